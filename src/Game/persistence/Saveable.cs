@@ -1,0 +1,245 @@
+using System.Security.Cryptography;
+using Engine;
+using Engine.Content;
+using SO;
+
+/// <summary>
+/// Base of every data asset that keeps its state in an encrypted file of its own in the data folder.
+/// Lifecycle: when the asset is enabled (<see cref="OnEnable"/>, run by the content loader through
+/// <see cref="OnLoaded"/>) it calls <see cref="Initialize"/> with its own name and then
+/// <see cref="Load"/> with its <see cref="ReadData"/>; every setter of a saved property calls
+/// <see cref="Save"/> with its <see cref="WriteData"/>.
+///
+/// Saving encrypts in memory, writes the ciphertext to the "temp" file, flushes it to the disk and
+/// renames it over the stored file, so a crash leaves the old or the new record and never plaintext.
+/// A damaged file is deleted with one warning; a file that merely could not be opened is kept, and
+/// this asset then refuses to overwrite it for the rest of the run.
+/// </summary>
+public abstract class Saveable : DataAsset
+{
+    const int MaxFileNameLength = 255;
+
+    /// <summary>The save passphrase (configuration, see <see cref="SaveSettings"/>); never logged.</summary>
+    public static string? Password
+    {
+        get => password;
+        set
+        {
+            password = value;
+            lock (claimedNames) claimedNames.Clear();
+        }
+    }
+
+    /// <summary>The file system used by every saved asset; tests swap in a fault-injecting one.</summary>
+    public static IFileSystem FileSystem { get; set; } = DiskFileSystem.Instance;
+
+    static string? password;
+
+    // Stored file name → asset name, to catch two assets whose names cipher to one file
+    // (Base64 loses '+', '/' and '='; some file systems ignore case).
+    static readonly Dictionary<string, string> claimedNames = new(StringComparer.OrdinalIgnoreCase);
+
+    protected string _filePath = "";
+    protected string _tempFilePath = "";
+    string? _password;
+    string _assetName = "";
+    bool warnedUnread;
+
+    /// <summary>Exact payload size of this asset's record, or -1 when it varies.</summary>
+    protected virtual int RecordSize => -1;
+
+    /// <summary>The stored file exists but could not be read this run, so saves are held back.</summary>
+    public bool StoredFileUnread { get; private set; }
+
+    /// <summary>The last save did not reach the disk; <see cref="RetrySave"/> or the next change writes it.</summary>
+    public bool SavePending => pendingWrite != null;
+
+    Action<BinaryWriter>? pendingWrite;
+
+    static readonly HashSet<Saveable> pending = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Retries every save that has not reached the disk yet (call at quit). True when none is left.</summary>
+    public static bool RetryPendingSaves()
+    {
+        foreach (var asset in pending.ToArray()) asset.RetrySave();
+        return pending.Count == 0;
+    }
+
+    void SetPending(Action<BinaryWriter>? write)
+    {
+        pendingWrite = write;
+        if (write != null) pending.Add(this);
+        else pending.Remove(this);
+    }
+
+    public override void OnLoaded() => OnEnable();
+
+    /// <summary>Binds the asset to its file under its own name and reads it.</summary>
+    public virtual void OnEnable()
+    {
+        Initialize(Name);
+        Load(ReadData);
+    }
+
+    /// <summary>Reads the record that <see cref="WriteData"/> wrote, field by field in the same order.</summary>
+    protected abstract void ReadData(BinaryReader reader);
+
+    protected abstract void WriteData(BinaryWriter writer);
+
+    /// <summary>Computes the stored and temporary file paths from the asset name <paramref name="s"/>.</summary>
+    public void Initialize(string s)
+    {
+        _filePath = _tempFilePath = "";
+        _assetName = s;
+        var key = Password;
+        if (key == null)
+        {
+            Log.Error($"Save settings are not applied; progress of '{s}' is neither loaded nor saved.");
+            return;
+        }
+        if (string.IsNullOrEmpty(s))
+        {
+            Log.Error($"A saved asset of type {GetType().Name} has no name; its progress is neither loaded nor saved.");
+            return;
+        }
+        string fileName = TextEncryption.Encrypt(s, key);
+        if (fileName.Length + 4 > MaxFileNameLength)
+        {
+            Log.Error($"The saved asset name '{s}' is too long for a file name; its progress is neither loaded nor saved.");
+            return;
+        }
+        string folder = Engine.Platform.PersistentData.Path;
+        string filePath = Path.Combine(folder, fileName);
+        lock (claimedNames)
+        {
+            if (claimedNames.TryGetValue(filePath, out var other) && other != s)
+            {
+                Log.Error($"The saved assets '{s}' and '{other}' map to one file; '{s}' is neither loaded nor saved.");
+                return;
+            }
+            claimedNames[filePath] = s;
+        }
+        _password = key;
+        _filePath = filePath;
+        _tempFilePath = Path.Combine(folder, "temp" + fileName);
+    }
+
+    /// <summary>
+    /// If a stored file exists, checks and decrypts it and calls <paramref name="readAction"/> with a
+    /// reader at the first payload byte. A missing, damaged or unreadable file leaves the asset's values.
+    /// </summary>
+    public void Load(Action<BinaryReader>? readAction)
+    {
+        if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        var fs = FileSystem;
+        // Left by an interrupted save: it holds ciphertext at most, and the stored file is still whole.
+        AtomicFile.TryDelete(fs, _tempFilePath);
+
+        byte[] payload;
+        try
+        {
+            if (!fs.Exists(_filePath)) return;
+            var file = AtomicFile.ReadAll(fs, _filePath, Encryption.MaxFileSize);
+            payload = Encryption.Decrypt(file, _password!);
+            if (RecordSize >= 0 && payload.Length != RecordSize)
+                throw new CryptoHelpException("Record size mismatch");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is CryptoHelpException or CryptographicException or InvalidDataException)
+        {
+            Discard(e);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StoredFileUnread = true;
+            Log.Warning($"The saved file for: {_assetName} could not be read and is kept; progress of this asset is not saved this run.\nError: {e.Message}");
+            return;
+        }
+        StoredFileUnread = false;
+
+        if (readAction == null) return;
+        using var reader = new BinaryReader(new MemoryStream(payload, writable: false));
+        try
+        {
+            readAction(reader);
+        }
+        catch (EndOfStreamException e)
+        {
+            Discard(e);
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="writeAction"/> with a writer and stores what it wrote as the encrypted file.
+    /// An exception from <paramref name="writeAction"/> goes to the caller and leaves the stored file as it
+    /// was. A file-system error is logged once and the save is retried on the next change.
+    /// </summary>
+    public void Save(Action<BinaryWriter>? writeAction)
+    {
+        if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        if (StoredFileUnread)
+        {
+            SetPending(writeAction ?? (_ => { }));
+            if (!warnedUnread)
+                Log.Warning($"Progress of {_assetName} is kept in memory only: its saved file could not be read at start.");
+            warnedUnread = true;
+            return;
+        }
+
+        byte[] payload;
+        using (var memory = new MemoryStream())
+        {
+            using (var writer = new BinaryWriter(memory, System.Text.Encoding.UTF8, leaveOpen: true))
+                writeAction?.Invoke(writer);
+            payload = memory.ToArray();
+        }
+        var file = Encryption.Encrypt(payload, _password!);
+
+        try
+        {
+            AtomicFile.Write(FileSystem, _tempFilePath, _filePath, file);
+            SetPending(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first = pendingWrite == null;
+            SetPending(writeAction ?? (_ => { }));
+            if (first)
+                Log.Warning($"The saved file for: {_assetName} could not be written; the new value is kept in memory and saved on the next change.\nError: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes a save that failed earlier (call at quit). True when nothing is left pending.</summary>
+    public bool RetrySave()
+    {
+        if (pendingWrite == null || StoredFileUnread) return pendingWrite == null;
+        Save(pendingWrite);
+        return pendingWrite == null;
+    }
+
+    /// <summary>Deletes the stored file if it is known and exists.</summary>
+    public void RemoveStoredFile()
+    {
+        if (_filePath.Length == 0) return;
+        if (FileSystem.Exists(_filePath)) FileSystem.Delete(_filePath);
+        StoredFileUnread = false;
+    }
+
+    void Discard(Exception e)
+    {
+        try
+        {
+            if (FileSystem.Exists(_filePath)) FileSystem.Delete(_filePath);
+            Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". File is deleted." + $"\nError: {e.Message}");
+        }
+        catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". The file could not be deleted: " + deleteError.Message + $"\nError: {e.Message}");
+        }
+        AtomicFile.TryDelete(FileSystem, _tempFilePath);
+    }
+}

@@ -1,0 +1,53 @@
+/// <summary>
+/// Keeps a second running copy of the game from writing the same data folder: the lock file is held
+/// open without sharing for as long as the game runs, and the operating system releases it when the
+/// process ends, even after a crash.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = ".lock";
+
+    readonly FileStream stream;
+
+    DataFolderLock(string folder, FileStream stream)
+    {
+        Folder = folder;
+        this.stream = stream;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Takes the lock or throws <see cref="DataFolderInUseException"/>.</summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            return new DataFolderLock(folder, stream);
+        }
+        catch (IOException e)
+        {
+            throw new DataFolderInUseException(folder, e);
+        }
+    }
+
+    public void Dispose() => stream.Dispose();
+}
+
+public sealed class DataFolderInUseException : IOException
+{
+    public DataFolderInUseException(string folder, Exception inner)
+        : base($"Another copy of the game is already using the data folder '{folder}'. " +
+               "Close it first, or start this copy with --data-dir pointing at another folder.", inner)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+}
