@@ -1,0 +1,393 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Builds the objects of one content file (a scene or a prefab) in two passes: first every object and
+/// component is created, then fields are bound, so a field may refer to any object of the file by
+/// "#id" (or "#id/Child/Path" into an instanced prefab). Every problem is a <see cref="ContentError"/>
+/// naming the file, the JSON path, the field and what was expected.
+/// </summary>
+public sealed class ContentBuilder
+{
+    static readonly HashSet<string> objectKeys = new() { "id", "name", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "override", "children" };
+
+    readonly ContentLibrary library;
+    readonly string file;
+    readonly World? world;
+    readonly Dictionary<string, (GameObject Go, string Path)> ids = new();
+    readonly List<(object Target, JsonElement Fields, string Path)> pending = new();
+
+    public ContentBuilder(ContentLibrary library, string file, World? world)
+    {
+        this.library = library;
+        this.file = file;
+        this.world = world;
+    }
+
+    /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
+    public static readonly Dictionary<Type, Func<JsonElement, ConvertContext, object?>> Converters = new();
+
+    public readonly record struct ConvertContext(ContentBuilder Builder, string JsonPath, string Field)
+    {
+        public ContentError Error(string problem) => new(Builder.file, JsonPath, Field, problem);
+
+        public object? Convert(JsonElement e, Type type, string path) => Builder.Convert(e, type, path, Field);
+    }
+
+    public ContentLibrary Library => library;
+
+    /// <summary>Builds a scene document's objects as roots of the scene (no callbacks yet).</summary>
+    public void BuildScene(JsonElement root, Scene scene)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Error("$", "", "expected an object with an 'objects' array");
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name is not ("kind" or "objects"))
+                throw Error("$." + p.Name, p.Name, "unknown scene key (known: kind, objects)");
+        }
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw Error("$", "objects", "expected an array of objects");
+        var i = 0;
+        foreach (var node in objects.EnumerateArray())
+        {
+            BuildObject(node, $"$.objects[{i}]", null, scene, isPrefabRoot: false);
+            i++;
+        }
+        BindPending();
+    }
+
+    public GameObject BuildObject(JsonElement node, string path, Transform? parent, Scene? scene, bool isPrefabRoot)
+    {
+        var w = world ?? throw new InvalidOperationException("No world to build into.");
+        if (node.ValueKind != JsonValueKind.Object) throw Error(path, "", "expected an object");
+        foreach (var p in node.EnumerateObject())
+            if (!objectKeys.Contains(p.Name))
+                throw Error($"{path}.{p.Name}", p.Name, $"unknown object key (known: {string.Join(", ", objectKeys)})");
+
+        GameObject go;
+        var hasPrefab = node.TryGetProperty("prefab", out var prefabRef);
+        if (hasPrefab)
+        {
+            if (prefabRef.ValueKind != JsonValueKind.String) throw Error(path + ".prefab", "prefab", "expected a prefab path");
+            var prefab = library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
+            go = prefab.BuildInert(w, parent, scene);
+        }
+        else
+        {
+            go = w.NewInertObject("Object", parent, scene);
+        }
+
+        if (node.TryGetProperty("id", out var idElement))
+        {
+            if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
+                throw Error(path + ".id", "id", "expected a non-empty string");
+            var id = idElement.GetString()!;
+            if (ids.TryGetValue(id, out var first)) throw Error(path + ".id", "id", $"duplicate id '{id}' (first used at {first.Path})");
+            ids[id] = (go, path);
+            go.Name = id;
+        }
+        if (node.TryGetProperty("name", out var name)) go.Name = String(name, path + ".name", "name");
+        else if (!hasPrefab && !node.TryGetProperty("id", out _)) go.Name = "Object";
+
+        if (node.TryGetProperty("tag", out var tag))
+        {
+            var t = String(tag, path + ".tag", "tag");
+            if (!library.Project.Tags.Contains(t)) throw Error(path + ".tag", "tag", $"unknown tag '{t}' (add it to content/project.json)");
+            go.Tag = t;
+        }
+        if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
+        if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
+        if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
+        if (node.TryGetProperty("scale", out var scale))
+            go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
+
+        if (node.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) throw Error(path + ".components", "components", "expected an array");
+            var i = 0;
+            foreach (var c in components.EnumerateArray())
+            {
+                var cPath = $"{path}.components[{i}]";
+                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                    throw Error(cPath, "type", "expected an object with a component 'type'");
+                var type = ComponentType(typeName.GetString()!, cPath + ".type");
+                var component = (Component)Activator.CreateInstance(type)!;
+                go.AddComponent(component);
+                pending.Add((component, c, cPath));
+                i++;
+            }
+        }
+
+        if (node.TryGetProperty("override", out var overrides))
+        {
+            if (!hasPrefab) throw Error(path + ".override", "override", "only a prefab instance can override fields");
+            if (overrides.ValueKind != JsonValueKind.Object) throw Error(path + ".override", "override", "expected an object of component overrides");
+            foreach (var o in overrides.EnumerateObject())
+            {
+                var oPath = $"{path}.override.{o.Name}";
+                // "Type" targets the instance root, "Child/Path:Type" a descendant.
+                var target = go;
+                var typeName = o.Name;
+                var colon = o.Name.LastIndexOf(':');
+                if (colon >= 0)
+                {
+                    target = go.Transform.Find(o.Name[..colon])?.GameObject
+                        ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
+                    typeName = o.Name[(colon + 1)..];
+                }
+                var type = ComponentType(typeName, oPath);
+                var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
+                if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
+                pending.Add((component, o.Value, oPath));
+            }
+        }
+
+        if (node.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
+            var i = 0;
+            foreach (var child in children.EnumerateArray())
+            {
+                BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
+                i++;
+            }
+        }
+
+        if (node.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
+            go.SetActive(active.GetBoolean());
+        }
+        return go;
+    }
+
+    /// <summary>Second pass: binds every component's fields now that all ids are known.</summary>
+    public void BindPending()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (target, fields, path) = pending[i];
+            BindFields(target, fields, path, skipType: true);
+        }
+        pending.Clear();
+    }
+
+    public void BindFields(object target, JsonElement fields, string path, bool skipType)
+    {
+        if (fields.ValueKind != JsonValueKind.Object) throw Error(path, "", "expected an object of fields");
+        var map = MemberMap.Of(target.GetType());
+        foreach (var p in fields.EnumerateObject())
+        {
+            if (skipType && p.Name == "type") continue;
+            var fieldPath = $"{path}.{p.Name}";
+            if (p.Name == "enabled" && target is Component component)
+            {
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(fieldPath, p.Name, "expected true or false");
+                component.Enabled = p.Value.GetBoolean();
+                continue;
+            }
+            if (!map.Fields.TryGetValue(p.Name, out var field))
+                throw Error(fieldPath, p.Name, $"unknown field of {target.GetType().Name} (fields: {map.Known()})");
+            var value = Convert(p.Value, field.FieldType, fieldPath, p.Name);
+            field.SetValue(target, value);
+        }
+    }
+
+    Type ComponentType(string name, string path)
+    {
+        if (ContentTypes.IsAmbiguous(name)) throw Error(path, "type", $"'{name}' names more than one type; write the full name");
+        var type = ContentTypes.Find(name);
+        if (type == null || !typeof(Component).IsAssignableFrom(type)) throw Error(path, "type", $"unknown component type '{name}'");
+        return type;
+    }
+
+    int Layer(JsonElement e, string path, string field)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n is >= 0 and < 32) return n;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var index = library.Project.LayerIndex(e.GetString()!);
+            if (index >= 0) return index;
+            throw Error(path, field, $"unknown layer '{e.GetString()}' (layers: {string.Join(", ", library.Project.Layers)})");
+        }
+        throw Error(path, field, "expected a layer name or a number 0-31");
+    }
+
+    internal object? Convert(JsonElement e, Type type, string path, string field)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null) return e.ValueKind == JsonValueKind.Null ? null : Convert(e, nullable, path, field);
+        if (Converters.TryGetValue(type, out var custom)) return custom(e, new ConvertContext(this, path, field));
+
+        if (type == typeof(string))
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            return String(e, path, field);
+        }
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+            throw Error(path, field, "expected true or false");
+        }
+        if (type == typeof(float)) return Number(e, path, field);
+        if (type == typeof(double))
+        {
+            if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
+            throw Error(path, field, "expected a number");
+        }
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint) || type == typeof(ulong))
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l))
+            {
+                try { return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
+                catch (OverflowException) { throw Error(path, field, $"{l} is out of range for {type.Name}"); }
+            }
+            throw Error(path, field, "expected a whole number");
+        }
+        if (type.IsEnum)
+        {
+            if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!)) return parsed;
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n))) return Enum.ToObject(type, n);
+            throw Error(path, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (type == typeof(Vector2)) { var v = Numbers(e, 2, path, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = Numbers(e, 3, path, field); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { var v = Numbers(e, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion))
+        {
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4) { var q = Numbers(e, 4, path, field); return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])); }
+            var v = Numbers(e, 3, path, field, "an array of 3 Euler angles in degrees");
+            return MathEx.Euler(v[0], v[1], v[2]);
+        }
+        if (type == typeof(Color))
+        {
+            if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var c)) return c;
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
+            {
+                var v = Numbers(e, e.GetArrayLength(), path, field);
+                return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+            }
+            throw Error(path, field, "expected a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
+        }
+        if (type == typeof(LayerMask))
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var m)) return new LayerMask(m);
+            if (e.ValueKind != JsonValueKind.Array) throw Error(path, field, "expected a list of layer names");
+            var mask = 0;
+            var i = 0;
+            foreach (var item in e.EnumerateArray()) mask |= 1 << Layer(item, $"{path}[{i++}]", field);
+            return new LayerMask(mask);
+        }
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            var go = Reference(e, path, field);
+            if (type == typeof(GameObject)) return go;
+            if (type == typeof(Transform)) return go.Transform;
+            return go.GetComponent(type) ?? throw Error(path, field, $"'{e.GetString()}' has no {type.Name} component");
+        }
+        if (typeof(Prefab).IsAssignableFrom(type))
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            return library.GetPrefab(String(e, path, field), file, path, field);
+        }
+        if (typeof(DataAsset).IsAssignableFrom(type))
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            if (e.ValueKind == JsonValueKind.String) return library.GetAsset(e.GetString()!, type, file, path, field);
+            if (e.ValueKind == JsonValueKind.Object)
+            {
+                // An inline asset: private to this field.
+                var concrete = type;
+                if (e.TryGetProperty("type", out var tn))
+                    concrete = (tn.ValueKind == JsonValueKind.String ? ContentTypes.Find(tn.GetString()!) : null) is { } t && type.IsAssignableFrom(t)
+                        ? t : throw Error(path + ".type", field, $"expected a kind of {type.Name}");
+                if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
+                var asset = (DataAsset)Activator.CreateInstance(concrete)!;
+                BindFields(asset, e, path, skipType: true);
+                asset.OnLoaded();
+                return asset;
+            }
+            throw Error(path, field, $"expected the path of a {type.Name} asset");
+        }
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = Items(e, elementType, path, field);
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in Items(e, elementType, path, field)) list.Add(item);
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw Error(path, field, "expected an object");
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (var p in e.EnumerateObject()) dict[p.Name] = Convert(p.Value, type.GetGenericArguments()[1], $"{path}.{p.Name}", field);
+            return dict;
+        }
+        if ((type.IsClass || type.IsValueType) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null || type.IsValueType)
+        {
+            if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
+            if (e.ValueKind != JsonValueKind.Object) throw Error(path, field, $"expected an object ({type.Name})");
+            var instance = Activator.CreateInstance(type)!;
+            BindFields(instance, e, path, skipType: false);
+            return instance;
+        }
+        throw Error(path, field, $"fields of type {type.Name} cannot be authored");
+    }
+
+    List<object?> Items(JsonElement e, Type elementType, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Error(path, field, $"expected an array of {elementType.Name}");
+        var list = new List<object?>();
+        var i = 0;
+        foreach (var item in e.EnumerateArray()) list.Add(Convert(item, elementType, $"{path}[{i++}]", field));
+        return list;
+    }
+
+    GameObject Reference(JsonElement e, string path, string field)
+    {
+        var text = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+        if (!text.StartsWith('#') || text.Length < 2) throw Error(path, field, "expected a reference \"#id\" to an object of this file");
+        var slash = text.IndexOf('/');
+        var id = slash < 0 ? text[1..] : text[1..slash];
+        if (!ids.TryGetValue(id, out var entry)) throw Error(path, field, $"no object with id '{id}' in this file");
+        if (slash < 0) return entry.Go;
+        return entry.Go.Transform.Find(text[(slash + 1)..])?.GameObject
+            ?? throw Error(path, field, $"'{id}' has no child '{text[(slash + 1)..]}'");
+    }
+
+    string String(JsonElement e, string path, string field) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(path, field, "expected a string");
+
+    float Number(JsonElement e, string path, string field) =>
+        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(path, field, "expected a number");
+
+    float[] Numbers(JsonElement e, int count, string path, string field, string? expected = null)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
+            throw Error(path, field, expected ?? $"expected an array of {count} numbers");
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Error($"{path}[{i}]", field, "expected a number");
+            result[i++] = item.GetSingle();
+        }
+        return result;
+    }
+
+    ContentError Error(string path, string field, string problem) => new(file, path, field, problem);
+}

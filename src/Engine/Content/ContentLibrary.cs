@@ -1,0 +1,285 @@
+using System.Text.Json;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The content folder: JSON files (comments and trailing commas allowed) addressed by their path
+/// relative to the folder, without the extension ("prefabs/buildings/Headquarters"). Data assets load
+/// once per run and are shared by reference; prefabs parse once. Safe to read from a loading thread.
+/// </summary>
+public sealed class ContentLibrary
+{
+    static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    readonly Dictionary<string, JsonDocument> documents = new();
+    readonly Dictionary<string, DataAsset> assets = new();
+    readonly Dictionary<string, ContentPrefab> prefabs = new();
+    readonly object gate = new();
+    ProjectSettings? project;
+
+    public ContentLibrary(string root)
+    {
+        Root = System.IO.Path.GetFullPath(root);
+        if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"Content folder not found: {Root}");
+    }
+
+    public string Root { get; }
+
+    /// <summary>Finds the content folder next to the program or in a parent folder (the repository root).</summary>
+    public static string Locate()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = System.IO.Path.Combine(dir.FullName, "content");
+                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("No content folder with build.json found next to the program or above it.");
+    }
+
+    public static string Normalize(string path)
+    {
+        var p = path.Replace('\\', '/').Trim('/');
+        return p.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? p[..^5] : p;
+    }
+
+    public string FileName(string path) => Normalize(path) + ".json";
+
+    public bool Exists(string path) => File.Exists(System.IO.Path.Combine(Root, FileName(path)));
+
+    /// <summary>The parsed root element of a content file; bad JSON and missing files are content errors.</summary>
+    public JsonElement Read(string path, string? referencedFrom = null, string jsonPath = "$", string field = "")
+    {
+        var key = Normalize(path);
+        lock (gate)
+            if (documents.TryGetValue(key, out var cached)) return cached.RootElement;
+
+        var file = System.IO.Path.Combine(Root, key + ".json");
+        if (!File.Exists(file))
+        {
+            if (referencedFrom != null)
+                throw new ContentError(referencedFrom, jsonPath, field, $"refers to '{key}', but content/{key}.json does not exist");
+            throw new ContentError(key + ".json", "$", "", "file not found");
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllBytes(file), jsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentError(key + ".json", $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", "", "invalid JSON: " + FirstSentence(e.Message));
+        }
+        lock (gate)
+        {
+            if (documents.TryGetValue(key, out var raced)) { doc.Dispose(); return raced.RootElement; }
+            documents[key] = doc;
+        }
+        return doc.RootElement;
+    }
+
+    static string FirstSentence(string message)
+    {
+        var i = message.IndexOf(" LineNumber", StringComparison.Ordinal);
+        return i > 0 ? message[..i].TrimEnd('.', ' ') : message;
+    }
+
+    public ProjectSettings Project
+    {
+        get
+        {
+            if (project != null) return project;
+            var settings = new ProjectSettings();
+            if (Exists("project"))
+            {
+                var root = Read("project");
+                const string file = "project.json";
+                if (root.ValueKind != JsonValueKind.Object) throw new ContentError(file, "$", "", "expected an object");
+                foreach (var p in root.EnumerateObject())
+                {
+                    switch (p.Name)
+                    {
+                        case "layers":
+                            settings.Layers.Clear();
+                            foreach (var (l, i) in Strings(p.Value, file, "$.layers", "layers").Select((l, i) => (l, i)))
+                            {
+                                if (settings.Layers.Contains(l)) throw new ContentError(file, $"$.layers[{i}]", "layers", $"duplicate layer '{l}'");
+                                settings.Layers.Add(l);
+                            }
+                            if (settings.Layers.Count > 32) throw new ContentError(file, "$.layers", "layers", "at most 32 layers");
+                            break;
+                        case "tags":
+                            foreach (var t in Strings(p.Value, file, "$.tags", "tags")) settings.Tags.Add(t);
+                            break;
+                        case "ignoredLayerPairs":
+                            var index = 0;
+                            foreach (var pair in p.Value.EnumerateArray())
+                            {
+                                var names = Strings(pair, file, $"$.ignoredLayerPairs[{index}]", "ignoredLayerPairs");
+                                if (names.Count != 2) throw new ContentError(file, $"$.ignoredLayerPairs[{index}]", "ignoredLayerPairs", "expected two layer names");
+                                settings.IgnoredLayerPairs.Add((names[0], names[1]));
+                                index++;
+                            }
+                            break;
+                        default:
+                            throw new ContentError(file, "$." + p.Name, p.Name, "unknown setting (known: layers, tags, ignoredLayerPairs)");
+                    }
+                }
+                foreach (var (a, b) in settings.IgnoredLayerPairs)
+                    foreach (var n in new[] { a, b })
+                        if (!settings.Layers.Contains(n)) throw new ContentError(file, "$.ignoredLayerPairs", "ignoredLayerPairs", $"unknown layer '{n}'");
+            }
+            return project = settings;
+        }
+    }
+
+    static List<string> Strings(JsonElement e, string file, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new ContentError(file, path, field, "expected an array of strings");
+        var list = new List<string>();
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) throw new ContentError(file, $"{path}[{i}]", field, "expected a string");
+            list.Add(item.GetString()!);
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>content/build.json: the scenes by index.</summary>
+    public List<SceneEntry> ReadBuildList()
+    {
+        const string file = "build.json";
+        var root = Read("build");
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new ContentError(file, "$", "scenes", "expected an object with a 'scenes' array");
+        var list = new List<SceneEntry>();
+        var i = 0;
+        foreach (var s in scenes.EnumerateArray())
+        {
+            var path = $"$.scenes[{i}]";
+            string Get(string name)
+            {
+                if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+                    throw new ContentError(file, path, name, "expected a non-empty string");
+                return v.GetString()!;
+            }
+            var entry = new SceneEntry(i, Get("name"), Get("kind"), Normalize(Get("path")));
+            if (!Exists(entry.Path)) throw new ContentError(file, path, "path", $"content/{entry.Path}.json does not exist");
+            list.Add(entry);
+            i++;
+        }
+        if (list.Count == 0) throw new ContentError(file, "$.scenes", "scenes", "the build list is empty");
+        return list;
+    }
+
+    public DataAsset GetAsset(string path, Type expected, string referencedFrom = "", string jsonPath = "$", string field = "")
+    {
+        var key = Normalize(path);
+        lock (gate)
+        {
+            if (assets.TryGetValue(key, out var cached))
+            {
+                if (!expected.IsInstanceOfType(cached))
+                    throw new ContentError(referencedFrom, jsonPath, field, $"'{key}' is a {cached.GetType().Name}, expected {expected.Name}");
+                return cached;
+            }
+        }
+        var root = Read(key, string.IsNullOrEmpty(referencedFrom) ? null : referencedFrom, jsonPath, field);
+        var file = key + ".json";
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentError(file, "$", "", "expected an object");
+        var type = expected;
+        if (root.TryGetProperty("type", out var typeName))
+        {
+            var named = typeName.ValueKind == JsonValueKind.String ? ContentTypes.Find(typeName.GetString()!) : null;
+            if (named == null) throw new ContentError(file, "$.type", "type", $"unknown asset type '{typeName}'");
+            if (!expected.IsAssignableFrom(named)) throw new ContentError(referencedFrom, jsonPath, field, $"'{key}' is a {named.Name}, expected {expected.Name}");
+            type = named;
+        }
+        if (type.IsAbstract) throw new ContentError(file, "$", "type", $"name the concrete asset type (a kind of {type.Name})");
+
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.Name = key[(key.LastIndexOf('/') + 1)..];
+        asset.AssetPath = key;
+        lock (gate)
+        {
+            if (assets.TryGetValue(key, out var raced)) return raced;
+            assets[key] = asset; // before binding, so assets may refer to each other
+        }
+        try
+        {
+            new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+        }
+        catch
+        {
+            lock (gate) assets.Remove(key);
+            throw;
+        }
+        asset.OnLoaded();
+        return asset;
+    }
+
+    public T GetAsset<T>(string path) where T : DataAsset => (T)GetAsset(path, typeof(T));
+
+    public Prefab GetPrefab(string path, string referencedFrom = "", string jsonPath = "$", string field = "")
+    {
+        var key = Normalize(path);
+        lock (gate)
+            if (prefabs.TryGetValue(key, out var cached)) return cached;
+        var root = Read(key, string.IsNullOrEmpty(referencedFrom) ? null : referencedFrom, jsonPath, field);
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentError(key + ".json", "$", "", "expected an object");
+        var prefab = new ContentPrefab(this, key, root) { Path = key };
+        lock (gate)
+        {
+            if (prefabs.TryGetValue(key, out var raced)) return raced;
+            prefabs[key] = prefab;
+        }
+        return prefab;
+    }
+
+    /// <summary>Reads a file and every prefab it instances, recursively (the part of a load that can run in the background).</summary>
+    public void Preload(string path)
+    {
+        var seen = new HashSet<string>();
+        Walk(Read(path));
+        void Walk(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        if (p.Name == "prefab" && p.Value.ValueKind == JsonValueKind.String)
+                        {
+                            var key = Normalize(p.Value.GetString()!);
+                            if (seen.Add(key) && Exists(key)) Walk(Read(key));
+                        }
+                        else Walk(p.Value);
+                    }
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray()) Walk(item);
+                    break;
+            }
+        }
+    }
+
+    sealed class ContentPrefab(ContentLibrary library, string key, JsonElement root) : Prefab
+    {
+        readonly string file = key + ".json";
+
+        public override GameObject BuildInert(World world, Transform? parent, Scene? scene)
+        {
+            var builder = new ContentBuilder(library, file, world);
+            var node = root.TryGetProperty("root", out var r) ? r : root;
+            var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
+            builder.BindPending();
+            return go;
+        }
+
+        public override string ToString() => key;
+    }
+}

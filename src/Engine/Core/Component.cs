@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Base of every behaviour. The order of callbacks and what each may rely on:
+/// <list type="number">
+/// <item>Awake: once, when the object is first active in the hierarchy (at creation for an active object,
+/// also for components added at run time). Every object of the same scene file already exists and has its
+/// fields bound, so partners can be found here.</item>
+/// <item>OnEnable: right after Awake, and every time the component becomes enabled and active again.</item>
+/// <item>Start: once, before the component's first FixedUpdate or Update.</item>
+/// <item>FixedUpdate: once per physics step (0.02 s of game time); Update and LateUpdate: once per frame.
+/// Only components that override them are called.</item>
+/// <item>OnDisable: when disabled, deactivated or destroyed; always paired with a preceding OnEnable.</item>
+/// <item>OnDestroy: at the end of the frame in which the component or its object was destroyed, or when
+/// its scene unloads; only for components that were awake.</item>
+/// </list>
+/// Routines started here keep running while the component is disabled, and stop when the object is
+/// deactivated or destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    bool enabled = true;
+
+    public GameObject GameObject { get; private set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Tag => GameObject.Tag;
+
+    /// <summary>The enabled flag as authored; the component only runs while its object is active too.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (GameObject != null) World.Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && GameObject != null && GameObject.ActiveInHierarchy && IsAwake && !IsDestroyed;
+
+    internal bool IsAwake { get; set; }
+    internal bool IsStarted { get; set; }
+    /// <summary>True between OnEnable and OnDisable: what the pairing of the two callbacks follows.</summary>
+    internal bool IsLive { get; set; }
+    internal int RunningRoutines { get; set; }
+    internal readonly int[] UpdateSlots = { -1, -1, -1 };
+
+    internal void Attach(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        if (string.IsNullOrEmpty(Name)) Name = gameObject.Name;
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>Starts a routine; its body runs at once up to the first yield. Refused (null) on an inactive object.</summary>
+    public Routine? StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => World.Routines.Stop(routine);
+
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+
+}

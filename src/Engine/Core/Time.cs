@@ -1,0 +1,66 @@
+namespace Engine;
+
+/// <summary>
+/// Clocks of one world. Game time follows the time scale; unscaled time follows frames at scale 1;
+/// real time is the wall clock since start as the host reports it. Inside physics callbacks
+/// <see cref="DeltaTime"/> equals the fixed step.
+/// </summary>
+public sealed class Time
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    readonly PauseStack pause;
+    float baseTimeScale = 1f;
+
+    internal Time(PauseStack pause) => this.pause = pause;
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Longest game time one frame may advance; longer frames are cut so physics never spirals.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Scaled frame time, or the fixed step while physics runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the world started (scaled).</summary>
+    public float GameTime { get; private set; }
+
+    public float UnscaledTime { get; private set; }
+
+    public double RealTime { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>
+    /// The scale set by game code when not paused (for example a fast intro). Pausing never writes it:
+    /// while any pause holder remains the effective scale is 0.
+    /// </summary>
+    public float BaseTimeScale
+    {
+        get => baseTimeScale;
+        set => baseTimeScale = MathF.Max(0f, value);
+    }
+
+    public float TimeScale => pause.IsPaused ? 0f : baseTimeScale;
+
+    internal float Accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        realDelta = MathF.Max(0f, realDelta);
+        RealTime += realDelta;
+        UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
+        UnscaledTime += UnscaledDeltaTime;
+        FrameDeltaTime = MathF.Min(UnscaledDeltaTime * TimeScale, MaximumDeltaTime);
+        GameTime += FrameDeltaTime;
+        Accumulator += FrameDeltaTime;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Stages of one frame, in order; bench figures use the same names.</summary>
+public enum FrameStage { Early, Physics, Update, Routines, Systems, LateUpdate, EndOfFrame }
+
+/// <summary>
+/// The running game: objects, the frame loop, time, routines, pause, scenes and engine systems.
+/// The host calls <see cref="RunFrame"/>, draws, then <see cref="FinishFrame"/>; headless code calls
+/// <see cref="Step"/>. One frame:
+/// <list type="number">
+/// <item>early systems (input, UI);</item>
+/// <item>physics steps while the accumulator holds a fixed step: Start, FixedUpdate, the physics
+/// system (triggers, collisions), routines waiting for the step;</item>
+/// <item>pending Starts, Update, routines, frame systems (tweens, navigation, particles);</item>
+/// <item>LateUpdate and late systems (cameras);</item>
+/// <item>(the host draws);</item>
+/// <item>end-of-frame routines, deferred destroys, then a requested scene switch.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    readonly List<GameObject> persistentRoots = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<WorldSystem> systems = new();
+    readonly Dictionary<Type, WorldSystem> systemsByType = new();
+
+    public World(int seed = 0)
+    {
+        Pause = new PauseStack();
+        Time = new Time(Pause);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Random = new Rng(seed);
+        Scenes = new SceneManager(this);
+        Input = new Input();
+        Current = this;
+    }
+
+    /// <summary>The world most recently created; game code that cannot reach an object uses it.</summary>
+    public static World? Current { get; private set; }
+
+    public Time Time { get; }
+
+    public PauseStack Pause { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public Rng Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Input Input { get; }
+
+    /// <summary>The content folder scenes and templates come from (null for code-only tests).</summary>
+    public Content.ContentLibrary? Content { get; set; }
+
+    /// <summary>The logic's screen: bottom-left origin, y up, scaled so the height is 1920 reference pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests want the stack).</summary>
+    public bool ThrowOnCallbackException { get; set; }
+
+    /// <summary>Optional per-stage timer for the bench: stage and elapsed Stopwatch ticks.</summary>
+    public Action<FrameStage, long>? StageTimer { get; set; }
+
+    public IReadOnlyList<GameObject> PersistentRoots => persistentRoots;
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T { World = this };
+        systemsByType[typeof(T)] = system;
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        system.OnAttached();
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- objects ----
+
+    /// <summary>Creates an active empty object in the current scene (or run-wide when no scene is loaded).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = NewObject(name, parent);
+        return go;
+    }
+
+    /// <summary>
+    /// Creates an object for a builder (content, templates): no callbacks run until <see cref="Activate"/>.
+    /// Without a parent it becomes a root of the given scene (run-wide when null).
+    /// </summary>
+    public GameObject NewInertObject(string name, Transform? parent, Scene? scene) => NewObject(name, parent, constructed: false, scene);
+
+    internal GameObject NewObject(string name, Transform? parent, bool constructed = true, Scene? scene = null)
+    {
+        var go = new GameObject(this, name) { Constructed = constructed };
+        if (parent != null)
+        {
+            go.Scene = parent.GameObject.Scene;
+            go.Transform.SetParentInitial(parent);
+        }
+        else
+        {
+            go.Scene = constructed ? Scenes.ActiveScene : scene;
+            RootsOf(go).Add(go);
+        }
+        go.RefreshActiveState();
+        return go;
+    }
+
+    /// <summary>
+    /// Ends construction of a subtree built with <see cref="NewInertObject"/>: every object is marked
+    /// built first, then active ones wake in hierarchy order, so Awake can find any sibling.
+    /// </summary>
+    public void Activate(GameObject root)
+    {
+        MarkConstructed(root);
+        WakeTree(root);
+    }
+
+    static void MarkConstructed(GameObject go)
+    {
+        go.Constructed = true;
+        go.RefreshActiveState();
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkConstructed(go.Transform.GetChild(i).GameObject);
+    }
+
+    void WakeTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        Lifecycle.OnObjectActivated(go);
+        for (var i = 0; i < go.Transform.ChildCount; i++) WakeTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    List<GameObject> RootsOf(GameObject go) => go.Scene?.RootList ?? persistentRoots;
+
+    internal void OnReparented(GameObject go, bool wasRoot, bool isRoot)
+    {
+        if (wasRoot && !isRoot) RootsOf(go).Remove(go);
+        if (!wasRoot && isRoot)
+        {
+            RootsOf(go).Add(go);
+        }
+        if (!isRoot) SetSceneRecursive(go, go.Transform.Parent!.GameObject.Scene);
+    }
+
+    static void SetSceneRecursive(GameObject go, Scene? scene)
+    {
+        go.Scene = scene;
+        for (var i = 0; i < go.Transform.ChildCount; i++) SetSceneRecursive(go.Transform.GetChild(i).GameObject, scene);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == null) return;
+        root.Scene.RootList.Remove(root);
+        SetSceneRecursive(root, null);
+        persistentRoots.Add(root);
+    }
+
+    /// <summary>Marks an object destroyed now; OnDisable and OnDestroy follow at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        MarkDestroyed(go);
+        destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        componentDestroyQueue.Add(c);
+    }
+
+    void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        Routines.StopAllOn(go);
+        foreach (var c in go.Components) c.IsDestroyed = true;
+        for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroyed(go.Transform.GetChild(i).GameObject);
+    }
+
+    /// <summary>Runs the teardown callbacks of a destroyed subtree, children first, and unlinks it.</summary>
+    internal void Teardown(GameObject go, bool unlink)
+    {
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--) Teardown(go.Transform.GetChild(i).GameObject, false);
+        foreach (var c in go.Components) Lifecycle.Teardown(c);
+        if (!unlink) return;
+        var parent = go.Transform.Parent;
+        if (parent != null) parent.DetachChild(go.Transform);
+        else RootsOf(go).Remove(go);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in AllRoots())
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found != null && (found is not EngineObject e || e.IsAlive())) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in AllRoots()) root.GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in AllRoots())
+        {
+            var found = FindTagged(root.Transform, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static GameObject? FindTagged(Transform t, string tag)
+    {
+        if (!t.GameObject.ActiveInHierarchy || t.GameObject.IsDestroyed) return null;
+        if (t.GameObject.Tag == tag) return t.GameObject;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindTagged(t.GetChild(i), tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> AllRoots()
+    {
+        var scene = Scenes.ActiveScene;
+        if (scene != null)
+            for (var i = 0; i < scene.RootList.Count; i++) yield return scene.RootList[i];
+        for (var i = 0; i < persistentRoots.Count; i++) yield return persistentRoots[i];
+    }
+
+    // ---- frame loop ----
+
+    /// <summary>One whole frame for headless runs and tests.</summary>
+    public void Step(float realDelta)
+    {
+        RunFrame(realDelta);
+        FinishFrame();
+    }
+
+    /// <summary>Everything before drawing.</summary>
+    public void RunFrame(float realDelta)
+    {
+        var t0 = Mark();
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        foreach (var s in systems) Call(s, static x => x.EarlyUpdate());
+        t0 = Lap(FrameStage.Early, t0);
+
+        while (Time.Accumulator >= Time.FixedDeltaTime && Time.TimeScale > 0f)
+        {
+            Time.Accumulator -= Time.FixedDeltaTime;
+            Lifecycle.RunPendingStarts();
+            Time.InFixedStep = true;
+            Lifecycle.FixedUpdate();
+            foreach (var s in systems) Call(s, static x => x.FixedStep());
+            Routines.ResumeFixed();
+            Time.InFixedStep = false;
+        }
+        if (Time.TimeScale <= 0f) Time.Accumulator = 0f;
+        t0 = Lap(FrameStage.Physics, t0);
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Update();
+        t0 = Lap(FrameStage.Update, t0);
+        Routines.ResumeFrame();
+        t0 = Lap(FrameStage.Routines, t0);
+        foreach (var s in systems) Call(s, static x => x.Update());
+        t0 = Lap(FrameStage.Systems, t0);
+        Lifecycle.LateUpdate();
+        foreach (var s in systems) Call(s, static x => x.LateUpdate());
+        Lap(FrameStage.LateUpdate, t0);
+    }
+
+    /// <summary>Everything after drawing: end-of-frame routines, destroys, a scene switch.</summary>
+    public void FinishFrame()
+    {
+        var t0 = Mark();
+        Routines.ResumeEndOfFrame();
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        Time.EndFrame();
+        Lap(FrameStage.EndOfFrame, t0);
+    }
+
+    internal void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs)
+                {
+                    Lifecycle.Teardown(c);
+                    c.GameObject.RemoveComponent(c);
+                }
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var gos = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in gos) Teardown(go, unlink: true);
+            }
+        }
+    }
+
+    internal void ReportException(Exception e, Component? c, string stage)
+    {
+        if (ThrowOnCallbackException) throw new CallbackException($"{stage} of {c?.GetType().Name} on '{c?.GameObject?.Name}' threw.", e);
+        Log.Error($"{stage} of {c?.GetType().Name} on '{c?.GameObject?.Name}': {e}");
+    }
+
+    void Call(WorldSystem s, Action<WorldSystem> action)
+    {
+        try
+        {
+            action(s);
+        }
+        catch (Exception e)
+        {
+            if (ThrowOnCallbackException) throw;
+            Log.Error($"{s.GetType().Name}: {e}");
+        }
+    }
+
+    internal void ForEachSystem(Action<WorldSystem> action)
+    {
+        foreach (var s in systems) Call(s, action);
+    }
+
+    long Mark() => StageTimer == null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+
+    long Lap(FrameStage stage, long start)
+    {
+        if (StageTimer == null) return 0;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTimer(stage, now - start);
+        return now;
+    }
+}
+
+public sealed class CallbackException(string message, Exception inner) : Exception(message, inner);

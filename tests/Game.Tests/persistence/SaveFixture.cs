@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+using Engine;
+using Engine.Platform;
+using SO;
+
+/// <summary>
+/// A fresh data folder with the golden-file keys applied and the log captured; everything is put back
+/// when disposed. Each test builds "process-like" fresh asset objects against it.
+/// </summary>
+public sealed class SaveFixture : IDisposable
+{
+    public const string Passphrase = "Golden-files/test key, not the shipped one!!";
+    public const ulong Tag = 0x0123456789ABCDEF;
+
+    readonly Action<LogLevel, string> oldSink = Log.Sink;
+
+    public SaveFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "save-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        PersistentData.Override(Folder);
+        Saveable.Password = Passphrase;
+        Saveable.FileSystem = DiskFileSystem.Instance;
+        Encryption.FcTag = Tag;
+        Encryption.Rand = SystemRandomBytes.Instance;
+        Log.Sink = (level, message) => Lines.Add((level, message));
+    }
+
+    public string Folder { get; }
+
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public List<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+
+    public string StoredPath(string assetName) => Path.Combine(Folder, TextEncryption.Encrypt(assetName, Passphrase));
+
+    public string TempPath(string assetName) => Path.Combine(Folder, "temp" + TextEncryption.Encrypt(assetName, Passphrase));
+
+    /// <summary>Writes a stored file for <paramref name="assetName"/> holding <paramref name="payload"/>.</summary>
+    public void Store(string assetName, byte[] payload) => File.WriteAllBytes(StoredPath(assetName), Encryption.Encrypt(payload, Passphrase));
+
+    /// <summary>A fresh asset as a new run of the game would create it: authoring values, then enabled.</summary>
+    public static T Fresh<T>(string name, Action<T>? authoring = null) where T : Saveable, new()
+    {
+        var asset = new T { Name = name };
+        authoring?.Invoke(asset);
+        asset.OnLoaded();
+        return asset;
+    }
+
+    public static string GoldenDir([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "golden");
+
+    public static string RepoRoot([CallerFilePath] string source = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", ".."));
+
+    public void Dispose()
+    {
+        Log.Sink = oldSink;
+        Saveable.FileSystem = DiskFileSystem.Instance;
+        Saveable.Password = null;
+        Encryption.FcTag = Encryption.DefaultFcTag;
+        Encryption.Rand = SystemRandomBytes.Instance;
+        PersistentData.Override(null);
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>IV 00..0f and salt 10..1f on every write, as the golden files were made.</summary>
+public sealed class FixedRandomBytes : IRandomBytes
+{
+    int next;
+
+    public void Fill(Span<byte> buffer)
+    {
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = (byte)(next++ % 32);
+    }
+}
