@@ -26,7 +26,9 @@ public abstract class Saveable : DataAsset
         set
         {
             password = value;
+            // Assets bound under other settings belong to an earlier run (or test).
             lock (claimedNames) claimedNames.Clear();
+            pending.Clear();
         }
     }
 

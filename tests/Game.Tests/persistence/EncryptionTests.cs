@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Security.Cryptography;
 using SO;
 
@@ -129,17 +128,7 @@ public sealed class EncryptionTests : IDisposable
     [InlineData(long.MinValue)]
     public void A_forged_length_field_is_rejected_before_it_is_used(long forged)
     {
-        // A 5-byte record whose length field says otherwise, with marker, digest and padding all valid.
-        byte[] payload = [1, 3, 0, 0, 0];
-        var inner = new byte[16 + payload.Length + 32];
-        BinaryPrimitives.WriteInt64LittleEndian(inner, forged);
-        BinaryPrimitives.WriteUInt64LittleEndian(inner.AsSpan(8), SaveFixture.Tag);
-        payload.CopyTo(inner, 16);
-        SHA256.HashData(payload, inner.AsSpan(16 + payload.Length));
-        var iv = new byte[16];
-        var salt = new byte[16];
-        using var aes = Encryption.CreateRijndael(SaveFixture.Passphrase, salt);
-        var file = iv.Concat(salt).Concat(aes.EncryptCbc(inner, iv)).ToArray();
+        var file = SaveFixture.Forge(forged, [1, 3, 0, 0, 0]);
 
         var e = Assert.Throws<CryptoHelpException>(() => Encryption.Decrypt(file, SaveFixture.Passphrase));
         Assert.Equal("File size mismatch", e.Message);

@@ -39,6 +39,23 @@ public sealed class SaveFixture : IDisposable
     /// <summary>Writes a stored file for <paramref name="assetName"/> holding <paramref name="payload"/>.</summary>
     public void Store(string assetName, byte[] payload) => File.WriteAllBytes(StoredPath(assetName), Encryption.Encrypt(payload, Passphrase));
 
+    /// <summary>
+    /// A file with marker, digest and padding all valid but <paramref name="length"/> in the length field,
+    /// as a forger or a faulty writer would make it.
+    /// </summary>
+    public static byte[] Forge(long length, byte[] payload, string password = Passphrase)
+    {
+        var inner = new byte[16 + payload.Length + 32];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(inner, length);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(inner.AsSpan(8), Tag);
+        payload.CopyTo(inner, 16);
+        System.Security.Cryptography.SHA256.HashData(payload, inner.AsSpan(16 + payload.Length));
+        var iv = new byte[16];
+        var salt = new byte[16];
+        using var aes = Encryption.CreateRijndael(password, salt);
+        return iv.Concat(salt).Concat(aes.EncryptCbc(inner, iv)).ToArray();
+    }
+
     /// <summary>A fresh asset as a new run of the game would create it: authoring values, then enabled.</summary>
     public static T Fresh<T>(string name, Action<T>? authoring = null) where T : Saveable, new()
     {

@@ -1,0 +1,221 @@
+using Engine;
+
+/// <summary>
+/// What a damaged, unreadable or half-written file does to a saved asset: the game goes on with the
+/// authoring values, damaged files go with one warning, and a good save is never lost.
+/// </summary>
+public sealed class SaveFailureTests : IDisposable
+{
+    const string Asset = "LevelProgress";
+    const string DeletedWarning = "An error occured while decrypting the saved file for: LevelProgress. File is deleted.\nError: ";
+
+    readonly SaveFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    static LevelProgress FreshLevel() => SaveFixture.Fresh<LevelProgress>(Asset);
+
+    byte[] GoodFile(int level)
+    {
+        var lp = FreshLevel();
+        lp.CurrentLevel = level;
+        return File.ReadAllBytes(fx.StoredPath(Asset));
+    }
+
+    /// <summary>The damaged file is gone, one warning says so without the passphrase, defaults stand, and saving works again.</summary>
+    void AssertDiscarded(byte[] damaged, string what)
+    {
+        string path = fx.StoredPath(Asset);
+        File.WriteAllBytes(path, damaged);
+        fx.Lines.Clear();
+
+        var lp = FreshLevel();
+
+        Assert.True(lp.CurrentLevel == 1, $"{what}: level {lp.CurrentLevel}");
+        Assert.False(File.Exists(path), $"{what}: file kept");
+        var warning = Assert.Single(fx.Warnings);
+        Assert.StartsWith(DeletedWarning, warning);
+        Assert.DoesNotContain(SaveFixture.Passphrase, warning);
+
+        lp.CurrentLevel = 2;
+        Assert.Equal(2, FreshLevel().CurrentLevel);
+        File.Delete(path);
+    }
+
+    public static TheoryData<string> DamageKinds => new()
+    {
+        "other passphrase", "other marker", "empty", "cut to 31", "cut to 95", "one block appended",
+        "length -1", "length 3", "length 5", "length 2^62", "record too long", "record too short",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamageKinds))]
+    public void A_damaged_file_is_deleted_with_one_warning(string kind)
+    {
+        var good = GoodFile(9);
+        File.Delete(fx.StoredPath(Asset));
+        byte[] damaged = kind switch
+        {
+            "other passphrase" => Encryption.Encrypt([9, 0, 0, 0], "Another passphrase of the same length, 44 ch!"),
+            "other marker" => WithMarker(SaveFixture.Tag ^ 1, () => Encryption.Encrypt([9, 0, 0, 0], SaveFixture.Passphrase)),
+            "empty" => [],
+            "cut to 31" => good[..31],
+            "cut to 95" => good[..95],
+            "one block appended" => [.. good, .. good[^16..]],
+            "length -1" => SaveFixture.Forge(-1, [9, 0, 0, 0]),
+            "length 3" => SaveFixture.Forge(3, [9, 0, 0, 0]),
+            "length 5" => SaveFixture.Forge(5, [9, 0, 0, 0]),
+            "length 2^62" => SaveFixture.Forge(1L << 62, [9, 0, 0, 0]),
+            "record too long" => Encryption.Encrypt([9, 0, 0, 0, 0], SaveFixture.Passphrase),
+            "record too short" => Encryption.Encrypt([9, 0, 0], SaveFixture.Passphrase),
+            _ => throw new ArgumentException(kind),
+        };
+        AssertDiscarded(damaged, kind);
+    }
+
+    [Fact]
+    public void A_flipped_byte_anywhere_in_the_file_is_caught()
+    {
+        var good = GoodFile(9);
+        for (int i = 0; i < good.Length; i++)
+        {
+            var bad = (byte[])good.Clone();
+            bad[i] ^= 0x01;
+            AssertDiscarded(bad, $"byte {i}");
+        }
+    }
+
+    [Fact]
+    public void A_short_record_in_another_asset_changes_none_of_its_fields()
+    {
+        fx.Store("Site_2", [1, 2, 0, 0]); // 4 bytes where LevelData keeps 5
+        var site = SaveFixture.Fresh<LevelData>("Site_2", a => a.levelIndex = 2);
+        Assert.False(site.IsUnlocked);
+        Assert.Equal(2, site.LevelIndex);
+        Assert.False(File.Exists(fx.StoredPath("Site_2")));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_kept_and_not_overwritten()
+    {
+        var good = GoodFile(9);
+        string path = fx.StoredPath(Asset);
+        var fs = new FaultyFileSystem();
+        fs.Locked.Add(path);
+        Saveable.FileSystem = fs;
+        fx.Lines.Clear();
+
+        var lp = FreshLevel();
+        Assert.Equal(1, lp.CurrentLevel);
+        lp.CurrentLevel = 2; // must not replace level 9 with a value built on the defaults
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Single(fx.Warnings, w => w.Contains("could not be read and is kept"));
+        Assert.DoesNotContain(fx.Warnings, w => w.Contains("File is deleted"));
+
+        fs.Locked.Clear();
+        Assert.Equal(9, FreshLevel().CurrentLevel);
+    }
+
+    [Fact]
+    public void Short_reads_are_not_taken_for_the_end_of_the_file()
+    {
+        GoodFile(9);
+        Saveable.FileSystem = new FaultyFileSystem { MaxReadChunk = 1 };
+        Assert.Equal(9, FreshLevel().CurrentLevel);
+        Assert.Empty(fx.Warnings);
+    }
+
+    [Fact]
+    public void A_crash_at_any_write_step_leaves_the_old_or_the_new_level_and_no_plaintext()
+    {
+        GoodFile(3);
+        var seen = new HashSet<int>();
+        for (int step = 1; ; step++)
+        {
+            var fs = new FaultyFileSystem { CrashAtStep = step };
+            Saveable.FileSystem = fs;
+            var lp = FreshLevel();
+            lp.CurrentLevel = 4;
+            bool crashed = fs.Crashed;
+
+            // The next run of the game, on a healthy disk.
+            Saveable.FileSystem = DiskFileSystem.Instance;
+            foreach (var file in Directory.GetFiles(fx.Folder))
+                Assert.NotEqual(new byte[] { 4, 0, 0, 0 }, File.ReadAllBytes(file));
+            int level = FreshLevel().CurrentLevel;
+            Assert.True(level is 3 or 4, $"crash at step {step}: level {level}");
+            Assert.DoesNotContain(fx.Warnings, w => w.Contains("File is deleted"));
+            seen.Add(level);
+
+            if (!crashed)
+            {
+                Assert.Equal(4, level);
+                break;
+            }
+            FreshLevel().CurrentLevel = 3;
+        }
+        Assert.Equal(new HashSet<int> { 3, 4 }, seen);
+    }
+
+    [Fact]
+    public void A_failed_save_is_kept_in_memory_and_written_by_the_retry()
+    {
+        GoodFile(3);
+        var fs = new FaultyFileSystem { CrashAtStep = 1 };
+        Saveable.FileSystem = fs;
+        var lp = FreshLevel();
+        lp.CurrentLevel = 4;
+        Assert.True(lp.SavePending);
+        Assert.Equal(4, lp.CurrentLevel);
+        Assert.Single(fx.Warnings, w => w.Contains("could not be written"));
+
+        Saveable.FileSystem = DiskFileSystem.Instance;
+        Assert.True(Saveable.RetryPendingSaves());
+        Assert.False(lp.SavePending);
+        Assert.Equal(4, FreshLevel().CurrentLevel);
+    }
+
+    [Fact]
+    public void An_error_in_the_record_writer_reaches_the_caller_and_leaves_the_file()
+    {
+        var good = GoodFile(3);
+        var lp = FreshLevel();
+        Assert.Throws<InvalidOperationException>(() => lp.Save(_ => throw new InvalidOperationException()));
+        Assert.Equal(good, File.ReadAllBytes(fx.StoredPath(Asset)));
+        Assert.False(File.Exists(fx.TempPath(Asset)));
+    }
+
+    [Fact]
+    public void A_leftover_staging_file_is_removed_on_load()
+    {
+        GoodFile(3);
+        File.WriteAllBytes(fx.TempPath(Asset), [1, 2, 3]);
+        Assert.Equal(3, FreshLevel().CurrentLevel);
+        Assert.False(File.Exists(fx.TempPath(Asset)));
+    }
+
+    [Fact]
+    public void Without_a_file_nothing_changes_and_nothing_is_created()
+    {
+        var lp = SaveFixture.Fresh<LevelProgress>(Asset, a => a.currentLevel = 5);
+        Assert.Equal(5, lp.CurrentLevel);
+        Assert.Empty(Directory.GetFiles(fx.Folder));
+        Assert.Empty(fx.Lines);
+    }
+
+    [Fact]
+    public void Saving_before_the_asset_is_bound_writes_nothing()
+    {
+        var lp = new LevelProgress { Name = Asset };
+        lp.CurrentLevel = 5;
+        Assert.Empty(Directory.GetFiles(fx.Folder));
+    }
+
+    static byte[] WithMarker(ulong tag, Func<byte[]> make)
+    {
+        ulong old = Encryption.FcTag;
+        Encryption.FcTag = tag;
+        try { return make(); }
+        finally { Encryption.FcTag = old; }
+    }
+}
