@@ -20,9 +20,9 @@ public sealed class Lifecycle
     List<Component> pendingStart = new();
     List<Component> startScratch = new();
 
-    static readonly Action<Component> CallFixed = static c => c.FixedUpdate();
-    static readonly Action<Component> CallUpdate = static c => c.Update();
-    static readonly Action<Component> CallLate = static c => c.LateUpdate();
+    static readonly Action<Component> CallFixed = static c => c.InvokeFixedUpdate();
+    static readonly Action<Component> CallUpdate = static c => c.InvokeUpdate();
+    static readonly Action<Component> CallLate = static c => c.InvokeLateUpdate();
 
     internal Lifecycle(World world) => this.world = world;
 
@@ -33,7 +33,7 @@ public sealed class Lifecycle
     {
         if (c.IsAwake || c.IsDestroyed) return;
         c.IsAwake = true;
-        Invoke(c, static x => x.Awake(), "Awake");
+        Invoke(c, static x => x.InvokeAwake(), "Awake");
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
     }
 
@@ -72,7 +72,7 @@ public sealed class Lifecycle
         if (flags.Update) updateList.Add(c);
         if (flags.Late) lateList.Add(c);
         if (!c.IsStarted) pendingStart.Add(c);
-        Invoke(c, static x => x.OnEnable(), "OnEnable");
+        Invoke(c, static x => x.InvokeOnEnable(), "OnEnable");
     }
 
     internal void Disable(Component c)
@@ -82,7 +82,7 @@ public sealed class Lifecycle
         fixedList.Remove(c);
         updateList.Remove(c);
         lateList.Remove(c);
-        Invoke(c, static x => x.OnDisable(), "OnDisable");
+        Invoke(c, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
     /// <summary>OnDisable (if live) then OnDestroy (if awake); the component is gone afterwards.</summary>
@@ -92,7 +92,7 @@ public sealed class Lifecycle
         if (c.IsAwake)
         {
             c.IsAwake = false;
-            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            Invoke(c, static x => x.InvokeOnDestroy(), "OnDestroy");
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class Lifecycle
                 if (c.IsStarted || c.IsDestroyed) continue;
                 if (!c.IsLive) continue; // disabled before its first frame: starts when enabled again
                 c.IsStarted = true;
-                Invoke(c, static x => x.Start(), "Start");
+                Invoke(c, static x => x.InvokeStart(), "Start");
             }
             startScratch.Clear();
         }
@@ -135,6 +135,6 @@ public sealed class Lifecycle
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);
         }
-        return (Overrides(type, nameof(Component.FixedUpdate)), Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+        return (Overrides(type, "FixedUpdate"), Overrides(type, "Update"), Overrides(type, "LateUpdate"));
     }
 }

@@ -1,0 +1,126 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Callbacks_come_in_the_documented_order_through_destroy()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        go.AddRecorder(log, "a");
+        world.Step(0.02f);
+        world.Destroy(go);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:FixedUpdate", "a:Update", "a:OnDisable", "a:OnDestroy" }, log);
+    }
+
+    [Fact]
+    public void Enable_and_disable_always_pair_however_activation_and_enabling_interleave()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var parent = world.CreateObject("parent");
+        var child = world.CreateObject("child", parent.Transform);
+        var r = child.AddRecorder(log, "c");
+        r.Enabled = false;
+        parent.SetActive(false);
+        r.Enabled = true;       // enabled while the parent is inactive: no OnEnable yet
+        child.SetActive(false);
+        parent.SetActive(true); // child itself still inactive
+        child.SetActive(true);  // now live
+        r.Enabled = true;       // no change
+        parent.SetActive(false);
+        world.Destroy(child);
+        world.Step(0.02f);
+
+        var enables = log.Count(l => l == "c:OnEnable");
+        var disables = log.Count(l => l == "c:OnDisable");
+        Assert.Equal(2, enables); // after Awake, and when the child became active again
+        Assert.Equal(enables, disables);
+        Assert.Equal("c:OnDestroy", log[^1]);
+    }
+
+    [Fact]
+    public void Objects_created_inactive_wake_on_first_activation()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var child = world.CreateObject("child", parent.Transform);
+        child.AddRecorder(log, "c");
+        Assert.Empty(log);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, log);
+    }
+
+    [Fact]
+    public void Destroyed_objects_stop_being_alive_at_once_but_tear_down_at_end_of_frame()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        var r = go.AddRecorder(log, "a");
+        world.Step(0.02f);
+        log.Clear();
+
+        world.Destroy(go);
+        Assert.False(go.IsAlive());
+        Assert.False(r.IsAlive());
+        Assert.Empty(log); // callbacks deferred
+        world.Step(0.02f);
+        Assert.Equal(new[] { "a:OnDisable", "a:OnDestroy" }, log); // no Update after Destroy
+        Assert.DoesNotContain(go, world.AllRoots());
+        Assert.False(((GameObject?)null).IsAlive());
+    }
+
+    [Fact]
+    public void A_component_added_during_update_starts_before_its_own_first_update()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        var spawner = new Spawner { log = log };
+        go.AddComponent(spawner);
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "n:Awake", "n:OnEnable", "n:Start", "n:FixedUpdate", "n:Update" }, log);
+    }
+
+    sealed class Spawner : Component
+    {
+        public List<string> log = new();
+        bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            World.CreateObject("new").AddRecorder(log, "n");
+        }
+    }
+
+    [Fact]
+    public void Disabling_a_component_during_update_of_another_skips_it_that_frame()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        var disabler = new Disabler();
+        go.AddComponent(disabler);
+        var victim = go.AddRecorder(log, "v");
+        disabler.target = victim;
+        world.Step(0.02f);
+        Assert.DoesNotContain("v:Update", log);
+        Assert.Contains("v:OnDisable", log);
+    }
+
+    sealed class Disabler : Component
+    {
+        public Component? target;
+        protected override void Update() { if (target != null) target.Enabled = false; }
+    }
+}
