@@ -61,7 +61,8 @@ public sealed class JsonPreferenceStore : IPreferenceStore
         }
         foreach (var (key, node) in ints)
         {
-            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int n))
+            var e = node is null ? default : JsonSerializer.SerializeToElement(node);
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n))
                 values[key] = n;
             else if (warn)
                 Log.Warning($"{file.FileName}: field '{key}': expected an integer from {int.MinValue} to {int.MaxValue}, found {node?.ToJsonString() ?? "null"}; the default is used.");

@@ -35,72 +35,51 @@ public sealed class StoreReader
 
     public bool ReadBool(string field, bool current)
     {
-        if (!source.TryGetPropertyValue(field, out var node)) return current;
-        if (node is JsonValue value && value.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
-            return value.GetValue<bool>();
-        return Bad(field, node, "true or false", current);
+        if (!TryElement(field, out var e)) return current;
+        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+        return Bad(field, e, "true or false", current);
     }
 
-    public float ReadFloat(string field, float current, float min = float.MinValue, float max = float.MaxValue)
-    {
-        double v = ReadDouble(field, current, min, max);
-        return (float)v;
-    }
+    public float ReadFloat(string field, float current, float min = float.MinValue, float max = float.MaxValue) =>
+        (float)ReadDouble(field, current, min, max);
 
     public double ReadDouble(string field, double current, double min = double.MinValue, double max = double.MaxValue)
     {
-        if (!source.TryGetPropertyValue(field, out var node)) return current;
-        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number &&
-            value.TryGetValue(out double v) && double.IsFinite(v) && v >= min && v <= max)
-            return v;
-        return Bad(field, node, $"a number from {Text(min)} to {Text(max)}", current);
+        if (!TryElement(field, out var e)) return current;
+        if (IsNumber(e, min, max, out double v)) return v;
+        return Bad(field, e, $"a number from {Text(min)} to {Text(max)}", current);
     }
 
     public string ReadString(string field, string current, int maxLength = 4096)
     {
-        if (!source.TryGetPropertyValue(field, out var node)) return current;
-        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.String)
-        {
-            var s = value.GetValue<string>();
-            if (s.Length <= maxLength) return s;
-        }
-        return Bad(field, node, $"a text of at most {maxLength} characters", current);
+        if (!TryElement(field, out var e)) return current;
+        if (e.ValueKind == JsonValueKind.String && e.GetString()!.Length <= maxLength) return e.GetString()!;
+        return Bad(field, e, $"a text of at most {maxLength} characters", current);
     }
 
     /// <summary>A list of integers; a list with any bad element is refused whole, so the list stays consistent.</summary>
     public List<int> ReadIntList(string field, List<int> current, int min = int.MinValue, int max = int.MaxValue) =>
         ReadList(field, current, $"a list of integers from {min} to {max}",
-            (JsonNode? n, out int v) => { v = 0; return IsInteger(n, min, max, out long l) && (v = (int)l) == l; });
+            (JsonElement e, out int v) => { v = 0; if (!IsInteger(e, min, max, out long l)) return false; v = (int)l; return true; });
 
     public List<bool> ReadBoolList(string field, List<bool> current) =>
         ReadList(field, current, "a list of true or false",
-            (JsonNode? n, out bool v) =>
+            (JsonElement e, out bool v) =>
             {
-                v = false;
-                if (n is not JsonValue jv || jv.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False)) return false;
-                v = jv.GetValue<bool>();
-                return true;
+                v = e.ValueKind == JsonValueKind.True;
+                return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
             });
 
     public List<float> ReadFloatList(string field, List<float> current, float min = float.MinValue, float max = float.MaxValue) =>
         ReadList(field, current, $"a list of numbers from {Text(min)} to {Text(max)}",
-            (JsonNode? n, out float v) =>
-            {
-                v = 0;
-                if (n is not JsonValue jv || jv.GetValueKind() != JsonValueKind.Number || !jv.TryGetValue(out double d)) return false;
-                if (!double.IsFinite(d) || d < min || d > max) return false;
-                v = (float)d;
-                return true;
-            });
+            (JsonElement e, out float v) => { bool ok = IsNumber(e, min, max, out double d); v = (float)d; return ok; });
 
     public List<string> ReadStringList(string field, List<string> current, int maxLength = 4096) =>
         ReadList(field, current, $"a list of texts of at most {maxLength} characters",
-            (JsonNode? n, out string v) =>
+            (JsonElement e, out string v) =>
             {
-                v = "";
-                if (n is not JsonValue jv || jv.GetValueKind() != JsonValueKind.String) return false;
-                v = jv.GetValue<string>();
-                return v.Length <= maxLength;
+                v = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+                return e.ValueKind == JsonValueKind.String && v.Length <= maxLength;
             });
 
     /// <summary>Reads a nested object into <paramref name="into"/>; false when absent or not an object.</summary>
@@ -139,42 +118,61 @@ public sealed class StoreReader
         return list;
     }
 
-    delegate bool TryElement<T>(JsonNode? node, out T value);
+    delegate bool ElementReader<T>(JsonElement element, out T value);
 
-    List<T> ReadList<T>(string field, List<T> current, string expected, TryElement<T> tryElement)
+    List<T> ReadList<T>(string field, List<T> current, string expected, ElementReader<T> read)
     {
-        if (!source.TryGetPropertyValue(field, out var node)) return current;
-        if (node is JsonArray array)
+        if (!TryElement(field, out var e)) return current;
+        if (e.ValueKind == JsonValueKind.Array)
         {
-            var list = new List<T>(array.Count);
+            var list = new List<T>(e.GetArrayLength());
             bool ok = true;
-            foreach (var element in array)
+            foreach (var item in e.EnumerateArray())
             {
-                if (!tryElement(element, out var v)) { ok = false; break; }
+                if (!read(item, out var v)) { ok = false; break; }
                 list.Add(v);
             }
             if (ok) return list;
         }
-        return Bad(field, node, expected, current);
+        return Bad(field, e, expected, current);
     }
 
     bool ReadInteger(string field, long current, long min, long max, out long value)
     {
         value = current;
-        if (!source.TryGetPropertyValue(field, out var node)) return false;
-        if (IsInteger(node, min, max, out value)) return true;
-        Bad(field, node, $"an integer from {min} to {max}", current);
+        if (!TryElement(field, out var e)) return false;
+        if (IsInteger(e, min, max, out value)) return true;
+        value = current;
+        Bad(field, e, $"an integer from {min} to {max}", current);
         return false;
     }
 
-    static bool IsInteger(JsonNode? node, long min, long max, out long value)
+    // Values written in this run are CLR-backed nodes; going through the JSON text gives one view of both kinds.
+    bool TryElement(string field, out JsonElement element)
+    {
+        element = default;
+        if (!source.TryGetPropertyValue(field, out var node)) return false;
+        element = node is null ? JsonDocument.Parse("null").RootElement : JsonSerializer.SerializeToElement(node);
+        return true;
+    }
+
+    static bool IsNumber(JsonElement e, double min, double max, out double value)
     {
         value = 0;
-        if (node is not JsonValue jv || jv.GetValueKind() != JsonValueKind.Number) return false;
-        if (!jv.TryGetValue(out long l))
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
+        if (!double.IsFinite(d) || d < min || d > max) return false;
+        value = d;
+        return true;
+    }
+
+    static bool IsInteger(JsonElement e, long min, long max, out long value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (!e.TryGetInt64(out long l))
         {
             // 3.0 is an integer written by a tool that prints numbers as doubles.
-            if (!jv.TryGetValue(out double d) || d != Math.Floor(d) || d < long.MinValue || d >= 9.2233720368547758E18) return false;
+            if (!e.TryGetDouble(out double d) || d != Math.Floor(d) || d < long.MinValue || d >= 9.2233720368547758E18) return false;
             l = (long)d;
         }
         if (l < min || l > max) return false;
@@ -182,7 +180,7 @@ public sealed class StoreReader
         return true;
     }
 
-    T Bad<T>(string field, JsonNode? found, string expected, T kept)
+    T Bad<T>(string field, object? found, string expected, T kept)
     {
         Log.Warning($"{file}: entry '{where}', field '{field}': expected {expected}, found {Show(found)}; keeping {Show(kept)}.");
         return kept;
@@ -192,6 +190,7 @@ public sealed class StoreReader
     {
         null => "null",
         JsonNode n => Clip(n.ToJsonString()),
+        JsonElement e => Clip(e.GetRawText()),
         System.Collections.ICollection c => $"a list of {c.Count}",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => Clip(value.ToString() ?? ""),
