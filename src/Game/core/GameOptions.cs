@@ -1,0 +1,85 @@
+using System.Globalization;
+
+/// <summary>Command-line options of the game. Parsing never throws: bad input gives an error text and exit code 2.</summary>
+public sealed class GameOptions
+{
+    public bool Headless;
+    public int? Frames;
+    public int? Scene;
+    public int? Level;
+    public int Seed = 1;
+    public string? DataDir;
+    public string? Screenshot;
+    public bool Autoplay;
+    public bool Help;
+
+    public const string Usage =
+        "Usage: Desktop [options]\n" +
+        "  --headless         run without a window (needs --frames or runs until the game quits)\n" +
+        "  --frames N         run N frames, then exit\n" +
+        "  --scene N          start at build scene N instead of the logo (0 logo, 1 loading, 2 meta, 3+ levels)\n" +
+        "  --level N          set the saved level number before starting\n" +
+        "  --seed N           random seed (default 1)\n" +
+        "  --data-dir DIR     folder for saves and settings (default: the user's data folder)\n" +
+        "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
+        "  --autoplay         a bot plays (demos and soak runs)\n" +
+        "  --help             show this text";
+
+    /// <summary>Parses arguments; returns null and an error message for anything unknown or malformed.</summary>
+    public static GameOptions? Parse(string[] args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            int? Int(string name, int min)
+            {
+                var v = Value();
+                if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames":
+                    o.Frames = Int(a, 1);
+                    if (o.Frames == null) { error = "--frames needs a whole number of at least 1"; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Int(a, 0);
+                    if (o.Scene == null) { error = "--scene needs a scene index (0 or more)"; return null; }
+                    break;
+                case "--level":
+                    o.Level = Int(a, 1);
+                    if (o.Level == null) { error = "--level needs a level number (1 or more)"; return null; }
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (seed == null || !int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) { error = "--seed needs a whole number"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        return o;
+    }
+}

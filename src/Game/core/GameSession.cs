@@ -1,0 +1,50 @@
+using Engine;
+using Engine.Content;
+using Engine.Platform;
+
+/// <summary>
+/// One run of the game without any window: the world, the content folder, the build list. Hosts (the
+/// desktop window, the headless runner, tests and bots) create one and step it.
+/// </summary>
+public sealed class GameSession
+{
+    GameSession(World world, ContentLibrary content)
+    {
+        World = world;
+        Content = content;
+    }
+
+    public World World { get; }
+
+    public ContentLibrary Content { get; }
+
+    public GameOptions Options { get; private set; } = new();
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; set; }
+
+    public static GameSession Create(GameOptions options, string? contentRoot = null)
+    {
+        if (options.DataDir != null) PersistentData.Override(options.DataDir);
+        ContentTypes.Register(typeof(GameSession).Assembly);
+        var content = new ContentLibrary(contentRoot ?? ContentLibrary.Locate());
+        var world = new World(options.Seed) { Content = content };
+        world.Scenes.Loader = new ContentSceneLoader(content);
+        world.Scenes.SetBuildList(content.ReadBuildList());
+        return new GameSession(world, content) { Options = options };
+    }
+
+    /// <summary>Loads the first scene. False (with the error logged) when its content is bad.</summary>
+    public bool Start()
+    {
+        var index = Options.Scene ?? 0;
+        if (index >= World.Scenes.SceneCount)
+        {
+            Log.Error($"--scene {index}: the build list has {World.Scenes.SceneCount} scenes (0-{World.Scenes.SceneCount - 1}).");
+            return false;
+        }
+        return World.Scenes.LoadNow(index);
+    }
+
+    public void Step(float deltaTime) => World.Step(deltaTime);
+}
