@@ -1,3 +1,5 @@
+using _Scripts._Behavioral.Overworld;
+using Engine.Content;
 using Engine.Platform;
 
 /// <summary>The data-folder lock, the save settings and opening the stores at start-up.</summary>
@@ -47,15 +49,26 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Progress_saved_in_one_run_loads_in_the_next()
+    public void Progress_saved_in_one_run_loads_from_content_in_the_next()
     {
         GameStorage.Open(ContentRoot);
-        SaveFixture.Fresh<LevelProgress>("LevelProgress").CurrentLevel = 4;
+        var content = new ContentLibrary(ContentRoot);
+        var level = content.GetAsset<LevelProgress>("assets/progress/LevelProgress");
+        var tutorial = content.GetAsset<TutorialData>("assets/progress/TutorialData");
+        var road = content.GetAsset<CurrentSplineLengthData>("assets/progress/CurrentSplineLengthData");
+        Assert.Equal((1, true, 0.0), (level.CurrentLevel, tutorial.HasTutorial, road.CurrentClipRate));
+        level.IncreaseLevel();
+        tutorial.TutorialFinished();
+        road.CurrentClipRate = 0.25;
         GameStorage.Close();
         Saveable.Password = null;
 
         GameStorage.Open(ContentRoot);
-        Assert.Equal(4, SaveFixture.Fresh<LevelProgress>("LevelProgress").CurrentLevel);
+        var next = new ContentLibrary(ContentRoot);
+        Assert.Equal((2, false, 0.25), (
+            next.GetAsset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel,
+            next.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial,
+            next.GetAsset<CurrentSplineLengthData>("assets/progress/CurrentSplineLengthData").CurrentClipRate));
     }
 
     [Fact]
