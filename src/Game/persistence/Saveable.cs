@@ -37,9 +37,9 @@ public abstract class Saveable : DataAsset
 
     static string? password;
 
-    // Stored file name → asset name, to catch two assets whose names cipher to one file
-    // (Base64 loses '+', '/' and '='; some file systems ignore case).
-    static readonly Dictionary<string, string> claimedNames = new(StringComparer.OrdinalIgnoreCase);
+    // Stored file → the asset that uses it, to catch two assets sharing one file: the same name in two
+    // content folders, or names whose ciphers differ only by the dropped '+', '/', '=' or by case.
+    static readonly Dictionary<string, (string Name, string AssetPath, Type Type)> claimedNames = new(StringComparer.OrdinalIgnoreCase);
 
     protected string _filePath = "";
     protected string _tempFilePath = "";
@@ -114,12 +114,16 @@ public abstract class Saveable : DataAsset
         string filePath = Path.Combine(folder, fileName);
         lock (claimedNames)
         {
-            if (claimedNames.TryGetValue(filePath, out var other) && other != s)
+            // A fresh object of the same asset (a new run, or a test) may bind again.
+            if (claimedNames.TryGetValue(filePath, out var other) &&
+                (other.Name != s || other.Type != GetType() ||
+                 (other.AssetPath.Length > 0 && AssetPath.Length > 0 && other.AssetPath != AssetPath)))
             {
-                Log.Error($"The saved assets '{s}' and '{other}' map to one file; '{s}' is neither loaded nor saved.");
+                string what = other.AssetPath.Length > 0 ? other.AssetPath : other.Name;
+                Log.Error($"The saved assets '{(AssetPath.Length > 0 ? AssetPath : s)}' and '{what}' would share one file; the second is neither loaded nor saved.");
                 return;
             }
-            claimedNames[filePath] = s;
+            claimedNames[filePath] = (s, AssetPath, GetType());
         }
         _password = key;
         _filePath = filePath;

@@ -211,6 +211,17 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Empty(Directory.GetFiles(fx.Folder));
     }
 
+    [Fact]
+    public void Two_assets_that_would_share_a_file_are_refused()
+    {
+        SaveFixture.Fresh<LevelData>("Shared", a => a.AssetPath = "assets/overworld/Shared").IsUnlocked = true;
+        var other = SaveFixture.Fresh<TutorialData>("Shared", a => a.AssetPath = "assets/progress/Shared");
+        other.HasTutorial = true;
+
+        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("share one file"));
+        Assert.Equal([1, 0, 0, 0, 0], Encryption.Decrypt(File.ReadAllBytes(fx.StoredPath("Shared")), SaveFixture.Passphrase));
+    }
+
     static byte[] WithMarker(ulong tag, Func<byte[]> make)
     {
         ulong old = Encryption.FcTag;
