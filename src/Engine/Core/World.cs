@@ -250,6 +250,19 @@ public sealed class World
         for (var i = 0; i < persistentRoots.Count; i++) yield return persistentRoots[i];
     }
 
+    /// <summary>
+    /// Ends the run: every object of the scene and every run-wide object gets OnDisable and OnDestroy, so
+    /// singletons clear themselves. The world is not used afterwards.
+    /// </summary>
+    public void Shutdown()
+    {
+        var scene = Scenes.ActiveScene;
+        if (scene != null) foreach (var root in scene.RootList.ToArray()) Destroy(root);
+        foreach (var root in persistentRoots.ToArray()) Destroy(root);
+        FlushDestroys();
+        Routines.Clear();
+    }
+
     // ---- frame loop ----
 
     /// <summary>One whole frame for headless runs and tests.</summary>

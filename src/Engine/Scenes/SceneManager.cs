@@ -50,6 +50,12 @@ public sealed class SceneManager
 
     public ISceneLoader? Loader { get; set; }
 
+    /// <summary>
+    /// Finish background reads at the end of the frame that started them. Headless runs, tests and bots
+    /// set it so a run depends on its frame count, not on how fast a worker thread happened to be.
+    /// </summary>
+    public bool WaitForBackgroundLoads { get; set; }
+
     public IReadOnlyList<SceneEntry> Entries => entries;
 
     public int SceneCount => entries.Count;
@@ -108,6 +114,7 @@ public sealed class SceneManager
         if (background != null && pendingEntry == null)
         {
             var op = background;
+            if (WaitForBackgroundLoads) ((IAsyncResult)op.Preparing!).AsyncWaitHandle.WaitOne();
             if (op.Preparing!.IsCompleted)
             {
                 background = null;

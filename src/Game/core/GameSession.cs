@@ -6,7 +6,7 @@ using Engine.Platform;
 /// One run of the game without any window: the world, the content folder, the build list. Hosts (the
 /// desktop window, the headless runner, tests and bots) create one and step it.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     GameSession(World world, ContentLibrary content)
     {
@@ -28,9 +28,20 @@ public sealed class GameSession
         if (options.DataDir != null) PersistentData.Override(options.DataDir);
         ContentTypes.Register(typeof(GameSession).Assembly);
         var content = new ContentLibrary(contentRoot ?? ContentLibrary.Locate());
+        var buildList = content.ReadBuildList();
+        if (buildList.Count <= SceneSystem.FirstLevelSceneIndex)
+            throw new ContentError("build.json", "$.scenes", "scenes",
+                $"the build needs logo, loading and meta scenes (0-2) and at least one level scene from index {SceneSystem.FirstLevelSceneIndex}");
+
+        // Saves must know their keys before the first saved asset loads with a scene.
+        GameStorage.Close();
+        GameStorage.Open(content.Root);
+
         var world = new World(options.Seed) { Content = content };
         world.Scenes.Loader = new ContentSceneLoader(content);
-        world.Scenes.SetBuildList(content.ReadBuildList());
+        world.Scenes.SetBuildList(buildList);
+        // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
+        world.Scenes.WaitForBackgroundLoads = true;
         return new GameSession(world, content) { Options = options };
     }
 
@@ -47,4 +58,11 @@ public sealed class GameSession
     }
 
     public void Step(float deltaTime) => World.Step(deltaTime);
+
+    /// <summary>Tears the world down (singletons clear themselves) and closes the stores, writing what is pending.</summary>
+    public void Dispose()
+    {
+        World.Shutdown();
+        GameStorage.Close();
+    }
 }

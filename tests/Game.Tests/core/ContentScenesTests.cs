@@ -6,7 +6,7 @@ public class ContentScenesTests
 {
     public static IEnumerable<object[]> SceneIndices()
     {
-        var session = GameSession.Create(new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
+        using var session = GameSession.Create(new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
         for (var i = 0; i < session.World.Scenes.SceneCount; i++) yield return new object[] { i };
     }
 
@@ -14,7 +14,7 @@ public class ContentScenesTests
     [MemberData(nameof(SceneIndices))]
     public void Every_scene_of_the_build_loads_and_runs_a_second(int index)
     {
-        var session = GameSession.Create(new GameOptions { Scene = index, DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
+        using var session = GameSession.Create(new GameOptions { Scene = index, DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
         session.World.ThrowOnCallbackException = true;
         Assert.True(session.Start(), session.World.Scenes.LastError);
         for (var f = 0; f < 60; f++) session.Step(1f / 60f);

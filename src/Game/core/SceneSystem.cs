@@ -1,0 +1,122 @@
+using System.Collections;
+using _Scripts._Behavioral.Overworld;
+using Engine;
+
+/// <summary>
+/// Decides which scene comes next and loads it: logo → loading → the first level (tutorial pending) or the
+/// meta scene; levels by 3 + ((level − 1) mod number of level scenes). One per scene; the newest live one
+/// is current, and a second one in the same scene removes itself.
+/// </summary>
+public sealed class SceneSystem : Component
+{
+    public const int LogoSceneIndex = 0;
+    public const int LoadingSceneIndex = 1;
+    public const int MetaSceneIndex = 2;
+    public const int FirstLevelSceneIndex = 3;
+
+    public static SceneSystem? instance;
+
+    public SceneTypes sceneType = SceneTypes.None;
+    public bool interstitialLoadingScene;
+    public bool singleSceneGame;
+    public TutorialData? tutorialData;
+    public LevelProgress? currentLevelSO;
+    public LevelStatusContainer? levelStatusContainer;
+
+    static readonly WaitForSeconds logoWait = new(1f);
+    // Real time: a load started from a paused menu must not hang on a stopped clock.
+    static readonly WaitForSecondsRealtime loadWait = new(0.5f);
+
+    bool duplicate;
+
+    protected override void Awake()
+    {
+        Log.DebugEnabled = false;
+        if (instance.IsAlive() && instance != this)
+        {
+            duplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!duplicate) EventManager.OnSceneEnd += SceneEndSceneSystem;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!duplicate) EventManager.OnSceneEnd -= SceneEndSceneSystem;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (duplicate) return;
+        if (sceneType == SceneTypes.Logo && levelStatusContainer != null) levelStatusContainer.levelStatus = ELevelStatus.LEVEL_FAIL;
+        switch (sceneType)
+        {
+            case SceneTypes.Game:
+                EventManager.SceneStartEvent();
+                break;
+            case SceneTypes.Loading:
+                StartCoroutine(CO_LoadGameScene(ChooseAfterLoading()));
+                break;
+            case SceneTypes.Logo:
+                StartCoroutine(CO_LoadLoadingScene());
+                break;
+        }
+    }
+
+    public int CurrentLevel => Math.Max(1, currentLevelSO?.CurrentLevel ?? 1);
+
+    /// <summary>The build index of the current level's scene.</summary>
+    public int SceneToLoad()
+    {
+        if (singleSceneGame) return MetaSceneIndex;
+        var levelScenes = World.Scenes.SceneCount - FirstLevelSceneIndex;
+        // A build without level scenes is caught at start-up; never divide by zero here.
+        if (levelScenes < 1) return MetaSceneIndex;
+        return FirstLevelSceneIndex + MathEx.Mod(CurrentLevel - 1, levelScenes);
+    }
+
+    public void LoadLevel()
+    {
+        var index = SceneToLoad();
+        if (interstitialLoadingScene) StartCoroutine(CO_LoadGameScene(index));
+        else World.Scenes.LoadScene(index);
+    }
+
+    public void RestartGame() => LoadLevel();
+
+    public void LoadOverworld() => World.Scenes.LoadScene(MetaSceneIndex);
+
+    public void SceneEndSceneSystem() => LoadLevel();
+
+    int ChooseAfterLoading()
+    {
+        if (tutorialData == null || !tutorialData.HasTutorial) return MetaSceneIndex;
+        if (CurrentLevel == 1) return SceneToLoad();
+        tutorialData.TutorialFinished();
+        return MetaSceneIndex;
+    }
+
+    IEnumerator CO_LoadLoadingScene()
+    {
+        yield return logoWait;
+        World.Scenes.LoadScene(LoadingSceneIndex);
+    }
+
+    IEnumerator CO_LoadGameScene(int index)
+    {
+        yield return loadWait;
+        var operation = World.Scenes.LoadSceneAsync(index);
+        while (!operation.IsDone) yield return WaitForEndOfFrame.Instance;
+    }
+}
