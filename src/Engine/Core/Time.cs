@@ -33,6 +33,7 @@ public sealed class Time
 
     public double RealTime { get; private set; }
 
+    /// <summary>The frame in progress, counted from 1; between frames, the one just finished.</summary>
     public int FrameCount { get; private set; }
 
     public bool InFixedStep { get; internal set; }
@@ -53,6 +54,7 @@ public sealed class Time
 
     internal void BeginFrame(float realDelta)
     {
+        FrameCount++;
         realDelta = MathF.Max(0f, realDelta);
         RealTime += realDelta;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
@@ -61,6 +63,4 @@ public sealed class Time
         GameTime += FrameDeltaTime;
         Accumulator += FrameDeltaTime;
     }
-
-    internal void EndFrame() => FrameCount++;
 }

@@ -313,7 +313,6 @@ public sealed class World
         Routines.ResumeEndOfFrame();
         FlushDestroys();
         Scenes.ApplyPendingLoad();
-        Time.EndFrame();
         Lap(FrameStage.EndOfFrame, t0);
     }
 

@@ -21,10 +21,10 @@ public static class MathEx
 
     /// <summary>Clamp that never throws: when min &gt; max the result is min.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
+    public static float Clamp(float value, float min, float max) => value > max ? (max < min ? min : max) : value < min ? min : value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+    public static int Clamp(int value, int min, int max) => value > max ? (max < min ? min : max) : value < min ? min : value;
 
     public static float Clamp01(float value) => Clamp(value, 0f, 1f);
 
@@ -134,11 +134,11 @@ public static class MathEx
         return MathF.Acos(dot) * Rad2Deg;
     }
 
-    /// <summary>Angle from one direction to another around an axis, sign by the axis (left-hand rule).</summary>
+    /// <summary>Angle from one direction to another around an axis; positive turns forward towards right about up.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         var angle = Angle(from, to);
-        var cross = Vector3.Cross(to, from);
+        var cross = Vector3.Cross(from, to);
         return Vector3.Dot(axis, cross) < 0f ? -angle : angle;
     }
 

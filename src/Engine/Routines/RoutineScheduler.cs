@@ -101,13 +101,16 @@ public sealed class RoutineScheduler
         }
     }
 
+    const double TimeTolerance = 1e-5;
+
     static bool IsDue(Routine r, Phase phase, Time time) => r.Kind switch
     {
         // Frame-phase waits set during this frame's pass resume no earlier than the next frame.
         _ when phase == Phase.Frame && r.WaitFrame == time.FrameCount && r.Kind != Routine.WaitKind.FixedStep && r.Kind != Routine.WaitKind.EndOfFrame => false,
         Routine.WaitKind.NextFrame => phase == Phase.Frame,
-        Routine.WaitKind.GameSeconds => phase == Phase.Frame && time.GameTime >= r.ResumeAt,
-        Routine.WaitKind.RealSeconds => phase == Phase.Frame && time.RealTime >= r.ResumeAt,
+        // The tolerance keeps float rounding from costing a whole frame (0.1 s at 50 frames/s is 5 frames).
+        Routine.WaitKind.GameSeconds => phase == Phase.Frame && time.GameTime >= r.ResumeAt - TimeTolerance,
+        Routine.WaitKind.RealSeconds => phase == Phase.Frame && time.RealTime >= r.ResumeAt - TimeTolerance,
         Routine.WaitKind.FixedStep => phase == Phase.Fixed,
         Routine.WaitKind.EndOfFrame => phase == Phase.EndOfFrame,
         Routine.WaitKind.Until => phase == Phase.Frame && r.Condition!(),

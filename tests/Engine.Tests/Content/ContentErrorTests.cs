@@ -1,0 +1,131 @@
+using Engine;
+using Engine.Content;
+using Engine.Rendering;
+
+namespace Engine.Tests.Content;
+
+public sealed class Tunable : Component
+{
+    public float speed = 1f;
+    public int count;
+    public Color tint = Color.White;
+    public GameObject? partner;
+    public Tunable? peer;
+    public Material? material;
+    public Prefab? template;
+    public List<float> steps = new();
+}
+
+/// <summary>A throwaway content folder per test.</summary>
+public sealed class ContentFolder : IDisposable
+{
+    public ContentFolder()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Write("project", """{ "layers": ["Default", "Ground"], "tags": ["Untagged", "Player"] }""");
+        Write("assets/red", """{ "type": "Material", "color": "#FF0000" }""");
+        Write("prefabs/box", """{ "name": "Box", "components": [ { "type": "Tunable", "speed": 2 } ], "children": [ { "name": "Lid", "components": [ { "type": "Tunable" } ] } ] }""");
+        ContentTypes.Register(typeof(Tunable).Assembly);
+    }
+
+    public string Root { get; }
+
+    public void Write(string path, string json)
+    {
+        var file = Path.Combine(Root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    /// <summary>Loads a scene body into a fresh world; returns the world or throws what the loader reported.</summary>
+    public World Load(string sceneJson)
+    {
+        Write("scenes/test", sceneJson);
+        var library = new ContentLibrary(Root);
+        var world = new World { Content = library, ThrowOnCallbackException = true };
+        world.Scenes.Loader = new ContentSceneLoader(library);
+        world.Scenes.SetBuildList(new[] { new SceneEntry(0, "test", "Game", "scenes/test") });
+        if (!world.Scenes.LoadNow(0)) throw new InvalidDataException(world.Scenes.LastError);
+        return world;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+public class ContentErrorTests
+{
+    [Theory]
+    [InlineData("unknown component", """{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'Nope'")]
+    [InlineData("unknown field", """{ "objects": [ { "components": [ { "type": "Tunable", "sped": 3 } ] } ] }""", "$.objects[0].components[0].sped", "unknown field of Tunable")]
+    [InlineData("wrong type", """{ "objects": [ { "components": [ { "type": "Tunable", "speed": "fast" } ] } ] }""", "$.objects[0].components[0].speed", "expected a number")]
+    [InlineData("fraction for a count", """{ "objects": [ { "components": [ { "type": "Tunable", "count": 1.5 } ] } ] }""", "$.objects[0].components[0].count", "expected a whole number")]
+    [InlineData("bad colour", """{ "objects": [ { "components": [ { "type": "Tunable", "tint": "red" } ] } ] }""", "$.objects[0].components[0].tint", "expected a colour")]
+    [InlineData("missing reference", """{ "objects": [ { "components": [ { "type": "Tunable", "partner": "#ghost" } ] } ] }""", "$.objects[0].components[0].partner", "no object with id 'ghost'")]
+    [InlineData("reference without the component", """{ "objects": [ { "id": "a" }, { "components": [ { "type": "Tunable", "peer": "#a" } ] } ] }""", "$.objects[1].components[0].peer", "has no Tunable component")]
+    [InlineData("duplicate id", """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "$.objects[1].id", "duplicate id 'a' (first used at $.objects[0])")]
+    [InlineData("missing asset", """{ "objects": [ { "components": [ { "type": "Tunable", "material": "assets/blue" } ] } ] }""", "$.objects[0].components[0].material", "content/assets/blue.json does not exist")]
+    [InlineData("unknown enum value", """{ "objects": [ { "components": [ { "type": "MeshRenderer", "primitive": "Cubee" } ] } ] }""", "$.objects[0].components[0].primitive", "expected one of Cube, Sphere")]
+    [InlineData("missing prefab", """{ "objects": [ { "prefab": "prefabs/none" } ] }""", "$.objects[0].prefab", "content/prefabs/none.json does not exist")]
+    [InlineData("override of a missing component", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Camera": { "fieldOfView": 3 } } } ] }""", "$.objects[0].override.Camera", "no Camera component")]
+    [InlineData("override of a missing child", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Hinge:Tunable": { "speed": 3 } } } ] }""", "$.objects[0].override.Hinge:Tunable", "no child 'Hinge'")]
+    [InlineData("unknown tag", """{ "objects": [ { "tag": "Enemy" } ] }""", "$.objects[0].tag", "unknown tag 'Enemy'")]
+    [InlineData("unknown layer", """{ "objects": [ { "layer": "Water" } ] }""", "$.objects[0].layer", "unknown layer 'Water'")]
+    [InlineData("unknown object key", """{ "objects": [ { "postion": [0, 0, 0] } ] }""", "$.objects[0].postion", "unknown object key")]
+    [InlineData("short vector", """{ "objects": [ { "position": [0, 0] } ] }""", "$.objects[0].position", "expected an array of 3 numbers")]
+    [InlineData("list item of the wrong type", """{ "objects": [ { "components": [ { "type": "Tunable", "steps": [1, "x"] } ] } ] }""", "$.objects[0].components[0].steps[1]", "expected a number")]
+    [InlineData("invalid JSON", """{ "objects": [ { "name": "a", } """, "line", "invalid JSON")]
+    public void Bad_content_names_file_path_and_problem_and_the_scene_does_not_start(string _, string scene, string path, string problem)
+    {
+        using var folder = new ContentFolder();
+        var error = Assert.Throws<InvalidDataException>(() => folder.Load(scene));
+        Assert.Contains("scenes/test.json", error.Message);
+        Assert.Contains(path, error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void A_bad_scene_leaves_the_running_scene_untouched()
+    {
+        using var folder = new ContentFolder();
+        var world = folder.Load("""{ "objects": [ { "id": "keep", "components": [ { "type": "Tunable" } ] } ] }""");
+        folder.Write("scenes/broken", """{ "objects": [ { "components": [ { "type": "Tunable", "speed": true } ] } ] }""");
+        world.Scenes.SetBuildList(new[] { world.Scenes.GetEntry(0), new SceneEntry(1, "broken", "Game", "scenes/broken") });
+        Assert.False(world.Scenes.LoadNow(1));
+        Assert.Equal(0, world.Scenes.ActiveScene!.BuildIndex);
+        Assert.NotNull(world.FindObjectOfType<Tunable>());
+    }
+
+    [Fact]
+    public void Fields_references_prefab_overrides_and_shared_assets_bind()
+    {
+        using var folder = new ContentFolder();
+        var world = folder.Load("""
+            // comments and trailing commas are fine
+            { "kind": "Game", "objects": [
+              { "id": "a", "tag": "Player", "layer": "Ground", "position": [1, 2, 3], "components": [
+                  { "type": "Tunable", "speed": 4.5, "tint": [0, 1, 0], "partner": "#b/Lid", "peer": "#b", "material": "assets/red",
+                    "template": "prefabs/box", "steps": [1, 2, 3], } ] },
+              { "id": "b", "prefab": "prefabs/box", "override": { "Tunable": { "speed": 9 }, "Lid:Tunable": { "count": 7 } },
+                "components": [ { "type": "MeshRenderer", "material": "assets/red" } ] },
+            ] }
+            """);
+        var a = world.FindWithTag("Player")!;
+        var t = a.GetComponent<Tunable>()!;
+        Assert.Equal(4.5f, t.speed);
+        Assert.Equal(new Color(0, 1, 0), t.tint);
+        Assert.Equal(1, a.Layer); // "Ground" is the second layer of the project
+        Assert.Equal("Lid", t.partner!.Name);
+        Assert.Equal(9f, t.peer!.speed);
+        Assert.Equal(7, t.partner.GetComponent<Tunable>()!.count);
+        Assert.Same(t.material, t.peer.GetComponent<MeshRenderer>()!.material); // one asset, shared
+        Assert.Equal(new[] { 1f, 2f, 3f }, t.steps);
+
+        var copy = t.template!.Instantiate(world);
+        Assert.Equal(2f, copy.GetComponent<Tunable>()!.speed); // the template, not the overridden instance
+        Assert.True(copy.GetComponent<Tunable>()!.IsActiveAndEnabled);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Host : Component
+    {
+        public int fixedSteps;
+        protected override void FixedUpdate() => fixedSteps++;
+    }
+
+    static (World, Host) Fixture()
+    {
+        var world = TestWorld.Create();
+        var host = world.CreateObject("host").AddComponent<Host>();
+        world.Step(0.02f);
+        return (world, host);
+    }
+
+    static IEnumerator Waits(object? wait, List<int> resumedAtFrame, World world)
+    {
+        yield return wait;
+        resumedAtFrame.Add(world.Time.FrameCount);
+    }
+
+    public static IEnumerable<object[]> WaitKinds() => new[]
+    {
+        new object[] { "next frame", null!, 1 },
+        new object[] { "0.1 game seconds", new WaitForSeconds(0.1f), 5 },
+        new object[] { "0.1 real seconds", new WaitForSecondsRealtime(0.1f), 5 },
+        new object[] { "end of frame", WaitForEndOfFrame.Instance, 1 },
+        new object[] { "physics step", WaitForFixedUpdate.Instance, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitKinds))]
+    public void Each_wait_resumes_on_the_frame_it_promises(string _, object? wait, int framesLater)
+    {
+        var (world, host) = Fixture();
+        var resumed = new List<int>();
+        var start = world.Time.FrameCount;
+        host.StartCoroutine(Waits(wait, resumed, world));
+        for (var i = 0; i < 10 && resumed.Count == 0; i++) world.Step(0.02f);
+        Assert.Equal(new[] { start + framesLater }, resumed);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_game_waits_and_physics_but_not_frames_or_real_time()
+    {
+        var (world, host) = Fixture();
+        var game = new List<int>();
+        var real = new List<int>();
+        var frames = new List<int>();
+        host.StartCoroutine(Waits(new WaitForSeconds(0.05f), game, world));
+        host.StartCoroutine(Waits(new WaitForSecondsRealtime(0.05f), real, world));
+        host.StartCoroutine(Waits(null, frames, world));
+        world.Pause.Hold(PauseStack.PauseMenu);
+        var steps = host.fixedSteps;
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+
+        Assert.Equal(0f, world.Time.TimeScale);
+        Assert.Equal(steps, host.fixedSteps);
+        Assert.Empty(game);
+        Assert.Single(real);
+        Assert.Single(frames);
+
+        world.Pause.Release(PauseStack.PauseMenu);
+        for (var i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Single(game);
+        Assert.True(host.fixedSteps > steps);
+    }
+
+    [Fact]
+    public void Pause_holders_release_only_their_own_hold_and_a_scene_load_clears_them()
+    {
+        var world = TestWorld.Create();
+        world.Pause.Hold(PauseStack.LevelUpChoice);
+        world.Pause.Hold(PauseStack.Advertisement);
+        world.Pause.Hold(PauseStack.Advertisement);
+        world.Pause.Release(PauseStack.Advertisement);
+        Assert.True(world.Pause.IsPaused);
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.Time.BaseTimeScale = 3f;
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.Pause.Release(PauseStack.LevelUpChoice);
+        Assert.Equal(3f, world.Time.TimeScale);
+
+        world.Pause.Hold(PauseStack.PauseMenu);
+        world.Scenes.Loader = new EmptySceneLoader();
+        world.Scenes.SetBuildList(new[] { new SceneEntry(0, "empty", "Game", "empty") });
+        Assert.True(world.Scenes.LoadNow(0));
+        Assert.False(world.Pause.IsPaused);
+    }
+
+    sealed class EmptySceneLoader : ISceneLoader
+    {
+        public object Prepare(SceneEntry entry) => entry;
+        public void Build(SceneEntry entry, object prepared, World world, Scene scene) { }
+    }
+
+    [Fact]
+    public void Routines_survive_a_disabled_component_but_not_a_deactivated_or_destroyed_object()
+    {
+        var (world, host) = Fixture();
+        var ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+
+        var r = host.StartCoroutine(Count())!;
+        host.Enabled = false;
+        world.Step(0.02f);
+        Assert.True(r.IsRunning);
+        Assert.Equal(2, ticks);
+
+        host.GameObject.SetActive(false);
+        Assert.False(r.IsRunning);
+        world.Step(0.02f);
+        Assert.Equal(2, ticks);
+
+        host.GameObject.SetActive(true);
+        host.Enabled = true;
+        var again = host.StartCoroutine(Count())!;
+        world.Destroy(host.GameObject);
+        Assert.False(again.IsRunning);
+        Assert.Null(host.StartCoroutine(Count())); // refused on a dead object
+    }
+
+    [Fact]
+    public void Nested_routines_run_inline_and_a_routine_can_wait_for_another()
+    {
+        var (world, host) = Fixture();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner start"); yield return null; log.Add("inner end"); }
+        IEnumerator Outer() { log.Add("outer"); yield return Inner(); log.Add("after inner"); }
+        IEnumerator Waiter(Routine other) { yield return other; log.Add("waited"); }
+
+        var outer = host.StartCoroutine(Outer())!;
+        host.StartCoroutine(Waiter(outer));
+        for (var i = 0; i < 4; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "outer", "inner start", "inner end", "after inner", "waited" }, log);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_from_inside_its_own_body_ends_it()
+    {
+        var (world, host) = Fixture();
+        Routine? self = null;
+        var after = false;
+        IEnumerator Body() { yield return null; host.StopCoroutine(self); yield return null; after = true; }
+        self = host.StartCoroutine(Body());
+        for (var i = 0; i < 4; i++) world.Step(0.02f);
+        Assert.False(after);
+        Assert.False(self!.IsRunning);
+    }
+
+    [Fact]
+    public void Long_frames_are_capped_so_physics_never_spirals()
+    {
+        var (world, host) = Fixture();
+        var before = host.fixedSteps;
+        world.Step(5f);
+        Assert.InRange(host.fixedSteps - before, 1, (int)(world.Time.MaximumDeltaTime / world.Time.FixedDeltaTime) + 1);
+    }
+}
