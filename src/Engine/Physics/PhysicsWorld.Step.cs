@@ -1,0 +1,334 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    int step;
+
+    protected internal override void FixedStep()
+    {
+        var dt = World.Time.FixedDeltaTime;
+        if (dt <= 0f) return;
+        ApplyProjectLayers();
+        step++;
+        Integrate(dt);
+        Place(dt);
+        ResolveBodies();
+        FindPairs();
+        EndStalePairs();
+        Finish();
+        Deliver();
+    }
+
+    /// <summary>Velocity-driven bodies move; pending MovePosition/MoveRotation apply to both kinds.</summary>
+    void Integrate(float dt)
+    {
+        for (var i = 0; i < bodyCount; i++)
+        {
+            var b = bodies[i];
+            if (b.IsDestroyed) continue;
+            var t = b.Transform;
+            if (b.isKinematic)
+            {
+                if (b.PendingPosition is { } kp) t.Position = kp;
+                if (b.PendingRotation is { } kq) t.Rotation = kq;
+            }
+            else
+            {
+                var v = b.Velocity + b.ForceSum * dt;
+                if (b.useGravity) v += Gravity * dt;
+                if (b.drag > 0f) v /= 1f + b.drag * dt;
+                b.Velocity = v;
+                b.StepVelocity = v;
+                if (b.PendingPosition is { } p) t.Position = p;
+                else if (v != Vector3.Zero) t.Position += v * dt;
+
+                if (b.freezeRotation) b.AngularVelocity = Vector3.Zero;
+                else
+                {
+                    var w = b.AngularVelocity + b.TorqueSum * dt;
+                    if (b.angularDrag > 0f) w /= 1f + b.angularDrag * dt;
+                    b.AngularVelocity = w;
+                    var speed = w.Length();
+                    if (speed * dt > 1e-7f) t.Rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.Rotation;
+                }
+                if (b.PendingRotation is { } q) t.Rotation = q;
+            }
+            b.PendingPosition = null;
+            b.PendingRotation = null;
+            b.ForceSum = Vector3.Zero;
+            b.TorqueSum = Vector3.Zero;
+        }
+    }
+
+    /// <summary>World shapes, moves since the last step, which colliders are swept, and the two grids.</summary>
+    void Place(float dt)
+    {
+        for (var i = 0; i < bodyCount; i++)
+        {
+            var b = bodies[i];
+            Array.Clear(b.Colliders, 0, b.ColliderCount);
+            b.ColliderCount = 0;
+            var position = b.Transform.Position;
+            b.MotionVelocity = b.HasPrevious && !b.Teleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
+            if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
+        }
+
+        bodyColliders.Count = 0;
+        dynamicGrid.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders.Items[i];
+            c.Fresh = false;
+            c.ComputeShape(out var s);
+            if (c.IsDestroyed || !IsFinite(s))
+            {
+                c.Excluded = true;
+                if (c.InStaticGrid) staticDirty = true;
+                continue;
+            }
+            c.Excluded = false;
+            var body = c.RefreshAttachment(this);
+            if (body != null && body.IsDestroyed) body = null;
+            c.Body = body;
+            if (body != null)
+            {
+                if (c.InStaticGrid) staticDirty = true;
+                c.Shape = s;
+                c.Aabb = s.Bounds;
+                c.Delta = c.HasPrevious && !body.Teleported ? s.Center - c.PreviousCenter : Vector3.Zero;
+                var moved2 = c.Delta.LengthSquared();
+                var limit = SweepFraction * s.MinExtent;
+                c.Swept = moved2 > 0f && (body.continuous || moved2 > limit * limit);
+                c.SweptAabb = c.Aabb;
+                if (c.Swept) c.SweptAabb.Encapsulate(s.Translated(-c.Delta).Bounds);
+                c.BodyIndex = bodyColliders.Count;
+                bodyColliders.Add(c);
+                body.AddCollider(c);
+                dynamicGrid.Insert(c, c.SweptAabb);
+            }
+            else
+            {
+                if (!c.InStaticGrid || !c.Shape.Equals(s)) staticDirty = true;
+                c.Shape = s;
+                c.Aabb = s.Bounds;
+                c.SweptAabb = c.Aabb;
+                c.Delta = Vector3.Zero;
+                c.Swept = false;
+            }
+        }
+        fresh.Clear();
+        if (staticDirty) RebuildStatic();
+    }
+
+    void RebuildStatic()
+    {
+        staticGrid.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders.Items[i];
+            c.InStaticGrid = !c.Excluded && c.Body == null;
+            if (c.InStaticGrid) staticGrid.Insert(c, c.Aabb);
+        }
+        staticDirty = false;
+    }
+
+    void RebuildDynamic()
+    {
+        dynamicGrid.Clear();
+        for (var i = 0; i < bodyColliders.Count; i++) dynamicGrid.Insert(bodyColliders.Items[i], bodyColliders.Items[i].SweptAabb);
+    }
+
+    // ---- velocity-driven bodies against solids ----
+
+    void ResolveBodies()
+    {
+        var anyMoved = false;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            var b = bodies[i];
+            if (b.isKinematic || b.IsDestroyed || b.ColliderCount == 0) continue;
+            anyMoved |= ResolveBody(b);
+        }
+        if (anyMoved) RebuildDynamic();
+    }
+
+    /// <summary>Stops a swept move at the first solid, then pushes out of what it still overlaps.</summary>
+    bool ResolveBody(Rigidbody b)
+    {
+        var moved = false;
+        var best = 1f;
+        Collider? hitSelf = null, hitOther = null;
+        Vector3 hitNormal = default, hitPoint = default;
+        for (var k = 0; k < b.ColliderCount; k++)
+        {
+            var c = b.Colliders[k];
+            if (!c.Swept || c.isTrigger) continue;
+            Gather(c.SweptAabb, includeFresh: false);
+            var start = c.Shape.Translated(-c.Delta);
+            for (var j = 0; j < candidates.Count; j++)
+            {
+                var o = candidates.Items[j];
+                if (!SolidPartner(c, o)) continue;
+                if (Narrow.Sweep(start, c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out var t, out var n, out var p) && t < best)
+                {
+                    best = t;
+                    hitSelf = c;
+                    hitOther = o;
+                    hitNormal = n;
+                    hitPoint = p;
+                }
+            }
+        }
+        if (hitSelf != null && hitOther != null)
+        {
+            // t = 0 means it began inside: the push-out below handles that.
+            if (best > 0f)
+            {
+                MoveBody(b, -hitSelf.Delta * (1f - best));
+                moved = true;
+            }
+            RemoveInward(b, hitNormal, VelocityOf(hitOther.Body));
+            Touch(hitSelf, hitOther, trigger: false, hitPoint, hitNormal, 0f);
+        }
+
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var pushed = false;
+            for (var k = 0; k < b.ColliderCount; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.isTrigger) continue;
+                Gather(c.Aabb, includeFresh: false);
+                for (var j = 0; j < candidates.Count; j++)
+                {
+                    var o = candidates.Items[j];
+                    if (!SolidPartner(c, o)) continue;
+                    if (!Narrow.Contact(c.Shape, o.Shape, out var n, out var depth, out _) || depth <= ContactSlop) continue;
+                    var share = 1f;
+                    var other = o.Body;
+                    if (other != null && !other.isKinematic) share = other.SafeMass / (other.SafeMass + b.SafeMass);
+                    MoveBody(b, n * ((depth - ContactSlop) * share));
+                    RemoveInward(b, n, VelocityOf(other));
+                    moved = pushed = true;
+                }
+            }
+            if (!pushed) break;
+        }
+        return moved;
+    }
+
+    bool SolidPartner(Collider c, Collider o) =>
+        !ReferenceEquals(o, c) && !o.isTrigger && !o.Excluded && (o.Body == null || !ReferenceEquals(o.Body, c.Body)) && PairAllowed(c, o);
+
+    void MoveBody(Rigidbody b, Vector3 delta)
+    {
+        b.Transform.Position += delta;
+        for (var k = 0; k < b.ColliderCount; k++)
+        {
+            var c = b.Colliders[k];
+            c.ComputeShape(out c.Shape);
+            c.Aabb = c.Shape.Bounds;
+            c.SweptAabb.Encapsulate(c.Aabb);
+            if (c.HasPrevious && !b.Teleported) c.Delta = c.Shape.Center - c.PreviousCenter;
+        }
+    }
+
+    static void RemoveInward(Rigidbody b, Vector3 normal, Vector3 otherVelocity)
+    {
+        var vn = Vector3.Dot(b.Velocity - otherVelocity, normal);
+        if (vn < 0f) b.Velocity -= normal * vn;
+    }
+
+    static Vector3 VelocityOf(Rigidbody? b) => b == null ? Vector3.Zero : b.StepVelocity;
+
+    // ---- pairs ----
+
+    void FindPairs()
+    {
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            var c = bodyColliders.Items[i];
+            Gather(c.SweptAabb, includeFresh: false);
+            for (var j = 0; j < candidates.Count; j++)
+            {
+                var o = candidates.Items[j];
+                if (ReferenceEquals(o, c) || o.Excluded) continue;
+                var ob = o.Body;
+                // Two body colliders meet once, from the one placed first.
+                if (ob != null && (ReferenceEquals(ob, c.Body) || o.BodyIndex < c.BodyIndex)) continue;
+                if (!PairAllowed(c, o)) continue;
+                if (c.isTrigger || o.isTrigger)
+                {
+                    bool touching;
+                    if (!c.Swept && !o.Swept) touching = Narrow.Overlap(c.Shape, o.Shape);
+                    else
+                    {
+                        touching = Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out var t, out _, out _);
+                        // Overlapping at the start was last step's news; what counts now is whether they still do.
+                        if (touching && t <= 0f) touching = Narrow.Overlap(c.Shape, o.Shape);
+                    }
+                    if (touching) Touch(c, o, trigger: true, default, default, 0f);
+                }
+                else
+                {
+                    Vector3 n = default, p = default;
+                    float separation = 0f, t = 0f;
+                    var swept = (c.Swept || o.Swept)
+                        && Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out t, out n, out p);
+                    if (!swept || t <= 0f)
+                    {
+                        if (!Narrow.Contact(c.Shape, o.Shape, out n, out var depth, out p)) continue;
+                        separation = -depth;
+                    }
+                    Touch(c, o, trigger: false, p, n, separation);
+                }
+            }
+        }
+    }
+
+    void EndStalePairs()
+    {
+        for (var i = pairCount - 1; i >= 0; i--)
+            if (pairs[i].Stamp != step) EndPairAt(i);
+    }
+
+    void Finish()
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders.Items[i];
+            if (c.Excluded) continue;
+            c.PreviousCenter = c.Shape.Center;
+            c.HasPrevious = true;
+        }
+        for (var i = 0; i < bodyCount; i++)
+        {
+            var b = bodies[i];
+            b.PreviousPosition = b.Transform.Position;
+            b.HasPrevious = true;
+            b.Teleported = false;
+        }
+        // Drop references a large gather left behind.
+        Array.Clear(candidates.Items);
+        candidates.Count = 0;
+    }
+
+    /// <summary>Broad phase: colliders whose grid box meets <paramref name="b"/>, each once.</summary>
+    void Gather(in Bounds b, bool includeFresh)
+    {
+        candidates.Count = 0;
+        var stamp = ++queryStamp;
+        staticGrid.Query(b, candidates, stamp);
+        dynamicGrid.Query(b, candidates, stamp);
+        if (!includeFresh) return;
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            var c = fresh.Items[i];
+            if (c.QueryStamp == stamp || !c.Aabb.Intersects(b)) continue;
+            c.QueryStamp = stamp;
+            candidates.Add(c);
+        }
+    }
+}
