@@ -142,22 +142,36 @@ public sealed partial class PhysicsWorld
 
     // ---- velocity-driven bodies against solids ----
 
+    /// <summary>How often the overlaps of velocity-driven bodies are relaxed per step; stacks settle within a few.</summary>
+    const int PushPasses = 4;
+
     void ResolveBodies()
     {
         var anyMoved = false;
         for (var i = 0; i < bodyCount; i++)
         {
             var b = bodies[i];
-            if (b.isKinematic || b.IsDestroyed || b.ColliderCount == 0) continue;
-            anyMoved |= ResolveBody(b);
+            if (Resolvable(b)) anyMoved |= SweepBody(b);
+        }
+        for (var pass = 0; pass < PushPasses; pass++)
+        {
+            var pushed = false;
+            for (var i = 0; i < bodyCount; i++)
+            {
+                var b = bodies[i];
+                if (Resolvable(b)) pushed |= PushOut(b);
+            }
+            anyMoved |= pushed;
+            if (!pushed) break;
         }
         if (anyMoved) RebuildDynamic();
     }
 
-    /// <summary>Stops a swept move at the first solid, then pushes out of what it still overlaps.</summary>
-    bool ResolveBody(Rigidbody b)
+    static bool Resolvable(Rigidbody b) => !b.isKinematic && !b.IsDestroyed && b.ColliderCount > 0;
+
+    /// <summary>Stops a swept move at the first solid it would reach, removing the velocity into it.</summary>
+    bool SweepBody(Rigidbody b)
     {
-        var moved = false;
         var best = 1f;
         Collider? hitSelf = null, hitOther = null;
         Vector3 hitNormal = default, hitPoint = default;
@@ -181,42 +195,57 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        if (hitSelf != null && hitOther != null)
-        {
-            // t = 0 means it began inside: the push-out below handles that.
-            if (best > 0f)
-            {
-                MoveBody(b, -hitSelf.Delta * (1f - best));
-                moved = true;
-            }
-            RemoveInward(b, hitNormal, VelocityOf(hitOther.Body));
-            Touch(hitSelf, hitOther, trigger: false, hitPoint, hitNormal, 0f);
-        }
+        if (hitSelf == null || hitOther == null) return false;
+        // t = 0 means it began inside: the push-out handles that.
+        if (best > 0f) MoveBody(b, -hitSelf.Delta * (1f - best));
+        RemoveInward(b, hitNormal, VelocityOf(hitOther.Body));
+        Touch(hitSelf, hitOther, trigger: false, hitPoint, hitNormal, 0f);
+        return best > 0f;
+    }
 
-        for (var pass = 0; pass < 3; pass++)
+    /// <summary>
+    /// One relaxation pass for a body: out of static and kinematic solids fully, out of another
+    /// velocity-driven body by mass share (both move, handled once per pair), leaving
+    /// <see cref="ContactSlop"/> of overlap so a resting contact stays a contact.
+    /// </summary>
+    bool PushOut(Rigidbody b)
+    {
+        var pushed = false;
+        for (var k = 0; k < b.ColliderCount; k++)
         {
-            var pushed = false;
-            for (var k = 0; k < b.ColliderCount; k++)
+            var c = b.Colliders[k];
+            if (c.isTrigger) continue;
+            Gather(c.Aabb, includeFresh: false);
+            for (var j = 0; j < candidates.Count; j++)
             {
-                var c = b.Colliders[k];
-                if (c.isTrigger) continue;
-                Gather(c.Aabb, includeFresh: false);
-                for (var j = 0; j < candidates.Count; j++)
+                var o = candidates.Items[j];
+                if (!SolidPartner(c, o)) continue;
+                var other = o.Body;
+                var dynamicPair = other != null && Resolvable(other);
+                if (dynamicPair && other!.Slot < b.Slot) continue;
+                if (!Narrow.Contact(c.Shape, o.Shape, out var n, out var depth, out _) || depth <= ContactSlop) continue;
+                var correction = n * (depth - ContactSlop);
+                if (dynamicPair)
                 {
-                    var o = candidates.Items[j];
-                    if (!SolidPartner(c, o)) continue;
-                    if (!Narrow.Contact(c.Shape, o.Shape, out var n, out var depth, out _) || depth <= ContactSlop) continue;
-                    var share = 1f;
-                    var other = o.Body;
-                    if (other != null && !other.isKinematic) share = other.SafeMass / (other.SafeMass + b.SafeMass);
-                    MoveBody(b, n * ((depth - ContactSlop) * share));
-                    RemoveInward(b, n, VelocityOf(other));
-                    moved = pushed = true;
+                    float ma = b.SafeMass, mb = other!.SafeMass, total = ma + mb;
+                    MoveBody(b, correction * (mb / total));
+                    MoveBody(other, -correction * (ma / total));
+                    var vn = Vector3.Dot(b.Velocity - other.Velocity, n);
+                    if (vn < 0f)
+                    {
+                        b.Velocity -= n * (vn * mb / total);
+                        other.Velocity += n * (vn * ma / total);
+                    }
                 }
+                else
+                {
+                    MoveBody(b, correction);
+                    RemoveInward(b, n, VelocityOf(other));
+                }
+                pushed = true;
             }
-            if (!pushed) break;
         }
-        return moved;
+        return pushed;
     }
 
     bool SolidPartner(Collider c, Collider o) =>
