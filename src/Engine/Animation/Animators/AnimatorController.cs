@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Content;
+
+namespace Engine.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
+
+/// <summary>How a condition tests its parameter: compare a number, test a bool, or consume a trigger.</summary>
+public enum AnimatorConditionMode { Greater, Less, Equals, NotEquals, True, False, Trigger }
+
+public sealed class AnimatorParameter
+{
+    public string name = "";
+    public AnimatorParameterType type = AnimatorParameterType.Float;
+    /// <summary>Start value (bools and triggers: non-zero is set).</summary>
+    public float defaultValue;
+}
+
+public sealed class AnimatorCondition
+{
+    public string parameter = "";
+    public AnimatorConditionMode mode = AnimatorConditionMode.Trigger;
+    public float threshold;
+
+    internal int ParameterIndex;
+}
+
+/// <summary>A way out of a state: taken when every condition holds and the state has run exitTime seconds.</summary>
+public sealed class AnimatorTransition
+{
+    public string to = "";
+    public AnimatorCondition[] conditions = Array.Empty<AnimatorCondition>();
+    public float exitTime;
+
+    internal int TargetIndex;
+}
+
+public enum ProceduralClipKind { None, Bob, Spin, ScalePulse }
+
+/// <summary>
+/// Simple motion a state plays on the animator's target, relative to the pose it had on entering:
+/// bob (move along the axis by amplitude, speed cycles per second), spin (speed degrees per second
+/// about the axis) or scale pulse (scale by 1 ± amplitude, speed cycles per second).
+/// </summary>
+public sealed class ProceduralClip
+{
+    public ProceduralClipKind kind;
+    public Vector3 axis = MathEx.Up;
+    public float amplitude = 0.25f;
+    public float speed = 1f;
+}
+
+public sealed class AnimatorState
+{
+    public string name = "";
+    public ProceduralClip? clip;
+    public AnimatorTransition[] transitions = Array.Empty<AnimatorTransition>();
+}
+
+/// <summary>
+/// A state machine as data: parameters, states with optional procedural clips, and transitions on
+/// parameter conditions (checked from any state first, then from the current one). Shared by every
+/// animator that names it; the values live on each <see cref="Animator"/>.
+/// </summary>
+public sealed class AnimatorController : DataAsset
+{
+    public string defaultState = "";
+    public AnimatorParameter[] parameters = Array.Empty<AnimatorParameter>();
+    public AnimatorState[] states = Array.Empty<AnimatorState>();
+    public AnimatorTransition[] anyState = Array.Empty<AnimatorTransition>();
+
+    public int StateIndex(string name)
+    {
+        for (var i = 0; i < states.Length; i++)
+            if (states[i].name == name) return i;
+        return -1;
+    }
+
+    public int ParameterIndex(string name)
+    {
+        for (var i = 0; i < parameters.Length; i++)
+            if (parameters[i].name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Checks names and types once and resolves them to indices for the per-frame checks.</summary>
+    public override void OnLoaded()
+    {
+        var file = string.IsNullOrEmpty(AssetPath) ? "(inline animator controller)" : AssetPath + ".json";
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(parameters[i].name)) throw new ContentError(file, $"$.parameters[{i}].name", "name", "a parameter needs a name");
+            if (ParameterIndex(parameters[i].name) != i) throw new ContentError(file, $"$.parameters[{i}].name", "name", $"duplicate parameter '{parameters[i].name}'");
+        }
+        for (var i = 0; i < states.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(states[i].name)) throw new ContentError(file, $"$.states[{i}].name", "name", "a state needs a name");
+            if (StateIndex(states[i].name) != i) throw new ContentError(file, $"$.states[{i}].name", "name", $"duplicate state '{states[i].name}'");
+        }
+        if (defaultState.Length > 0 && StateIndex(defaultState) < 0)
+            throw new ContentError(file, "$.defaultState", "defaultState", $"no state named '{defaultState}' (states: {string.Join(", ", states.Select(s => s.name))})");
+        for (var i = 0; i < anyState.Length; i++) Resolve(anyState[i], file, $"$.anyState[{i}]");
+        for (var s = 0; s < states.Length; s++)
+            for (var i = 0; i < states[s].transitions.Length; i++) Resolve(states[s].transitions[i], file, $"$.states[{s}].transitions[{i}]");
+    }
+
+    void Resolve(AnimatorTransition t, string file, string path)
+    {
+        t.TargetIndex = StateIndex(t.to);
+        if (t.TargetIndex < 0) throw new ContentError(file, path + ".to", "to", $"no state named '{t.to}'");
+        for (var i = 0; i < t.conditions.Length; i++)
+        {
+            var c = t.conditions[i];
+            var cPath = $"{path}.conditions[{i}]";
+            c.ParameterIndex = ParameterIndex(c.parameter);
+            if (c.ParameterIndex < 0) throw new ContentError(file, cPath + ".parameter", "parameter", $"no parameter named '{c.parameter}'");
+            var type = parameters[c.ParameterIndex].type;
+            var fits = c.mode switch
+            {
+                AnimatorConditionMode.Trigger => type == AnimatorParameterType.Trigger,
+                AnimatorConditionMode.True or AnimatorConditionMode.False => type == AnimatorParameterType.Bool,
+                _ => type is AnimatorParameterType.Float or AnimatorParameterType.Int,
+            };
+            if (!fits) throw new ContentError(file, cPath + ".mode", "mode", $"'{c.mode}' cannot test the {type} parameter '{c.parameter}'");
+        }
+    }
+}
