@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public sealed partial class Canvas
+{
+    /// <summary>What a parent hands down the walk: its layout space's mapping to the screen and the folded group state.</summary>
+    struct Inherited
+    {
+        public Vector2 Origin;
+        public Vector2 Scale;
+        public float Alpha;
+        public float Shade;
+        public bool Grey;
+        public bool Interactable;
+        public bool Blocks;
+        public bool Clipped;
+        public ScreenRect Clip;
+    }
+
+    /// <summary>Lays out a root canvas and every nested canvas below it; nothing is allocated once buffers have grown.</summary>
+    internal void Layout(int pass)
+    {
+        Begin(pass);
+        var rect = Rect;
+        var screen = World.ScreenSize;
+        var ps = new Inherited { Alpha = 1f, Shade = 1f, Interactable = true, Blocks = true };
+        if (mode == CanvasMode.Screen)
+        {
+            var s = MathF.Min(screen.X / referenceWidth, screen.Y / referenceHeight);
+            if (!(s > 0f) || float.IsInfinity(s)) { IsVisible = false; return; }
+            ScaleFactor = s;
+            var size = fit == CanvasFit.Letterbox ? new Vector2(referenceWidth, referenceHeight) : screen / s;
+            ps.Origin = (screen - size * s) * 0.5f;
+            ps.Scale = new Vector2(s);
+            VisitRect(this, pass, rect, new ScreenRect(0f, 0f, size.X, size.Y), in ps, ownScale: false);
+            return;
+        }
+
+        var camera = render?.ActiveCamera;
+        if (camera == null) { IsVisible = false; return; }
+        var p = camera.WorldToScreenPoint(Transform.Position);
+        if (!(p.Z > camera.nearClip) || screen.Y <= 0f) { IsVisible = false; return; }
+        var pixelsPerUnit = screen.Y / (2f * p.Z * MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad));
+        var scale = worldUnitsPerPixel * pixelsPerUnit;
+        if (minScale > 0f) scale = MathF.Max(scale, minScale);
+        if (maxScale > 0f) scale = MathF.Min(scale, maxScale);
+        if (!(scale > 0f) || float.IsInfinity(scale)) { IsVisible = false; return; }
+        ScaleFactor = scale;
+        ps.Origin = new Vector2(p.X, p.Y);
+        ps.Scale = new Vector2(scale);
+        // The panel's pivot sits on the projected point: its rectangle is placed around the origin.
+        var w = MathF.Max(0f, rect.sizeDelta.X);
+        var h = MathF.Max(0f, rect.sizeDelta.Y);
+        VisitRect(this, pass, rect, new ScreenRect(-rect.pivot.X * w, -rect.pivot.Y * h, w, h), in ps, ownScale: true);
+    }
+
+    void Begin(int pass)
+    {
+        Nodes.Clear();
+        Pass = pass;
+        IsVisible = true;
+    }
+
+    static void VisitChildren(Canvas target, int pass, Transform t, ScreenRect parentLocal, in Inherited ps, UiLayoutGroup? group)
+    {
+        var cursor = new UiLayoutGroup.Cursor();
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var go = child.GameObject;
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            var r = go.GetComponent<UiRect>();
+            if (r == null)
+            {
+                // A plain object groups its children without a rectangle of its own.
+                VisitChildren(target, pass, child, parentLocal, in ps, null);
+                continue;
+            }
+            var local = group != null && !r.ignoreLayout ? group.Place(ref cursor, parentLocal, r) : r.Compute(parentLocal);
+            VisitRect(target, pass, r, local, in ps, ownScale: true);
+        }
+    }
+
+    static void VisitRect(Canvas target, int pass, UiRect r, ScreenRect local, in Inherited ps, bool ownScale)
+    {
+        var nested = r.CanvasHere;
+        if (nested != null && nested != target && nested.overrideSorting && nested.registered && nested.ParentCanvas != null && nested.IsActiveAndEnabled)
+        {
+            // A nested canvas with its own sort order keeps the subtree's nodes for itself.
+            target = nested;
+            nested.Begin(pass);
+            nested.ScaleFactor = ps.Scale.Y;
+        }
+
+        var sigma = Vector2.One;
+        if (ownScale)
+        {
+            var ls = r.Transform.LocalScale;
+            sigma = new Vector2(ls.X, ls.Y) * r.FeedbackScale;
+        }
+        var pivotPoint = new Vector2(local.X + r.pivot.X * local.Width, local.Y + r.pivot.Y * local.Height);
+        var origin = ps.Origin + ps.Scale * pivotPoint * (Vector2.One - sigma);
+        var scale = ps.Scale * sigma;
+        var screen = new ScreenRect(origin.X + scale.X * local.X, origin.Y + scale.Y * local.Y, scale.X * local.Width, scale.Y * local.Height);
+        if (screen.Width < 0f) screen = screen with { X = screen.X + screen.Width, Width = -screen.Width };
+        if (screen.Height < 0f) screen = screen with { Y = screen.Y + screen.Height, Height = -screen.Height };
+
+        var child = ps;
+        child.Origin = origin;
+        child.Scale = scale;
+        var g = r.Group;
+        if (g != null && g.IsActiveAndEnabled)
+        {
+            child.Alpha *= MathEx.Clamp01(g.alpha);
+            child.Interactable &= g.interactable;
+            child.Blocks &= g.blocksRaycasts;
+        }
+        var b = r.Button;
+        if (b != null && b.IsActiveAndEnabled)
+        {
+            if (!(child.Interactable && b.interactable)) child.Grey = true;
+            child.Shade *= b.CurrentShade;
+        }
+        r.Slider?.ApplyVisual();
+
+        var clips = r.clipChildren || r.Scroll != null && r.Scroll.IsActiveAndEnabled && r.Scroll.clip;
+        var index = target.Nodes.Add(new UiNode
+        {
+            Rect = r,
+            Screen = screen,
+            Scale = scale,
+            Alpha = child.Alpha,
+            Shade = child.Shade,
+            Grey = child.Grey,
+            Interactable = child.Interactable,
+            Blocks = child.Blocks,
+            Target = r.TakesRaycasts(child.Interactable),
+            Clipped = ps.Clipped,
+            Clip = ps.Clip,
+            ClipsChildren = clips,
+        });
+        r.SetLayout(target, pass, index, local, screen, origin, scale, ps.Scale);
+
+        if (clips)
+        {
+            child.Clip = ps.Clipped ? ps.Clip.Intersect(screen) : screen;
+            child.Clipped = true;
+        }
+        var group = r.LayoutGroup != null && r.LayoutGroup.IsActiveAndEnabled ? r.LayoutGroup : null;
+        VisitChildren(target, pass, r.Transform, local, in child, group);
+        target.Nodes[index].End = target.Nodes.Count;
+    }
+}
