@@ -41,6 +41,9 @@ public sealed class ContentBuilder
 
     public ContentLibrary Library => library;
 
+    /// <summary>The content file being built, as errors name it.</summary>
+    public string FileName => file;
+
     /// <summary>Builds a scene document's objects as roots of the scene (no callbacks yet).</summary>
     public void BuildScene(JsonElement root, Scene scene)
     {

@@ -1,0 +1,34 @@
+using Engine;
+using Engine.Content;
+
+/// <summary>Something that takes a share of the aircraft's damage (the drone manager) and returns the rest.</summary>
+public interface IDamageSharer
+{
+    float ShareDamage(float amount);
+}
+
+/// <summary>Names the level's drone manager; the manager writes itself in and clears itself when destroyed.</summary>
+public class HealthAbilitiesListSO : DataAsset
+{
+    [ContentIgnore] public IDamageSharer? droneManager;
+}
+
+/// <summary>The aircraft's health: drones take their share first, then an active shield stops the rest.</summary>
+public sealed class AircraftHealthComponent : HealthComponent
+{
+    public HealthAbilitiesListSO? healthAbilitiesListSO;
+    public bool bCanShareDamageWUAVs;
+    [ContentIgnore] public bool bIsShieldActive;
+
+    public bool IsShieldActive { get => bIsShieldActive; set => bIsShieldActive = value; }
+
+    public override void DamageHealth(float amount)
+    {
+        var sharer = healthAbilitiesListSO?.droneManager;
+        // The manager of a previous level may still be named; only a live one takes a share.
+        if (bCanShareDamageWUAVs && sharer != null && (sharer is not EngineObject o || o.IsAlive()))
+            amount = sharer.ShareDamage(amount);
+        if (bIsShieldActive) return;
+        base.DamageHealth(amount);
+    }
+}

@@ -1,0 +1,36 @@
+using Engine;
+using Engine.Animation;
+
+/// <summary>
+/// Chooses the level's aircraft kind: both kinds are authored inactive, the chosen one is activated and
+/// the other removed, and the cameras that follow the aircraft are pointed at it. Must wake before the
+/// level manager, so it stands first in the scene.
+/// </summary>
+public sealed class LevelAircraftChoice : Component
+{
+    public EAircraftType aircraftKind = EAircraftType.EAT_AirPlane;
+    public GameObject? airplane;
+    public GameObject? chopper;
+    public VirtualCamera[] followCameras = Array.Empty<VirtualCamera>();
+
+    /// <summary>Set by tests and bots to fly the other kind without editing the level.</summary>
+    public static EAircraftType? Override { get; set; }
+
+    public GameObject? Chosen { get; private set; }
+
+    protected override void Awake()
+    {
+        var kind = Override ?? aircraftKind;
+        Chosen = kind == EAircraftType.EAT_Chopper ? chopper : airplane;
+        var other = Chosen == chopper ? airplane : chopper;
+        if (other != null) World.Destroy(other);
+        if (Chosen == null) return;
+        foreach (var camera in followCameras)
+        {
+            if (camera == null) continue;
+            camera.follow = Chosen.Transform;
+            camera.lookAt = Chosen.Transform;
+        }
+        Chosen.SetActive(true);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Content;
+
+/// <summary>
+/// Pre-creates the level's short-lived objects, one kind per frame at the ends of the first frames, and
+/// hands them out first in, first out. Pools never grow: an empty pool gives nothing and the caller
+/// skips its spawn. Idle objects are inactive, parked below the level under their kind's holder.
+/// </summary>
+public sealed class PoolManager : Component
+{
+    public static PoolManager? Instance { get; private set; }
+
+    public static readonly Vector3 ParkingPosition = new(0, -100, 0);
+
+    public Prefab? resourceTemplate;
+    public Prefab? hammerResourceTemplate;
+    public Prefab? coinParticleTemplate;
+    public Prefab? aircraftBulletTemplate;
+    public Prefab? enemyAircraftBulletTemplate;
+    public Prefab? unitDeathParticleTemplate;
+    public Prefab? mechUnitDeathParticleTemplate;
+    public Prefab? aircraftMissileTemplate;
+    public Prefab? homingMissileTemplate;
+    public Prefab? antiAircraftMissileTemplate;
+    public Prefab? cargoTemplate;
+    public Prefab? buildingUpgradeParticleTemplate;
+
+    public int resourcePoolSize = 100;
+    public int hammerResourcePoolSize = 100;
+    public int aircraftBulletPoolSize = 100;
+    public int enemyAircraftBulletPoolSize = 100;
+    public int coinParticlePoolSize = 100;
+    public int unitDeathParticlePoolSize = 100;
+    public int mechUnitsDeathParticlePoolSize = 100;
+    public int aircraftMissilePoolSize = 100;
+    public int homingMissilePoolSize;
+    public int antiAircraftMissilePoolSize = 100;
+
+    static readonly (EPoolItemType Kind, string Holder)[] holders =
+    {
+        (EPoolItemType.Resource, "Resources Holder"),
+        (EPoolItemType.ABullet, "Aircraft Bullets Holder"),
+        (EPoolItemType.Cargo, "Cargo Holder"),
+        (EPoolItemType.BuildingParticle, "BuildingUpgrade Particle Holder"),
+        (EPoolItemType.CoinParticle, "Coin Particles Holder"),
+        (EPoolItemType.UnitDeathParticle, "Unit Death Particles Holder"),
+        (EPoolItemType.MechUnitDeathParticle, "Mech Unit Death Particles Holder"),
+        (EPoolItemType.Missile, "Aircraft Missiles Holder"),
+        (EPoolItemType.HomingMissile, "Homing Missiles Parent"),
+        (EPoolItemType.Hammer, "Hammer Resources Holder"),
+        (EPoolItemType.AntiAircraft_HM, "Anti Aircraft HM Parent"),
+        (EPoolItemType.EnemyAircraftBullet, "Enemy Aircraft Bullets Holder"),
+    };
+
+    const int KindCount = 13;
+    readonly Queue<GameObject>?[] queues = new Queue<GameObject>?[KindCount];
+    // What is parked right now: a second return of an idle object must not queue it twice.
+    readonly HashSet<GameObject>?[] idle = new HashSet<GameObject>?[KindCount];
+    readonly Transform?[] holderTransforms = new Transform?[KindCount];
+    GameObject? cargoResource;
+    GameObject? buildingUpgradeParticle;
+    bool duplicate;
+
+    public bool IsFilled { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            duplicate = true;
+            World.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        foreach (var (kind, name) in holders)
+            holderTransforms[(int)kind] = World.CreateObject(name, Transform).Transform;
+        StartCoroutine(CO_CreatePools());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!duplicate && Instance == this) Instance = null;
+    }
+
+    public int IdleCount(EPoolItemType kind) => queues[(int)kind]?.Count ?? 0;
+
+    IEnumerator CO_CreatePools()
+    {
+        Fill(EPoolItemType.Resource, resourceTemplate, resourcePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.Hammer, hammerResourceTemplate, hammerResourcePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.CoinParticle, coinParticleTemplate, coinParticlePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.ABullet, aircraftBulletTemplate, aircraftBulletPoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.EnemyAircraftBullet, enemyAircraftBulletTemplate, enemyAircraftBulletPoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.UnitDeathParticle, unitDeathParticleTemplate, unitDeathParticlePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.MechUnitDeathParticle, mechUnitDeathParticleTemplate, mechUnitsDeathParticlePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.Missile, aircraftMissileTemplate, aircraftMissilePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.HomingMissile, homingMissileTemplate, homingMissilePoolSize);
+        yield return WaitForEndOfFrame.Instance;
+        Fill(EPoolItemType.AntiAircraft_HM, antiAircraftMissileTemplate, antiAircraftMissilePoolSize);
+        cargoResource = Single(EPoolItemType.Cargo, cargoTemplate);
+        if (cargoResource != null)
+            foreach (var c in cargoResource.GetComponentsInChildren<IPooledCargo>(includeInactive: true)) c.ClearResourceValue();
+        buildingUpgradeParticle = Single(EPoolItemType.BuildingParticle, buildingUpgradeParticleTemplate);
+        IsFilled = true;
+    }
+
+    void Fill(EPoolItemType kind, Prefab? template, int size)
+    {
+        var queue = queues[(int)kind] = new Queue<GameObject>(Math.Max(0, size));
+        var parked = idle[(int)kind] = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        if (size <= 0) return;
+        if (template == null)
+        {
+            Log.Warning($"Pool {kind}: no template set on '{GameObject.Name}'; the level spawns none of these.");
+            return;
+        }
+        var holder = holderTransforms[(int)kind]!;
+        for (var i = 0; i < size; i++)
+        {
+            var go = template.Instantiate(World, ParkingPosition, Quaternion.Identity, holder);
+            foreach (var init in go.GetComponentsInChildren<IPoolInitializable>(includeInactive: true)) init.InitializeForPool();
+            go.SetActive(false);
+            queue.Enqueue(go);
+            parked.Add(go);
+        }
+    }
+
+    GameObject? Single(EPoolItemType kind, Prefab? template)
+    {
+        if (template == null)
+        {
+            Log.Warning($"Pool {kind}: no template set on '{GameObject.Name}'.");
+            return null;
+        }
+        var go = template.Instantiate(World, ParkingPosition, Quaternion.Identity, holderTransforms[(int)kind]);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The oldest idle object of a kind, parked and inactive, or null when the pool is empty.</summary>
+    public GameObject? GetItemFromPool(EPoolItemType kind)
+    {
+        switch (kind)
+        {
+            case EPoolItemType.Cargo: return cargoResource;
+            case EPoolItemType.BuildingParticle: return buildingUpgradeParticle;
+            case EPoolItemType.None: return null;
+        }
+        var index = (int)kind;
+        if (index <= 0 || index >= KindCount) return null;
+        var queue = queues[index];
+        while (queue is { Count: > 0 })
+        {
+            var go = queue.Dequeue();
+            idle[index]!.Remove(go);
+            if (go.IsAlive()) return go;
+        }
+        if (kind == EPoolItemType.Resource) Log.Info("Resource pool is empty");
+        else if (kind == EPoolItemType.Hammer) Log.Info("Hammer Resource pool is empty");
+        return null;
+    }
+
+    /// <summary>Parks an object in its kind's queue (it is not deactivated here); single kinds are only moved.</summary>
+    public void ReinsertToPool(EPoolItemType kind, GameObject item)
+    {
+        if (!item.IsAlive()) return;
+        var index = (int)kind;
+        if (kind is EPoolItemType.None or EPoolItemType.Cargo or EPoolItemType.BuildingParticle || index >= KindCount)
+        {
+            item.Transform.Position = ParkingPosition;
+            return;
+        }
+        var queue = queues[index] ??= new Queue<GameObject>();
+        var parked = idle[index] ??= new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        if (!parked.Add(item)) return;
+        queue.Enqueue(item);
+        item.Transform.SetParent(holderTransforms[index]);
+        item.Transform.Position = ParkingPosition;
+    }
+}

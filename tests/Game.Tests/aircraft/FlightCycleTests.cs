@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.aircraft;
+
+/// <summary>
+/// Plays the real first level headless with a scripted finger: landed start, the pilot walks onto the
+/// take-off pad, take-off, flight to the world bounds, landing over the landing area, a crash and the
+/// reset onto the landing spot, for both aircraft kinds.
+/// </summary>
+public sealed class FlightCycleTests : IDisposable
+{
+    const float Dt = 1f / 60f;
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyforge-flight-" + Guid.NewGuid().ToString("N"));
+    readonly List<(string Event, float Time)> events = new();
+    readonly List<(Action Unsubscribe, int _)> subscriptions = new();
+    readonly ScriptedInput finger = new();
+    GameSession? session;
+
+    World World => session!.World;
+    float Now => World.Time.GameTime;
+
+    public void Dispose()
+    {
+        foreach (var (unsubscribe, _) in subscriptions) unsubscribe();
+        LevelAircraftChoice.Override = null;
+        session?.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    void Record(string name, Action<Action> subscribe, Action<Action> unsubscribe)
+    {
+        Action handler = () => events.Add((name, Now));
+        subscribe(handler);
+        subscriptions.Add((() => unsubscribe(handler), 0));
+    }
+
+    void Start(EAircraftType kind)
+    {
+        LevelAircraftChoice.Override = kind;
+        Record("UpgradeStart", h => EventManager.OnUpgradeStart += h, h => EventManager.OnUpgradeStart -= h);
+        Record("PrepareForTakeOff", h => EventManager.OnPrepareForTakeOff += h, h => EventManager.OnPrepareForTakeOff -= h);
+        Record("UpgradeEnd", h => EventManager.OnUpgradeEnd += h, h => EventManager.OnUpgradeEnd -= h);
+        Record("AircraftTakeOff", h => EventManager.OnAircraftTakeOff += h, h => EventManager.OnAircraftTakeOff -= h);
+        Record("AircraftReset", h => EventManager.OnAircraftReset += h, h => EventManager.OnAircraftReset -= h);
+        Record("LandingStarted", h => EventManager.OnAircraftLandingStarted += h, h => EventManager.OnAircraftLandingStarted -= h);
+        Record("AircraftDeath", h => EventManager.OnAircraftDeath += h, h => EventManager.OnAircraftDeath -= h);
+        session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
+        World.ThrowOnCallbackException = true;
+        World.Input.Source = finger;
+        Assert.True(session.Start(), World.Scenes.LastError);
+    }
+
+    void Run(float seconds, Action? each = null)
+    {
+        for (var t = 0f; t < seconds; t += Dt)
+        {
+            each?.Invoke();
+            session!.Step(Dt);
+        }
+    }
+
+    bool RunUntil(Func<bool> done, float seconds, Action? each = null)
+    {
+        for (var t = 0f; t < seconds && !done(); t += Dt)
+        {
+            each?.Invoke();
+            session!.Step(Dt);
+        }
+        return done();
+    }
+
+    static readonly Vector2 Center = new(540, 700);
+
+    /// <summary>Holds the finger pushed along a world direction in the horizontal plane (screen x = world x, y = z).</summary>
+    void Steer(Vector3 worldDirection)
+    {
+        var d = new Vector2(worldDirection.X, worldDirection.Z).Normalized();
+        if (!World.Input.PointerHeld)
+        {
+            finger.Press(Center);
+            return;
+        }
+        finger.Pointer = Center + d * 200f;
+    }
+
+    void Lift()
+    {
+        if (World.Input.PointerHeld) finger.Release();
+    }
+
+    Transform Aircraft => GameManager.instance!.PlayerAircraft!.Transform;
+    Transform Pilot => GameManager.instance!.PlayerController!.Transform;
+    Vector3 LandingSpot => Aircraft.GameObject.GetComponent<AircraftLandingNTakeOffSystem>()!.LandingSpotLocation!.Position;
+    Vector3 TakeOffPad => World.FindObjectOfType<TakeOffArea>()!.Transform.Position;
+
+    string Sequence => string.Join(" ", events.Select(e => e.Event));
+
+    float TimeOf(string name, int occurrence = 1) => events.Where(e => e.Event == name).Skip(occurrence - 1).First().Time;
+
+    void WalkPilotOntoPadAndWait()
+    {
+        // The opening camera holds input for 2.5 s.
+        Assert.True(RunUntil(() => InputManager.Instance!.CheckInput && Pilot.GameObject.ActiveInHierarchy, 4f));
+        Assert.True(RunUntil(() => (Pilot.Position - TakeOffPad).Flat().Length() < 1.0f, 6f,
+            () => Steer(TakeOffPad - Pilot.Position)), $"pilot at {Pilot.Position}, pad at {TakeOffPad}");
+        Lift();
+        var before = events.Count;
+        Assert.True(RunUntil(() => events.Skip(before).Any(e => e.Event == "AircraftTakeOff"), 5f), Sequence);
+    }
+
+    [Theory]
+    [InlineData(EAircraftType.EAT_AirPlane)]
+    [InlineData(EAircraftType.EAT_Chopper)]
+    public void The_landing_and_take_off_cycle_plays_with_its_events_in_order(EAircraftType kind)
+    {
+        Start(kind);
+        var gm = GameManager.instance!;
+        Assert.Equal(kind, gm.aircraftType);
+
+        // Landed start: once, 0.1 s in, on the spot; the pilot takes over.
+        Run(0.5f);
+        Assert.Equal("UpgradeStart", Sequence);
+        Assert.InRange(TimeOf("UpgradeStart"), 0.08f, 0.15f);
+        Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
+        Assert.True(Pilot.GameObject.ActiveInHierarchy);
+        Assert.False(gm.PlayerAircraftController!.Enabled);
+
+        // Take-off: a second standing still, 0.25 s, then a 2 s climb to flight height.
+        WalkPilotOntoPadAndWait();
+        Assert.Equal("UpgradeStart PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset", Sequence);
+        Assert.InRange(TimeOf("UpgradeEnd") - TimeOf("PrepareForTakeOff"), 0.24f, 0.3f);
+        Assert.InRange(TimeOf("AircraftTakeOff") - TimeOf("UpgradeEnd"), 1.98f, 2.06f);
+        Assert.False(Pilot.GameObject.ActiveInHierarchy);
+        Assert.Equal(9.5f, Aircraft.Position.Y, 2);
+        Assert.Equal(LandingSpot.Z + 60f, Aircraft.Position.Z, 1);
+
+        // Flight to the east wall: the airplane is turned back, the helicopter held in.
+        if (kind == EAircraftType.EAT_AirPlane)
+        {
+            Assert.True(RunUntil(() => gm.IsTurningBack, 12f, () => Steer(MathEx.Right)), $"at {Aircraft.Position}");
+            Lift();
+            Assert.True(RunUntil(() => !gm.IsTurningBack, 3f));
+            Assert.True(Aircraft.Forward.X < -0.5f, $"heading {Aircraft.Forward} after the turn-back");
+            Assert.True(gm.IsInWorldBounds(Aircraft.Position));
+        }
+        else
+        {
+            Run(9f, () => Steer(MathEx.Right));
+            Assert.Equal(60f, Aircraft.Position.X, 2);
+            Lift();
+        }
+
+        // Home over the landing area: half a second inside starts the landing, 2 s later it is landed.
+        var landings = events.Count(e => e.Event == "UpgradeStart");
+        Assert.True(RunUntil(() => events.Count(e => e.Event == "UpgradeStart") > landings, 40f,
+            () => { if (!events.Any(e => e.Event == "LandingStarted")) Steer(LandingSpot - Aircraft.Position); else Lift(); }),
+            $"{Sequence}; aircraft at {Aircraft.Position}");
+        Lift();
+        Assert.InRange(TimeOf("UpgradeStart", 2) - TimeOf("LandingStarted"), 1.98f, 2.06f);
+        Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
+
+        // Up again, then shot down: the wreck falls, crashes and is reset landed on the spot 2 s later.
+        Run(0.3f);
+        WalkPilotOntoPadAndWait();
+        Run(1f);
+        var health = gm.PlayerAircraftHealthComp!;
+        health.DamageHealth(1000f);
+        var death = Now;
+        Assert.True(RunUntil(() => events.Count(e => e.Event == "UpgradeStart") == 3, 4f), Sequence);
+        Assert.InRange(TimeOf("UpgradeStart", 3) - death, 1.95f, 2.1f);
+        Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
+        Assert.False(health.IsAlive); // until the next take-off ends
+
+        // The crash reset must not look like a landing (the spot lies inside the landing area).
+        Run(2f);
+        Assert.Equal(
+            "UpgradeStart PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset LandingStarted UpgradeStart " +
+            "PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset AircraftDeath UpgradeStart", Sequence);
+    }
+}

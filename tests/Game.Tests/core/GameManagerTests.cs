@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Game.Tests.core;
+
+public sealed class FakeHud : Component, ILevelHud
+{
+    public readonly List<string> calls = new();
+    public bool hint;
+    public void SetHammerCountText(string text) => calls.Add("hammers " + text);
+    public void PulsateElement(GameObject? element) => calls.Add("pulse " + element?.Name);
+    public void StopPulsateElement_2(GameObject? element) => calls.Add("stop " + element?.Name);
+    public void StopPulsateElements() => calls.Add("stop all");
+    public void SetHandNInfinitySignVisibility(bool visible) => hint = visible;
+    public bool IsHandNInfinitySignVisible() => hint;
+}
+
+public class GameManagerTests : IDisposable
+{
+    readonly World world = new() { ThrowOnCallbackException = true };
+    readonly int baseline = EventManager.SubscriberCount();
+
+    public void Dispose()
+    {
+        world.Shutdown();
+        Assert.Equal(baseline, EventManager.SubscriberCount());
+    }
+
+    (GameManager Gm, FakeHud Hud) Fixture(Action<GameManager>? setup = null)
+    {
+        var hud = world.CreateObject("hud").AddComponent<FakeHud>();
+        var go = world.CreateObject("gm");
+        var gm = new GameManager();
+        setup?.Invoke(gm);
+        go.AddComponent(gm);
+        world.Step(0.02f);
+        return (gm, hud);
+    }
+
+    [Fact]
+    public void Resource_and_hammer_counters_ignore_non_positive_amounts_and_never_go_below_zero()
+    {
+        var (gm, hud) = Fixture();
+        var decreased = 0;
+        Action onDecrease = () => decreased++;
+        EventManager.OnPlayerGatheredResourcesDecreased += onDecrease;
+        try
+        {
+            gm.IncreaseResource(3f);
+            gm.IncreaseResource(-2f);
+            Assert.True(gm.IsPlayerHasEnoughResources(3f));
+            gm.DecreaseResource(0f);
+            gm.DecreaseResource(-1f);
+            Assert.Equal(0, decreased);
+            gm.DecreaseResource(5f);
+            Assert.Equal(0f, gm.GatheredResourceAmount);
+            Assert.Equal(1, decreased);
+
+            gm.IncreaseHammer(0);
+            gm.IncreaseHammer(12);
+            gm.DecreaseHammerCount(20);
+            Assert.Equal(new[] { "hammers 12", "hammers 0" }, hud.calls);
+        }
+        finally
+        {
+            EventManager.OnPlayerGatheredResourcesDecreased -= onDecrease;
+        }
+    }
+
+    [Fact]
+    public void Pulsing_list_removal_is_safe_on_empty_and_clamps_on_one_entry()
+    {
+        var (gm, _) = Fixture();
+        var indices = new List<int>();
+        Action<int> onNotEnough = i => indices.Add(i);
+        EventManager.OnNotEnoughResourceToUpgrade += onNotEnough;
+        try
+        {
+            gm.RemoveFromPulsatingObjectList(); // empty: no throw
+            gm.AddToPulsatingObjectList();
+            gm.RemoveFromPulsatingObjectList();
+            gm.RemoveFromPulsatingObjectList();
+            Assert.Equal(new[] { 0, 0, 0 }, indices);
+            Assert.Equal(new[] { false }, gm.PulsatingObjectsList);
+        }
+        finally
+        {
+            EventManager.OnNotEnoughResourceToUpgrade -= onNotEnough;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 59f, 119f, true)]
+    [InlineData(0f, 0f, 61f, 0f, false)]
+    [InlineData(0f, 0f, 0f, -121f, false)]
+    [InlineData(100f, 0f, 130f, 0f, true)]  // off-centre box: measured from its own centre
+    [InlineData(100f, 0f, 30f, 0f, false)]
+    public void World_bounds_test_the_horizontal_plane_around_the_box(float cx, float cz, float x, float z, bool inside)
+    {
+        var (gm, _) = Fixture(g =>
+        {
+            var bounds = world.CreateObject("bounds");
+            bounds.Transform.Position = new Vector3(cx, 0, cz);
+            g.worldBounds = bounds.AddComponent<BoxCollider>();
+            g.worldBounds.size = new Vector3(120, 30, 240);
+            g.worldBounds.isTrigger = true;
+        });
+        Assert.Equal(inside, gm.IsInWorldBounds(new Vector3(x, 500f, z)));
+    }
+
+    [Fact]
+    public void The_delayed_call_runs_on_the_level_manager_and_never_without_one()
+    {
+        var called = 0;
+        VeskUtility.FunctionDelayer(() => called++, 0.1f); // no level manager yet
+        var (gm, _) = Fixture();
+        VeskUtility.FunctionDelayer(() => called++, 0.1f);
+        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.Equal(1, called);
+
+        world.Destroy(gm.GameObject);
+        world.Step(0.02f);
+        VeskUtility.FunctionDelayer(() => called++, 0f);
+        world.Step(0.02f);
+        Assert.Equal(1, called);
+    }
+
+    [Fact]
+    public void Closest_enemy_building_skips_targets_that_are_not_buildings()
+    {
+        var (gm, _) = Fixture();
+        HealthComponent Add(string name, Vector3 at, bool building)
+        {
+            var go = world.CreateObject(name);
+            go.Transform.Position = at;
+            if (building) go.AddComponent<BuildingBase>();
+            var h = go.AddComponent<HealthComponent>();
+            gm.AddToTargetableEnemiesList(h);
+            return h;
+        }
+        Add("unit", new Vector3(1, 0, 0), building: false);
+        var far = Add("far", new Vector3(50, 0, 0), building: true);
+        Add("farther", new Vector3(80, 0, 0), building: true);
+        gm.AddToTargetableEnemiesList(far.GetComponent<HealthComponent>()!); // twice: still one member
+        Assert.Equal(3, gm.EnemyList.Count);
+        Assert.Equal("far", gm.GetClosestEnemyBuilding(Vector3.Zero)!.GameObject.Name);
+        Assert.Null(gm.GetClosestPlayerBuilding(Vector3.Zero));
+    }
+}
