@@ -142,6 +142,58 @@ public class TweenTests
     }
 
     [Fact]
+    public void Pause_play_and_restart_by_id_reach_every_tween_with_that_id()
+    {
+        var (world, t) = Fixture();
+        var tweens = world.Tweens();
+        t.TweenMoveLocal(new Vector3(4, 0, 0), 1f).SetEase(Ease.Linear).SetId(7);
+        t.TweenScale(5f, 1f).SetEase(Ease.Linear).SetId(7);
+        Run(world, 0.5f);
+        Assert.Equal(2, tweens.Pause(7));
+        Run(world, 0.5f);
+        Assert.Equal(2f, t.LocalPosition.X);
+        Assert.Equal(2, tweens.Restart(7)); // back to the start values, playing
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Run(world, 0.25f);
+        Assert.Equal(1f, t.LocalPosition.X);
+        tweens.Pause(7);
+        tweens.Play(7);
+        Run(world, 0.75f);
+        Assert.Equal(new Vector3(5f), t.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(RotateMode.Shortest, 45f)]    // 450° is 90°: half of the short way
+    [InlineData(RotateMode.Beyond360, 225f)]  // half of one and a quarter turns
+    [InlineData(RotateMode.LocalAdd, 225f)]
+    [InlineData(RotateMode.WorldAdd, 225f)]
+    public void Rotation_modes_take_their_own_way_to_450_degrees(RotateMode mode, float yawAtHalf)
+    {
+        var (world, t) = Fixture();
+        t.TweenRotate(new Vector3(0, 450, 0), 1f, mode).SetEase(Ease.Linear);
+        Run(world, 0.5f);
+        Assert.Equal(yawAtHalf, t.EulerAngles.Y, 2);
+        Run(world, 0.5f);
+        Assert.Equal(90f, t.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void A_curve_ease_maps_its_key_range_onto_the_tween()
+    {
+        var (world, t) = Fixture();
+        // Out and back over keys from 0 to 2 seconds: the tween's time is stretched onto them.
+        var there = AnimationCurve.Piecewise(new (float, float)[] { (0f, 0f), (1f, 1f), (2f, 0f) });
+        t.TweenMoveLocal(new Vector3(8, 0, 0), 1f).SetEase(there);
+        Run(world, 0.25f);
+        Assert.Equal(4f, t.LocalPosition.X, 4);
+        Run(world, 0.25f);
+        Assert.Equal(8f, t.LocalPosition.X, 4);
+        Run(world, 0.5f);
+        Assert.Equal(0f, t.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void A_tween_whose_target_is_destroyed_mid_way_dies_quietly()
     {
         var world = TestWorld.Create();

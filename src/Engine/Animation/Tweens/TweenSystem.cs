@@ -47,7 +47,16 @@ public sealed class TweenSystem : WorldSystem
             {
                 var t = active[i];
                 if (t.Parent != null || t.killed) continue;
-                t.Tick(t.unscaled ? unscaled : scaled);
+                try
+                {
+                    t.Tick(t.unscaled ? unscaled : scaled);
+                }
+                catch (Exception e) when (!World.ThrowOnCallbackException)
+                {
+                    // A throwing getter or setter would throw every frame: report it once and drop the tween.
+                    Log.Error($"Tween on {t.Target ?? t.Id ?? "no target"} threw and was killed: {e}");
+                    t.killed = true;
+                }
             }
         }
         finally
