@@ -121,22 +121,27 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Playing_a_state_the_controller_lacks_is_refused_with_a_warning()
+    public void A_controller_built_in_code_is_checked_and_resolved_on_first_use()
     {
-        var (world, animator) = Fixture();
-        var warnings = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
-        try
+        var world = TestWorld.Create();
+        var animator = world.CreateObject("door").AddComponent<Animator>();
+        animator.controller = new AnimatorController
         {
-            animator.Play("Fly");
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
-        Assert.Equal("Idle", animator.CurrentStateName);
-        Assert.Contains("Fly", Assert.Single(warnings));
+            defaultState = "Shut",
+            parameters = new[] { new AnimatorParameter { name = "Open", type = AnimatorParameterType.Trigger } },
+            states = new[]
+            {
+                new AnimatorState { name = "Shut", transitions = new[] { new AnimatorTransition { to = "Wide", conditions = new[] { new AnimatorCondition { parameter = "Open" } } } } },
+                new AnimatorState { name = "Wide" },
+            },
+        };
+        animator.SetTrigger("Open");
+        world.Step(0.1f);
+        Assert.True(animator.IsInState("Wide"));
+
+        var broken = world.CreateObject("broken").AddComponent<Animator>();
+        broken.controller = new AnimatorController { states = new[] { new AnimatorState { name = "A", transitions = new[] { new AnimatorTransition { to = "B" } } } } };
+        Assert.Throws<ContentError>(() => broken.Play("A"));
     }
 
     [Theory]

@@ -183,9 +183,10 @@ public class ParticleTests
     {
         var (world, e) = Fixture(e => { e.startLifetime = 0.5f; e.rateOverTime = 50f; e.bursts = new[] { new ParticleBurst { count = 5 } }; e.duration = 0.5f; });
         var queue = new RenderQueue();
-        for (var i = 0; i < 20; i++) { world.Step(Frame); queue.Clear(); e.Collect(queue); }
+        void OneFrame() { world.Step(Frame); queue.Clear(); e.Collect(queue); e.Play(); }
+        for (var i = 0; i < 20; i++) OneFrame(); // the warm-up runs the very same calls (lazily cached delegates)
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) { world.Step(Frame); queue.Clear(); e.Collect(queue); e.Play(); }
+        for (var i = 0; i < 20; i++) OneFrame();
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

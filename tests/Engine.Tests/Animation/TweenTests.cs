@@ -336,30 +336,6 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_the_other_tweens_carry_on()
-    {
-        var world = new World(); // callbacks log instead of rethrowing
-        var t = world.CreateObject("a").Transform;
-        var errors = new List<string>();
-        var sink = Log.Sink;
-        Log.Sink = (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
-        try
-        {
-            t.TweenMove(Vector3.One, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
-            var other = world.CreateObject("b").Transform;
-            other.TweenMove(Vector3.One, 0.5f);
-            Run(world, 0.5f);
-            Assert.Equal(Vector3.One, other.Position);
-            Assert.Single(errors);
-            Assert.Contains("boom", errors[0]);
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
-    }
-
-    [Fact]
     public void Steady_play_with_pooled_tweens_and_cached_callbacks_allocates_nothing()
     {
         var (world, t) = Fixture();

@@ -55,6 +55,7 @@ public sealed class Animator : Component
         bound = controller;
         stateIndex = -1;
         if (controller == null) return;
+        controller.EnsureResolved();
         slots = new int[controller.parameters.Length];
         for (var i = 0; i < slots.Length; i++)
         {

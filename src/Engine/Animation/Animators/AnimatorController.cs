@@ -83,6 +83,14 @@ public sealed class AnimatorController : DataAsset
         return -1;
     }
 
+    bool resolved;
+
+    /// <summary>Controllers built in code are checked when an animator first uses them.</summary>
+    internal void EnsureResolved()
+    {
+        if (!resolved) OnLoaded();
+    }
+
     /// <summary>Checks names and types once and resolves them to indices for the per-frame checks.</summary>
     public override void OnLoaded()
     {
@@ -102,6 +110,7 @@ public sealed class AnimatorController : DataAsset
         for (var i = 0; i < anyState.Length; i++) Resolve(anyState[i], file, $"$.anyState[{i}]");
         for (var s = 0; s < states.Length; s++)
             for (var i = 0; i < states[s].transitions.Length; i++) Resolve(states[s].transitions[i], file, $"$.states[{s}].transitions[{i}]");
+        resolved = true;
     }
 
     void Resolve(AnimatorTransition t, string file, string path)
