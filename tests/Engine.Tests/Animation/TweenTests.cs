@@ -113,6 +113,30 @@ public class TweenTests
     }
 
     [Fact]
+    public void Restarting_a_sequence_replays_its_callbacks_from_the_start_including_one_at_time_0()
+    {
+        var (world, t) = Fixture();
+        var tweens = world.Tweens();
+        var log = new List<string>();
+        var inner = tweens.Sequence().AppendCallback(() => log.Add("inner")).Append(tweens.Scale(t, 2f, 0.25f));
+        var outer = tweens.Sequence()
+            .AppendCallback(() => log.Add("start"))
+            .Append(tweens.MoveLocal(t, new Vector3(1, 0, 0), 0.25f))
+            .Append(inner)
+            .SetAutoKill(false);
+        Run(world, 0.75f);
+        Assert.Equal(new[] { "start", "inner" }, log);
+        Assert.True(outer.IsComplete);
+
+        outer.Restart();
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Run(world, 0.75f);
+        Assert.Equal(new[] { "start", "inner", "start", "inner" }, log);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+    }
+
+    [Fact]
     public void Kill_by_id_or_target_stops_only_the_matching_tweens_without_completing_them()
     {
         var (world, t) = Fixture();

@@ -139,7 +139,8 @@ public sealed class Sequence : Tween
                 if (child != null && child.started && !child.killed) child.Goto(MathF.Max(0f, time - entries[i].Start), false);
             }
         }
-        cursor = time;
+        // Seeking to the very start (a restart, a rewound child) leaves the callbacks at 0 still to come.
+        cursor = !callbacks && time <= 0f ? -1f : time;
     }
 
     internal void RecycleChildren(TweenSystem system)
