@@ -13,7 +13,7 @@ public static class CatmullRom
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    /// <summary>Derivative of <see cref="Point"/> with respect to t (not normalised).</summary>
+    /// <summary>Derivative of <see cref="Point"/> by t (not normalised).</summary>
     public static Vector3 Derivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {
         var t2 = t * t;

@@ -166,7 +166,7 @@ public sealed class CameraBrain : Component
         var bestScore = -1;
         foreach (var r in rules)
         {
-            var score = r.Specificity(fromName, toName);
+            var score = r.MatchScore(fromName, toName);
             if (score > bestScore) { best = r; bestScore = score; }
         }
         return best;

@@ -23,7 +23,7 @@ public sealed class CameraBlendRule
     public CameraBlendStyle style = CameraBlendStyle.EaseInOut;
     public float duration = 2f;
 
-    internal int Specificity(string fromName, string toName)
+    internal int MatchScore(string fromName, string toName)
     {
         var fromExact = from == fromName;
         var toExact = to == toName;
