@@ -26,6 +26,8 @@ public sealed class World
     readonly List<Component> componentDestroyQueue = new();
     readonly List<WorldSystem> systems = new();
     readonly Dictionary<Type, WorldSystem> systemsByType = new();
+    readonly List<WorldSystem> pendingSystems = new();
+    int walkingSystems;
 
     public World(int seed = 0)
     {
@@ -75,10 +77,24 @@ public sealed class World
         if (systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var system = new T { World = this };
         systemsByType[typeof(T)] = system;
-        systems.Add(system);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // A system first used from inside another system's callback joins the walk from the next stage.
+        if (walkingSystems > 0) pendingSystems.Add(system);
+        else AddSystem(system);
         system.OnAttached();
         return system;
+    }
+
+    void AddSystem(WorldSystem system)
+    {
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    void MergePendingSystems()
+    {
+        if (walkingSystems > 0 || pendingSystems.Count == 0) return;
+        foreach (var s in pendingSystems) AddSystem(s);
+        pendingSystems.Clear();
     }
 
     public T? FindSystem<T>() where T : WorldSystem =>
@@ -278,7 +294,7 @@ public sealed class World
         var t0 = Mark();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
-        foreach (var s in systems) Call(s, static x => x.EarlyUpdate());
+        CallAll(static x => x.EarlyUpdate());
         t0 = Lap(FrameStage.Early, t0);
 
         while (Time.Accumulator >= Time.FixedDeltaTime && Time.TimeScale > 0f)
@@ -287,7 +303,7 @@ public sealed class World
             Lifecycle.RunPendingStarts();
             Time.InFixedStep = true;
             Lifecycle.FixedUpdate();
-            foreach (var s in systems) Call(s, static x => x.FixedStep());
+            CallAll(static x => x.FixedStep());
             Routines.ResumeFixed();
             Time.InFixedStep = false;
         }
@@ -299,10 +315,10 @@ public sealed class World
         t0 = Lap(FrameStage.Update, t0);
         Routines.ResumeFrame();
         t0 = Lap(FrameStage.Routines, t0);
-        foreach (var s in systems) Call(s, static x => x.Update());
+        CallAll(static x => x.Update());
         t0 = Lap(FrameStage.Systems, t0);
         Lifecycle.LateUpdate();
-        foreach (var s in systems) Call(s, static x => x.LateUpdate());
+        CallAll(static x => x.LateUpdate());
         Lap(FrameStage.LateUpdate, t0);
     }
 
@@ -345,6 +361,21 @@ public sealed class World
         Log.Error($"{stage} of {c?.GetType().Name} on '{c?.GameObject?.Name}': {e}");
     }
 
+    void CallAll(Action<WorldSystem> action)
+    {
+        MergePendingSystems();
+        walkingSystems++;
+        try
+        {
+            for (var i = 0; i < systems.Count; i++) Call(systems[i], action);
+        }
+        finally
+        {
+            walkingSystems--;
+        }
+        MergePendingSystems();
+    }
+
     void Call(WorldSystem s, Action<WorldSystem> action)
     {
         try
@@ -358,10 +389,7 @@ public sealed class World
         }
     }
 
-    internal void ForEachSystem(Action<WorldSystem> action)
-    {
-        foreach (var s in systems) Call(s, action);
-    }
+    internal void ForEachSystem(Action<WorldSystem> action) => CallAll(action);
 
     long Mark() => StageTimer == null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
 

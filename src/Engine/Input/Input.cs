@@ -53,7 +53,7 @@ public sealed class Input
 
     public bool PointerUp => current.PointerReleased;
 
-    /// <summary>Set by the UI when this frame's press began on an interactive element; such a press is no joystick touch.</summary>
+    /// <summary>Set by the UI while a press that began on an interactive element is held (and on the frame it ends); such a press is no joystick touch.</summary>
     public bool PointerOverUi { get; set; }
 
     public bool GetKey(Key key) => (current.KeysHeld & (1u << (int)key)) != 0;
