@@ -102,9 +102,13 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once, outside the frame loop (start-up and tests). False on bad content.</summary>
-    public bool LoadNow(int index)
+    public bool LoadNow(int index) => LoadNow(GetEntry(index));
+
+    /// <summary>Loads a scene that need not be in the build list (the engine sandbox). False on bad content.</summary>
+    public bool LoadNow(SceneEntry entry)
     {
-        LoadScene(index);
+        pendingEntry = entry;
+        pendingPrepared = null;
         ApplyPendingLoad();
         return LastError == null;
     }

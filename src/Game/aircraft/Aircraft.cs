@@ -43,8 +43,9 @@ public sealed class Aircraft : Component
     GameObject? barObject;
     Transform? barHolder;
     Routine? healthDecreaseDelayRoutine;
-    Tweener? healthBarPulsateTween;
-    Tweener? aircraftHitShakeRotationTween;
+    // Handles, not tweens: a pooled tween may be reused for something else once killed.
+    TweenHandle healthBarPulsateTween;
+    TweenHandle aircraftHitShakeRotationTween;
     readonly Vector3 aircraftCamForward = MathEx.Forward;
     readonly WaitForSeconds trailDelay = new(0.8f);
 
@@ -52,7 +53,7 @@ public sealed class Aircraft : Component
     public bool BShowPilot { get => bShowPilot; set => bShowPilot = value; }
     public HealthComponent? HealthComp => healthComp;
     public bool IsTrailRunning => healthDecreaseDelayRoutine is { IsRunning: true };
-    public bool IsPulsing => healthBarPulsateTween is { IsPlaying: true };
+    public bool IsPulsing => healthBarPulsateTween.IsPlaying;
     public GameObject? BarObject => barObject;
 
     protected override void Awake()
@@ -97,11 +98,11 @@ public sealed class Aircraft : Component
         var tweens = World.Tweens();
         if (barHolder != null)
             healthBarPulsateTween = tweens.Scale(barHolder, healthBarPulsateScaleAmount, healthBarPulsateDuration)
-                .SetLoops(-1, LoopType.Yoyo).SetAutoKill(false).Pause();
+                .SetLoops(-1, LoopType.Yoyo).SetAutoKill(false).Pause().Handle;
         if (aircraftModelParent != null)
             aircraftHitShakeRotationTween = tweens.ShakeRotation(aircraftModelParent, aircraftShakeDuration,
                     Transform.Forward * aircraftShakeStrength, aircraftShakeVibrato, 90f, true)
-                .SetEase(Ease.InOutBack).SetAutoKill(false).Pause();
+                .SetEase(Ease.InOutBack).SetAutoKill(false).Pause().Handle;
     }
 
     protected override void OnEnable()
@@ -127,8 +128,8 @@ public sealed class Aircraft : Component
             healthComp.OnDeath -= OnDeathHandler;
         }
         if (aircraftAutoHealComponent != null) aircraftAutoHealComponent.OnAutoHeal = null;
-        healthBarPulsateTween?.Kill();
-        aircraftHitShakeRotationTween?.Kill();
+        healthBarPulsateTween.Kill();
+        aircraftHitShakeRotationTween.Kill();
     }
 
     protected override void Update()
@@ -164,8 +165,8 @@ public sealed class Aircraft : Component
 
         if (!IsTrailRunning) healthDecreaseDelayRoutine = StartCoroutine(CO_Trail());
         if (bUseAutoHeal) aircraftAutoHealComponent?.InitalizeAutoHeal();
-        if (p <= healthBarPulsatePercent && healthBarPulsateTween is { IsPlaying: false }) healthBarPulsateTween.Restart();
-        if (aircraftHitShakeRotationTween is { IsPlaying: false }) aircraftHitShakeRotationTween.Restart();
+        if (p <= healthBarPulsatePercent && healthBarPulsateTween.IsActive && !healthBarPulsateTween.IsPlaying) healthBarPulsateTween.Restart();
+        if (aircraftHitShakeRotationTween.IsActive && !aircraftHitShakeRotationTween.IsPlaying) aircraftHitShakeRotationTween.Restart();
     }
 
     static Color Gradient(float p) => GeneralSettings.instance?.healthBarGrad.Evaluate(p) ?? Color.White;
@@ -248,7 +249,7 @@ public sealed class Aircraft : Component
 
     void StopPulse()
     {
-        if (healthBarPulsateTween is not { IsPlaying: true }) return;
+        if (!healthBarPulsateTween.IsPlaying) return;
         healthBarPulsateTween.Pause();
         if (barHolder != null) barHolder.LocalScale = Vector3.One;
     }

@@ -6,6 +6,8 @@ public sealed class GameOptions
     public bool Headless;
     public int? Frames;
     public int? Scene;
+    /// <summary>A scene of content/scenes outside the build list, by file name (the engine sandbox).</summary>
+    public string? SceneName;
     public int? Level;
     public int Seed = 1;
     public string? DataDir;
@@ -17,13 +19,18 @@ public sealed class GameOptions
         "Usage: Desktop [options]\n" +
         "  --headless         run without a window (needs --frames or runs until the game quits)\n" +
         "  --frames N         run N frames, then exit\n" +
-        "  --scene N          start at build scene N instead of the logo (0 logo, 1 loading, 2 meta, 3+ levels)\n" +
+        "  --scene N|NAME     start at build scene N instead of the logo (0 logo, 1 loading, 2 meta, 3+ levels),\n" +
+        "                     or at a scene file of content/scenes by name (sandbox)\n" +
         "  --level N          set the saved level number before starting\n" +
         "  --seed N           random seed (default 1)\n" +
         "  --data-dir DIR     folder for saves and settings (default: the user's data folder)\n" +
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --help             show this text";
+
+    // A name, never a path: the option must not reach files outside content/scenes.
+    static bool IsSceneName(string text) =>
+        text.Length is > 0 and <= 64 && char.IsLetter(text[0]) && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     /// <summary>Parses arguments; returns null and an error message for anything unknown or malformed.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
@@ -54,8 +61,10 @@ public sealed class GameOptions
                     if (o.Frames == null) { error = "--frames needs a whole number of at least 1"; return null; }
                     break;
                 case "--scene":
+                    var scene = i + 1 < args.Length ? args[i + 1] : null;
+                    if (scene != null && IsSceneName(scene)) { o.SceneName = scene; i++; break; }
                     o.Scene = Int(a, 0);
-                    if (o.Scene == null) { error = "--scene needs a scene index (0 or more)"; return null; }
+                    if (o.Scene == null) { error = "--scene needs a scene index (0 or more) or a scene name (letters, digits, '_' and '-')"; return null; }
                     break;
                 case "--level":
                     o.Level = Int(a, 1);

@@ -46,8 +46,21 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Loads the first scene. False (with the error logged) when its content is bad.</summary>
+    public const string LevelProgressAsset = "assets/progress/LevelProgress";
+
     public bool Start()
     {
+        if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
+        if (Options.SceneName != null)
+        {
+            var path = "scenes/" + Options.SceneName;
+            if (!Content.Exists(path))
+            {
+                Log.Error($"--scene {Options.SceneName}: content/{path}.json does not exist.");
+                return false;
+            }
+            return World.Scenes.LoadNow(new SceneEntry(-1, Options.SceneName, "Sandbox", path));
+        }
         var index = Options.Scene ?? 0;
         if (index >= World.Scenes.SceneCount)
         {
