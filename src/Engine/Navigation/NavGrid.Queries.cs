@@ -7,7 +7,7 @@ public sealed partial class NavGrid
     // Connected regions of walkable cells (0 = none), relabelled lazily after the version changes.
     // Diagonal steps need both side cells free, so 8-neighbour reachability equals 4-neighbour reachability.
     readonly int[] region;
-    readonly int[] flood;
+    readonly int[] runStart, runEnd, runParent, runLabel;
     int regionVersion = int.MinValue;
 
     /// <summary>Cells visited by segment tests since the counter was last cleared (planning budget).</summary>
@@ -35,33 +35,60 @@ public sealed partial class NavGrid
     {
         if (regionVersion == Version) return;
         regionVersion = Version;
-        Array.Clear(region);
-        var label = 0;
-        for (var start = 0; start < region.Length; start++)
+        // Label runs of walkable cells row by row, join runs that overlap the row below (union-find),
+        // then fill each run with its root's label: a few sequential passes instead of a flood.
+        var runs = 0;
+        var rowBelow = 0;
+        for (var z = 1; z < D - 1; z++)
         {
-            if (!Walkable[start] || region[start] != 0) continue;
-            label++;
-            var top = 0;
-            flood[top++] = start;
-            region[start] = label;
-            while (top > 0)
+            var rowStart = runs;
+            var below = rowBelow;
+            var row = z * W;
+            for (var x = 1; x < W - 1; x++)
             {
-                var c = flood[--top];
-                // The border ring is never walkable, so c ± 1 and c ± W stay inside the arrays.
-                Visit(c + 1, label, ref top);
-                Visit(c - 1, label, ref top);
-                Visit(c + W, label, ref top);
-                Visit(c - W, label, ref top);
+                if (!Walkable[row + x]) continue;
+                var x0 = x;
+                while (Walkable[row + x + 1]) x++; // the border column ends every run
+                runStart[runs] = row + x0;
+                runEnd[runs] = row + x;
+                runParent[runs] = runs;
+                while (below < rowStart && runEnd[below] - (row - W) < x0) below++;
+                for (var k = below; k < rowStart && runStart[k] - (row - W) <= x; k++) Union(runs, k);
+                runs++;
             }
+            rowBelow = rowStart;
         }
-        RegionCount = label;
+
+        Array.Clear(region);
+        var labels = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var root = Find(r);
+            // A root precedes its members, so its label is set before any member asks for it.
+            if (root == r) runLabel[r] = ++labels;
+            region.AsSpan(runStart[r], runEnd[r] - runStart[r] + 1).Fill(runLabel[root]);
+        }
+        RegionCount = labels;
     }
 
-    void Visit(int c, int label, ref int top)
+    int Find(int r)
     {
-        if (!Walkable[c] || region[c] != 0) return;
-        region[c] = label;
-        flood[top++] = c;
+        while (runParent[r] != r)
+        {
+            runParent[r] = runParent[runParent[r]];
+            r = runParent[r];
+        }
+        return r;
+    }
+
+    void Union(int a, int b)
+    {
+        a = Find(a);
+        b = Find(b);
+        if (a == b) return;
+        // The smaller index stays root, so roots come first in run order.
+        if (a < b) runParent[b] = a;
+        else runParent[a] = b;
     }
 
     /// <summary>

@@ -49,7 +49,12 @@ public sealed partial class NavGrid
         Blockers = new ushort[n];
         Walkable = new bool[n];
         region = new int[n];
-        flood = new int[n];
+        // At most one run per two cells of a row, plus one.
+        var maxRuns = (W / 2 + 1) * D;
+        runStart = new int[maxRuns];
+        runEnd = new int[maxRuns];
+        runParent = new int[maxRuns];
+        runLabel = new int[maxRuns];
         Array.Fill(Height, surfaces[0].Max.Y);
 
         foreach (var s in surfaces)

@@ -57,6 +57,40 @@ public sealed class NavMeshAgent : Component
     internal float CrowdedTime;
     internal Vector3 Heading;
     internal NavPathStatus Status = NavPathStatus.Invalid;
+    // The pose the system last read or wrote, valid while the transform's version is unchanged, so a
+    // frame need not recompute the world matrix of every agent just to learn where it already put it.
+    internal Vector3 CachedPosition;
+    internal float CachedYaw;
+    internal int CachedVersion = int.MinValue;
+
+    internal Vector3 Position
+    {
+        get
+        {
+            var t = Transform;
+            if (t.Version != CachedVersion)
+            {
+                CachedPosition = t.Position;
+                var forward = t.Forward;
+                CachedYaw = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
+                CachedVersion = t.Version;
+            }
+            return CachedPosition;
+        }
+    }
+
+    /// <summary>Moves (and with a yaw, turns) the object, keeping the cache in step.</summary>
+    internal void Place(Vector3 position, float yaw = float.NaN)
+    {
+        var t = Transform;
+        _ = Position; // refresh the cache if someone else moved the object
+        if (position != CachedPosition) t.Position = position;
+        if (!float.IsNaN(yaw) && yaw != CachedYaw) t.Rotation = Quaternion.CreateFromAxisAngle(MathEx.Up, yaw * MathEx.Deg2Rad);
+        else yaw = CachedYaw;
+        CachedPosition = position;
+        CachedYaw = yaw;
+        CachedVersion = t.Version;
+    }
 
     NavigationSystem System => World.GetSystem<NavigationSystem>();
 

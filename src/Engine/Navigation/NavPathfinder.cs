@@ -3,89 +3,200 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>
-/// A* over the grid's cells (8 neighbours, no cutting past a blocked corner, octile heuristic, binary
-/// heap with decrease-key) and the smoothing that turns a cell chain into a few corners. Every buffer
-/// is sized to the grid once, and a search stamp replaces clearing, so a query allocates nothing.
+/// Jump-point search over the grid's cells (A* with 8 neighbours, no cutting past a blocked corner,
+/// octile heuristic, binary heap with decrease-key) and the smoothing that turns a cell chain into a
+/// few corners. Jumping scans straight and diagonal runs of open cells and only puts the cells where
+/// a run meets an obstacle's edge (or the goal) on the heap, so open ground costs array reads rather
+/// than heap work. Every buffer is sized to the grid once, and a search stamp replaces clearing, so
+/// a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
-    // Slightly inflating the heuristic breaks ties towards the goal: far fewer expansions on open
-    // ground, for paths at most 0.1 % longer.
+    // Slightly inflating the heuristic breaks ties towards the goal, for paths at most 0.1 % longer.
     const float Greed = 1.001f;
 
-    NavGrid grid = null!;
-    float[] g = [], f = [];
-    int[] parent = [], seen = [], heapIndex = [], heap = [], cells = [], keys = [], picks = [];
-    int heapCount, stamp, goalX, goalZ;
+    /// <summary>Search state of one cell, kept together so a relaxation touches one cache line.</summary>
+    struct Node
+    {
+        public int Stamp;     // the search that last touched the cell; older values mean "unseen"
+        public int HeapIndex; // position in the open heap, -1 once closed
+        public int Parent;
+        public float G;
+    }
 
-    /// <summary>Nodes expanded by the last search (planning budget).</summary>
-    public int Expanded { get; private set; }
+    struct Entry
+    {
+        public float F;
+        public int Cell;
+    }
+
+    NavGrid grid = null!;
+    bool[] walkable = [];
+    Node[] nodes = [];
+    Entry[] heap = [];
+    int[] cells = [], keys = [], picks = [];
+    int heapCount, stamp, w, goal, goalX, goalZ, scanned;
+
+    /// <summary>Work of the last search: heap pops plus cells scanned while jumping (planning budget).</summary>
+    public int Work { get; private set; }
 
     public void Bind(NavGrid navGrid)
     {
         grid = navGrid;
         var n = navGrid.W * navGrid.D;
-        if (g.Length < n)
+        if (nodes.Length < n)
         {
-            g = new float[n];
-            f = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            heapIndex = new int[n];
-            heap = new int[n];
+            nodes = new Node[n];
+            heap = new Entry[n];
             cells = new int[n];
             keys = new int[n + 2];
             picks = new int[n + 2];
         }
-        else Array.Clear(seen);
+        else Array.Clear(nodes);
         stamp = 0;
     }
 
     /// <summary>
-    /// Searches from one walkable cell to another of the same region and keeps the chain start..goal
-    /// for <see cref="Smooth"/>; returns its length, 0 if the goal was not reached.
+    /// Searches from one walkable cell to another of the same region and keeps the chain of cells
+    /// start..goal for <see cref="Smooth"/>; returns its length, 0 if the goal was not reached.
     /// </summary>
-    public int Search(int start, int goal)
+    public int Search(int start, int goalCell)
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(seen);
+            Array.Clear(nodes);
             stamp = 1;
         }
-        Expanded = 0;
         heapCount = 0;
-        var w = grid.W;
-        var walkable = grid.Walkable;
+        scanned = 0;
+        var pops = 0;
+        w = grid.W;
+        walkable = grid.Walkable;
+        goal = goalCell;
         goalZ = goal / w;
         goalX = goal - goalZ * w;
 
-        seen[start] = stamp;
-        g[start] = 0f;
-        parent[start] = -1;
+        ref var first = ref nodes[start];
+        first.Stamp = stamp;
+        first.G = 0f;
+        first.Parent = -1;
         var sz = start / w;
-        f[start] = Heuristic(start - sz * w, sz);
-        Push(start);
+        Push(start, Heuristic(start - sz * w, sz));
 
         while (heapCount > 0)
         {
             var n = Pop();
-            Expanded++;
-            if (n == goal) return Chain(start, goal);
+            pops++;
+            if (n == goal)
+            {
+                Work = pops + scanned;
+                return Chain(goal);
+            }
+            var parent = nodes[n].Parent;
+            if (parent < 0)
+            {
+                for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if ((dx != 0 || dz != 0) && (dx == 0 || dz == 0 || (walkable[n + dx] && walkable[n + dz * w])))
+                        Try(n, dx, dz);
+                continue;
+            }
+            // Only the directions a path arriving this way could need (the pruning rules of jump-point
+            // search for grids that forbid cutting corners).
+            var pz = parent / w;
             var nz = n / w;
-            var nx = n - nz * w;
-            var gn = g[n];
-            bool east = walkable[n + 1], west = walkable[n - 1], north = walkable[n + w], south = walkable[n - w];
-            if (east) Relax(n + 1, gn + 1f, nx + 1, nz, n);
-            if (west) Relax(n - 1, gn + 1f, nx - 1, nz, n);
-            if (north) Relax(n + w, gn + 1f, nx, nz + 1, n);
-            if (south) Relax(n - w, gn + 1f, nx, nz - 1, n);
-            if (east && north && walkable[n + w + 1]) Relax(n + w + 1, gn + Diagonal, nx + 1, nz + 1, n);
-            if (west && north && walkable[n + w - 1]) Relax(n + w - 1, gn + Diagonal, nx - 1, nz + 1, n);
-            if (east && south && walkable[n - w + 1]) Relax(n - w + 1, gn + Diagonal, nx + 1, nz - 1, n);
-            if (west && south && walkable[n - w - 1]) Relax(n - w - 1, gn + Diagonal, nx - 1, nz - 1, n);
+            var dirX = Math.Sign(n - nz * w - (parent - pz * w));
+            var dirZ = Math.Sign(nz - pz);
+            if (dirX != 0 && dirZ != 0)
+            {
+                var alongZ = walkable[n + dirZ * w];
+                var alongX = walkable[n + dirX];
+                if (alongZ) Try(n, 0, dirZ);
+                if (alongX) Try(n, dirX, 0);
+                if (alongZ && alongX) Try(n, dirX, dirZ);
+            }
+            else if (dirX != 0)
+            {
+                var ahead = walkable[n + dirX];
+                var up = walkable[n + w];
+                var down = walkable[n - w];
+                if (ahead)
+                {
+                    Try(n, dirX, 0);
+                    if (up) Try(n, dirX, 1);
+                    if (down) Try(n, dirX, -1);
+                }
+                if (up) Try(n, 0, 1);
+                if (down) Try(n, 0, -1);
+            }
+            else
+            {
+                var ahead = walkable[n + dirZ * w];
+                var right = walkable[n + 1];
+                var left = walkable[n - 1];
+                if (ahead)
+                {
+                    Try(n, 0, dirZ);
+                    if (right) Try(n, 1, dirZ);
+                    if (left) Try(n, -1, dirZ);
+                }
+                if (right) Try(n, 1, 0);
+                if (left) Try(n, -1, 0);
+            }
         }
+        Work = pops + scanned;
         return 0;
+    }
+
+    /// <summary>Jumps from a cell in one direction and relaxes the jump point found, if any.</summary>
+    void Try(int from, int dx, int dz)
+    {
+        var jump = dx != 0 && dz != 0 ? JumpDiagonal(from + dz * w + dx, dx, dz) : JumpStraight(from + dz * w + dx, dx, dz);
+        if (jump < 0) return;
+        var fz = from / w;
+        var jz = jump / w;
+        var ax = Math.Abs(jump - jz * w - (from - fz * w));
+        var az = Math.Abs(jz - fz);
+        var low = Math.Min(ax, az);
+        Relax(jump, nodes[from].G + Math.Max(ax, az) - low + Diagonal * low, jump - jz * w, jz, from);
+    }
+
+    /// <summary>
+    /// Walks a straight run from c; returns the first cell where an open side cell appears past a
+    /// blocked one (a way around an obstacle opens there), the goal, or -1 at a dead end.
+    /// </summary>
+    int JumpStraight(int c, int dx, int dz)
+    {
+        var step = dz * w + dx;
+        // The two side neighbours, and the cells behind them.
+        var side = dx != 0 ? w : 1;
+        while (true)
+        {
+            if (!walkable[c]) return -1;
+            scanned++;
+            if (c == goal) return c;
+            if ((walkable[c + side] && !walkable[c + side - step]) || (walkable[c - side] && !walkable[c - side - step])) return c;
+            c += step;
+        }
+    }
+
+    /// <summary>
+    /// Walks a diagonal run from c; returns the first cell from which a straight run finds something,
+    /// the goal, or -1 where the run ends or would cut a corner.
+    /// </summary>
+    int JumpDiagonal(int c, int dx, int dz)
+    {
+        var along = dz * w;
+        while (true)
+        {
+            if (!walkable[c]) return -1;
+            scanned++;
+            if (c == goal) return c;
+            if (JumpStraight(c + dx, dx, 0) >= 0 || JumpStraight(c + along, 0, dz) >= 0) return c;
+            if (!walkable[c + dx] || !walkable[c + along]) return -1;
+            c += along + dx;
+        }
     }
 
     float Heuristic(int x, int z)
@@ -98,27 +209,41 @@ internal sealed class NavPathfinder
 
     void Relax(int m, float cost, int mx, int mz, int from)
     {
-        if (seen[m] == stamp)
+        ref var node = ref nodes[m];
+        if (node.Stamp == stamp)
         {
             // Closed nodes stay closed: with a consistent heuristic they cannot improve.
-            if (heapIndex[m] < 0 || cost >= g[m]) return;
-            f[m] += cost - g[m];
-            g[m] = cost;
-            parent[m] = from;
-            SiftUp(heapIndex[m]);
+            if (node.HeapIndex < 0 || cost >= node.G) return;
+            heap[node.HeapIndex].F += cost - node.G;
+            node.G = cost;
+            node.Parent = from;
+            SiftUp(node.HeapIndex);
             return;
         }
-        seen[m] = stamp;
-        g[m] = cost;
-        parent[m] = from;
-        f[m] = cost + Heuristic(mx, mz);
-        Push(m);
+        node.Stamp = stamp;
+        node.G = cost;
+        node.Parent = from;
+        Push(m, cost + Heuristic(mx, mz));
     }
 
-    int Chain(int start, int goal)
+    /// <summary>The cells start..goal: each jump between two jump points is one straight or diagonal run.</summary>
+    int Chain(int goalCell)
     {
         var count = 0;
-        for (var n = goal; n != -1; n = parent[n]) cells[count++] = n;
+        for (var n = goalCell; ; )
+        {
+            var parent = nodes[n].Parent;
+            if (parent < 0)
+            {
+                cells[count++] = n;
+                break;
+            }
+            var nz = n / w;
+            var pz = parent / w;
+            var step = Math.Sign(nz - pz) * w + Math.Sign(n - nz * w - (parent - pz * w));
+            for (var c = n; c != parent; c -= step) cells[count++] = c;
+            n = parent;
+        }
         Array.Reverse(cells, 0, count);
         return count;
     }
@@ -222,21 +347,19 @@ internal sealed class NavPathfinder
         }
     }
 
-    void Push(int n)
+    void Push(int cell, float f)
     {
-        heap[heapCount] = n;
-        heapIndex[n] = heapCount;
+        heap[heapCount] = new Entry { F = f, Cell = cell };
         SiftUp(heapCount++);
     }
 
     int Pop()
     {
-        var top = heap[0];
-        heapIndex[top] = -1;
+        var top = heap[0].Cell;
+        nodes[top].HeapIndex = -1;
         if (--heapCount > 0)
         {
             heap[0] = heap[heapCount];
-            heapIndex[heap[0]] = 0;
             SiftDown(0);
         }
         return top;
@@ -244,37 +367,33 @@ internal sealed class NavPathfinder
 
     void SiftUp(int i)
     {
-        var n = heap[i];
-        var key = f[n];
+        var e = heap[i];
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            var pn = heap[p];
-            if (f[pn] <= key) break;
-            heap[i] = pn;
-            heapIndex[pn] = i;
+            if (heap[p].F <= e.F) break;
+            heap[i] = heap[p];
+            nodes[heap[i].Cell].HeapIndex = i;
             i = p;
         }
-        heap[i] = n;
-        heapIndex[n] = i;
+        heap[i] = e;
+        nodes[e.Cell].HeapIndex = i;
     }
 
     void SiftDown(int i)
     {
-        var n = heap[i];
-        var key = f[n];
+        var e = heap[i];
         while (true)
         {
             var c = 2 * i + 1;
             if (c >= heapCount) break;
-            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
-            var cn = heap[c];
-            if (f[cn] >= key) break;
-            heap[i] = cn;
-            heapIndex[cn] = i;
+            if (c + 1 < heapCount && heap[c + 1].F < heap[c].F) c++;
+            if (heap[c].F >= e.F) break;
+            heap[i] = heap[c];
+            nodes[heap[i].Cell].HeapIndex = i;
             i = c;
         }
-        heap[i] = n;
-        heapIndex[n] = i;
+        heap[i] = e;
+        nodes[e.Cell].HeapIndex = i;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class NavigationSystem
     internal bool SetDestination(NavMeshAgent a, Vector3 target)
     {
         if (!EnsureGrid() || !a.Bound || !float.IsFinite(target.X) || !float.IsFinite(target.Z)) return false;
-        var from = a.Transform.Position;
+        var from = a.Position;
         if (!Project(from, target, float.PositiveInfinity, out _, out _, out var projected, out var status)) return false;
         a.Goal = target;
         a.Projected = projected;
@@ -37,7 +37,7 @@ public sealed partial class NavigationSystem
         if (!EnsureGrid()) return false;
         var cell = grid!.Nearest(position.X, position.Z, 0, BindRadius, out var q);
         if (cell < 0) return false;
-        a.Transform.Position = new Vector3(q.X, grid.Height[cell], q.Y);
+        a.Place(new Vector3(q.X, grid.Height[cell], q.Y));
         a.Bound = true;
         a.ClearPath();
         if (a.HasGoal) RequestPlan(a);
@@ -46,7 +46,7 @@ public sealed partial class NavigationSystem
 
     bool Bind(NavMeshAgent a)
     {
-        var p = a.Transform.Position;
+        var p = a.Position;
         var cell = grid!.Nearest(p.X, p.Z, 0, BindRadius, out var q);
         if (cell < 0)
         {
@@ -55,7 +55,7 @@ public sealed partial class NavigationSystem
             return false;
         }
         var snapped = new Vector3(q.X, grid.Height[cell], q.Y);
-        if (snapped != p) a.Transform.Position = snapped;
+        a.Place(snapped);
         a.Bound = true;
         return true;
     }
@@ -112,7 +112,7 @@ public sealed partial class NavigationSystem
     {
         a.Queued = false;
         if (!a.Bound || !a.HasGoal || grid == null) return;
-        var status = Plan(a.Transform.Position, a.Goal, float.PositiveInfinity, ref a.CornerBuffer, out var count, out var projected);
+        var status = Plan(a.Position, a.Goal, float.PositiveInfinity, ref a.CornerBuffer, out var count, out var projected);
         a.PathVersion = grid.Version;
         a.PlannedGoal = a.Goal;
         PathsPlanned++;
@@ -165,11 +165,11 @@ public sealed partial class NavigationSystem
         else
         {
             var chain = pathfinder.Search(startCell, goalCell);
-            spent += pathfinder.Expanded;
+            spent += pathfinder.Work;
             if (chain == 0) status = NavPathStatus.Invalid;
             else count = pathfinder.Smooth(chain, start, projected, ref corners);
         }
-        spent += g.SegmentWork >> 3;
+        spent += g.SegmentWork;
         g.SegmentWork = 0;
         return status;
     }
@@ -208,7 +208,7 @@ public sealed partial class NavigationSystem
         for (var i = 0; i < agentCount; i++)
         {
             var a = agents[i];
-            var p = a.Transform.Position;
+            var p = a.Position;
             ref var s = ref snapshots[i];
             s.Position = new Vector2(p.X, p.Z);
             s.Radius = MathF.Max(0f, a.radius);
@@ -237,8 +237,7 @@ public sealed partial class NavigationSystem
 
             var cell = g.CellIndex(next.X, next.Y);
             var position = new Vector3(next.X, cell >= 0 ? g.Height[cell] : g.Height[0], next.Y);
-            if (position != a.Transform.Position) a.Transform.Position = position;
-            if (a.updateRotation && a.CurrentSpeed > 1e-3f) Turn(a, dt);
+            a.Place(position, a.updateRotation && a.CurrentSpeed > 1e-3f ? Turned(a, dt) : float.NaN);
         }
     }
 
@@ -384,14 +383,14 @@ public sealed partial class NavigationSystem
         return c >= 0 && g.Walkable[c];
     }
 
-    static void Turn(NavMeshAgent a, float dt)
+    /// <summary>The yaw after turning towards the heading for one frame (any turn at once when angularSpeed is 0 or less).</summary>
+    static float Turned(NavMeshAgent a, float dt)
     {
         var target = MathF.Atan2(a.Heading.X, a.Heading.Z) * MathEx.Rad2Deg;
-        var forward = a.Transform.Forward;
-        var current = MathF.Atan2(forward.X, forward.Z) * MathEx.Rad2Deg;
+        var current = a.CachedYaw;
         var delta = MathEx.DeltaAngle(current, target);
         if (a.angularSpeed > 0f) delta = MathEx.Clamp(delta, -a.angularSpeed * dt, a.angularSpeed * dt);
-        a.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathEx.Up, (current + delta) * MathEx.Deg2Rad);
+        return current + delta;
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

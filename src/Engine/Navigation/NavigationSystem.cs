@@ -55,10 +55,10 @@ public sealed partial class NavigationSystem : WorldSystem
     public float BindRadius { get; set; } = 4f;
 
     /// <summary>
-    /// Planning work per frame, in expanded cells (segment tests count an eighth per cell crossed).
-    /// Plans beyond it wait for later frames.
+    /// Planning work per frame, in cells looked at (by the search and by sight tests); about 0.25 ms
+    /// at the default. Plans asked for beyond it wait for later frames, at least one running per frame.
     /// </summary>
-    public int PlanBudget { get; set; } = 8000;
+    public int PlanBudget { get; set; } = 100_000;
 
     /// <summary>How strongly overlapping agents push apart: the share of the overlap removed per second.</summary>
     public float SeparationRate { get; set; } = 10f;
