@@ -10,6 +10,9 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("engine", EngineBench.Run),
     ("save", SaveBench.Run),
     ("level", LevelBench.Run),
+    ("ui", UiBench.Run),
+    ("physics", PhysicsBench.Run),
+    ("navigation", NavigationBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase)) run(Report);
