@@ -20,6 +20,8 @@ public abstract class Collider : Component
     internal int IgnoreCount;
     internal int QueryStamp;
     internal int BodyIndex;
+    /// <summary>The object's layer as the step read it, so pair filtering does not reach into the object.</summary>
+    internal int StepLayer;
     internal bool InStaticGrid;
     internal bool Fresh;
     /// <summary>Left out of this step: destroyed but not yet torn down, or a non-finite pose.</summary>
@@ -71,6 +73,14 @@ public abstract class Collider : Component
     /// <summary>The shape in world space at the transform's current pose.</summary>
     internal abstract void ComputeShape(out WorldShape shape);
 
+    /// <summary>What is wrong with the authored sizes, or null. Physics clamps them to a tiny positive size.</summary>
+    internal abstract string? Problem();
+
+    protected override void Awake()
+    {
+        if (Problem() is { } problem) Log.Error($"{GetType().Name} on '{GameObject.Name}': {problem}");
+    }
+
     /// <summary>The body is found again when bodies come or go, or when this object is reparented.</summary>
     internal Rigidbody? RefreshAttachment(PhysicsWorld physics)
     {
@@ -118,6 +128,9 @@ public sealed class BoxCollider : Collider
         var scale = t.LossyScale;
         shape = WorldShape.Box(t.TransformPoint(center), t.Rotation, size * scale * 0.5f);
     }
+
+    internal override string? Problem() =>
+        size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z) ? null : $"size must be positive and finite (is {size})";
 }
 
 /// <summary>A sphere; under a non-uniform scale the radius follows the largest axis.</summary>
@@ -132,6 +145,8 @@ public sealed class SphereCollider : Collider
         var s = t.LossyScale;
         shape = WorldShape.Sphere(t.TransformPoint(center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
     }
+
+    internal override string? Problem() => radius > 0f && float.IsFinite(radius) ? null : $"radius must be positive and finite (is {radius})";
 }
 
 public enum CapsuleDirection { X, Y, Z }
@@ -167,4 +182,9 @@ public sealed class CapsuleCollider : Collider
         var halfLength = MathF.Max(0f, height * axisScale * 0.5f - r);
         shape = WorldShape.Capsule(t.TransformPoint(center), t.Rotation * local, r, halfLength);
     }
+
+    internal override string? Problem() =>
+        !(radius > 0f) || !float.IsFinite(radius) ? $"radius must be positive and finite (is {radius})"
+        : !(height >= 0f) || !float.IsFinite(height) ? $"height must be zero or more and finite (is {height})"
+        : null;
 }

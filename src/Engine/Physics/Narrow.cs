@@ -21,8 +21,8 @@ internal static class Narrow
 
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
-        // Sphere-box has a closed form; only box-box and capsule-box need the library.
-        if ((a.Kind == ShapeKind.Box && b.Kind != ShapeKind.Sphere) || (b.Kind == ShapeKind.Box && a.Kind != ShapeKind.Sphere))
+        // Everything but box-box has a closed form here.
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
         {
             var op = new OverlapOp();
             return Dispatch(ref op, a, b);
@@ -50,6 +50,12 @@ internal static class Narrow
                 var hit = SphereBox(b.Center, b.Radius, a, out normal, out depth, out point);
                 normal = -normal;
                 return hit;
+            case (ShapeKind.Capsule, ShapeKind.Box):
+                return CapsuleBox(a, b, out normal, out depth, out point);
+            case (ShapeKind.Box, ShapeKind.Capsule):
+                var touching = CapsuleBox(b, a, out normal, out depth, out point);
+                normal = -normal;
+                return touching;
             default:
                 var op = new ContactOp();
                 var found = Dispatch(ref op, a, b);
@@ -114,6 +120,72 @@ internal static class Narrow
         return true;
     }
 
+    /// <summary>
+    /// Capsule against box from the closest points of the core segment and the box. The distance from a
+    /// point moving along the segment to the box is convex, so a golden-section search finds its minimum.
+    /// When the segment itself enters the box, the capsule leaves along the box axis that needs the
+    /// shortest push, which is what a kinematic unit walking into a building needs.
+    /// </summary>
+    static bool CapsuleBox(in WorldShape capsule, in WorldShape box, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var p0 = Vector3.Transform(capsule.P0 - box.Center, inv);
+        var p1 = Vector3.Transform(capsule.P1 - box.Center, inv);
+        var d = p1 - p0;
+        var h = box.HalfExtents;
+        var r = capsule.Radius;
+        float lo = 0f, hi = 1f;
+        if (d.LengthSquared() > Eps)
+        {
+            const float golden = 0.618034f;
+            var m1 = hi - golden * (hi - lo);
+            var m2 = lo + golden * (hi - lo);
+            var f1 = BoxDistance2(p0 + d * m1, h);
+            var f2 = BoxDistance2(p0 + d * m2, h);
+            for (var i = 0; i < 28; i++)
+            {
+                if (f1 <= f2) { hi = m2; m2 = m1; f2 = f1; m1 = hi - golden * (hi - lo); f1 = BoxDistance2(p0 + d * m1, h); }
+                else { lo = m1; m1 = m2; f1 = f2; m2 = lo + golden * (hi - lo); f2 = BoxDistance2(p0 + d * m2, h); }
+            }
+        }
+        var s = p0 + d * ((lo + hi) * 0.5f);
+        var q = Vector3.Clamp(s, -h, h);
+        var dist2 = Vector3.DistanceSquared(s, q);
+        if (dist2 > r * r)
+        {
+            normal = default; depth = 0f; point = default;
+            return false;
+        }
+        point = box.Center + Vector3.Transform(q, box.Rotation);
+        if (dist2 > 1e-10f)
+        {
+            var dist = MathF.Sqrt(dist2);
+            normal = Vector3.Transform((s - q) / dist, box.Rotation);
+            depth = r - dist;
+            return true;
+        }
+        var min = Vector3.Min(p0, p1) - new Vector3(r);
+        var max = Vector3.Max(p0, p1) + new Vector3(r);
+        var up = h - min;   // push along +axis
+        var down = max + h; // push along -axis
+        depth = float.PositiveInfinity;
+        var n = Vector3.Zero;
+        for (var i = 0; i < 3; i++)
+        {
+            var u = i == 0 ? up.X : i == 1 ? up.Y : up.Z;
+            var w = i == 0 ? down.X : i == 1 ? down.Y : down.Z;
+            var push = MathF.Min(u, w);
+            if (push >= depth) continue;
+            depth = push;
+            n = i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            if (w < u) n = -n;
+        }
+        normal = Vector3.Transform(n, box.Rotation);
+        return true;
+    }
+
+    static float BoxDistance2(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
+
     // ---- sweeps ----
 
     /// <summary>
@@ -143,6 +215,17 @@ internal static class Narrow
                 normal = -outward;
                 point = b.Center + db * t - outward * b.Radius;
                 return hit;
+            case (ShapeKind.Sphere, ShapeKind.Box):
+                if (Contact(a, b, out _, out _, out _)) return StartOverlap(a, b, d, out t, out normal, out point);
+                hit = SphereBoxSweep(a.Center, a.Radius, d, b, out t, out normal);
+                point = a.Center + da * t - normal * a.Radius;
+                return hit;
+            case (ShapeKind.Box, ShapeKind.Sphere):
+                if (Contact(a, b, out _, out _, out _)) return StartOverlap(a, b, d, out t, out normal, out point);
+                hit = SphereBoxSweep(b.Center, b.Radius, -d, a, out t, out outward);
+                normal = -outward;
+                point = b.Center + db * t - outward * b.Radius;
+                return hit;
             default:
                 var op = new SweepOp { DeltaA = da, DeltaB = db };
                 hit = Dispatch(ref op, a, b);
@@ -158,6 +241,66 @@ internal static class Narrow
                 point = op.Point;
                 return hit;
         }
+    }
+
+    /// <summary>
+    /// A sphere's centre moving by <paramref name="d"/> against the box grown by the radius with rounded
+    /// edges: enter the grown box, then, if the entry lies beyond two or three faces, the true surface there
+    /// is the rounded edge (or the edges meeting at the corner), so those capsules decide.
+    /// </summary>
+    static bool SphereBoxSweep(Vector3 c, float r, Vector3 d, in WorldShape box, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var o = Vector3.Transform(c - box.Center, inv);
+        var v = Vector3.Transform(d, inv);
+        var h = box.HalfExtents;
+        var grown = new WorldShape { Kind = ShapeKind.Box, Rotation = Quaternion.Identity, HalfExtents = h + new Vector3(r) };
+        float entry;
+        Vector3 faceNormal;
+        if (MathF.Abs(o.X) <= grown.HalfExtents.X && MathF.Abs(o.Y) <= grown.HalfExtents.Y && MathF.Abs(o.Z) <= grown.HalfExtents.Z)
+        {
+            entry = 0f; // starts in a corner or edge pocket of the grown box
+            faceNormal = default;
+        }
+        else if (!RayBox(o, v, grown, 1f, out entry, out faceNormal)) return false;
+
+        var p = o + v * entry;
+        var outside = 0;
+        Vector3 corner = default;
+        for (var i = 0; i < 3; i++)
+        {
+            var pi = i == 0 ? p.X : i == 1 ? p.Y : p.Z;
+            var hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            var ci = pi > hi ? hi : pi < -hi ? -hi : 0f;
+            if (ci != 0f) outside++;
+            if (i == 0) corner.X = ci; else if (i == 1) corner.Y = ci; else corner.Z = ci;
+        }
+        if (outside <= 1)
+        {
+            t = entry;
+            normal = Vector3.Transform(faceNormal, box.Rotation);
+            return entry > 0f || faceNormal != Vector3.Zero;
+        }
+
+        var best = float.PositiveInfinity;
+        var bestNormal = Vector3.Zero;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            // An edge runs along an axis where the entry is inside; the other two give its corner coordinates.
+            var along = axis == 0 ? corner.X : axis == 1 ? corner.Y : corner.Z;
+            if (outside == 2 && along != 0f) continue;
+            var e0 = corner;
+            var e1 = corner;
+            var ha = axis == 0 ? h.X : axis == 1 ? h.Y : h.Z;
+            if (axis == 0) { e0.X = -ha; e1.X = ha; } else if (axis == 1) { e0.Y = -ha; e1.Y = ha; } else { e0.Z = -ha; e1.Z = ha; }
+            if (RayCapsule(o, v, e0, e1, r, 1f, out var te, out var ne, out var inside) && te < best) { best = te; bestNormal = ne; }
+            else if (inside) { best = 0f; bestNormal = (o - ClosestOnSegment(o, e0, e1)).Normalized(); }
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        t = best;
+        normal = Vector3.Transform(bestNormal, box.Rotation);
+        return true;
     }
 
     static bool StartOverlap(in WorldShape a, in WorldShape b, Vector3 relativeMove, out float t, out Vector3 normal, out Vector3 point)

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < fresh.Count; i++)
         {
             var f = fresh.Items[i];
+            f.ComputeShape(out f.Shape);
             if (f.QueryStamp == stamp) continue;
             f.QueryStamp = stamp;
             candidates.Add(f);

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.Excluded = false;
+            c.StepLayer = c.GameObject.Layer;
             var body = c.RefreshAttachment(this);
             if (body != null && body.IsDestroyed) body = null;
             c.Body = body;
@@ -355,6 +356,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < fresh.Count; i++)
         {
             var c = fresh.Items[i];
+            // Not placed by a step yet: take the current pose (code often sizes a collider right after adding it).
+            c.ComputeShape(out c.Shape);
+            c.Aabb = c.Shape.Bounds;
             if (c.QueryStamp == stamp || !c.Aabb.Intersects(b)) continue;
             c.QueryStamp = stamp;
             candidates.Add(c);

@@ -33,8 +33,8 @@ namespace Engine.Physics;
 /// <item>Callbacks may enable, disable, destroy and create objects and run queries; work they cause is
 /// delivered in the same pass.</item>
 /// </list>
-/// Queries see colliders at their poses as of the last step, plus colliders enabled since then at the
-/// pose they were enabled with. No method allocates in steady state except the array-returning
+/// Queries see colliders at their poses as of the last step, plus colliders enabled since then at
+/// their current pose. No method allocates in steady state except the array-returning
 /// <see cref="OverlapSphere(Vector3, float)"/>.
 /// </summary>
 public sealed partial class PhysicsWorld : WorldSystem
@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     readonly UniformGrid staticGrid;
     readonly UniformGrid dynamicGrid;
     bool staticDirty = true;
-    float cellSize = 5f;
+    float cellSize = 8f;
 
     readonly int[] layerCollides = new int[32];
     readonly HashSet<long> ignoredPairs = new();
@@ -163,8 +163,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     public bool GetIgnoreCollision(Collider? a, Collider? b) =>
         a is not null && b is not null && a.Id != 0 && b.Id != 0 && ignoredPairs.Contains(Key(a.Id, b.Id));
 
+    /// <summary>Filters a pair inside the step (layers as read by this step).</summary>
     bool PairAllowed(Collider a, Collider b) =>
-        LayersCollide(a.Layer, b.Layer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(Key(a.Id, b.Id)));
+        LayersCollide(a.StepLayer, b.StepLayer) && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(Key(a.Id, b.Id)));
 
     static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

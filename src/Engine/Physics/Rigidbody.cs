@@ -113,6 +113,11 @@ public sealed class Rigidbody : Component
         Colliders[ColliderCount++] = c;
     }
 
+    protected override void Awake()
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass)) Log.Error($"Rigidbody on '{GameObject.Name}': mass must be positive and finite (is {mass})");
+    }
+
     protected override void OnEnable() => World.GetSystem<PhysicsWorld>().Add(this);
 
     protected override void OnDisable() => World.GetSystem<PhysicsWorld>().Remove(this);

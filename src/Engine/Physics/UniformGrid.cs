@@ -31,9 +31,16 @@ internal sealed class UniformGrid
     const int BucketCount = 4096; // power of two
     const int MaxCellsPerCollider = 64;
 
+    /// <summary>The box is kept in the entry so most candidates are rejected without touching the collider.</summary>
+    struct Entry
+    {
+        public Bounds Box;
+        public Collider Collider;
+        public int Next;
+    }
+
     readonly int[] heads = new int[BucketCount];
-    int[] next = new int[256];
-    Collider[] items = new Collider[256];
+    Entry[] entries = new Entry[256];
     int count;
     readonly ColliderBuffer oversize = new();
     float inverseCell;
@@ -63,7 +70,7 @@ internal sealed class UniformGrid
     public void Clear()
     {
         Array.Fill(heads, -1);
-        Array.Clear(items, 0, count);
+        Array.Clear(entries, 0, count);
         count = 0;
         oversize.Clear();
         MinX = MinZ = int.MaxValue;
@@ -87,14 +94,12 @@ internal sealed class UniformGrid
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
             {
-                if (count == items.Length)
-                {
-                    Array.Resize(ref items, count * 2);
-                    Array.Resize(ref next, count * 2);
-                }
+                if (count == entries.Length) Array.Resize(ref entries, count * 2);
                 var bucket = Bucket(x, z);
-                items[count] = c;
-                next[count] = heads[bucket];
+                ref var e = ref entries[count];
+                e.Box = b;
+                e.Collider = c;
+                e.Next = heads[bucket];
                 heads[bucket] = count++;
             }
         if (x0 < MinX) MinX = x0;
@@ -114,10 +119,13 @@ internal sealed class UniformGrid
         int z0 = Math.Max(Cell(min.Z), MinZ), z1 = Math.Min(Cell(max.Z), MaxZ);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                for (var i = heads[Bucket(x, z)]; i >= 0; i = next[i])
+                for (var i = heads[Bucket(x, z)]; i >= 0;)
                 {
-                    var c = items[i];
-                    if (c.QueryStamp == stamp || !c.GridBounds.Intersects(b)) continue;
+                    ref var e = ref entries[i];
+                    i = e.Next;
+                    if (!e.Box.Intersects(b)) continue;
+                    var c = e.Collider;
+                    if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     results.Add(c);
                 }
@@ -127,9 +135,11 @@ internal sealed class UniformGrid
     public void QueryCell(int x, int z, ColliderBuffer results, int stamp)
     {
         if (count == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return;
-        for (var i = heads[Bucket(x, z)]; i >= 0; i = next[i])
+        for (var i = heads[Bucket(x, z)]; i >= 0;)
         {
-            var c = items[i];
+            ref var e = ref entries[i];
+            i = e.Next;
+            var c = e.Collider;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             results.Add(c);
