@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
+/// presses Play; in a level it walks the pilot onto the take-off pad, flies a round over the battlefield
+/// past the enemy base and back, and lands, again and again.
+/// </summary>
+public sealed class AutoPilot : IInputSource
+{
+    static readonly Vector2 StickCenter = new(540, 640);
+    const float StickReach = 220f;
+
+    readonly World world;
+    InputSnapshot next;
+    bool held;
+    int waypoint;
+    float sceneTime;
+    Scene? scene;
+
+    static readonly Vector2[] route = { new(0, 40), new(35, 70), new(-30, 40), new(-20, -20) };
+
+    public AutoPilot(World world) => this.world = world;
+
+    public InputSnapshot Read()
+    {
+        if (world.Scenes.ActiveScene != scene)
+        {
+            scene = world.Scenes.ActiveScene;
+            sceneTime = 0f;
+            waypoint = 0;
+            held = false;
+            next = default;
+        }
+        sceneTime += world.Time.UnscaledDeltaTime;
+        next.PointerPressed = false;
+        next.PointerReleased = false;
+
+        if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
+        else if (GameManager.instance.IsAlive()) Fly(GameManager.instance);
+        return next;
+    }
+
+    void TapOnce(UiButton button)
+    {
+        if (sceneTime > 1.6f) return;
+        var r = button.Rect.ScreenRect;
+        next.PointerPosition = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        next.PointerPressed = true;
+        next.PointerReleased = true;
+        next.PointerHeld = false;
+    }
+
+    void Fly(GameManager gm)
+    {
+        var pilot = gm.PlayerController;
+        var aircraft = gm.PlayerAircraft;
+        var input = InputManager.Instance;
+        if (input == null || !input.CheckInput) { Lift(); return; }
+
+        if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
+        {
+            waypoint = 0; // landed: the next flight starts a new round
+            var pad = world.FindObjectOfType<TakeOffArea>();
+            if (pad == null) { Lift(); return; }
+            var to = pad.Transform.Position - pilot.Transform.Position;
+            if (to.Flat().Length() < 0.8f) Lift();
+            else Push(to);
+            return;
+        }
+
+        var controller = gm.PlayerAircraftController;
+        var landing = aircraft?.GetComponent<AircraftLandingNTakeOffSystem>();
+        if (aircraft == null || controller == null || !controller.Enabled || landing == null || landing.IsInMotion || !aircraft.IsAlive || gm.IsTurningBack)
+        {
+            Lift();
+            return;
+        }
+        var position = aircraft.Transform.Position;
+        Vector3 target;
+        if (waypoint < route.Length)
+        {
+            target = new Vector3(route[waypoint].X, 0, route[waypoint].Y);
+            if ((target - position).Flat().Length() < 14f) waypoint++;
+        }
+        else target = landing.LandingSpotLocation?.Position ?? position;
+        Push(target - position);
+    }
+
+    void Push(Vector3 worldDirection)
+    {
+        var d = new Vector2(worldDirection.X, worldDirection.Z).Normalized();
+        if (!held)
+        {
+            held = true;
+            next.PointerPosition = StickCenter;
+            next.PointerPressed = true;
+            next.PointerHeld = true;
+            return;
+        }
+        next.PointerHeld = true;
+        next.PointerPosition = StickCenter + d * StickReach;
+    }
+
+    void Lift()
+    {
+        if (!held) return;
+        held = false;
+        next.PointerHeld = false;
+        next.PointerReleased = true;
+    }
+}
