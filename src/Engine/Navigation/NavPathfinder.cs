@@ -276,8 +276,18 @@ internal sealed class NavPathfinder
         for (var i = 2; i < count; i++)
         {
             if (Clear(keys[anchor], keys[i])) continue;
+            // Candidates are cell centres on straight runs, so they see each other; only the start
+            // point, off its cell's centre, may not see the first one: go by that centre.
+            if (anchor == 0 && i == 2 && keys[0] < 0 && keys[1] != 0 && !Clear(keys[0], keys[1])) picks[kept++] = 0;
             anchor = i - 1;
             picks[kept++] = keys[anchor];
+        }
+        // Likewise the end point, off the centre of the goal cell.
+        var last = picks[kept - 1];
+        if (last != length - 1 && !Clear(last, length))
+        {
+            if (last < 0 && keys[1] != 0 && !Clear(last, 0)) picks[kept++] = 0;
+            picks[kept++] = length - 1;
         }
         picks[kept++] = keys[count - 1];
 
