@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         var count = Overlap(center, radius, mask, triggers, null);
         if (count == 0) return Array.Empty<Collider>();
         var array = new Collider[count];
-        Array.Copy(results.Items, array, count);
+        for (var i = 0; i < count; i++) array[i] = results.Items[i].C;
         results.Clear();
         return array;
     }
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < candidates.Count; i++)
         {
-            var c = candidates.Items[i];
+            var c = candidates.Items[i].C;
             if (!Usable(c, mask, triggers) || !Narrow.Overlap(sphere, c.Shape)) continue;
             if (buffer == null) results.Add(c);
             else buffer[count] = c;
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
         dynamicGrid.AddAllOversize(candidates, stamp);
         for (var i = 0; i < fresh.Count; i++)
         {
-            var f = fresh.Items[i];
+            var f = fresh.Items[i].C;
             f.ComputeShape(out f.Shape);
             if (f.QueryStamp == stamp) continue;
             f.QueryStamp = stamp;
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < candidates.Count; i++)
         {
-            var c = candidates.Items[i];
+            var c = candidates.Items[i].C;
             if (!Usable(c, mask, triggers)) continue;
             if (Narrow.Ray(c.Shape, origin, dir, best, out var t, out var n) && (bestCollider == null || t < best))
             {
@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
         Vector3 bestNormal = default, bestPoint = default;
         for (var i = 0; i < candidates.Count; i++)
         {
-            var c = candidates.Items[i];
+            var c = candidates.Items[i].C;
             if (!Usable(c, mask, triggers)) continue;
             if (Narrow.Sweep(sphere, move, c.Shape, Vector3.Zero, out var t, out var n, out var p) && t > 0f && (bestCollider == null || t < best))
             {

@@ -68,8 +68,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodyCount; i++)
         {
             var b = bodies[i];
-            Array.Clear(b.Colliders, 0, b.ColliderCount);
-            b.ColliderCount = 0;
+            b.ColliderCount = 0; // the slots are overwritten below; Remove clears them for good
             var position = b.Transform.Position;
             b.MotionVelocity = b.HasPrevious && !b.Teleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
             if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
@@ -79,7 +78,7 @@ public sealed partial class PhysicsWorld
         dynamicGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders.Items[i];
+            var c = colliders.Items[i].C;
             c.Fresh = false;
             c.ComputeShape(out var s);
             if (c.IsDestroyed || !IsFinite(s))
@@ -98,6 +97,7 @@ public sealed partial class PhysicsWorld
                 if (c.InStaticGrid) staticDirty = true;
                 c.Shape = s;
                 c.Aabb = s.Bounds;
+                // A collider that just joined a body has no previous centre worth sweeping from.
                 c.Delta = c.HasPrevious && !body.Teleported ? s.Center - c.PreviousCenter : Vector3.Zero;
                 var moved2 = c.Delta.LengthSquared();
                 var limit = SweepFraction * s.MinExtent;
@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld
                 c.SweptAabb = c.Aabb;
                 c.Delta = Vector3.Zero;
                 c.Swept = false;
+                c.HasPrevious = false;
             }
         }
         fresh.Clear();
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld
         staticGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders.Items[i];
+            var c = colliders.Items[i].C;
             c.InStaticGrid = !c.Excluded && c.Body == null;
             if (c.InStaticGrid) staticGrid.Insert(c, c.Aabb);
         }
@@ -138,7 +139,7 @@ public sealed partial class PhysicsWorld
     void RebuildDynamic()
     {
         dynamicGrid.Clear();
-        for (var i = 0; i < bodyColliders.Count; i++) dynamicGrid.Insert(bodyColliders.Items[i], bodyColliders.Items[i].SweptAabb);
+        for (var i = 0; i < bodyColliders.Count; i++) dynamicGrid.Insert(bodyColliders.Items[i].C, bodyColliders.Items[i].C.SweptAabb);
     }
 
     // ---- velocity-driven bodies against solids ----
@@ -184,7 +185,7 @@ public sealed partial class PhysicsWorld
             var start = c.Shape.Translated(-c.Delta);
             for (var j = 0; j < candidates.Count; j++)
             {
-                var o = candidates.Items[j];
+                var o = candidates.Items[j].C;
                 if (!SolidPartner(c, o)) continue;
                 if (Narrow.Sweep(start, c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out var t, out var n, out var p) && t < best)
                 {
@@ -219,7 +220,7 @@ public sealed partial class PhysicsWorld
             Gather(c.Aabb, includeFresh: false);
             for (var j = 0; j < candidates.Count; j++)
             {
-                var o = candidates.Items[j];
+                var o = candidates.Items[j].C;
                 if (!SolidPartner(c, o)) continue;
                 var other = o.Body;
                 var dynamicPair = other != null && Resolvable(other);
@@ -279,11 +280,11 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < bodyColliders.Count; i++)
         {
-            var c = bodyColliders.Items[i];
+            var c = bodyColliders.Items[i].C;
             Gather(c.SweptAabb, includeFresh: false);
             for (var j = 0; j < candidates.Count; j++)
             {
-                var o = candidates.Items[j];
+                var o = candidates.Items[j].C;
                 if (ReferenceEquals(o, c) || o.Excluded) continue;
                 var ob = o.Body;
                 // Two body colliders meet once, from the one placed first.
@@ -326,10 +327,9 @@ public sealed partial class PhysicsWorld
 
     void Finish()
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < bodyColliders.Count; i++)
         {
-            var c = colliders.Items[i];
-            if (c.Excluded) continue;
+            var c = bodyColliders.Items[i].C;
             c.PreviousCenter = c.Shape.Center;
             c.HasPrevious = true;
         }
@@ -355,7 +355,7 @@ public sealed partial class PhysicsWorld
         if (!includeFresh) return;
         for (var i = 0; i < fresh.Count; i++)
         {
-            var c = fresh.Items[i];
+            var c = fresh.Items[i].C;
             // Not placed by a step yet: take the current pose (code often sizes a collider right after adding it).
             c.ComputeShape(out c.Shape);
             c.Aabb = c.Shape.Bounds;

@@ -216,10 +216,10 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal void Remove(Collider c)
     {
         if (c.Slot < 0) return;
-        var last = colliders.Items[colliders.Count - 1];
-        colliders.Items[c.Slot] = last;
+        var last = colliders.Items[colliders.Count - 1].C;
+        colliders.Items[c.Slot].C = last;
         last.Slot = c.Slot;
-        colliders.Items[--colliders.Count] = null!;
+        colliders.Items[--colliders.Count].C = null!;
         c.Slot = -1;
         if (c.InStaticGrid)
         {
@@ -230,10 +230,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             c.Fresh = false;
             for (var i = 0; i < fresh.Count; i++)
-                if (ReferenceEquals(fresh.Items[i], c))
+                if (ReferenceEquals(fresh.Items[i].C, c))
                 {
-                    fresh.Items[i] = fresh.Items[--fresh.Count];
-                    fresh.Items[fresh.Count] = null!;
+                    fresh.Items[i].C = fresh.Items[--fresh.Count].C;
+                    fresh.Items[fresh.Count].C = null!;
                     break;
                 }
         }

@@ -1,15 +1,23 @@
 namespace Engine.Physics;
 
-/// <summary>Colliders found by a broad-phase query: an array and a count, reused.</summary>
+/// <summary>
+/// Colliders as an array and a count, reused. Items are wrapped in a struct so storing one skips the
+/// array-covariance check a plain <c>Collider[]</c> pays on every write.
+/// </summary>
 internal sealed class ColliderBuffer
 {
-    public Collider[] Items = new Collider[64];
+    public struct Ref
+    {
+        public Collider C;
+    }
+
+    public Ref[] Items = new Ref[64];
     public int Count;
 
     public void Add(Collider c)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-        Items[Count++] = c;
+        Items[Count++].C = c;
     }
 
     public void Clear()
@@ -150,7 +158,7 @@ internal sealed class UniformGrid
     {
         for (var i = 0; i < oversize.Count; i++)
         {
-            var c = oversize.Items[i];
+            var c = oversize.Items[i].C;
             if (c.QueryStamp == stamp || !c.GridBounds.Intersects(b)) continue;
             c.QueryStamp = stamp;
             results.Add(c);
@@ -161,7 +169,7 @@ internal sealed class UniformGrid
     {
         for (var i = 0; i < oversize.Count; i++)
         {
-            var c = oversize.Items[i];
+            var c = oversize.Items[i].C;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             results.Add(c);
