@@ -13,8 +13,17 @@ public sealed partial class NavGrid
     /// <summary>Cells visited by segment tests since the counter was last cleared (planning budget).</summary>
     internal int SegmentWork;
 
-    /// <summary>Number of separate walkable regions.</summary>
-    public int RegionCount { get; private set; }
+    int regionCount;
+
+    /// <summary>Number of separate walkable regions (islands no walk connects).</summary>
+    public int RegionCount
+    {
+        get
+        {
+            EnsureRegions();
+            return regionCount;
+        }
+    }
 
     /// <summary>The region label of a cell; 0 for blocked cells.</summary>
     internal int RegionOf(int cell)
@@ -68,7 +77,7 @@ public sealed partial class NavGrid
             if (root == r) runLabel[r] = ++labels;
             region.AsSpan(runStart[r], runEnd[r] - runStart[r] + 1).Fill(runLabel[root]);
         }
-        RegionCount = labels;
+        regionCount = labels;
     }
 
     int Find(int r)

@@ -38,6 +38,78 @@ public sealed class NavMeshAgent : Component
     /// <summary>Holds the agent on its path (it brakes to a stop) without forgetting the path.</summary>
     public bool isStopped;
 
+    NavigationSystem System => World.GetSystem<NavigationSystem>();
+
+    /// <summary>Bound to the grid: it can be given destinations and will move.</summary>
+    public bool IsOnNavMesh => Bound && IsActiveAndEnabled;
+
+    /// <summary>
+    /// The point the agent is heading for: the requested destination, or, when that is blocked or cut
+    /// off, the nearest point it can reach. Its own position when it has no destination.
+    /// </summary>
+    public Vector3 Destination => HasGoal ? Projected : Transform.Position;
+
+    public bool HasPath => CornerCount > 0;
+
+    /// <summary>A re-plan is waiting for its turn in the planning queue (the old path is followed meanwhile).</summary>
+    public bool PathPending => Queued;
+
+    public NavPathStatus PathStatus => Status;
+
+    /// <summary>Travel velocity along the path (separation pushes not included).</summary>
+    public Vector3 Velocity => Heading * CurrentSpeed;
+
+    /// <summary>Length of the path left; 0 once arrived or without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (CornerCount == 0 || Arrived) return 0f;
+            var p = Transform.Position;
+            var c = CornerBuffer[CornerIndex];
+            return new Vector2(c.X - p.X, c.Z - p.Z).Length() + Suffix[CornerIndex];
+        }
+    }
+
+    /// <summary>The corners of the current path, starting where it was planned from (valid until the next plan).</summary>
+    public ReadOnlySpan<Vector3> Corners => CornerBuffer.AsSpan(0, CornerCount);
+
+    /// <summary>
+    /// Sets where to walk. The destination becomes the nearest reachable point to the target at once;
+    /// the path is planned now, or queued when this frame's planning budget is spent. Moving the target
+    /// less than <see cref="NavigationSystem.ReplanThreshold"/> from where the path was planned keeps
+    /// the path and only moves its end. False (and ignored) while the agent is not on the grid.
+    /// </summary>
+    public bool SetDestination(Vector3 target) => IsActiveAndEnabled && System.SetDestination(this, target);
+
+    /// <summary>Forgets the destination and the path; the agent stops where it is.</summary>
+    public void ResetPath()
+    {
+        HasGoal = false;
+        ClearPath();
+    }
+
+    /// <summary>
+    /// Moves the agent to the walkable point nearest a position (within the bind radius) at once and
+    /// re-plans towards its destination from there. False, with nothing changed, when there is none.
+    /// </summary>
+    public bool Warp(Vector3 position) => IsActiveAndEnabled && System.Warp(this, position);
+
+    internal void ClearPath()
+    {
+        CornerCount = 0;
+        CornerIndex = 0;
+        Arrived = false;
+        Queued = false;
+        CurrentSpeed = 0f;
+        CrowdedTime = 0f;
+        if (!HasGoal) Status = NavPathStatus.Invalid;
+    }
+
+    protected override void OnEnable() => System.AddAgent(this);
+
+    protected override void OnDisable() => System.RemoveAgent(this);
+
     // ---- state kept by the navigation system ----
     internal int Slot = -1;
     internal int Id;
@@ -91,76 +163,5 @@ public sealed class NavMeshAgent : Component
         CachedYaw = yaw;
         CachedVersion = t.Version;
     }
-
-    NavigationSystem System => World.GetSystem<NavigationSystem>();
-
-    /// <summary>Bound to the grid: it can be given destinations and will move.</summary>
-    public bool IsOnNavMesh => Bound && IsActiveAndEnabled;
-
-    /// <summary>
-    /// The point the agent is heading for: the requested destination, or, when that is blocked or cut
-    /// off, the nearest point it can reach. Its own position when it has no destination.
-    /// </summary>
-    public Vector3 Destination => HasGoal ? Projected : Transform.Position;
-
-    public bool HasPath => CornerCount > 0;
-
-    /// <summary>A re-plan is waiting for its turn in the planning queue (the old path is followed meanwhile).</summary>
-    public bool PathPending => Queued;
-
-    public NavPathStatus PathStatus => Status;
-
-    /// <summary>Travel velocity along the path (separation pushes not included).</summary>
-    public Vector3 Velocity => Heading * CurrentSpeed;
-
-    /// <summary>Length of the path left; 0 once arrived or without a path.</summary>
-    public float RemainingDistance
-    {
-        get
-        {
-            if (CornerCount == 0 || Arrived) return 0f;
-            var p = Transform.Position;
-            var c = CornerBuffer[CornerIndex];
-            return new Vector2(c.X - p.X, c.Z - p.Z).Length() + Suffix[CornerIndex];
-        }
-    }
-
-    /// <summary>The corners of the current path, starting where it was planned from.</summary>
-    public ReadOnlySpan<Vector3> Corners => CornerBuffer.AsSpan(0, CornerCount);
-
-    /// <summary>
-    /// Sets where to walk. The destination becomes the nearest reachable point to the target at once;
-    /// the path is planned now, or queued when this frame's planning budget is spent. Moving the target
-    /// less than <see cref="NavigationSystem.ReplanThreshold"/> from where the path was planned keeps
-    /// the path and only moves its end. False (and ignored) while the agent is not on the grid.
-    /// </summary>
-    public bool SetDestination(Vector3 target) => IsActiveAndEnabled && System.SetDestination(this, target);
-
-    /// <summary>Forgets the destination and the path; the agent brakes to a stop.</summary>
-    public void ResetPath()
-    {
-        HasGoal = false;
-        ClearPath();
-    }
-
-    /// <summary>
-    /// Moves the agent to the walkable point nearest a position (within the bind radius) at once and
-    /// re-plans towards its destination from there. False, with nothing changed, when there is none.
-    /// </summary>
-    public bool Warp(Vector3 position) => IsActiveAndEnabled && System.Warp(this, position);
-
-    internal void ClearPath()
-    {
-        CornerCount = 0;
-        CornerIndex = 0;
-        Arrived = false;
-        Queued = false;
-        CurrentSpeed = 0f;
-        CrowdedTime = 0f;
-        if (!HasGoal) Status = NavPathStatus.Invalid;
-    }
-
-    protected override void OnEnable() => System.AddAgent(this);
-
-    protected override void OnDisable() => System.RemoveAgent(this);
 }
+

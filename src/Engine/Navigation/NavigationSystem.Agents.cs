@@ -279,12 +279,9 @@ public sealed partial class NavigationSystem
             step -= distance;
             if (a.CornerIndex == last)
             {
-                // Land on the destination exactly; the units' arrival test allows 0.1.
-                if (step > 0f || a.CurrentSpeed > 0f || distance <= 1e-6f)
-                {
-                    a.Arrived = true;
-                    a.CurrentSpeed = 0f;
-                }
+                // Land on the destination exactly: game code tests arrival against it within 0.1.
+                a.Arrived = true;
+                a.CurrentSpeed = 0f;
                 return p;
             }
             a.CornerIndex++;

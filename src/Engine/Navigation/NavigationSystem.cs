@@ -166,7 +166,7 @@ public sealed partial class NavigationSystem : WorldSystem
         if (area / ((double)cell * cell) > MaxCells)
         {
             var coarser = (float)Math.Sqrt(area / MaxCells) * 1.01f;
-            Report(surfaces[0], "cellSize", $"gives more than {MaxCells} cells over {max.X - min.X:0.#} x {max.Y - min.Y:0.#} units; using {coarser:0.###}");
+            Report(surfaces[0], "cellSize", FormattableString.Invariant($"gives more than {MaxCells} cells over {max.X - min.X:0.#} x {max.Y - min.Y:0.#} units; using {coarser:0.###}"));
             cell = coarser;
         }
 
@@ -186,7 +186,7 @@ public sealed partial class NavigationSystem : WorldSystem
     static float Checked(NavSurface s, float value, string field, float low, float high, float fallback)
     {
         if (value >= low && value <= high) return value;
-        Report(s, field, $"is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, expected {low.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {high.ToString(System.Globalization.CultureInfo.InvariantCulture)}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Report(s, field, FormattableString.Invariant($"is {value}, expected {low} to {high}; using {fallback}"));
         return fallback;
     }
 

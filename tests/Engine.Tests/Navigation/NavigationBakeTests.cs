@@ -1,45 +1,34 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Tests.Content;
 using static Engine.Tests.Navigation.NavFixture;
 
 namespace Engine.Tests.Navigation;
 
-[Collection("Log sink")]
 public class NavigationBakeTests
 {
-    /// <summary>Builds one scene in code: an agent and an obstacle listed before the ground they need.</summary>
-    sealed class AgentsBeforeGround : ISceneLoader
-    {
-        public object Prepare(SceneEntry entry) => entry;
-
-        public void Build(SceneEntry entry, object prepared, World world, Scene scene)
-        {
-            var agent = world.NewInertObject("agent", null, scene);
-            agent.Transform.Position = new Vector3(-20.5f, 0f, 3f);
-            agent.AddComponent<NavMeshAgent>();
-            var box = world.NewInertObject("box", null, scene);
-            box.Transform.LocalScale = new Vector3(4f, 4f, 4f);
-            box.AddComponent<NavMeshObstacle>();
-            var ground = world.NewInertObject("ground", null, scene);
-            ground.AddComponent<NavSurface>().size = new Vector3(40f, 0f, 40f);
-        }
-    }
-
     [Fact]
-    public void Scene_load_bakes_once_and_binds_agents_listed_before_the_ground()
+    public void Scene_from_content_bakes_once_and_binds_agents_listed_before_the_ground()
     {
-        var world = new World { ThrowOnCallbackException = true };
-        world.Scenes.Loader = new AgentsBeforeGround();
-        world.Scenes.SetBuildList(new[] { new SceneEntry(0, "level", "Game", "level") });
-        Assert.True(world.Scenes.LoadNow(0));
+        using var folder = new ContentFolder();
+        var world = folder.Load("""
+            { "objects": [
+              { "id": "unit", "position": [-20.5, 0, 3], "components": [
+                  { "type": "NavMeshAgent", "speed": 5, "obstacleAvoidance": "None", "updateRotation": false } ] },
+              { "id": "hq", "position": [0, 1, 0], "scale": [4, 2, 4], "components": [ { "type": "NavMeshObstacle" } ] },
+              { "id": "ground", "components": [ { "type": "NavSurface", "size": [40, 0, 40], "cellSize": 1 } ] }
+            ] }
+            """);
 
         var nav = world.Nav();
         Assert.Equal(1, nav.BakeCount);
+        Assert.Equal(1f, nav.Grid!.CellSize);
+        Assert.False(nav.Grid.IsWalkable(Vector3.Zero));
         var agent = world.FindObjectOfType<NavMeshAgent>()!;
+        Assert.Equal((5f, NavAvoidance.None, false), (agent.speed, agent.obstacleAvoidance, agent.updateRotation));
         Assert.True(agent.IsOnNavMesh);
         Assert.Equal(-20f, agent.Transform.Position.X, 2);
-        Assert.False(nav.Grid!.IsWalkable(Vector3.Zero));
-        Assert.True(agent.SetDestination(new Vector3(0f, 0f, 0f)));
+        Assert.True(agent.SetDestination(Vector3.Zero));
         Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
     }
 
