@@ -102,6 +102,19 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     protected internal override void OnAttached() => ApplyProjectLayers();
 
+    /// <summary>Colliders enabled this frame start their first sweep from where the frame left them.</summary>
+    protected internal override void LateUpdate()
+    {
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            var c = fresh.Items[i].C;
+            c.ComputeShape(out c.Shape);
+            c.Aabb = c.Shape.Bounds;
+            c.PreviousCenter = c.Shape.Center;
+            c.HasPrevious = true;
+        }
+    }
+
     protected internal override void SceneLoaded(Scene scene) => ApplyProjectLayers();
 
     // ---- layers and ignored pairs ----
@@ -204,9 +217,11 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Aabb = c.Shape.Bounds;
         c.SweptAabb = c.Aabb;
         c.GridBounds = c.Aabb;
-        // Moves after enabling are swept from here; a pooled object should be placed before it is enabled.
+        // The sweep starts here, or where the object stands at the end of this frame (see LateUpdate), so
+        // a pooled object may be placed right after it is enabled. Enabled inside a physics step, its first
+        // step is not swept unless the frame ends first.
         c.PreviousCenter = c.Shape.Center;
-        c.HasPrevious = true;
+        c.HasPrevious = !World.Time.InFixedStep;
         c.Delta = Vector3.Zero;
         c.Swept = false;
         c.Fresh = true;

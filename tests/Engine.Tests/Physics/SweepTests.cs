@@ -87,6 +87,47 @@ public class SweepTests
         Assert.Empty(bullet.GetComponent<ContactLog>()!.log);
     }
 
+    sealed class Gun : Component
+    {
+        public GameObject round = null!;
+        public bool fire;
+
+        protected override void Update()
+        {
+            if (!fire) return;
+            fire = false;
+            round.SetActive(true);
+            round.Transform.Position = Vector3.Zero; // placed after enabling, as pools often do
+        }
+    }
+
+    sealed class Mover : Component
+    {
+        public Vector3 step;
+
+        protected override void FixedUpdate() => Transform.Position += step;
+    }
+
+    [Fact]
+    public void A_pooled_bullet_placed_after_enabling_is_swept_from_the_muzzle_not_from_its_parking_spot()
+    {
+        var world = PhysicsFixture.NewWorld();
+        world.Box("behind", new Vector3(-5, 0, 0), new Vector3(0.2f, 4, 4));
+        world.Box("ahead", new Vector3(8.7f, 0, 0), new Vector3(0.2f, 4, 4));
+        var round = world.Sphere("round", new Vector3(-10, 0, 0), 0.1f, trigger: true);
+        round.Kinematic();
+        round.AddComponent<Mover>().step = new Vector3(Speed * PhysicsFixture.Dt, 0, 0);
+        var log = round.Log();
+        round.SetActive(false);
+        var gun = world.CreateObject("gun").AddComponent<Gun>();
+        gun.round = round;
+        gun.fire = true;
+
+        world.Steps(4);
+
+        Assert.Equal(["Enter:ahead", "Exit:ahead"], log.log);
+    }
+
     [Fact]
     public void Two_fast_bullets_crossing_each_other_meet()
     {
