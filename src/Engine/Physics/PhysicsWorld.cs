@@ -22,20 +22,22 @@ namespace Engine.Physics;
 /// against trigger is reported. Layers (the project's ignoredLayerPairs plus <see cref="IgnoreLayerCollision"/>)
 /// and <see cref="IgnoreCollision"/> filter pairs.</item>
 /// <item>Listeners are all components implementing the interface on the collider's object and, when
-/// the collider belongs to a body on another object, on the body's object. Components that are
-/// disabled still hear them (as is usual for such engines); destroyed ones do not.</item>
+/// the collider belongs to a body on another object, on the body's object. A disabled component still
+/// hears them (so the side that was just deactivated gets its Exit); a destroyed one does not.</item>
 /// <item>Enter comes in the first step a pair touches, Stay in every later step it still touches (even
 /// when nothing moves), Exit in the first step it does not. A collider that is disabled, deactivated or
 /// destroyed ends its pairs at once: Exit goes to both sides straight from its OnDisable, or, when that
 /// happens inside a callback of this step, right after that callback returns (never nested inside it).
 /// A destroyed collider leaves physics the moment Destroy is called, so a step that runs before its
 /// teardown sends the Exit instead. Each side gets Exit only after its Enter.</item>
-/// <item>Callbacks may enable, disable, destroy and create objects and run queries; work they cause is
-/// delivered in the same pass.</item>
+/// <item>Callbacks may enable, disable, destroy and create objects and run queries. Exits they cause are
+/// delivered in the same pass; contacts of colliders they enable begin in the next step.</item>
 /// </list>
 /// Queries see colliders at their poses as of the last step, plus colliders enabled since then at
-/// their current pose. No method allocates in steady state except the array-returning
-/// <see cref="OverlapSphere(Vector3, float)"/>.
+/// their current pose. A newly enabled collider's first sweep starts where it stands at the end of the
+/// frame it was enabled in, so pools may place an object right after enabling it; use
+/// <see cref="Rigidbody.Teleport"/> to jump an active body without sweeping. No method allocates in
+/// steady state except the array-returning <see cref="OverlapSphere(Vector3, float)"/>.
 /// </summary>
 public sealed partial class PhysicsWorld : WorldSystem
 {
