@@ -1,0 +1,40 @@
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>Mouse and keyboard as the game's input snapshot; the window host refreshes the mapping each frame.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly (KeyboardKey Raylib, Key Game)[] keys =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+        (KeyboardKey.F1, Key.F1),
+    };
+
+    public ScreenMapping Mapping;
+
+    public InputSnapshot Read()
+    {
+        var s = new InputSnapshot
+        {
+            PointerPosition = Mapping.ToLogic(Raylib.GetMousePosition()),
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+        };
+        foreach (var (rl, game) in keys)
+        {
+            if (Raylib.IsKeyDown(rl)) s.KeysHeld |= 1u << (int)game;
+            if (Raylib.IsKeyPressed(rl)) s.KeysPressed |= 1u << (int)game;
+        }
+        // The key queue keeps presses that were released again before this frame looked.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (rl, game) in keys)
+                if ((int)rl == k) s.KeysPressed |= 1u << (int)game;
+        return s;
+    }
+}

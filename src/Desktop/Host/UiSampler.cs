@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// A panel with every kind of interface draw and every built-in icon, shown over the game when
+/// SKYFORGE_UI_SAMPLER=1 so the 2-D renderer can be checked by eye on a screenshot.
+/// </summary>
+sealed class UiSampler : IUiRenderable
+{
+    static readonly string[] sprites = { "coin", "key", "hammer", "metal", "star", "lock", "heart", "fuel", "plane", "chopper", "chest", "gear", "unknown" };
+    static readonly Color panel = new(0.12f, 0.16f, 0.26f, 0.92f);
+    static readonly Color button = new(0.98f, 0.74f, 0.18f);
+    static readonly Color dark = new(0.06f, 0.08f, 0.14f);
+
+    public int SortOrder => 1000;
+
+    public void CollectUi(UiDrawList list)
+    {
+        list.Rect(40, 40, 1000, 620, panel, 36, Color.White.WithAlpha(0.85f), 4);
+        list.Text("Interface sampler", 60, 580, 960, 60, 54, Color.White, TextAlign.Center, dark, 4);
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var x = 70 + i % 7 * 135;
+            var y = 430 - i / 7 * 135;
+            list.Rect(x, y, 115, 115, new Color(0.9f, 0.93f, 0.97f), 20);
+            list.Image(sprites[i], x + 12, y + 12, 91, 91, Color.White);
+        }
+        list.Rect(70, 80, 300, 110, button, 30, dark, 5);
+        list.Text("PLAY", 70, 80, 300, 110, 60, Color.White, TextAlign.Center, dark, 5);
+        list.Ring(new Vector2(470, 135), 55, 16, new Color(0.3f, 0.85f, 0.45f), 0.7f);
+        list.Circle(new Vector2(470, 135), 30, new Color(0.95f, 0.3f, 0.3f));
+        list.PushClip(580, 80, 200, 110);
+        list.Rect(560, 60, 260, 150, new Color(0.35f, 0.55f, 0.95f), 0);
+        list.Text("clipped text runs off", 580, 80, 400, 110, 40, Color.White, TextAlign.Left, dark, 3);
+        list.PopClip();
+        list.Image("star", 820, 90, 90, 90, Color.White, 0.5f);
+        list.Text("left", 920, 140, 110, 40, 30, Color.White, TextAlign.Left);
+        list.Text("right", 920, 90, 110, 40, 30, Color.White, TextAlign.Right);
+    }
+}

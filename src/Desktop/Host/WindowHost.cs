@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop.Rendering;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// The game in a resizable portrait window. Per frame: read input, run the game's frame, draw the 3-D
+/// view and the interface, finish the frame. With <c>--frames N</c> the run uses a fixed 1/60 s step and
+/// no frame cap, writes <c>--screenshot</c> after the last frame and prints the average frame time.
+/// </summary>
+public static class WindowHost
+{
+    const int DefaultWidth = 540;
+    const int DefaultHeight = 960;
+    const int WarmUpFrames = 10;
+    const int TimedFrames = 300;
+
+    public static int Run(GameOptions options)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("No display found: set DISPLAY or run with --headless");
+            return 1;
+        }
+
+        using var session = Program.CreateSession(options);
+        if (session == null) return 1;
+        var scripted = options.Frames != null;
+        // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
+        session.World.Scenes.WaitForBackgroundLoads = scripted;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        if (!scripted) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skyforge");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
+            return 1;
+        }
+
+        TextRenderer? text = null;
+        SceneRenderer? scene = null;
+        try
+        {
+            FitToMonitor();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Esc opens the pause menu; only the window's close button quits.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            if (!scripted) Raylib.SetTargetFPS(60);
+
+            text = new TextRenderer();
+            scene = new SceneRenderer(text);
+            var ui = new UiRenderer(text);
+
+            // One empty frame lets the window settle at its final size before the game sees it.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+            Raylib.EndDrawing();
+
+            var world = session.World;
+            var input = new RaylibInput { Mapping = CurrentMapping() };
+            world.Input.Source = input;
+            world.ScreenSize = input.Mapping.LogicSize;
+            if (Environment.GetEnvironmentVariable("SKYFORGE_UI_SAMPLER") == "1") world.GetSystem<RenderSystem>().RegisterUi(new UiSampler());
+            if (!session.Start()) return 1;
+            return Loop(session, options, scene, ui, input);
+        }
+        catch (RendererException e)
+        {
+            Console.Error.WriteLine($"Error: the renderer could not start: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            scene?.Dispose();
+            text?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input)
+    {
+        var world = session.World;
+        var render = world.GetSystem<RenderSystem>();
+        var frames = options.Frames ?? int.MaxValue;
+        var scripted = options.Frames != null;
+        var samples = new double[TimedFrames];
+        var sampleCount = 0;
+        var holdingPause = false;
+        var screenshotWritten = false;
+        var last = Stopwatch.GetTimestamp();
+
+        for (var i = 0; i < frames; i++)
+        {
+            if (Raylib.WindowShouldClose() || session.QuitRequested) break;
+
+            var mapping = CurrentMapping();
+            var minimised = Raylib.IsWindowMinimized();
+            if (!minimised)
+            {
+                input.Mapping = mapping;
+                world.ScreenSize = mapping.LogicSize;
+            }
+            // Hold every frame while minimised: a scene load clears the pause stack.
+            if (minimised)
+            {
+                world.Pause.Hold(PauseStack.WindowHidden);
+                holdingPause = true;
+            }
+            else if (holdingPause)
+            {
+                world.Pause.Release(PauseStack.WindowHidden);
+                holdingPause = false;
+            }
+
+            var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            world.RunFrame(dt);
+
+            Raylib.BeginDrawing();
+            scene.Draw(world, input.Mapping);
+            ui.Draw(render.CollectUi(), input.Mapping);
+            if (i == frames - 1 && options.Screenshot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                screenshotWritten = Screenshot.Write(options.Screenshot);
+            }
+            Raylib.EndDrawing();
+            world.FinishFrame();
+
+            var now = Stopwatch.GetTimestamp();
+            if (i >= WarmUpFrames) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+
+        if (scripted)
+        {
+            var n = Math.Min(sampleCount, TimedFrames);
+            var sum = 0.0;
+            for (var k = 0; k < n; k++) sum += samples[k];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {(n > 0 ? sum / n : 0):0.00}"));
+        }
+        if (options.Screenshot != null && !screenshotWritten)
+        {
+            Console.Error.WriteLine($"Error: no screenshot written to {options.Screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    static ScreenMapping CurrentMapping() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Portrait 9:16, 960 pixels high or 85% of a smaller monitor, centred.</summary>
+    static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var h = Math.Min(DefaultHeight, (int)(mh * 0.85f));
+        var w = h * 9 / 16;
+        if (w > mw * 0.95f)
+        {
+            w = (int)(mw * 0.95f);
+            h = w * 16 / 9;
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

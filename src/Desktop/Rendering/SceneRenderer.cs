@@ -1,0 +1,371 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Desktop.Host;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using EngineMesh = Engine.Rendering.Mesh;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3-D view of a frame: sky, instanced meshes (opaque, then transparent far to near, then
+/// boundary walls), billboards, lines and world labels. Owns the GPU copies of meshes.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    const int BillboardFloats = 8;
+    const int GlFloat = Rlgl.FLOAT;
+
+    readonly ShaderProgram lit, unlit, boundary, sky, billboard, depth;
+    readonly ShadowMap? shadows;
+    bool shadowsThisFrame;
+    readonly Dictionary<EngineMesh, GpuMesh> gpuMeshes = new();
+    readonly List<EngineMesh> staleMeshes = new();
+    readonly MeshBatches batches = new();
+    readonly TextRenderer text;
+    readonly uint emptyVao;
+    readonly uint billboardVao, billboardCornerVbo;
+    uint billboardInstanceVbo;
+    int billboardCapacity;
+    float[] billboardData = new float[BillboardFloats * 256];
+    int frame;
+
+    // Per-frame values shared by the passes.
+    Matrix4x4 view, viewProj;
+    Vector3 cameraPos, camRight, camUp, camForward, sunDir, sunColor, skyLight, groundLight, fogColor, fog;
+    float time;
+
+    public SceneRenderer(TextRenderer text)
+    {
+        this.text = text;
+        lit = ShaderProgram.Load("lit", ShaderSources.MeshVertex, "#version 330\n#define LIT\n" + ShaderSources.MeshFragment);
+        unlit = ShaderProgram.Load("unlit", ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
+        boundary = ShaderProgram.Load("boundary", ShaderSources.MeshVertex, "#version 330\n#define BOUNDARY\n" + ShaderSources.MeshFragment);
+        sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
+        depth = ShaderProgram.Load("shadow depth", ShaderSources.MeshVertex, ShaderSources.DepthFragment);
+        shadows = ShadowMap.TryCreate();
+        emptyVao = Rlgl.LoadVertexArray();
+
+        // Two triangles of a unit quad centred on the origin; the instance buffer carries centre, size, colour.
+        billboardVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(billboardVao);
+        var corners = stackalloc float[] { -0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f };
+        billboardCornerVbo = Rlgl.LoadVertexBuffer(corners, 12 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>False when the driver could not give us a depth texture to render the sun's shadows into.</summary>
+    public bool HasShadows => shadows != null;
+
+    /// <summary>Number of instanced draw calls issued last frame (for the frame report).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(World world, in ScreenMapping screen)
+    {
+        frame++;
+        DrawCalls = 0;
+        var render = world.GetSystem<RenderSystem>();
+        var env = render.Environment;
+        var camera = render.ActiveCamera;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(ToRaylib(env?.skyBottom ?? new EngineColor(0.1f, 0.12f, 0.16f)));
+            return;
+        }
+        Raylib.ClearBackground(ToRaylib(env?.fogColor ?? new EngineColor(0.75f, 0.87f, 0.97f)));
+        var queue = render.Collect();
+        SetUpFrame(world, render, camera, env, screen);
+
+        Rlgl.DrawRenderBatchActive();
+        DrawSky(env, camera, screen);
+
+        batches.Build(queue, cameraPos);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        DrawShadowMap(camera, render.MainLight != null, screen);
+        // The view flips z, so the engine's outward (clockwise on screen) faces arrive as GL back faces.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        DrawPass(lit, batches.Of(ShaderKind.Lit));
+        DrawPass(unlit, batches.Of(ShaderKind.Unlit));
+
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawPass(lit, batches.Of(ShaderKind.Transparent));
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(boundary, batches.Of(ShaderKind.Boundary));
+        DrawBillboards(queue);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (shadowsThisFrame)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+
+        DrawLines(queue);
+        Rlgl.DisableDepthTest();
+        DrawLabels(queue, camera, screen);
+        if ((frame & 1023) == 0) DropStaleMeshes();
+    }
+
+    void SetUpFrame(World world, RenderSystem render, Engine.Rendering.Camera camera, SceneEnvironment? env, in ScreenMapping screen)
+    {
+        var aspect = screen.WindowWidth / screen.WindowHeight;
+        view = camera.ViewMatrix;
+        // The engine's projection maps depth to [0, 1]; OpenGL clips to [-1, 1]: z' = 2z - w.
+        var toGlDepth = Matrix4x4.Identity;
+        toGlDepth.M33 = 2f;
+        toGlDepth.M43 = -1f;
+        viewProj = view * camera.ProjectionMatrix(aspect) * toGlDepth;
+        var t = camera.Transform;
+        cameraPos = t.Position;
+        camRight = t.Right;
+        camUp = t.Up;
+        camForward = t.Forward;
+        var light = render.MainLight;
+        sunDir = light != null ? -light.Transform.Forward.Normalized() : Vector3.Normalize(new Vector3(0.3f, 0.8f, -0.4f));
+        var sun = light != null ? light.color * light.intensity : new EngineColor(1f, 0.97f, 0.9f);
+        sunColor = Rgb(sun) * 0.6f;
+        var ambient = env?.ambient ?? new EngineColor(0.45f, 0.48f, 0.55f);
+        var skyTop = env?.skyTop ?? new EngineColor(0.36f, 0.6f, 0.9f);
+        // Hemisphere light: sky-tinted from above, a darker warm bounce from the ground.
+        skyLight = Vector3.Lerp(Rgb(ambient), Rgb(skyTop), 0.2f) * 1.1f;
+        groundLight = Rgb(ambient) * new Vector3(0.58f, 0.53f, 0.48f);
+        fogColor = Rgb(env?.fogColor ?? new EngineColor(0.75f, 0.87f, 0.97f));
+        var fogOn = env != null && env.fogStart > 0f && env.fogEnd > env.fogStart;
+        fog = new Vector3(env?.fogStart ?? 0f, env?.fogEnd ?? 0f, fogOn ? 1f : 0f);
+        time = world.Time.UnscaledTime;
+    }
+
+    void DrawSky(SceneEnvironment? env, Engine.Rendering.Camera camera, in ScreenMapping screen)
+    {
+        sky.Use();
+        ShaderProgram.Set(sky.Location("uCamRight"), camRight);
+        ShaderProgram.Set(sky.Location("uCamUp"), camUp);
+        ShaderProgram.Set(sky.Location("uCamForward"), camForward);
+        var tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
+        ShaderProgram.Set(sky.Location("uTanHalf"), new Vector2(tanHalf * screen.WindowWidth / screen.WindowHeight, tanHalf));
+        ShaderProgram.Set(sky.Location("uSkyTop"), Rgb(env?.skyTop ?? new EngineColor(0.36f, 0.6f, 0.9f)));
+        ShaderProgram.Set(sky.Location("uSkyBottom"), Rgb(env?.skyBottom ?? new EngineColor(0.75f, 0.87f, 0.97f)));
+        ShaderProgram.Set(sky.Location("uSunDir"), sunDir);
+        ShaderProgram.Set(sky.Location("uSunColor"), sunColor);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        DrawCalls++;
+    }
+
+    /// <summary>Opaque lit meshes into the sun's depth map; both faces, so open shapes (planes) cast too.</summary>
+    void DrawShadowMap(Engine.Rendering.Camera camera, bool hasSun, in ScreenMapping screen)
+    {
+        var casters = batches.Of(ShaderKind.Lit);
+        shadowsThisFrame = shadows != null && hasSun && casters.Count > 0;
+        if (!shadowsThisFrame) return;
+        var tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
+        shadows!.Fit(cameraPos, camRight, camUp, camForward, tanHalf, screen.WindowWidth / screen.WindowHeight, camera.nearClip, camera.farClip, sunDir,
+            batches.LitMin, batches.LitMax);
+        shadows.Begin();
+        Rlgl.DisableBackfaceCulling();
+        depth.Use();
+        ShaderProgram.Set(depth.Location("uViewProj"), shadows.ViewProjection);
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var b = casters[i];
+            GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        shadows.End();
+    }
+
+    void SetShadowUniforms(ShaderProgram p)
+    {
+        ShaderProgram.Set(p.Location("uShadow"), new Vector4(1f / ShadowMap.Size, shadowsThisFrame ? 1f : 0f,
+            shadows != null ? shadows.TexelWorld * 1.5f : 0f, ShadowMap.Distance));
+        if (!shadowsThisFrame) return;
+        ShaderProgram.Set(p.Location("uLightViewProj"), shadows!.ViewProjection);
+        ShaderProgram.Set(p.Location("uShadowBias"), shadows.TexelWorld / shadows.DepthRange);
+        var unit = 1;
+        var loc = p.Location("uShadowMap");
+        if (loc >= 0) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows.Texture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    void SetSceneUniforms(ShaderProgram p)
+    {
+        ShaderProgram.Set(p.Location("uViewProj"), viewProj);
+        ShaderProgram.Set(p.Location("uCameraPos"), cameraPos);
+        ShaderProgram.Set(p.Location("uSunDir"), sunDir);
+        ShaderProgram.Set(p.Location("uSunColor"), sunColor);
+        ShaderProgram.Set(p.Location("uSkyLight"), skyLight);
+        ShaderProgram.Set(p.Location("uGroundLight"), groundLight);
+        ShaderProgram.Set(p.Location("uFogColor"), fogColor);
+        ShaderProgram.Set(p.Location("uFog"), fog);
+        ShaderProgram.Set(p.Location("uTime"), time);
+        if (p == lit) SetShadowUniforms(p);
+    }
+
+    void DrawPass(ShaderProgram program, List<MeshBatches.Batch> list)
+    {
+        if (list.Count == 0) return;
+        program.Use();
+        SetSceneUniforms(program);
+        var boundaryPass = program == boundary;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (boundaryPass && b.Material != null)
+            {
+                ShaderProgram.Set(program.Location("uAircraft"), b.Material.GetVector("_AircraftWorldPos"));
+                ShaderProgram.Set(program.Location("uBoundary"),
+                    new Vector2(b.Material.GetFloat("_GlowRadius", 18f), b.Material.GetFloat("_BaseAlpha", 0.06f)));
+            }
+            GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
+            DrawCalls++;
+        }
+    }
+
+    GpuMesh GpuFor(EngineMesh mesh)
+    {
+        if (!gpuMeshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            gpuMeshes.Add(mesh, gpu);
+        }
+        gpu.Sync(mesh);
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    void DrawBillboards(RenderQueue queue)
+    {
+        var items = CollectionsMarshal.AsSpan(queue.Billboards);
+        if (items.Length == 0) return;
+        if (billboardData.Length < items.Length * BillboardFloats) billboardData = new float[items.Length * BillboardFloats * 2];
+        var n = 0;
+        foreach (ref readonly var b in items)
+        {
+            if (b.Color.A <= 0.001f || b.Size <= 0f) continue;
+            var o = n * BillboardFloats;
+            billboardData[o] = b.Position.X; billboardData[o + 1] = b.Position.Y; billboardData[o + 2] = b.Position.Z; billboardData[o + 3] = b.Size;
+            billboardData[o + 4] = b.Color.R; billboardData[o + 5] = b.Color.G; billboardData[o + 6] = b.Color.B; billboardData[o + 7] = b.Color.A;
+            n++;
+        }
+        if (n == 0) return;
+        billboard.Use();
+        ShaderProgram.Set(billboard.Location("uViewProj"), viewProj);
+        ShaderProgram.Set(billboard.Location("uCamRight"), camRight);
+        ShaderProgram.Set(billboard.Location("uCamUp"), camUp);
+        ShaderProgram.Set(billboard.Location("uCameraPos"), cameraPos);
+        ShaderProgram.Set(billboard.Location("uFogColor"), fogColor);
+        ShaderProgram.Set(billboard.Location("uFog"), fog);
+        Rlgl.EnableVertexArray(billboardVao);
+        if (n > billboardCapacity)
+        {
+            if (billboardInstanceVbo != 0) Rlgl.UnloadVertexBuffer(billboardInstanceVbo);
+            billboardCapacity = Math.Max(256, billboardCapacity);
+            while (billboardCapacity < n) billboardCapacity *= 2;
+            billboardInstanceVbo = Rlgl.LoadVertexBuffer(null, billboardCapacity * BillboardFloats * sizeof(float), true);
+            Rlgl.SetVertexAttribute(1, 4, GlFloat, false, BillboardFloats * sizeof(float), 0);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttributeDivisor(1, 1);
+            Rlgl.SetVertexAttribute(2, 4, GlFloat, false, BillboardFloats * sizeof(float), 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttributeDivisor(2, 1);
+        }
+        fixed (float* data = billboardData) Rlgl.UpdateVertexBuffer(billboardInstanceVbo, data, n * BillboardFloats * sizeof(float), 0);
+        Rlgl.DrawVertexArrayInstanced(0, 6, n);
+        DrawCalls++;
+    }
+
+    void DrawLines(RenderQueue queue)
+    {
+        var lines = CollectionsMarshal.AsSpan(queue.Lines);
+        if (lines.Length == 0) return;
+        // Raylib's own batch draws the lines; give it our camera the way its 3-D mode would.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var vp = viewProj;
+        // The engine's row-major memory is exactly the column-major transpose OpenGL wants.
+        Rlgl.MultMatrixf((float*)&vp);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref readonly var l in lines)
+        {
+            var c = ToRaylib(l.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.From.X, l.From.Y, l.From.Z);
+            Rlgl.Vertex3f(l.To.X, l.To.Y, l.To.Z);
+        }
+        Rlgl.End();
+        Raylib.EndMode3D();
+    }
+
+    void DrawLabels(RenderQueue queue, Engine.Rendering.Camera camera, in ScreenMapping screen)
+    {
+        var labels = CollectionsMarshal.AsSpan(queue.Labels);
+        foreach (ref readonly var l in labels)
+        {
+            if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.001f) continue;
+            var p = camera.WorldToScreenPoint(l.Position);
+            if (p.Z <= camera.nearClip) continue;
+            var at = screen.ToWindow(new Vector2(p.X, p.Y));
+            var size = screen.ToWindowLength(l.Size);
+            var extent = text.Measure(l.Text, size);
+            var topLeft = new Vector2(at.X - extent.X * 0.5f, at.Y - extent.Y * 0.5f);
+            text.Draw(l.Text, topLeft, size, l.Color, new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A), MathF.Max(1f, size * 0.07f));
+        }
+    }
+
+    void DropStaleMeshes()
+    {
+        staleMeshes.Clear();
+        foreach (var (mesh, gpu) in gpuMeshes)
+            if (frame - gpu.LastUsedFrame > 600) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes)
+        {
+            gpuMeshes[mesh].Dispose();
+            gpuMeshes.Remove(mesh);
+        }
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+            (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        foreach (var gpu in gpuMeshes.Values) gpu.Dispose();
+        gpuMeshes.Clear();
+        if (billboardInstanceVbo != 0) Rlgl.UnloadVertexBuffer(billboardInstanceVbo);
+        Rlgl.UnloadVertexBuffer(billboardCornerVbo);
+        Rlgl.UnloadVertexArray(billboardVao);
+        Rlgl.UnloadVertexArray(emptyVao);
+        lit.Dispose();
+        unlit.Dispose();
+        boundary.Dispose();
+        sky.Dispose();
+        billboard.Dispose();
+        depth.Dispose();
+        shadows?.Dispose();
+    }
+}

@@ -1,0 +1,210 @@
+namespace Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Matrices reach the shaders as the transpose of the engine's row-vector matrices,
+/// so the shaders use the usual column-vector form (M * v).
+/// </summary>
+static class ShaderSources
+{
+    /// <summary>One instanced mesh pass; the fragment variant is picked by a define.</summary>
+    public const string MeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec3 aNormal;
+        layout(location = 2) in vec4 iRow0;
+        layout(location = 3) in vec4 iRow1;
+        layout(location = 4) in vec4 iRow2;
+        layout(location = 5) in vec4 iRow3;
+        layout(location = 6) in vec4 iColor;
+        layout(location = 7) in vec4 iEmissionGloss;
+        uniform mat4 uViewProj;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec4 vEmissionGloss;
+        void main()
+        {
+            // The rows of the engine's matrix are the columns of the same transform in column-vector form.
+            mat4 model = mat4(iRow0, iRow1, iRow2, iRow3);
+            vec4 world = model * vec4(aPosition, 1.0);
+            mat3 m = mat3(model);
+            // Cofactor matrix: transforms normals correctly under non-uniform scale without an inverse.
+            vec3 c0 = cross(m[1], m[2]);
+            mat3 cof = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
+            float handed = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
+            vNormal = cof * aNormal * handed;
+            vWorldPos = world.xyz;
+            vColor = iColor;
+            vEmissionGloss = iEmissionGloss;
+            gl_Position = uViewProj * world;
+        }
+        """;
+
+    const string SceneUniforms = """
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyLight;
+        uniform vec3 uGroundLight;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform float uTime;
+        vec3 applyFog(vec3 c, float dist)
+        {
+            if (uFog.z < 0.5) return c;
+            float f = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            return mix(c, uFogColor, f * f * (3.0 - 2.0 * f));
+        }
+        """;
+
+    public const string MeshFragment = """
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec4 vEmissionGloss;
+        out vec4 fragColor;
+        """ + SceneUniforms + """
+        uniform vec4 uAircraft;
+        uniform vec2 uBoundary;
+        uniform mat4 uLightViewProj;
+        uniform sampler2D uShadowMap;
+        uniform vec4 uShadow;
+        uniform float uShadowBias;
+        // 1 where the sun reaches, 0 in shadow; x texel size, y on/off, z normal offset, w reach.
+        float sunVisibility(vec3 n, float ndl, float dist)
+        {
+            if (uShadow.y < 0.5 || ndl <= 0.0 || dist > uShadow.w) return 1.0;
+            vec4 p = uLightViewProj * vec4(vWorldPos + n * uShadow.z, 1.0);
+            vec3 q = p.xyz / p.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
+            float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += q.z - bias > texture(uShadowMap, q.xy + vec2(x, y) * uShadow.x).r ? 0.0 : 1.0;
+            return mix(lit / 9.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
+        }
+        void main()
+        {
+            vec3 toEye = uCameraPos - vWorldPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+        #if defined(BOUNDARY)
+            float d = distance(vWorldPos, uAircraft.xyz);
+            float glow = 1.0 - smoothstep(0.0, uBoundary.x, d);
+            float bands = 0.5 + 0.5 * sin((vWorldPos.y * 1.2 + (vWorldPos.x + vWorldPos.z) * 0.3) * 3.14159 - uTime * 3.0);
+            float alpha = (uBoundary.y + glow * (0.45 + 0.35 * bands)) * vColor.a;
+            vec3 c = vColor.rgb * (0.8 + 0.9 * glow) + vEmissionGloss.rgb;
+            fragColor = vec4(applyFog(c, dist), clamp(alpha, 0.0, 1.0));
+        #elif defined(UNLIT)
+            vec3 c = vColor.rgb + vEmissionGloss.rgb;
+            fragColor = vec4(applyFog(c, dist), vColor.a);
+        #else
+            vec3 n = normalize(vNormal);
+            float gloss = vEmissionGloss.w;
+            float ndl = max(dot(n, uSunDir), 0.0);
+            float sun = sunVisibility(n, ndl, dist);
+            vec3 hemi = mix(uGroundLight, uSkyLight, n.y * 0.5 + 0.5);
+            vec3 c = vColor.rgb * (hemi + uSunColor * ndl * sun);
+            vec3 h = normalize(uSunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
+            c += uSunColor * spec * step(0.0001, ndl) * sun;
+            // A faint rim of sky light keeps silhouettes readable against the ground.
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            c += uSkyLight * rim * 0.18;
+            c += vEmissionGloss.rgb;
+            // A little extra saturation keeps the palette bright rather than chalky under the sky light.
+            float luma = dot(c, vec3(0.299, 0.587, 0.114));
+            c = max(mix(vec3(luma), c, 1.12), 0.0);
+            fragColor = vec4(applyFog(c, dist), vColor.a);
+        #endif
+        }
+        """;
+
+    /// <summary>Depth only: the shadow pass writes nothing but depth.</summary>
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>A full-screen triangle from the vertex index; no buffers needed.</summary>
+    public const string SkyVertex = """
+        #version 330
+        out vec2 vNdc;
+        void main()
+        {
+            vec2 p = vec2(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0);
+            vNdc = p;
+            gl_Position = vec4(p, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 vNdc;
+        out vec4 fragColor;
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+        uniform vec3 uCamForward;
+        uniform vec2 uTanHalf;
+        uniform vec3 uSkyTop;
+        uniform vec3 uSkyBottom;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        void main()
+        {
+            vec3 dir = normalize(uCamForward + vNdc.x * uTanHalf.x * uCamRight + vNdc.y * uTanHalf.y * uCamUp);
+            float e = dir.y;
+            vec3 c = mix(uSkyBottom, uSkyTop, smoothstep(-0.02, 0.6, e));
+            float s = max(dot(dir, uSunDir), 0.0);
+            c += uSunColor * (pow(s, 400.0) * 0.9 + pow(s, 12.0) * 0.12) * step(0.0, e);
+            fragColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string BillboardVertex = """
+        #version 330
+        layout(location = 0) in vec2 aCorner;
+        layout(location = 1) in vec4 iCenterSize;
+        layout(location = 2) in vec4 iColor;
+        uniform mat4 uViewProj;
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+        uniform vec3 uCameraPos;
+        out vec2 vCorner;
+        out vec4 vColor;
+        out float vDist;
+        void main()
+        {
+            vec3 world = iCenterSize.xyz + (aCorner.x * uCamRight + aCorner.y * uCamUp) * iCenterSize.w;
+            vCorner = aCorner;
+            vColor = iColor;
+            vDist = distance(world, uCameraPos);
+            gl_Position = uViewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string BillboardFragment = """
+        #version 330
+        in vec2 vCorner;
+        in vec4 vColor;
+        in float vDist;
+        out vec4 fragColor;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        void main()
+        {
+            float r = length(vCorner) * 2.0;
+            float a = 1.0 - smoothstep(0.7, 1.0, r);
+            if (a <= 0.0) discard;
+            vec3 c = mix(vColor.rgb, vec3(1.0), (1.0 - smoothstep(0.0, 0.45, r)) * 0.35);
+            if (uFog.z > 0.5)
+            {
+                float f = clamp((vDist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+                c = mix(c, uFogColor, f);
+            }
+            fragColor = vec4(c, vColor.a * a);
+        }
+        """;
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Outlined text in window pixels with one bold font: a system TrueType font loaded large and filtered,
+/// or Raylib's built-in font scaled when none is installed. Keeps a UTF-8 copy of each string it has
+/// drawn so steady frames do not convert text again.
+/// </summary>
+sealed unsafe class TextRenderer : IDisposable
+{
+    const int AtlasSize = 96;
+    const int CacheLimit = 2048;
+
+    static readonly string[] preferredFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    };
+
+    readonly Dictionary<string, nint> utf8 = new(StringComparer.Ordinal);
+    readonly Font font;
+    readonly bool ownsFont;
+
+    public TextRenderer()
+    {
+        var path = FindFont();
+        if (path != null)
+        {
+            var codepoints = Codepoints();
+            var f = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (f.Texture.Id != 0 && f.GlyphCount > 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                // Mipmaps keep small text smooth when the large atlas is drawn far smaller.
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                font = f;
+                ownsFont = true;
+                FontName = Path.GetFileName(path);
+                return;
+            }
+        }
+        font = Raylib.GetFontDefault();
+        FontName = "built-in";
+    }
+
+    public string FontName { get; }
+
+    float Spacing(float size) => ownsFont ? size * 0.01f : size * 0.1f;
+
+    public Vector2 Measure(string text, float size)
+    {
+        // Raylib adds a fixed gap between lines; scale it with the text.
+        Raylib.SetTextLineSpacing((int)(size * 0.2f));
+        return Raylib.MeasureTextEx(font, Utf8(text), size, Spacing(size));
+    }
+
+    /// <summary>Draws text with its box's top-left corner at <paramref name="topLeft"/>; an outline of
+    /// <paramref name="outline"/> pixels is drawn first when its colour is visible.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, EngineColor color, EngineColor outlineColor, float outline)
+    {
+        if (size < 1f) return;
+        var s = Utf8(text);
+        var spacing = Spacing(size);
+        Raylib.SetTextLineSpacing((int)(size * 0.2f));
+        if (outline >= 0.5f && outlineColor.A > 0.01f)
+        {
+            var oc = SceneRenderer.ToRaylib(outlineColor);
+            // Eight offsets approximate a round outline well at game text sizes.
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI * 0.25f;
+                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                Raylib.DrawTextEx(font, s, topLeft + offset, size, spacing, oc);
+            }
+        }
+        Raylib.DrawTextEx(font, s, topLeft, size, spacing, SceneRenderer.ToRaylib(color));
+    }
+
+    sbyte* Utf8(string text)
+    {
+        if (!utf8.TryGetValue(text, out var p))
+        {
+            // Counters that change every frame would grow the cache without bound; start over instead.
+            if (utf8.Count >= CacheLimit) FreeCache();
+            p = Marshal.StringToCoTaskMemUTF8(text);
+            utf8.Add(text, p);
+        }
+        return (sbyte*)p;
+    }
+
+    static string? FindFont()
+    {
+        foreach (var p in preferredFonts)
+            if (File.Exists(p)) return p;
+        // Any bold sans face the system has; directory errors only mean "no fonts here".
+        try
+        {
+            if (!Directory.Exists("/usr/share/fonts")) return null;
+            string? fallback = null;
+            foreach (var f in Directory.EnumerateFiles("/usr/share/fonts", "*.ttf", SearchOption.AllDirectories))
+            {
+                var name = Path.GetFileNameWithoutExtension(f);
+                if (!name.Contains("Bold", StringComparison.OrdinalIgnoreCase) || name.Contains("Italic", StringComparison.OrdinalIgnoreCase) ||
+                    name.Contains("Oblique", StringComparison.OrdinalIgnoreCase)) continue;
+                if (!name.Contains("Serif", StringComparison.OrdinalIgnoreCase) && !name.Contains("Mono", StringComparison.OrdinalIgnoreCase)) return f;
+                fallback ??= f;
+            }
+            return fallback;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>ASCII, Latin-1 and the few symbols game text uses (bullets, dashes, arrows, stars, hearts).</summary>
+    static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2013, 0x2014, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7, 0x20AC, 0x2713 });
+        return list.ToArray();
+    }
+
+    void FreeCache()
+    {
+        foreach (var p in utf8.Values) Marshal.FreeCoTaskMem(p);
+        utf8.Clear();
+    }
+
+    public void Dispose()
+    {
+        FreeCache();
+        if (ownsFont) Raylib.UnloadFont(font);
+    }
+}
