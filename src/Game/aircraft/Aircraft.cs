@@ -156,7 +156,8 @@ public sealed class Aircraft : Component
             Effects.SetEmissionRate(effects, MathEx.Lerp(minParticleEmission, maxParticleEmission, 1f - fireStartPercent * p));
         }
 
-        SetHealtBarVisibility(true);
+        // The killing hit comes after the death, which hid the bar: a wreck shows no bar and heals nothing.
+        if (bIsAlive) SetHealtBarVisibility(true);
         if (fill != null)
         {
             fill.FillAmount = p;
@@ -164,7 +165,7 @@ public sealed class Aircraft : Component
         }
 
         if (!IsTrailRunning) healthDecreaseDelayRoutine = StartCoroutine(CO_Trail());
-        if (bUseAutoHeal) aircraftAutoHealComponent?.InitalizeAutoHeal();
+        if (bUseAutoHeal && bIsAlive) aircraftAutoHealComponent?.InitalizeAutoHeal();
         if (p <= healthBarPulsatePercent && healthBarPulsateTween.IsActive && !healthBarPulsateTween.IsPlaying) healthBarPulsateTween.Restart();
         if (aircraftHitShakeRotationTween.IsActive && !aircraftHitShakeRotationTween.IsPlaying) aircraftHitShakeRotationTween.Restart();
     }
@@ -175,10 +176,11 @@ public sealed class Aircraft : Component
     {
         trailDelay.Seconds = healthBarDecreaseDelay;
         yield return trailDelay;
+        // One step at the end of each frame (not also on the frame the wait ends), so the speed is exact.
         while (trail != null && fill != null && trail.FillAmount != fill.FillAmount)
         {
-            trail.FillAmount = MathEx.MoveTowards(trail.FillAmount, fill.FillAmount, healthBarDecreaseSpeed * World.Time.DeltaTime);
             yield return WaitForEndOfFrame.Instance;
+            trail.FillAmount = MathEx.MoveTowards(trail.FillAmount, fill.FillAmount, healthBarDecreaseSpeed * World.Time.DeltaTime);
         }
         healthDecreaseDelayRoutine = null;
     }

@@ -33,7 +33,8 @@ public sealed class FuelComponent : Component
     protected override void Start()
     {
         currentFuel = initialFuelAmount = maxFuel;
-        if (Enabled) fuelTickRoutine = StartCoroutine(CO_DecreaseFuelInTime());
+        // Setting the maximum before the first frame (assembly) already started the tick: a second one would double it.
+        if (Enabled && !IsTicking) fuelTickRoutine = StartCoroutine(CO_DecreaseFuelInTime());
     }
 
     IEnumerator CO_DecreaseFuelInTime()

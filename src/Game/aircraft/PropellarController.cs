@@ -39,11 +39,24 @@ public sealed class PropellarController : Component
             var child = propellarParent.GetChild(i);
             var renderer = child.GameObject.GetComponent<MeshRenderer>();
             if (renderer == null) continue;
-            var mesh = renderer.Mesh;
-            var diagonal = ((mesh.BoundsMax - mesh.BoundsMin) * renderer.size).Normalized();
-            var world = child.TransformDirection(Vector3.Transform(diagonal, renderer.rotation)).Normalized();
-            rotationAxies.Add((child, Vector3.Dot(world, MathEx.Up) > 0.1f ? MathEx.Forward : MathEx.Up));
+            // The mesh's own bounding box, as the renderer shapes it: where the child is placed or turned does
+            // not change which way its blade stands (the crossed blade of a nose propeller is turned 90° about
+            // z and still spins about forward), and a box's sides are never negative.
+            var diagonal = MeshBoxSize(renderer).Normalized();
+            rotationAxies.Add((child, Vector3.Dot(diagonal, MathEx.Up) > 0.1f ? MathEx.Forward : MathEx.Up));
         }
+    }
+
+    /// <summary>Size of the axis-aligned box around the primitive after the renderer's own size and rotation.</summary>
+    static Vector3 MeshBoxSize(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh;
+        var e = (mesh.BoundsMax - mesh.BoundsMin) * renderer.size;
+        var m = Matrix4x4.CreateFromQuaternion(renderer.rotation);
+        return new Vector3(
+            MathF.Abs(m.M11 * e.X) + MathF.Abs(m.M21 * e.Y) + MathF.Abs(m.M31 * e.Z),
+            MathF.Abs(m.M12 * e.X) + MathF.Abs(m.M22 * e.Y) + MathF.Abs(m.M32 * e.Z),
+            MathF.Abs(m.M13 * e.X) + MathF.Abs(m.M23 * e.Y) + MathF.Abs(m.M33 * e.Z));
     }
 
     protected override void OnEnable()

@@ -50,12 +50,18 @@ public class PoolManagerTests : IDisposable
     readonly World world = new() { ThrowOnCallbackException = true };
     readonly List<(LogLevel Level, string Message)> log = new();
     readonly Action<LogLevel, string> sink = Log.Sink;
+    readonly bool debug = Log.DebugEnabled;
 
-    public PoolManagerTests() => Log.Sink = (level, message) => log.Add((level, message));
+    public PoolManagerTests()
+    {
+        Log.Sink = (level, message) => log.Add((level, message));
+        Log.DebugEnabled = true; // the empty-pool notes go to the debug log, which the scene flow may have turned off
+    }
 
     public void Dispose()
     {
         Log.Sink = sink;
+        Log.DebugEnabled = debug;
         world.Shutdown();
         Assert.Null(PoolManager.Instance);
     }
