@@ -177,6 +177,9 @@ public sealed class ContentBuilder
             var (target, fields, path) = pending[i];
             BindFields(target, fields, path, skipType: true);
         }
+        // Checked after every binding, so a prefab's values overridden by a scene are checked as overridden.
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].Target is IContentChecked checkedTarget) checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
         pending.Clear();
     }
 

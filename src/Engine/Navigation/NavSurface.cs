@@ -9,7 +9,7 @@ namespace Engine.Navigation;
 /// load, the next navigation query or frame, or an explicit <see cref="NavigationSystem.Bake"/>.
 /// Changing the fields of an enabled surface takes effect at the next explicit bake.
 /// </summary>
-public sealed class NavSurface : Component
+public sealed class NavSurface : Component, Engine.Content.IContentChecked
 {
     public Vector3 center;
     public Vector3 size = new(100f, 0f, 100f);
@@ -28,4 +28,12 @@ public sealed class NavSurface : Component
     protected override void OnEnable() => World.GetSystem<NavigationSystem>().AddSurface(this);
 
     protected override void OnDisable() => World.GetSystem<NavigationSystem>().RemoveSurface(this);
+
+    public void CheckContent(Engine.Content.ContentCheck check)
+    {
+        check.Range(cellSize, 0.05f, 10f, "cellSize");
+        check.Range(agentRadius, 0f, 100f, "agentRadius");
+        check.Positive(size.X, "size");
+        check.Positive(size.Z, "size");
+    }
 }

@@ -129,3 +129,17 @@ public class ContentErrorTests
         Assert.True(copy.GetComponent<Tunable>()!.IsActiveAndEnabled);
     }
 }
+
+public class ContentCheckTests
+{
+    [Theory]
+    [InlineData("""{ "type": "NavSurface", "cellSize": 0 }""", "cellSize", "outside 0.05 to 10")]
+    [InlineData("""{ "type": "NavSurface", "size": [0, 0, 50] }""", "size", "expected more than 0")]
+    public void Components_check_their_values_after_binding(string component, string field, string problem)
+    {
+        using var folder = new ContentFolder();
+        var error = Assert.Throws<InvalidDataException>(() => folder.Load($$"""{ "objects": [ { "components": [ {{component}} ] } ] }"""));
+        Assert.Contains($"$.objects[0].components[0].{field}", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+}
