@@ -28,27 +28,31 @@ public static class WindowHost
             return 1;
         }
 
-        using var session = Program.CreateSession(options);
-        if (session == null) return 1;
         var scripted = options.Frames != null;
-        // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
-        session.World.Scenes.WaitForBackgroundLoads = scripted;
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The window comes first (hidden) so a failed start leaves no session or save lock behind.
+        RaylibLog.Starting = true;
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skyforge");
+        RaylibLog.Starting = false;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
             return 1;
         }
 
+        GameSession? session = null;
         TextRenderer? text = null;
         SceneRenderer? scene = null;
         try
         {
+            session = Program.CreateSession(options);
+            if (session == null) return 1;
+            // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
+            session.World.Scenes.WaitForBackgroundLoads = scripted;
+
             FitToMonitor();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Esc opens the pause menu; only the window's close button quits.
@@ -80,6 +84,7 @@ public static class WindowHost
         }
         finally
         {
+            session?.Dispose();
             scene?.Dispose();
             text?.Dispose();
             Raylib.CloseWindow();
@@ -92,6 +97,8 @@ public static class WindowHost
         var render = world.GetSystem<RenderSystem>();
         var frames = options.Frames ?? int.MaxValue;
         var scripted = options.Frames != null;
+        // The first frames compile shaders and upload meshes; short runs still time something.
+        var warmUp = Math.Min(WarmUpFrames, options.Frames.GetValueOrDefault(int.MaxValue) / 4);
         var samples = new double[TimedFrames];
         var sampleCount = 0;
         var holdingPause = false;
@@ -136,7 +143,7 @@ public static class WindowHost
             world.FinishFrame();
 
             var now = Stopwatch.GetTimestamp();
-            if (i >= WarmUpFrames) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            if (i >= warmUp) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
         }
 

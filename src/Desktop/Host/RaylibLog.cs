@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Routes Raylib's messages to stderr and turns a failed window start into a clear exit. Raylib
+/// carries on after its platform layer fails (no display, no OpenGL 3.3 context) and then crashes in
+/// native code, so the failure is caught from its own warning, before that happens.
+/// </summary>
+static unsafe class RaylibLog
+{
+    // No API, no such OpenGL version, no pixel format, no platform (display): the window cannot exist.
+    static readonly int[] fatalGlfwErrors = { 0x00010006, 0x00010007, 0x00010009, 0x0001000E };
+
+    static string? lastGlfwError;
+
+    /// <summary>True while the window is being created; failures then end the process.</summary>
+    public static bool Starting { get; set; }
+
+    public static void Install()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage((nint)text, (nint)args);
+        var fatal = message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal) ||
+                    message.StartsWith("GLAD: Cannot load", StringComparison.Ordinal);
+        const string errorPrefix = "GLFW: Error: ";
+        if (message.StartsWith(errorPrefix, StringComparison.Ordinal))
+        {
+            var at = message.IndexOf("Description:", StringComparison.Ordinal);
+            lastGlfwError = at >= 0 ? message[(at + "Description:".Length)..].Trim() : message;
+            // Some drivers crash right after refusing the context, before Raylib's own failure message.
+            var end = message.IndexOf(' ', errorPrefix.Length);
+            if (end > 0 && int.TryParse(message.AsSpan(errorPrefix.Length, end - errorPrefix.Length), out var code))
+                fatal |= Array.IndexOf(fatalGlfwErrors, code) >= 0;
+        }
+        if (Starting && fatal)
+        {
+            Console.Error.WriteLine($"Could not open a window ({lastGlfwError ?? message}); run with --headless to play without one.");
+            Console.Error.Flush();
+            Environment.Exit(1);
+        }
+        if (!Starting || level >= (int)TraceLogLevel.Error) Console.Error.WriteLine($"raylib: {message}");
+    }
+}
