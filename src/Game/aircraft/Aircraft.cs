@@ -156,7 +156,7 @@ public sealed class Aircraft : Component
             Effects.SetEmissionRate(effects, MathEx.Lerp(minParticleEmission, maxParticleEmission, 1f - fireStartPercent * p));
         }
 
-        // The killing hit comes after the death, which hid the bar: a wreck shows no bar and heals nothing.
+        // The killing hit comes after the death, which hid the bar: a wreck shows none.
         if (bIsAlive) SetHealtBarVisibility(true);
         if (fill != null)
         {
@@ -165,7 +165,7 @@ public sealed class Aircraft : Component
         }
 
         if (!IsTrailRunning) healthDecreaseDelayRoutine = StartCoroutine(CO_Trail());
-        if (bUseAutoHeal && bIsAlive) aircraftAutoHealComponent?.InitalizeAutoHeal();
+        if (bUseAutoHeal) aircraftAutoHealComponent?.InitalizeAutoHeal();
         if (p <= healthBarPulsatePercent && healthBarPulsateTween.IsActive && !healthBarPulsateTween.IsPlaying) healthBarPulsateTween.Restart();
         if (aircraftHitShakeRotationTween.IsActive && !aircraftHitShakeRotationTween.IsPlaying) aircraftHitShakeRotationTween.Restart();
     }

@@ -34,7 +34,8 @@ public sealed class AircraftAutoHeal : Component
     public void InitalizeAutoHeal()
     {
         bIsAutoHealActive = false;
-        if (healthComp == null || healthComp.GetPercent() >= autoHealStartPercent) return;
+        // A killing hit stops a heal like any hit, but a wreck arms none (heals of the dead are ignored anyway).
+        if (healthComp == null || !healthComp.IsAlive || healthComp.GetPercent() >= autoHealStartPercent) return;
         if (autoHealWaitRoutine is { IsRunning: true }) StopCoroutine(autoHealWaitRoutine);
         autoHealWaitRoutine = StartCoroutine(CO_WaitThenHeal());
     }

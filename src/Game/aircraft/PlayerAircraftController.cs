@@ -16,6 +16,8 @@ public sealed class PlayerAircraftController : AircraftController
 
     public static bool bIsFacingBase;
 
+    const float HeadingEdgeTolerance = 0.01f;
+
     float defaultSpeed;
     float returnSpeed;
     float currentSpeed;
@@ -116,7 +118,8 @@ public sealed class PlayerAircraftController : AircraftController
     {
         var heading = Transform.EulerAngles.Y;
         float target;
-        if (heading >= minYAngle && heading <= maxYAngle)
+        // A heading read back from a rotation carries rounding (150° comes back as 149.9999°); the edges count.
+        if (heading >= minYAngle - HeadingEdgeTolerance && heading <= maxYAngle + HeadingEdgeTolerance)
         {
             bIsFacingBase = true;
             target = returnSpeed;
