@@ -31,7 +31,8 @@ public sealed class AircraftLandingNTakeOffSystem : Component
     public bool StartLanded => bStartLanded;
     public bool IsInMotion => motion is { IsRunning: true };
 
-    bool AircraftAlive => aircraft == null || aircraft.bIsAlive;
+    // Looked up again until found: a body added after this component (assembly at run time) must still count.
+    bool AircraftAlive => (aircraft ??= GetComponent<Aircraft>()) is not { } body || body.bIsAlive;
 
     protected override void Awake()
     {

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+
+namespace Game.Tests.aircraft;
+
+public class TakeOffLandingTests : IDisposable
+{
+    const float Dt = 0.02f;
+    readonly World world = new() { ThrowOnCallbackException = true };
+    readonly ScriptedInput finger = new();
+    readonly int baseline = EventManager.SubscriberCount();
+    readonly EventLog events;
+
+    public TakeOffLandingTests()
+    {
+        world.Input.Source = finger;
+        events = new EventLog(() => world.Time.GameTime);
+    }
+
+    public void Dispose()
+    {
+        events.Dispose();
+        world.Shutdown();
+        Assert.Equal(baseline, EventManager.SubscriberCount());
+    }
+
+    float Now => world.Time.GameTime;
+
+    void Run(float seconds, Action? each = null)
+    {
+        var steps = (int)MathF.Round(seconds / Dt);
+        for (var i = 0; i < steps; i++)
+        {
+            each?.Invoke();
+            world.Step(Dt);
+        }
+    }
+
+    GameObject Body(string name, string tag, Vector3 at)
+    {
+        var go = world.CreateObject(name);
+        go.Tag = tag;
+        go.Transform.Position = at;
+        go.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
+        go.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        return go;
+    }
+
+    (TakeOffArea Area, GameObject Pilot) Pad()
+    {
+        world.CreateObject("input").AddComponent<InputManager>();
+        var pad = world.CreateObject("TakeOffArea");
+        pad.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 1, 0), size = new Vector3(7, 2, 7) });
+        var area = pad.AddComponent<TakeOffArea>();
+        var pilot = Body("pilot", ConstantContainer.PlayerTag, new Vector3(20, 0.5f, 0));
+        world.Step(Dt);
+        return (area, pilot);
+    }
+
+    static readonly Vector3 OnPad = new(0, 0.5f, 0);
+    static readonly Vector3 OffPad = new(20, 0.5f, 0);
+
+    /// <summary>
+    /// Plays a script of "still s" (on the pad, finger lifted), "held s" (on the pad, finger down) and
+    /// "out s" (off the pad) segments; the count starts one step after the pilot is first seen inside.
+    /// </summary>
+    [Theory]
+    [InlineData("still 1.1", 1)]
+    [InlineData("still 0.9", 0)]
+    [InlineData("still 0.5|held 1.0|still 0.4", 0)] // a finger on the screen pauses the count
+    [InlineData("still 0.5|held 1.0|still 0.6", 1)] // ... without clearing it
+    [InlineData("still 0.9|out 0.1|still 0.9", 0)]  // leaving at 0.9 s loses it
+    [InlineData("still 0.9|out 0.1|still 1.1", 1)]
+    public void Standing_still_on_the_pad_for_a_second_prepares_the_take_off(string script, int prepared)
+    {
+        var (_, pilot) = Pad();
+        foreach (var segment in script.Split('|'))
+        {
+            var parts = segment.Split(' ');
+            var kind = parts[0];
+            pilot.Transform.Position = kind == "out" ? OffPad : OnPad;
+            if (kind == "held" && !world.Input.PointerHeld) finger.Press(new Vector2(500, 500));
+            if (kind != "held" && world.Input.PointerHeld) finger.Release();
+            Run(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(prepared, events.Count("PrepareForTakeOff"));
+    }
+
+    [Fact]
+    public void The_count_completes_once_with_other_bodies_inside_and_the_take_off_waits_for_the_level_to_allow_it()
+    {
+        var settings = world.CreateObject("settings").AddComponent<GeneralSettings>();
+        settings.bCanTakeOff = false; // a tutorial step still holds the take-off
+        var (area, pilot) = Pad();
+        var unit = Body("unit", ConstantContainer.PlayerUnitTag, new Vector3(2, 0.5f, 2));
+        var parked = Body("parked airplane", ConstantContainer.PlayerAircraftTag, new Vector3(-2, 0.5f, -2));
+        // As the level manager does: the pilot is hidden the moment the take-off is prepared.
+        Action hide = () => pilot.SetActive(false);
+        EventManager.OnPrepareForTakeOff += hide;
+        try
+        {
+            Run(1f); // the other bodies alone never count
+            Assert.Equal(0, events.Count("PrepareForTakeOff"));
+
+            pilot.Transform.Position = OnPad;
+            var entered = Now;
+            Run(3f);
+            Assert.Equal(1, events.Count("PrepareForTakeOff"));
+            Assert.InRange(events.TimeOf("PrepareForTakeOff") - entered, 1f, 1.1f); // not sped up by the others
+            Assert.Equal(0, events.Count("UpgradeEnd"));
+
+            settings.bCanTakeOff = true;
+            var allowed = Now;
+            Run(2f);
+            Assert.Equal(1, events.Count("UpgradeEnd"));
+            Assert.InRange(events.TimeOf("UpgradeEnd") - allowed, 0.25f, 0.3f);
+            Assert.Equal("PrepareForTakeOff UpgradeEnd", events.ToString());
+            Assert.False(area.IsCounting);
+            Assert.True(unit.ActiveSelf && parked.ActiveSelf);
+        }
+        finally
+        {
+            EventManager.OnPrepareForTakeOff -= hide;
+        }
+    }
+
+    [Fact]
+    public void The_landing_area_lands_an_aircraft_that_stays_half_a_second_and_rearms_when_it_leaves()
+    {
+        var position = new PositionValueSO { position = new Vector3(0, 9.5f, -60) };
+        var go = world.CreateObject("LandingArea");
+        go.Transform.Position = new Vector3(0, 0, -90);
+        go.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 12, 0), size = new Vector3(22, 30, 22) });
+        go.AddComponent(new LandingArea { aircraftPositionSO = position });
+        world.Step(Dt);
+        var over = new Vector3(0, 9.5f, -90);
+        var away = new Vector3(0, 9.5f, -60);
+
+        position.position = over; // flies across in 0.4 s
+        Run(0.4f);
+        position.position = away;
+        Run(0.2f);
+        Assert.Equal(0, events.Count("LandingStarted"));
+
+        position.position = over;
+        var entered = Now;
+        Run(2f);
+        Assert.Equal(1, events.Count("LandingStarted"));
+        Assert.InRange(events.TimeOf("LandingStarted") - entered, 0.48f, 0.54f);
+
+        position.position = away;
+        Run(0.1f);
+        position.position = over;
+        Run(0.6f);
+        Assert.Equal(2, events.Count("LandingStarted"));
+
+        // Landed by any route (a crash reset puts the aircraft on the spot): no landing until it has left once.
+        position.position = away;
+        Run(0.1f);
+        EventManager.AircraftLandedEvent();
+        position.position = over;
+        Run(2f);
+        Assert.Equal(2, events.Count("LandingStarted"));
+        position.position = away;
+        Run(0.1f);
+        position.position = over;
+        Run(0.6f);
+        Assert.Equal(3, events.Count("LandingStarted"));
+    }
+
+    (AircraftRig Rig, GameObject Spot) Flyer(Vector3 at)
+    {
+        var spot = world.CreateObject("spot");
+        spot.Transform.Position = new Vector3(0, 1.3f, 0);
+        var rig = AircraftRig.Build(world, addBefore: root =>
+        {
+            root.Transform.Position = at;
+            root.AddComponent<PlayerAircraftController>();
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false });
+        });
+        world.Step(Dt);
+        return (rig, spot);
+    }
+
+    [Fact]
+    public void A_death_during_the_landing_raises_no_landed_event_from_it_only_the_crash_reset_two_seconds_later()
+    {
+        var (rig, spot) = Flyer(new Vector3(0, 9.5f, -20));
+        EventManager.AircraftStartedLandingEvent();
+        Run(1f);
+        rig.HitTo(0f);
+        var death = Now;
+        var stopped = rig.Root.Transform.Position;
+        Run(3f);
+        Assert.Equal("LandingStarted AircraftDeath UpgradeStart", events.ToString());
+        Assert.InRange(events.TimeOf("UpgradeStart") - death, 1.98f, 2.1f);
+        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
+        Assert.NotEqual(spot.Transform.Position, stopped);
+    }
+
+    [Fact]
+    public void A_death_during_the_take_off_raises_no_take_off_end_and_revives_nothing()
+    {
+        var (rig, spot) = Flyer(new Vector3(0, 1.3f, 0));
+        EventManager.AircraftTakeOffStartEvent();
+        Run(1f);
+        Assert.True(rig.Root.Transform.Position.Y > 2f);
+        rig.HitTo(0f);
+        Run(3f);
+        Assert.Equal("UpgradeEnd AircraftDeath UpgradeStart", events.ToString());
+        Assert.False(rig.Health.IsAlive);
+        Assert.False(rig.Aircraft.IsAlive);
+        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(EAircraftType.EAT_AirPlane, 1.3f)]
+    [InlineData(EAircraftType.EAT_AirPlane, 4f)]
+    [InlineData(EAircraftType.EAT_Chopper, 1.3f)]
+    public void The_take_off_ends_60_along_z_at_flight_height_whatever_the_spot_height(EAircraftType kind, float spotHeight)
+    {
+        var spot = world.CreateObject("spot");
+        spot.Transform.Position = new Vector3(5, spotHeight, -90);
+        var rig = AircraftRig.Build(world, addBefore: root =>
+        {
+            root.Transform.Position = spot.Transform.Position;
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false, aircraftType = kind });
+        });
+        world.Step(Dt);
+        EventManager.AircraftTakeOffStartEvent();
+        Run(2.1f);
+        Assert.Equal("UpgradeEnd AircraftTakeOff", events.ToString());
+        var end = rig.Root.Transform.Position;
+        Assert.Equal(9.5f, end.Y, 3);
+        Assert.Equal(-30f, end.Z, 2);
+        Assert.Equal(5f, end.X, 3);
+        Assert.Equal(Quaternion.Identity, rig.Root.Transform.Rotation);
+    }
+}
