@@ -299,6 +299,9 @@ public class FlightControlTests : IDisposable
         world.Step(Dt);
 
         using var events = new EventLog(() => Now);
+        Vector3? heardAt = null;
+        Action landed = () => heardAt = rig.Root.Transform.Position;
+        EventManager.OnUpgradeStart += landed;
         rig.HitTo(0f);
         var death = Now;
         Run(0.96f);
@@ -318,7 +321,8 @@ public class FlightControlTests : IDisposable
 
         Assert.True(RunUntil(() => events.Count("UpgradeStart") > 0, 1.5f), events.ToString());
         Assert.InRange(events.TimeOf("UpgradeStart") - death, 1.98f, 2.1f);
-        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
+        EventManager.OnUpgradeStart -= landed;
+        Assert.Equal(spot.Transform.Position, heardAt); // already on the spot when the landing is announced
         Assert.Equal(Quaternion.Identity, rig.Root.Transform.Rotation);
         Assert.True(rig.Root.Transform.GetChild(0).GameObject.ActiveSelf);
         Run(1f);

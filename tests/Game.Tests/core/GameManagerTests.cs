@@ -148,3 +148,68 @@ public class GameManagerTests : IDisposable
         Assert.Null(gm.GetClosestPlayerBuilding(Vector3.Zero));
     }
 }
+
+public class GameManagerHandOverTests : IDisposable
+{
+    readonly World world = new() { ThrowOnCallbackException = true };
+    readonly int baseline = EventManager.SubscriberCount();
+
+    public void Dispose()
+    {
+        world.Shutdown();
+        Assert.Equal(baseline, EventManager.SubscriberCount());
+    }
+
+    void Run(float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds / 0.02f); i++) world.Step(0.02f);
+    }
+
+    [Fact]
+    public void Control_passes_to_the_pilot_on_landing_and_back_to_the_aircraft_at_take_off()
+    {
+        var hud = world.CreateObject("hud").AddComponent<FakeHud>();
+        var airplane = new PlayerAircraftController();
+        Game.Tests.aircraft.AircraftRig.Build(world, addBefore: root => root.AddComponent(airplane));
+        var pilotGo = world.CreateObject("pilot");
+        pilotGo.Transform.Position = new Vector3(6, 0, -6);
+        var pilot = pilotGo.AddComponent<PlayerController>();
+        var marker = world.CreateObject("marker");
+        world.CreateObject("station").AddComponent(new Pulsator { cost = 10f, objectToPulsate = marker });
+        var gm = world.CreateObject("gm").AddComponent<GameManager>();
+        world.Step(0.02f);
+        Assert.False(pilotGo.ActiveSelf); // hidden until the first landing
+        gm.IncreaseResource(15f);
+
+        EventManager.AircraftLandedEvent();
+        Assert.False(airplane.Enabled);
+        Assert.True(pilotGo.ActiveSelf && pilot.Enabled && pilot.CanMove);
+        Assert.Equal(new[] { "pulse marker" }, hud.calls);
+        Assert.Equal(new[] { true }, gm.PulsatingObjectsList);
+
+        gm.DecreaseResource(10f); // paid an upgrade: this station is no longer affordable
+        Assert.Equal(new[] { "pulse marker", "stop marker" }, hud.calls);
+        Assert.Equal(new[] { false }, gm.PulsatingObjectsList);
+
+        pilotGo.Transform.Position = new Vector3(1, 0, 1);
+        EventManager.PrepareForTakeOffEvent();
+        Assert.False(pilotGo.ActiveSelf);
+        Assert.False(pilot.CanMove);
+
+        EventManager.AircraftTakeOffStartEvent();
+        Assert.True(airplane.Enabled);
+        Assert.Equal("stop all", hud.calls[^1]);
+        Assert.Empty(gm.PulsatingObjectsList);
+        Assert.Equal(0, gm.PulsatingObjectListIndex);
+        Run(0.4f);
+        Assert.Equal(new Vector3(1, 0, 1), pilotGo.Transform.Position);
+        Run(0.14f);
+        Assert.Equal(new Vector3(6, 0, -6), pilotGo.Transform.Position);
+
+        // In flight a base upgrade leaves the station unaffordable: it never counted itself, so nothing is removed.
+        gm.IncreaseResource(5f);
+        gm.DecreaseResource(1f);
+        Assert.Empty(gm.PulsatingObjectsList);
+        Assert.Equal("stop marker", hud.calls[^1]);
+    }
+}
