@@ -166,11 +166,25 @@ public class AircraftBodyTests : IDisposable
         Assert.Equal(100f, rig.Health.Health);
         Assert.Equal(1, events.Count("AircraftDeath"));
 
+        EventManager.AircraftTakeOffStartEvent(); // the next take-off; it ends with the reset
         EventManager.AircraftResetEvent();
         Assert.True(rig.Aircraft.IsAlive);
         Assert.True(rig.Health.IsAlive);
         rig.Health.DamageHealth(10f);
         Assert.Equal(90f, rig.Health.Health);
+    }
+
+    [Fact]
+    public void A_parked_aircraft_takes_no_damage_until_its_next_take_off_starts()
+    {
+        var rig = Rig();
+        EventManager.AircraftLandedEvent();
+        rig.Health.DamageHealth(500f);
+        Assert.True(rig.Health.IsAlive);
+        Assert.Equal(100f, rig.Health.Health);
+        EventManager.AircraftTakeOffStartEvent();
+        rig.Health.DamageHealth(30f);
+        Assert.Equal(70f, rig.Health.Health);
     }
 
     public enum Sharer { None, Live, Destroyed }
