@@ -12,39 +12,27 @@ public sealed class FlightCycleTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyforge-flight-" + Guid.NewGuid().ToString("N"));
-    readonly List<(string Event, float Time)> events = new();
-    readonly List<(Action Unsubscribe, int _)> subscriptions = new();
     readonly ScriptedInput finger = new();
     GameSession? session;
+    EventLog? log;
+
+    List<(string Name, float Time)> events => log!.Raised;
 
     World World => session!.World;
     float Now => World.Time.GameTime;
 
     public void Dispose()
     {
-        foreach (var (unsubscribe, _) in subscriptions) unsubscribe();
+        log?.Dispose();
         LevelAircraftChoice.Override = null;
         session?.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    void Record(string name, Action<Action> subscribe, Action<Action> unsubscribe)
-    {
-        Action handler = () => events.Add((name, Now));
-        subscribe(handler);
-        subscriptions.Add((() => unsubscribe(handler), 0));
-    }
-
     void Start(EAircraftType kind)
     {
         LevelAircraftChoice.Override = kind;
-        Record("UpgradeStart", h => EventManager.OnUpgradeStart += h, h => EventManager.OnUpgradeStart -= h);
-        Record("PrepareForTakeOff", h => EventManager.OnPrepareForTakeOff += h, h => EventManager.OnPrepareForTakeOff -= h);
-        Record("UpgradeEnd", h => EventManager.OnUpgradeEnd += h, h => EventManager.OnUpgradeEnd -= h);
-        Record("AircraftTakeOff", h => EventManager.OnAircraftTakeOff += h, h => EventManager.OnAircraftTakeOff -= h);
-        Record("AircraftReset", h => EventManager.OnAircraftReset += h, h => EventManager.OnAircraftReset -= h);
-        Record("LandingStarted", h => EventManager.OnAircraftLandingStarted += h, h => EventManager.OnAircraftLandingStarted -= h);
-        Record("AircraftDeath", h => EventManager.OnAircraftDeath += h, h => EventManager.OnAircraftDeath -= h);
+        log = new EventLog(() => session == null ? 0f : Now);
         session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
         World.ThrowOnCallbackException = true;
         World.Input.Source = finger;
@@ -94,9 +82,9 @@ public sealed class FlightCycleTests : IDisposable
     Vector3 LandingSpot => Aircraft.GameObject.GetComponent<AircraftLandingNTakeOffSystem>()!.LandingSpotLocation!.Position;
     Vector3 TakeOffPad => World.FindObjectOfType<TakeOffArea>()!.Transform.Position;
 
-    string Sequence => string.Join(" ", events.Select(e => e.Event));
+    string Sequence => string.Join(" ", events.Select(e => e.Name));
 
-    float TimeOf(string name, int occurrence = 1) => events.Where(e => e.Event == name).Skip(occurrence - 1).First().Time;
+    float TimeOf(string name, int occurrence = 1) => log!.TimeOf(name, occurrence);
 
     void WalkPilotOntoPadAndWait()
     {
@@ -106,7 +94,7 @@ public sealed class FlightCycleTests : IDisposable
             () => Steer(TakeOffPad - Pilot.Position)), $"pilot at {Pilot.Position}, pad at {TakeOffPad}");
         Lift();
         var before = events.Count;
-        Assert.True(RunUntil(() => events.Skip(before).Any(e => e.Event == "AircraftTakeOff"), 5f), Sequence);
+        Assert.True(RunUntil(() => events.Skip(before).Any(e => e.Name == "AircraftTakeOff"), 5f), Sequence);
     }
 
     [Theory]
@@ -152,9 +140,9 @@ public sealed class FlightCycleTests : IDisposable
         }
 
         // Home over the landing area: half a second inside starts the landing, 2 s later it is landed.
-        var landings = events.Count(e => e.Event == "UpgradeStart");
-        Assert.True(RunUntil(() => events.Count(e => e.Event == "UpgradeStart") > landings, 40f,
-            () => { if (!events.Any(e => e.Event == "LandingStarted")) Steer(LandingSpot - Aircraft.Position); else Lift(); }),
+        var landings = events.Count(e => e.Name == "UpgradeStart");
+        Assert.True(RunUntil(() => events.Count(e => e.Name == "UpgradeStart") > landings, 40f,
+            () => { if (!events.Any(e => e.Name == "LandingStarted")) Steer(LandingSpot - Aircraft.Position); else Lift(); }),
             $"{Sequence}; aircraft at {Aircraft.Position}");
         Lift();
         Assert.InRange(TimeOf("UpgradeStart", 2) - TimeOf("LandingStarted"), 1.98f, 2.06f);
@@ -167,7 +155,7 @@ public sealed class FlightCycleTests : IDisposable
         var health = gm.PlayerAircraftHealthComp!;
         health.DamageHealth(1000f);
         var death = Now;
-        Assert.True(RunUntil(() => events.Count(e => e.Event == "UpgradeStart") == 3, 4f), Sequence);
+        Assert.True(RunUntil(() => events.Count(e => e.Name == "UpgradeStart") == 3, 4f), Sequence);
         Assert.InRange(TimeOf("UpgradeStart", 3) - death, 1.95f, 2.1f);
         Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
         Assert.False(health.IsAlive); // until the next take-off ends
