@@ -101,6 +101,7 @@ public static class WindowHost
         var warmUp = Math.Min(WarmUpFrames, options.Frames.GetValueOrDefault(int.MaxValue) / 4);
         var samples = new double[TimedFrames];
         var sampleCount = 0;
+        var drawAllocated = 0L;
         var holdingPause = false;
         var screenshotWritten = false;
         var last = Stopwatch.GetTimestamp();
@@ -132,8 +133,10 @@ public static class WindowHost
             world.RunFrame(dt);
 
             Raylib.BeginDrawing();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             scene.Draw(world, input.Mapping);
             ui.Draw(render.CollectUi(), input.Mapping);
+            if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (i == frames - 1 && options.Screenshot != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -153,6 +156,8 @@ public static class WindowHost
             var sum = 0.0;
             for (var k = 0; k < n; k++) sum += samples[k];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {(n > 0 ? sum / n : 0):0.00}"));
+            // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
         }
         if (options.Screenshot != null && !screenshotWritten)
         {

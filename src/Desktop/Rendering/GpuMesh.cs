@@ -35,25 +35,24 @@ sealed unsafe class GpuMesh : IDisposable
         Version = mesh.Version;
         if (vao == 0) vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var indices = mesh.Indices;
+        var welded = MeshWelder.Weld(mesh, out var vertices, out var normals, out var indices);
+        var indexTotal = mesh.Indices.Length;
         fixed (Vector3* v = vertices)
         fixed (Vector3* n = normals)
         fixed (ushort* i = indices)
         {
-            if (vertices.Length == vertexCount && indices.Length == uploadedIndices && positionVbo != 0)
+            if (welded == vertexCount && indexTotal == uploadedIndices && positionVbo != 0)
             {
                 // Same shape (a ribbon rebuilt in place): overwrite instead of reallocating.
-                Rlgl.UpdateVertexBuffer(positionVbo, v, vertices.Length * sizeof(Vector3), 0);
-                Rlgl.UpdateVertexBuffer(normalVbo, n, normals.Length * sizeof(Vector3), 0);
-                Rlgl.UpdateVertexBufferElements(indexEbo, i, indices.Length * sizeof(ushort), 0);
+                Rlgl.UpdateVertexBuffer(positionVbo, v, welded * sizeof(Vector3), 0);
+                Rlgl.UpdateVertexBuffer(normalVbo, n, welded * sizeof(Vector3), 0);
+                Rlgl.UpdateVertexBufferElements(indexEbo, i, indexTotal * sizeof(ushort), 0);
             }
             else
             {
                 DeleteGeometry();
-                vertexCount = vertices.Length;
-                uploadedIndices = indices.Length;
+                vertexCount = welded;
+                uploadedIndices = indexTotal;
                 if (vertexCount > 0)
                 {
                     positionVbo = Rlgl.LoadVertexBuffer(v, vertexCount * sizeof(Vector3), true);

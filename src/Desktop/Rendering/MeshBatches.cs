@@ -9,22 +9,33 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Groups the frame's mesh draws into instanced batches by (mesh, shader kind); boundary walls also split
-/// by material because their glow centre is a material property. Batches and their instance arrays
-/// live across frames, so a steady frame allocates nothing.
+/// by material because their glow centre is a material property. Each batch keeps every instance with
+/// its bounding sphere, then the camera's copy (frustum-culled, far to near for see-through kinds) and
+/// the sun's copy (culled to the shadow box) are cut from it. Software renderers shade vertices on one
+/// thread, so culling is what keeps a busy level affordable there. Batches and their arrays live across
+/// frames, so a steady frame allocates nothing.
 /// </summary>
 sealed class MeshBatches
 {
-    public const int KindCount = 4;
+    const int F = GpuMesh.InstanceFloats;
 
     public sealed class Batch
     {
         public required EngineMesh Mesh;
         public required ShaderKind Kind;
         public Material? Material;
-        public float[] Data = new float[GpuMesh.InstanceFloats * 16];
+        /// <summary>Every instance of the frame, with world bounding spheres (centre, radius).</summary>
+        public float[] All = new float[F * 16];
+        public Vector4[] Spheres = new Vector4[16];
+        public int AllCount;
+        /// <summary>Instances the camera sees, in draw order.</summary>
+        public float[] Data = new float[F * 16];
         public int Count;
+        /// <summary>Instances inside the shadow box (opaque lit batches only).</summary>
+        public float[] ShadowData = new float[F * 16];
+        public int ShadowCount;
         public int Frame = -1;
-        /// <summary>Farthest instance from the camera (transparent passes draw far batches first).</summary>
+        /// <summary>Farthest visible instance from the camera (see-through passes draw far batches first).</summary>
         public float Depth;
     }
 
@@ -42,18 +53,22 @@ sealed class MeshBatches
     readonly List<Key> stale = new();
     float[] sortKeys = new float[64];
     int[] sortOrder = new int[64];
-    float[] sortScratch = new float[GpuMesh.InstanceFloats * 64];
+    float[] sortScratch = new float[F * 64];
     int frame;
 
     /// <summary>World bounds of this frame's opaque lit meshes (empty when min &gt; max): the shadow map need cover no more.</summary>
     public Vector3 LitMin, LitMax;
 
-    /// <summary>This frame's batches of one kind, in draw order.</summary>
+    /// <summary>Instances submitted and instances the camera kept, for the frame report.</summary>
+    public int Submitted, Visible;
+
+    /// <summary>This frame's batches of one kind.</summary>
     public List<Batch> Of(ShaderKind kind) => byKind[(int)kind];
 
-    public void Build(RenderQueue queue, Vector3 cameraPosition)
+    public void Build(RenderQueue queue)
     {
         frame++;
+        Submitted = 0;
         foreach (var list in byKind) list.Clear();
         LitMin = new Vector3(float.MaxValue);
         LitMax = new Vector3(float.MinValue);
@@ -75,26 +90,69 @@ sealed class MeshBatches
             if (b.Frame != frame)
             {
                 b.Frame = frame;
-                b.Count = 0;
-                b.Depth = 0f;
+                b.AllCount = 0;
                 byKind[(int)kind].Add(b);
             }
-            Append(b, d, cameraPosition);
-            if (kind == ShaderKind.Lit) GrowBounds(d);
+            var sphere = Append(b, d);
+            Submitted++;
+            if (kind == ShaderKind.Lit)
+            {
+                var r = new Vector3(sphere.W);
+                var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+                LitMin = Vector3.Min(LitMin, c - r);
+                LitMax = Vector3.Max(LitMax, c + r);
+            }
         }
+        if ((frame & 1023) == 0) DropStale();
+    }
+
+    /// <summary>Cuts each batch's camera copy; see-through batches are ordered far to near, inside and across batches.</summary>
+    public void CullForCamera(in Frustum frustum, Vector3 cameraPosition)
+    {
+        Visible = 0;
+        foreach (var list in byKind)
+            foreach (var b in list)
+            {
+                b.Count = Cull(b, frustum, ref b.Data);
+                Visible += b.Count;
+                b.Depth = 0f;
+                for (var i = 0; i < b.Count; i++)
+                    b.Depth = MathF.Max(b.Depth, Vector3.DistanceSquared(Translation(b.Data, i), cameraPosition));
+            }
         var transparent = byKind[(int)ShaderKind.Transparent];
         foreach (var b in transparent) SortBackToFront(b, cameraPosition);
         SortByDepth(transparent);
         SortByDepth(byKind[(int)ShaderKind.Boundary]);
-        if ((frame & 1023) == 0) DropStale();
     }
 
-    static void Append(Batch b, in MeshDraw d, Vector3 cameraPosition)
+    /// <summary>Cuts the shadow casters' copy: opaque lit instances inside the light's box.</summary>
+    public void CullForShadow(in Frustum lightBox)
     {
-        var need = (b.Count + 1) * GpuMesh.InstanceFloats;
-        if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
-        var o = b.Count * GpuMesh.InstanceFloats;
-        var data = b.Data;
+        foreach (var b in byKind[(int)ShaderKind.Lit]) b.ShadowCount = Cull(b, lightBox, ref b.ShadowData);
+    }
+
+    static int Cull(Batch b, in Frustum frustum, ref float[] into)
+    {
+        if (into.Length < b.AllCount * F) into = new float[b.All.Length];
+        var n = 0;
+        for (var i = 0; i < b.AllCount; i++)
+        {
+            if (!frustum.Intersects(b.Spheres[i])) continue;
+            Array.Copy(b.All, i * F, into, n * F, F);
+            n++;
+        }
+        return n;
+    }
+
+    static Vector3 Translation(float[] data, int i) => new(data[i * F + 12], data[i * F + 13], data[i * F + 14]);
+
+    /// <summary>Stores the instance and returns its world bounding sphere.</summary>
+    static Vector4 Append(Batch b, in MeshDraw d)
+    {
+        if ((b.AllCount + 1) * F > b.All.Length) Array.Resize(ref b.All, b.All.Length * 2);
+        if (b.AllCount + 1 > b.Spheres.Length) Array.Resize(ref b.Spheres, b.Spheres.Length * 2);
+        var o = b.AllCount * F;
+        var data = b.All;
         ref readonly var m = ref d.World;
         data[o + 0] = m.M11; data[o + 1] = m.M12; data[o + 2] = m.M13; data[o + 3] = m.M14;
         data[o + 4] = m.M21; data[o + 5] = m.M22; data[o + 6] = m.M23; data[o + 7] = m.M24;
@@ -105,28 +163,21 @@ sealed class MeshBatches
         var e = mat?.emission ?? Engine.Color.Black;
         data[o + 20] = e.R; data[o + 21] = e.G; data[o + 22] = e.B;
         data[o + 23] = mat?.gloss ?? 0.2f;
-        b.Count++;
-        var depth = Vector3.DistanceSquared(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
-        if (depth > b.Depth) b.Depth = depth;
-    }
 
-    void GrowBounds(in MeshDraw d)
-    {
+        // Rows of the matrix are the images of the local axes: the longest one bounds the scale.
         var mesh = d.Mesh;
-        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        ref readonly var m = ref d.World;
-        var c = Vector3.Transform(centre, m);
-        // Extent of a transformed box: each world axis gathers the absolute matrix entries.
-        var e = new Vector3(
-            half.X * MathF.Abs(m.M11) + half.Y * MathF.Abs(m.M21) + half.Z * MathF.Abs(m.M31),
-            half.X * MathF.Abs(m.M12) + half.Y * MathF.Abs(m.M22) + half.Z * MathF.Abs(m.M32),
-            half.X * MathF.Abs(m.M13) + half.Y * MathF.Abs(m.M23) + half.Z * MathF.Abs(m.M33));
-        LitMin = Vector3.Min(LitMin, c - e);
-        LitMax = Vector3.Max(LitMax, c + e);
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
+        var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        var sphere = new Vector4(centre, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
+        b.Spheres[b.AllCount] = sphere;
+        b.AllCount++;
+        return sphere;
     }
 
-    /// <summary>Reorders one batch's instances far to near by their origin's distance to the camera.</summary>
+    /// <summary>Reorders one batch's visible instances far to near by their origin's distance to the camera.</summary>
     void SortBackToFront(Batch b, Vector3 cameraPosition)
     {
         var n = b.Count;
@@ -139,13 +190,11 @@ sealed class MeshBatches
         if (sortScratch.Length < b.Data.Length) sortScratch = new float[b.Data.Length];
         for (var i = 0; i < n; i++)
         {
-            var o = i * GpuMesh.InstanceFloats;
-            sortKeys[i] = -Vector3.DistanceSquared(new Vector3(b.Data[o + 12], b.Data[o + 13], b.Data[o + 14]), cameraPosition);
+            sortKeys[i] = -Vector3.DistanceSquared(Translation(b.Data, i), cameraPosition);
             sortOrder[i] = i;
         }
         Array.Sort(sortKeys, sortOrder, 0, n);
-        for (var i = 0; i < n; i++)
-            Array.Copy(b.Data, sortOrder[i] * GpuMesh.InstanceFloats, sortScratch, i * GpuMesh.InstanceFloats, GpuMesh.InstanceFloats);
+        for (var i = 0; i < n; i++) Array.Copy(b.Data, sortOrder[i] * F, sortScratch, i * F, F);
         (b.Data, sortScratch) = (sortScratch, b.Data);
     }
 

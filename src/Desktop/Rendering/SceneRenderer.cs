@@ -24,6 +24,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<EngineMesh, GpuMesh> gpuMeshes = new();
     readonly List<EngineMesh> staleMeshes = new();
     readonly MeshBatches batches = new();
+    readonly ShadowLod shadowLod = new();
     readonly TextRenderer text;
     readonly uint emptyVao;
     readonly uint billboardVao, billboardCornerVbo;
@@ -45,7 +46,7 @@ sealed unsafe class SceneRenderer : IDisposable
         boundary = ShaderProgram.Load("boundary", ShaderSources.MeshVertex, "#version 330\n#define BOUNDARY\n" + ShaderSources.MeshFragment);
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
-        depth = ShaderProgram.Load("shadow depth", ShaderSources.MeshVertex, ShaderSources.DepthFragment);
+        depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         shadows = ShadowMap.TryCreate();
         emptyVao = Rlgl.LoadVertexArray();
 
@@ -84,7 +85,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         DrawSky(env, camera, screen);
 
-        batches.Build(queue, cameraPos);
+        batches.Build(queue);
+        batches.CullForCamera(new Frustum(viewProj), cameraPos);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         DrawShadowMap(camera, render.MainLight != null, screen);
@@ -175,6 +177,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
         shadows!.Fit(cameraPos, camRight, camUp, camForward, tanHalf, screen.WindowWidth / screen.WindowHeight, camera.nearClip, camera.farClip, sunDir,
             batches.LitMin, batches.LitMax);
+        batches.CullForShadow(new Frustum(shadows.ViewProjection));
         shadows.Begin();
         Rlgl.DisableBackfaceCulling();
         depth.Use();
@@ -182,7 +185,9 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < casters.Count; i++)
         {
             var b = casters[i];
-            GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
+            if (b.ShadowCount == 0) continue;
+            var mesh = shadowLod.For(b.Mesh);
+            GpuFor(mesh).DrawInstanced(b.ShadowData, b.ShadowCount, ReferenceEquals(mesh, b.Mesh) ? b.Mesh.IndexCount : mesh.IndexCount, frame);
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -227,6 +232,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
+            if (b.Count == 0) continue;
             if (boundaryPass && b.Material != null)
             {
                 ShaderProgram.Set(program.Location("uAircraft"), b.Material.GetVector("_AircraftWorldPos"));

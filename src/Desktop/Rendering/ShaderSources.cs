@@ -122,6 +122,21 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>Position only: the shadow pass needs no normals or colours.</summary>
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 2) in vec4 iRow0;
+        layout(location = 3) in vec4 iRow1;
+        layout(location = 4) in vec4 iRow2;
+        layout(location = 5) in vec4 iRow3;
+        uniform mat4 uViewProj;
+        void main()
+        {
+            gl_Position = uViewProj * (mat4(iRow0, iRow1, iRow2, iRow3) * vec4(aPosition, 1.0));
+        }
+        """;
+
     /// <summary>Depth only: the shadow pass writes nothing but depth.</summary>
     public const string DepthFragment = """
         #version 330
