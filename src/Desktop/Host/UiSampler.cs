@@ -5,10 +5,11 @@ using Engine.Rendering;
 namespace Desktop.Host;
 
 /// <summary>
-/// A panel with every kind of interface draw and every built-in icon, shown over the game when
-/// SKYFORGE_UI_SAMPLER=1 so the 2-D renderer can be checked by eye on a screenshot.
+/// A panel with every kind of interface draw and every built-in icon, plus world axes (lines) and a
+/// ring of sparks (billboards) at the origin, shown over the game when SKYFORGE_UI_SAMPLER=1 so the
+/// renderer can be checked by eye on a screenshot.
 /// </summary>
-sealed class UiSampler : IUiRenderable
+sealed class UiSampler : IUiRenderable, IRenderable
 {
     static readonly string[] sprites = { "coin", "key", "hammer", "metal", "star", "lock", "heart", "fuel", "plane", "chopper", "chest", "gear", "unknown" };
     static readonly Color panel = new(0.12f, 0.16f, 0.26f, 0.92f);
@@ -16,6 +17,20 @@ sealed class UiSampler : IUiRenderable
     static readonly Color dark = new(0.06f, 0.08f, 0.14f);
 
     public int SortOrder => 1000;
+
+    public void Collect(RenderQueue queue)
+    {
+        // Lifted off the ground so they are not lost in its depth.
+        var o = new Vector3(0, 0.5f, 0);
+        queue.Line(o, o + new Vector3(20, 0, 0), Color.Red);
+        queue.Line(o, o + new Vector3(0, 20, 0), Color.Green);
+        queue.Line(o, o + new Vector3(0, 0, 20), Color.Blue);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12;
+            queue.Billboard(new Vector3(MathF.Cos(a) * 8, 3, MathF.Sin(a) * 8), 2.5f, new Color(1f, 0.8f - i * 0.05f, 0.2f, 0.9f));
+        }
+    }
 
     public void CollectUi(UiDrawList list)
     {

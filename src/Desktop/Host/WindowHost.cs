@@ -73,7 +73,12 @@ public static class WindowHost
             var input = new RaylibInput { Mapping = CurrentMapping() };
             world.Input.Source = input;
             world.ScreenSize = input.Mapping.LogicSize;
-            if (Environment.GetEnvironmentVariable("SKYFORGE_UI_SAMPLER") == "1") world.GetSystem<RenderSystem>().RegisterUi(new UiSampler());
+            if (Environment.GetEnvironmentVariable("SKYFORGE_UI_SAMPLER") == "1")
+            {
+                var sampler = new UiSampler();
+                world.GetSystem<RenderSystem>().RegisterUi(sampler);
+                world.GetSystem<RenderSystem>().Register(sampler);
+            }
             if (!session.Start()) return 1;
             return Loop(session, options, scene, ui, input);
         }

@@ -237,7 +237,7 @@ sealed unsafe class SceneRenderer : IDisposable
             {
                 ShaderProgram.Set(program.Location("uAircraft"), b.Material.GetVector("_AircraftWorldPos"));
                 ShaderProgram.Set(program.Location("uBoundary"),
-                    new Vector2(b.Material.GetFloat("_GlowRadius", 18f), b.Material.GetFloat("_BaseAlpha", 0.06f)));
+                    new Vector2(b.Material.GetFloat("_GlowRadius", 18f), b.Material.GetFloat("_BaseAlpha", 0.1f)));
             }
             GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
             DrawCalls++;

@@ -79,10 +79,20 @@ static class ShaderSources
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
             float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
+            // Nine bilinear taps over a 4x4 texel block, summed as separable weights: soft edges
+            // without the stair steps of plain per-texel tests.
+            vec2 t = q.xy / uShadow.x - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) - 0.5) * uShadow.x;
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += q.z - bias > texture(uShadowMap, q.xy + vec2(x, y) * uShadow.x).r ? 0.0 : 1.0;
+            for (int x = 0; x < 4; x++)
+                for (int y = 0; y < 4; y++)
+                {
+                    float d = texture(uShadowMap, base + vec2(x, y) * uShadow.x).r;
+                    lit += (q.z - bias > d ? 0.0 : 1.0) * wx[x] * wy[y];
+                }
             return mix(lit / 9.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
         }
         void main()
