@@ -9,6 +9,7 @@ public static class HeadlessRunner
     {
         using var session = Program.CreateSession(options);
         if (session == null) return 1;
+        if (options.Autoplay) session.World.Input.Source = new AutoPilot(session.World);
         if (!session.Start()) return 1;
         var frames = options.Frames ?? int.MaxValue;
         for (var i = 0; i < frames && !session.QuitRequested; i++) session.Step(FrameTime);

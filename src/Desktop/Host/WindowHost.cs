@@ -71,7 +71,8 @@ public static class WindowHost
 
             var world = session.World;
             var input = new RaylibInput { Mapping = CurrentMapping() };
-            world.Input.Source = input;
+            // The bot plays through the same input a player has; the window's own input is then ignored.
+            world.Input.Source = options.Autoplay ? new AutoPilot(world) : input;
             world.ScreenSize = input.Mapping.LogicSize;
             if (Environment.GetEnvironmentVariable("SKYFORGE_UI_SAMPLER") == "1")
             {
@@ -163,6 +164,8 @@ public static class WindowHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {(n > 0 ? sum / n : 0):0.00}"));
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
+            var (submitted, visible) = scene.Instances;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
         }
         if (options.Screenshot != null && !screenshotWritten)
         {

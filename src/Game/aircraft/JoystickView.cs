@@ -50,7 +50,10 @@ public sealed class JoystickView : Component, IJoystickView, IUiRenderable
         var scale = World.ScreenSize.Y / 1920f;
         list.Circle(c, baseRadius * scale, baseColor);
         list.Ring(c, baseRadius * scale, 6f * scale, ringColor);
-        var k = c + new Vector2(knobOffset.X, knobOffset.Y) * (baseRadius / MathF.Max(1f, screenJoystickClampDistance)) * 0.55f * scale;
+        // The knob travels up to 60 % of the base's radius at the clamp distance.
+        var camera = World.GetSystem<RenderSystem>().ActiveCamera;
+        var clamp = MathF.Max(1f, screenJoystickClampDistance * (camera?.Aspect ?? 1f));
+        var k = c + new Vector2(knobOffset.X, knobOffset.Y) / clamp * baseRadius * 0.6f * scale;
         var direction = new Vector2(knobOffset.X, knobOffset.Y).Normalized();
         if (direction != Vector2.Zero)
         {
