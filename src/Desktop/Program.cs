@@ -29,21 +29,20 @@ public static class Program
         return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options);
     }
 
-    /// <summary>Creates the session, reporting bad content as one readable line instead of a stack trace.</summary>
+    /// <summary>
+    /// Creates the session, reporting bad content, a missing content folder, a data folder held by
+    /// another copy or unusable stores as one readable line instead of a stack trace.
+    /// </summary>
     internal static GameSession? CreateSession(GameOptions options)
     {
         try
         {
             return GameSession.Create(options);
         }
-        catch (ContentError e)
+        catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Error: {e.Message}");
+            return null;
         }
-        catch (DirectoryNotFoundException e)
-        {
-            Console.Error.WriteLine($"Error: {e.Message}");
-        }
-        return null;
     }
 }

@@ -60,11 +60,11 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>False when the driver could not give us a depth texture to render the sun's shadows into.</summary>
-    public bool HasShadows => shadows != null;
-
-    /// <summary>Number of instanced draw calls issued last frame (for the frame report).</summary>
+    /// <summary>GPU draw calls of the last frame for the 3-D view (sky, shadow and colour passes, billboards).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh instances the game submitted last frame, and how many the camera kept.</summary>
+    public (int Submitted, int Visible) Instances => (batches.Submitted, batches.Visible);
 
     public void Draw(World world, in ScreenMapping screen)
     {
