@@ -118,8 +118,8 @@ static class ShaderSources
             vec3 hemi = mix(uGroundLight, uSkyLight, n.y * 0.5 + 0.5);
             vec3 c = vColor.rgb * (hemi + uSunColor * ndl * sun);
             vec3 h = normalize(uSunDir + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
-            c += uSunColor * spec * step(0.0001, ndl) * sun;
+            float shine = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
+            c += uSunColor * shine * step(0.0001, ndl) * sun;
             // A faint rim of sky light keeps silhouettes readable against the ground.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
             c += uSkyLight * rim * 0.18;
