@@ -8,53 +8,21 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    readonly List<Action?> listeners = new();
-    int depth;
-    bool holes;
+    readonly ListenerList<Action> listeners = new();
 
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var l in listeners) if (l != null) n++;
-            return n;
-        }
-    }
-
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-    }
-
-    public void RemoveListener(Action listener)
-    {
-        var i = listeners.IndexOf(listener);
-        if (i < 0) return;
-        if (depth > 0) { listeners[i] = null; holes = true; }
-        else listeners.RemoveAt(i);
-    }
-
-    public void RemoveAllListeners()
-    {
-        if (depth > 0)
-        {
-            for (var i = 0; i < listeners.Count; i++) listeners[i] = null;
-            holes = true;
-        }
-        else listeners.Clear();
-    }
+    public int Count => listeners.Count;
+    public void AddListener(Action listener) => listeners.Add(listener);
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke() => Invoke(World.Current);
 
     /// <summary>Calls the listeners; the world decides whether a throwing listener is rethrown.</summary>
     internal void Invoke(World? world)
     {
-        depth++;
+        var count = listeners.BeginCall();
         try
         {
-            var count = listeners.Count;
             for (var i = 0; i < count; i++)
             {
                 var l = listeners[i];
@@ -63,63 +31,28 @@ public sealed class UiEvent
                 catch (Exception e) when (UiEvents.Report(e, world)) { }
             }
         }
-        finally
-        {
-            if (--depth == 0 && holes) { listeners.RemoveAll(static l => l == null); holes = false; }
-        }
+        finally { listeners.EndCall(); }
     }
 }
 
 /// <summary>A <see cref="UiEvent"/> with a payload (a slider's value, the dragged element, the pointer).</summary>
 public sealed class UiEvent<T>
 {
-    readonly List<Action<T>?> listeners = new();
-    int depth;
-    bool holes;
+    readonly ListenerList<Action<T>> listeners = new();
 
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            foreach (var l in listeners) if (l != null) n++;
-            return n;
-        }
-    }
-
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = listeners.IndexOf(listener);
-        if (i < 0) return;
-        if (depth > 0) { listeners[i] = null; holes = true; }
-        else listeners.RemoveAt(i);
-    }
-
-    public void RemoveAllListeners()
-    {
-        if (depth > 0)
-        {
-            for (var i = 0; i < listeners.Count; i++) listeners[i] = null;
-            holes = true;
-        }
-        else listeners.Clear();
-    }
+    public int Count => listeners.Count;
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T value) => Invoke(value, World.Current);
 
     /// <summary>Calls the listeners; the world decides whether a throwing listener is rethrown.</summary>
     internal void Invoke(T value, World? world)
     {
-        depth++;
+        var count = listeners.BeginCall();
         try
         {
-            var count = listeners.Count;
             for (var i = 0; i < count; i++)
             {
                 var l = listeners[i];
@@ -128,10 +61,66 @@ public sealed class UiEvent<T>
                 catch (Exception e) when (UiEvents.Report(e, world)) { }
             }
         }
-        finally
+        finally { listeners.EndCall(); }
+    }
+}
+
+/// <summary>
+/// Listeners that may change while being called: a removal during a call leaves a hole that is closed
+/// once the outermost call ends, so indices stay valid for the loop in progress.
+/// </summary>
+sealed class ListenerList<TDelegate> where TDelegate : Delegate
+{
+    readonly List<TDelegate?> items = new();
+    int depth;
+    bool holes;
+
+    public TDelegate? this[int index] => items[index];
+
+    public int Count
+    {
+        get
         {
-            if (--depth == 0 && holes) { listeners.RemoveAll(static l => l == null); holes = false; }
+            var n = 0;
+            foreach (var l in items) if (l != null) n++;
+            return n;
         }
+    }
+
+    public void Add(TDelegate listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        items.Add(listener);
+    }
+
+    public void Remove(TDelegate listener)
+    {
+        var i = items.IndexOf(listener);
+        if (i < 0) return;
+        if (depth > 0) { items[i] = null; holes = true; }
+        else items.RemoveAt(i);
+    }
+
+    public void Clear()
+    {
+        if (depth > 0)
+        {
+            for (var i = 0; i < items.Count; i++) items[i] = null;
+            holes = true;
+        }
+        else items.Clear();
+    }
+
+    /// <summary>Starts a call; returns how many listeners it sees (later additions wait for the next).</summary>
+    public int BeginCall()
+    {
+        depth++;
+        return items.Count;
+    }
+
+    public void EndCall()
+    {
+        if (--depth == 0 && holes) { items.RemoveAll(static l => l == null); holes = false; }
     }
 }
 
