@@ -189,6 +189,30 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Place among the parent's children (or the scene's roots); decides draw and layout order.</summary>
+    public int GetSiblingIndex() => Parent != null ? Parent.children.IndexOf(this) : GameObject.World.RootIndexOf(GameObject);
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings, clamped to the list.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent != null) MoveWithin(Parent.children, this, index);
+        else GameObject.World.MoveRoot(GameObject, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    internal static void MoveWithin<T>(List<T> list, T item, int index)
+    {
+        var from = list.IndexOf(item);
+        if (from < 0) return;
+        var to = Math.Clamp(index, 0, list.Count - 1);
+        if (to == from) return;
+        list.RemoveAt(from);
+        list.Insert(to, item);
+    }
+
     internal void DetachChild(Transform child) => children.Remove(child);
 
     /// <summary>Links a newly created object under a parent, local pose untouched, no callbacks.</summary>

@@ -158,6 +158,10 @@ public sealed class World
 
     List<GameObject> RootsOf(GameObject go) => go.Scene?.RootList ?? persistentRoots;
 
+    internal int RootIndexOf(GameObject go) => RootsOf(go).IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index) => Transform.MoveWithin(RootsOf(go), go, index);
+
     internal void OnReparented(GameObject go, bool wasRoot, bool isRoot)
     {
         if (wasRoot && !isRoot) RootsOf(go).Remove(go);

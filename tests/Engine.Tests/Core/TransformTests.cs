@@ -54,4 +54,28 @@ public class TransformTests
         Assert.Equal(child.Transform, parent.Transform.GetChild(0));
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
+
+    [Theory]
+    [InlineData(0, "b,a,c")]
+    [InlineData(2, "a,c,b")]
+    [InlineData(99, "a,c,b")] // clamped to the end
+    [InlineData(-5, "b,a,c")] // clamped to the start
+    [InlineData(1, "a,b,c")]
+    public void Sibling_index_moves_a_child_or_a_root_within_its_list(int index, string order)
+    {
+        var world = TestWorld.Create();
+        var other = world.CreateObject("other root");
+        var parent = world.CreateObject("p");
+        foreach (var n in new[] { "a", "b", "c" }) world.CreateObject(n, parent.Transform);
+        var b = parent.Transform.GetChild(1);
+        b.SetSiblingIndex(index);
+        Assert.Equal(order, string.Join(",", parent.Transform.Children.Select(t => t.GameObject.Name)));
+        Assert.Equal(order.Split(',').ToList().IndexOf("b"), b.GetSiblingIndex());
+
+        parent.Transform.SetAsFirstSibling();
+        Assert.Equal(0, parent.Transform.GetSiblingIndex());
+        Assert.Equal(1, other.Transform.GetSiblingIndex());
+        parent.Transform.SetAsLastSibling();
+        Assert.Equal(0, other.Transform.GetSiblingIndex());
+    }
 }

@@ -23,6 +23,11 @@ public class UiHitTestTests
         Assert.Same(child.Rect, f.Ui.Raycast(new Vector2(60f, 60f)));
         Assert.Same(back.Rect, f.Ui.Raycast(new Vector2(20f, 20f)));
         Assert.Null(f.Ui.Raycast(new Vector2(500f, 500f)));
+
+        back.Transform.SetAsLastSibling(); // brought to the front, its child with it
+        f.Step();
+        Assert.Same(back.Rect, f.Ui.Raycast(Point));
+        Assert.Same(child.Rect, f.Ui.Raycast(new Vector2(60f, 60f)));
     }
 
     [Fact]
