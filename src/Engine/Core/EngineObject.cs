@@ -29,5 +29,5 @@ public static class Liveness
     /// The one liveness test: false for null and for anything destroyed (a destroyed object is still a
     /// non-null C# reference). Every singleton check and cached reference goes through it.
     /// </summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? target) => target is not null && !target.IsDestroyed;
+    public static bool Exists([NotNullWhen(true)] this EngineObject? target) => target is not null && !target.IsDestroyed;
 }

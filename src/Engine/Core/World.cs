@@ -228,7 +228,7 @@ public sealed class World
         foreach (var root in AllRoots())
         {
             var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found != null && (found is not EngineObject e || e.IsAlive())) return found;
+            if (found != null && (found is not EngineObject e || e.Exists())) return found;
         }
         return null;
     }

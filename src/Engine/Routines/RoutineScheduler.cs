@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     public Routine? Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
+        if (!owner.Exists() || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine refused: '{owner.GameObject?.Name}' is inactive or destroyed.");
             return null;

@@ -242,7 +242,7 @@ public sealed class UiSystem : WorldSystem
             SetHovered(null);
             d.IsDragging = false;
             if (target != null) target.OnDrop.Invoke(d, World);
-            if (d.IsAlive()) d.OnEndDrag.Invoke(new UiPointerData(position, Vector2.Zero, pressPosition) { DropTarget = target }, World);
+            if (d.Exists()) d.OnEndDrag.Invoke(new UiPointerData(position, Vector2.Zero, pressPosition) { DropTarget = target }, World);
         }
         else if (dragging) candidateScroll?.EndDrag();
         else if (pressButton != null)
@@ -257,7 +257,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The press ended without a release (the pointer was lost, or a new press began): no click, no drop.</summary>
     void Cancel()
     {
-        if (dragging && candidateDraggable != null && candidateDraggable.IsAlive())
+        if (dragging && candidateDraggable != null && candidateDraggable.Exists())
         {
             SetHovered(null);
             candidateDraggable.IsDragging = false;

@@ -159,7 +159,7 @@ public abstract class AircraftController : Component
         for (var i = 0; i < count; i++)
         {
             var c = crashBuffer[i];
-            if (!c.IsAlive() || !c.Tag.Contains(ConstantContainer.EnemyTag, StringComparison.Ordinal)) continue;
+            if (!c.Exists() || !c.Tag.Contains(ConstantContainer.EnemyTag, StringComparison.Ordinal)) continue;
             var health = c.GetComponent<HealthComponent>() ?? c.AttachedRigidbody?.GetComponent<HealthComponent>();
             if (health != null && crashVictims.Add(health)) health.DamageHealth(deathAOEDamage);
         }

@@ -49,7 +49,7 @@ public sealed class AircraftHealthComponent : HealthComponent
         if (parked) return;
         var sharer = healthAbilitiesListSO?.droneManager;
         // The manager of a previous level may still be named; only a live one takes a share.
-        if (bCanShareDamageWUAVs && sharer != null && (sharer is not EngineObject o || o.IsAlive()))
+        if (bCanShareDamageWUAVs && sharer != null && (sharer is not EngineObject o || o.Exists()))
             amount = sharer.ShareDamage(amount);
         if (bIsShieldActive) return;
         base.DamageHealth(amount);

@@ -9,7 +9,9 @@ using Engine.Animation;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public static CameraManager? Instance { get; private set; }
+    static CameraManager? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static CameraManager? Instance => current.Exists() ? current : null;
 
     public VirtualCamera? virtualCamera;
     public float objectiveCameraTravelDuration = 1f;
@@ -25,17 +27,17 @@ public sealed class CameraManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (Instance.Exists() && Instance != this)
         {
             World.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (current == this) current = null;
     }
 
     protected override void OnEnable()
@@ -81,7 +83,7 @@ public sealed class CameraManager : Component
         World.FindObjectOfType<ILevelHud>()?.SetHandNInfinitySignVisibility(true);
     }
 
-    bool GameOver => GameManager.instance.IsAlive() && GameManager.instance.IsGameOver;
+    bool GameOver => GameManager.instance.Exists() && GameManager.instance.IsGameOver;
 
     void OnUpgradeStartHandler()
     {

@@ -6,7 +6,7 @@ public static class Effects
 {
     public static void Play(GameObject effect)
     {
-        if (!effect.IsAlive()) return;
+        if (!effect.Exists()) return;
         if (!effect.ActiveSelf) effect.SetActive(true);
         effect.GetComponent<ParticleEmitter>()?.Play(withChildren: true);
         if (effect.GetComponent<ParticleEmitter>() == null)
@@ -15,7 +15,7 @@ public static class Effects
 
     public static void StopAndClear(GameObject effect)
     {
-        if (!effect.IsAlive()) return;
+        if (!effect.Exists()) return;
         foreach (var e in effect.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) e.Stop(withChildren: false, clear: true);
     }
 

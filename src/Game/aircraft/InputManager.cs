@@ -9,7 +9,9 @@ using Engine;
 /// </summary>
 public sealed class InputManager : Component
 {
-    public static InputManager? Instance { get; private set; }
+    static InputManager? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static InputManager? Instance => current.Exists() ? current : null;
 
     public float minMouseAcceptedDistance = 1f;
     public float joySlideRadius = 10f;
@@ -38,12 +40,12 @@ public sealed class InputManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (Instance.Exists() && Instance != this)
         {
             World.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        current = this;
         view ??= World.FindObjectOfType<IJoystickView>(includeInactive: true);
     }
 
@@ -51,7 +53,7 @@ public sealed class InputManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (current == this) current = null;
     }
 
     protected override void Update()

@@ -95,7 +95,7 @@ public sealed class TakeOffArea : Component, ITriggerListener
 
     void PlaceTimer()
     {
-        if (takeOffTimerUI == null || player == null || !player.IsAlive()) return;
+        if (takeOffTimerUI == null || player == null || !player.Exists()) return;
         takeOffTimerUI.Transform.Position = player.Transform.Position + new Vector3(0, takeOffTimerYOffset, 0);
     }
 

@@ -39,7 +39,7 @@ public sealed class AutoPilot : IInputSource
         next.PointerReleased = false;
 
         if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
-        else if (GameManager.instance.IsAlive()) Fly(GameManager.instance);
+        else if (GameManager.instance.Exists()) Fly(GameManager.instance);
         return next;
     }
 

@@ -56,7 +56,7 @@ public static class EventManager
     /// <summary>Puts an object at the world origin with its local rotation reset.</summary>
     public static void ResetTransform(GameObject target)
     {
-        if (!target.IsAlive()) return;
+        if (!target.Exists()) return;
         target.Transform.Position = System.Numerics.Vector3.Zero;
         target.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }

@@ -13,7 +13,9 @@ using Engine.Rendering;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    static GameManager? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static GameManager? instance => current.Exists() ? current : null;
 
     public const string AircraftWorldPosProperty = "_AircraftWorldPos";
 
@@ -81,13 +83,13 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (instance.Exists() && instance != this)
         {
             duplicate = true;
             World.Destroy(GameObject);
             return;
         }
-        instance = this;
+        current = this;
 
         playerAircraft = World.FindObjectOfType<Aircraft>();
         if (playerAircraft != null)
@@ -126,7 +128,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     protected override void Start()
@@ -183,7 +185,7 @@ public sealed class GameManager : Component
         var bestDistance = float.MaxValue;
         foreach (var health in targetableEnemyList)
         {
-            if (!health.IsAlive()) continue;
+            if (!health.Exists()) continue;
             var building = health.GetComponent<BuildingBase>();
             if (building == null) continue;
             var d = Vector3.Distance(from, health.Transform.Position);
@@ -219,8 +221,8 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        if (SceneSystem.instance.IsAlive() && SceneSystem.instance.sceneType != SceneTypes.Game) return;
-        if (!playerAircraft.IsAlive() || !playerAircraft.GameObject.ActiveInHierarchy || worldBounds == null) return;
+        if (SceneSystem.instance.Exists() && SceneSystem.instance.sceneType != SceneTypes.Game) return;
+        if (!playerAircraft.Exists() || !playerAircraft.GameObject.ActiveInHierarchy || worldBounds == null) return;
         var t = playerAircraft.Transform;
         if (aircraftType == EAircraftType.EAT_Chopper)
         {
@@ -255,7 +257,7 @@ public sealed class GameManager : Component
         var target = MathEx.LookRotation(heading.Flat());
         var start = t.Rotation;
         var elapsed = 0f;
-        while (elapsed <= turnAircraftAwayBoundsDuration && playerAircraft.IsAlive() && playerAircraft.bIsAlive)
+        while (elapsed <= turnAircraftAwayBoundsDuration && playerAircraft.Exists() && playerAircraft.bIsAlive)
         {
             elapsed += World.Time.FixedDeltaTime;
             t.Rotation = MathEx.Slerp(start, target, turnAircraftAwayBoundsDuration > 0f ? elapsed / turnAircraftAwayBoundsDuration : 1f);

@@ -6,7 +6,9 @@ using Engine.Rendering;
 /// <summary>Per-level tuning values read by many parts of the level. One per level scene.</summary>
 public sealed class GeneralSettings : Component
 {
-    public static GeneralSettings? instance;
+    static GeneralSettings? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static GeneralSettings? instance => current.Exists() ? current : null;
 
     public float shakeDuration = 0.05f;
     public float shakeStrength = 1f;
@@ -27,16 +29,16 @@ public sealed class GeneralSettings : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (instance.Exists() && instance != this)
         {
             World.Destroy(GameObject);
             return;
         }
-        instance = this;
+        current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 }

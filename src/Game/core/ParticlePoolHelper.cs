@@ -56,7 +56,7 @@ public sealed class ParticlePoolHelper : Component
             _ => EPoolItemType.None,
         };
         var pool = PoolManager.Instance;
-        if (kind != EPoolItemType.None && pool.IsAlive()) pool.ReinsertToPool(kind, GameObject);
+        if (kind != EPoolItemType.None && pool.Exists()) pool.ReinsertToPool(kind, GameObject);
         GameObject.SetActive(false);
     }
 }

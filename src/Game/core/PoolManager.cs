@@ -10,7 +10,9 @@ using Engine.Content;
 /// </summary>
 public sealed class PoolManager : Component
 {
-    public static PoolManager? Instance { get; private set; }
+    static PoolManager? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static PoolManager? Instance => current.Exists() ? current : null;
 
     public static readonly Vector3 ParkingPosition = new(0, -100, 0);
 
@@ -67,13 +69,13 @@ public sealed class PoolManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (Instance.Exists() && Instance != this)
         {
             duplicate = true;
             World.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        current = this;
         foreach (var (kind, name) in holders)
             holderTransforms[(int)kind] = World.CreateObject(name, Transform).Transform;
         StartCoroutine(CO_CreatePools());
@@ -81,7 +83,7 @@ public sealed class PoolManager : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        if (!duplicate && current == this) current = null;
     }
 
     public int IdleCount(EPoolItemType kind) => queues[(int)kind]?.Count ?? 0;
@@ -163,7 +165,7 @@ public sealed class PoolManager : Component
         {
             var go = queue.Dequeue();
             idle[index]!.Remove(go);
-            if (go.IsAlive()) return go;
+            if (go.Exists()) return go;
         }
         if (kind == EPoolItemType.Resource) Log.Info("Resource pool is empty");
         else if (kind == EPoolItemType.Hammer) Log.Info("Hammer Resource pool is empty");
@@ -173,7 +175,7 @@ public sealed class PoolManager : Component
     /// <summary>Parks an object in its kind's queue (it is not deactivated here); single kinds are only moved.</summary>
     public void ReinsertToPool(EPoolItemType kind, GameObject item)
     {
-        if (!item.IsAlive()) return;
+        if (!item.Exists()) return;
         var index = (int)kind;
         if (kind is EPoolItemType.None or EPoolItemType.Cargo or EPoolItemType.BuildingParticle || index >= KindCount)
         {

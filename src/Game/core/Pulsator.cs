@@ -34,7 +34,7 @@ public sealed class Pulsator : Component
     void AircraftLandedHandler()
     {
         var gm = GameManager.instance;
-        if (!gm.IsAlive() || !gm.IsPlayerHasEnoughResources(cost)) return;
+        if (!gm.Exists() || !gm.IsPlayerHasEnoughResources(cost)) return;
         World.FindObjectOfType<ILevelHud>()?.PulsateElement(objectToPulsate);
         gm.AddToPulsatingObjectList();
         counted = true;
@@ -43,7 +43,7 @@ public sealed class Pulsator : Component
     void PlayerResourceDecreasedHandler()
     {
         var gm = GameManager.instance;
-        if (!gm.IsAlive() || gm.IsPlayerHasEnoughResources(cost) || !bDoOnce) return;
+        if (!gm.Exists() || gm.IsPlayerHasEnoughResources(cost) || !bDoOnce) return;
         bDoOnce = false;
         World.FindObjectOfType<ILevelHud>()?.StopPulsateElement_2(objectToPulsate);
         if (counted)

@@ -14,7 +14,9 @@ public sealed class SceneSystem : Component
     public const int MetaSceneIndex = 2;
     public const int FirstLevelSceneIndex = 3;
 
-    public static SceneSystem? instance;
+    static SceneSystem? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static SceneSystem? instance => current.Exists() ? current : null;
 
     public SceneTypes sceneType = SceneTypes.None;
     public bool interstitialLoadingScene;
@@ -32,13 +34,13 @@ public sealed class SceneSystem : Component
     protected override void Awake()
     {
         Log.DebugEnabled = false;
-        if (instance.IsAlive() && instance != this)
+        if (instance.Exists() && instance != this)
         {
             duplicate = true;
             World.Destroy(GameObject);
             return;
         }
-        instance = this;
+        current = this;
     }
 
     protected override void OnEnable()
@@ -53,7 +55,7 @@ public sealed class SceneSystem : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     protected override void Start()

@@ -7,7 +7,7 @@ public static class VeskUtility
     public static void FunctionDelayer(Action action, float delayDuration)
     {
         var manager = GameManager.instance;
-        if (!manager.IsAlive() || !manager.GameObject.ActiveInHierarchy) return;
+        if (!manager.Exists() || !manager.GameObject.ActiveInHierarchy) return;
         manager.StartCoroutine(Delay(action, delayDuration));
     }
 

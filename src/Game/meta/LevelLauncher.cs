@@ -27,7 +27,7 @@ public sealed class LevelLauncher : Component
     /// <summary>Starts the level once, however often the button is pressed before the scene changes.</summary>
     public void Play()
     {
-        if (started || !SceneSystem.instance.IsAlive()) return;
+        if (started || !SceneSystem.instance.Exists()) return;
         started = true;
         SceneSystem.instance.LoadLevel();
     }

@@ -8,21 +8,23 @@ public class PreferenceManager : Component
 {
     public const string CurrentLevelKey = "CurrentLevel";
 
-    public static PreferenceManager? instance;
+    static PreferenceManager? current;
+    /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
+    public static PreferenceManager? instance => current.Exists() ? current : null;
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (instance.Exists() && instance != this)
         {
             Destroy(GameObject);
             return;
         }
-        instance = this;
+        current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     public int CurrentLevel() => GameStorage.Preferences.GetInt(CurrentLevelKey, 1);

@@ -224,7 +224,7 @@ public class TweenTests
         var go = world.CreateObject("doomed");
         var tweens = world.Tweens();
         var calls = 0;
-        go.Transform.TweenMove(new Vector3(5, 0, 0), 1f).OnComplete(() => calls++).OnUpdate(() => { if (!go.IsAlive()) calls += 100; });
+        go.Transform.TweenMove(new Vector3(5, 0, 0), 1f).OnComplete(() => calls++).OnUpdate(() => { if (!go.Exists()) calls += 100; });
         var value = 0f;
         tweens.To(() => value, v => value = v, 1f, 1f, link: go);
         tweens.Sequence().Append(go.Transform.TweenScale(2f, 1f)).Append(world.Tweens().DelayedCall(0.5f, () => calls += 10));

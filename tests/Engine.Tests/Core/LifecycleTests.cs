@@ -68,13 +68,13 @@ public class LifecycleTests
         log.Clear();
 
         world.Destroy(go);
-        Assert.False(go.IsAlive());
-        Assert.False(r.IsAlive());
+        Assert.False(go.Exists());
+        Assert.False(r.Exists());
         Assert.Empty(log); // callbacks deferred
         world.Step(0.02f);
         Assert.Equal(new[] { "a:OnDisable", "a:OnDestroy" }, log); // no Update after Destroy
         Assert.DoesNotContain(go, world.AllRoots());
-        Assert.False(((GameObject?)null).IsAlive());
+        Assert.False(((GameObject?)null).Exists());
     }
 
     [Fact]

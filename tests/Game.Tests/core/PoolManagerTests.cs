@@ -229,7 +229,7 @@ public class PoolManagerTests : IDisposable
         world.CreateObject("pools 2").AddComponent(second);
         world.Step(0.02f);
         Assert.Same(first, PoolManager.Instance);
-        Assert.False(second.IsAlive());
+        Assert.False(second.Exists());
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class SceneSystemTests : IDisposable
         var second = new SceneSystem();
         world.CreateObject("second").AddComponent(second);
         Assert.Same(first, SceneSystem.instance);
-        Assert.False(second.IsAlive());
+        Assert.False(second.Exists());
         world.Step(0.02f);
         Assert.Same(first, SceneSystem.instance);
         world.Destroy(first.GameObject);
@@ -113,7 +113,7 @@ public class SceneFlowTests : IDisposable
         RunUntil(session, () => Current(session) == 1, 1.2f);
         RunUntil(session, () => Current(session) == expectedScene, 2f);
         Assert.Equal(tutorial && level == 1 ? true : tutorialAfter, tutorialData.HasTutorial);
-        Assert.True(SceneSystem.instance.IsAlive());
+        Assert.True(SceneSystem.instance.Exists());
         Assert.Same(session.World.Scenes.ActiveScene, SceneSystem.instance.GameObject.Scene);
     }
 

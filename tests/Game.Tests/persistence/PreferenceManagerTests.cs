@@ -12,7 +12,7 @@ public sealed class PreferenceManagerTests
         world.Step(0.02f);
 
         Assert.Same(first, PreferenceManager.instance);
-        Assert.False(secondObject.IsAlive());
+        Assert.False(secondObject.Exists());
 
         world.Destroy(first.GameObject);
         world.Step(0.02f);

@@ -152,7 +152,7 @@ public sealed class Animator : Component
     void Restore()
     {
         if (clipTarget == null) return;
-        if (clipTarget.GameObject.IsAlive())
+        if (clipTarget.GameObject.Exists())
         {
             clipTarget.LocalPosition = restPosition;
             clipTarget.LocalRotation = restRotation;
@@ -207,7 +207,7 @@ public sealed class Animator : Component
     void ApplyClip()
     {
         var clip = controller!.states[stateIndex].clip;
-        if (clip == null || clipTarget == null || !clipTarget.GameObject.IsAlive()) return;
+        if (clip == null || clipTarget == null || !clipTarget.GameObject.Exists()) return;
         var axis = clip.axis.Normalized();
         var wave = MathF.Sin(StateTime * clip.speed * MathF.Tau);
         switch (clip.kind)

@@ -45,7 +45,7 @@ public sealed class CameraBrain : Component
         get
         {
             FindPartners();
-            return driver.IsAlive() ? driver.CurrentState : state;
+            return driver.Exists() ? driver.CurrentState : state;
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class CameraBrain : Component
     {
         ArgumentNullException.ThrowIfNull(name);
         FindPartners();
-        if (driver.IsAlive()) driver.SetState(name);
+        if (driver.Exists()) driver.SetState(name);
         else state = name;
     }
 
@@ -67,8 +67,8 @@ public sealed class CameraBrain : Component
     // Partners on the same object may be added after the brain; look until found (a few components, no allocation).
     void FindPartners()
     {
-        if (!output.IsAlive()) output = GetComponent<Camera>();
-        if (!driver.IsAlive()) driver = GetComponent<CameraStateDriver>();
+        if (!output.Exists()) output = GetComponent<Camera>();
+        if (!driver.Exists()) driver = GetComponent<CameraStateDriver>();
     }
 
     protected override void OnEnable() => World.GetSystem<CameraRigSystem>().Add(this);
@@ -106,7 +106,7 @@ public sealed class CameraBrain : Component
         }
         Output = pose;
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
-        if (output.IsAlive()) output.fieldOfView = pose.FieldOfView;
+        if (output.Exists()) output.fieldOfView = pose.FieldOfView;
     }
 
     VirtualCamera? Choose(CameraRigSystem rig)
@@ -114,7 +114,7 @@ public sealed class CameraBrain : Component
         var current = State;
         if (!string.IsNullOrEmpty(current))
         {
-            var chosen = driver.IsAlive() ? driver.CameraFor(current) : rig.Find(current);
+            var chosen = driver.Exists() ? driver.CameraFor(current) : rig.Find(current);
             if (chosen != null && chosen.IsActiveAndEnabled) return chosen;
         }
         return rig.HighestPriority();
@@ -154,7 +154,7 @@ public sealed class CameraBrain : Component
 
     (CameraBlendStyle Style, float Duration) FindBlend(string fromName, string toName)
     {
-        if (driver.IsAlive() && Best(driver.blends, fromName, toName) is { } fromDriver) return (fromDriver.style, fromDriver.duration);
+        if (driver.Exists() && Best(driver.blends, fromName, toName) is { } fromDriver) return (fromDriver.style, fromDriver.duration);
         if (Best(blends, fromName, toName) is { } own) return (own.style, own.duration);
         return (defaultBlendStyle, defaultBlendDuration);
     }

@@ -22,13 +22,13 @@ public sealed class CameraStateDriver : Component
 
     string? current;
 
-    public string? CurrentState => animator.IsAlive() ? animator.CurrentStateName : current;
+    public string? CurrentState => animator.Exists() ? animator.CurrentStateName : current;
 
     protected override void Awake()
     {
         if (!string.IsNullOrEmpty(initialState))
         {
-            if (animator.IsAlive()) animator.Play(initialState);
+            if (animator.Exists()) animator.Play(initialState);
             else current = initialState;
         }
     }
@@ -36,7 +36,7 @@ public sealed class CameraStateDriver : Component
     public void SetState(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (animator.IsAlive()) animator.Play(name);
+        if (animator.Exists()) animator.Play(name);
         else current = name;
         if (CameraFor(name) == null) Log.Warning($"Camera state '{name}' on '{GameObject.Name}' maps to no virtual camera.");
     }
@@ -45,7 +45,7 @@ public sealed class CameraStateDriver : Component
     public VirtualCamera? CameraFor(string state)
     {
         foreach (var entry in states)
-            if (entry.state == state) return entry.camera.IsAlive() ? entry.camera : null;
+            if (entry.state == state) return entry.camera.Exists() ? entry.camera : null;
         return World.GetSystem<CameraRigSystem>().Find(state);
     }
 }

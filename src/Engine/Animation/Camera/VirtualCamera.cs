@@ -72,12 +72,12 @@ public sealed class VirtualCamera : Component
     internal void Tick(float deltaTime)
     {
         var t = Transform;
-        if (follow.IsAliveTransform())
+        if (follow.TransformExists())
         {
             var desired = follow!.Position + Offset(follow);
             t.Position = !snapped || damping <= 0f ? desired : Vector3.Lerp(t.Position, desired, Approach(damping, deltaTime));
         }
-        if (lookAt.IsAliveTransform())
+        if (lookAt.TransformExists())
         {
             var desired = MathEx.LookRotation(lookAt!.Position + lookAtOffset - t.Position, MathEx.Up, t.Rotation);
             t.Rotation = !snapped || lookAtDamping <= 0f ? desired : Quaternion.Slerp(t.Rotation, desired, Approach(lookAtDamping, deltaTime));
@@ -119,5 +119,5 @@ public sealed class VirtualCamera : Component
 
 internal static class TransformLiveness
 {
-    public static bool IsAliveTransform(this Transform? t) => t != null && t.GameObject.IsAlive();
+    public static bool TransformExists(this Transform? t) => t != null && t.GameObject.Exists();
 }

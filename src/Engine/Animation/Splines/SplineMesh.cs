@@ -50,7 +50,7 @@ public sealed class SplineMesh : Component, IRenderable
     /// <summary>Brings the mesh and its clipping up to date (also done after every Update).</summary>
     public void Refresh()
     {
-        if (!spline.IsAlive()) { VisibleSegments = 0; mesh.IndexCount = 0; return; }
+        if (!spline.Exists()) { VisibleSegments = 0; mesh.IndexCount = 0; return; }
         var count = Math.Clamp(segments, 1, ushort.MaxValue / 2 - 1);
         _ = spline.Length; // brings the spline's table, and so its revision, up to date
         if (builtFor != spline || builtRevision != spline.Revision || builtSegments != count || builtWidth != width || builtHeight != heightOffset)
@@ -119,7 +119,7 @@ public sealed class SplineMesh : Component, IRenderable
 
     public void Collect(RenderQueue queue)
     {
-        if (!spline.IsAlive() || VisibleSegments == 0) return;
+        if (!spline.Exists() || VisibleSegments == 0) return;
         var tint = material != null ? material.color * color : color;
         queue.Add(mesh, spline.Transform.LocalToWorld, tint, material);
     }

@@ -26,7 +26,7 @@ public sealed class SplinePositioner : Component
 
     public void Apply()
     {
-        if (!spline.IsAlive()) return;
+        if (!spline.Exists()) return;
         spline.Evaluate(percent, out var position, out var tangent);
         Transform.Position = position;
         if (applyRotation) Transform.Rotation = MathEx.LookRotation(tangent, MathEx.Up, Transform.Rotation);

@@ -120,7 +120,7 @@ public sealed class Sequence : Tween
                 }
                 else if (!e.Tween.killed && time >= e.Start)
                 {
-                    if (e.Tween.link != null && !e.Tween.link.IsAlive())
+                    if (e.Tween.link != null && !e.Tween.link.Exists())
                     {
                         Kill();
                         return;

@@ -117,7 +117,7 @@ public abstract class Tween
     internal void Tick(float deltaTime)
     {
         if (killed || !playing || complete) return;
-        if (link != null && !link.IsAlive())
+        if (link != null && !link.Exists())
         {
             // The target is gone: stop quietly, nothing may touch it again.
             Kill();
@@ -145,7 +145,7 @@ public abstract class Tween
     /// <summary>Runs every remaining cycle to its end. Exact, unlike advancing by the remaining time.</summary>
     internal void Finish(bool callbacks)
     {
-        if (loops < 0 || link != null && !link.IsAlive()) return;
+        if (loops < 0 || link != null && !link.Exists()) return;
         if (!started)
         {
             started = true;
@@ -158,7 +158,7 @@ public abstract class Tween
     internal void Advance(float deltaTime, bool callbacks)
     {
         if (killed || complete) return;
-        if (link != null && !link.IsAlive()) return;
+        if (link != null && !link.Exists()) return;
         if (!started)
         {
             started = true;
@@ -208,7 +208,7 @@ public abstract class Tween
     /// <summary>Sets the state at an absolute time without callbacks (rewinding, restarting).</summary>
     internal void Seek(float time)
     {
-        if (link != null && !link.IsAlive()) return;
+        if (link != null && !link.Exists()) return;
         if (!started)
         {
             started = true;
