@@ -7,9 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class PauseStack
 {
-    public const string LevelUpChoice = "level-up choice";
-    public const string PauseMenu = "pause menu";
-    public const string Advertisement = "advertisement";
+    /// <summary>The host's own holder while the window is minimised; games name theirs.</summary>
     public const string WindowHidden = "window hidden";
 
     readonly List<string> holders = new();

@@ -43,7 +43,7 @@ public class TweenTests
         var other = world.CreateObject("other").Transform;
         var unscaledDone = false;
         var scaledDone = false;
-        world.Pause.Hold(PauseStack.PauseMenu);
+        world.Pause.Hold("menu");
 
         t.TweenMove(new Vector3(0, 4, 0), 0.5f).SetUnscaled().OnComplete(() => unscaledDone = true);
         other.TweenMove(new Vector3(0, 4, 0), 0.5f).OnComplete(() => scaledDone = true);
@@ -54,7 +54,7 @@ public class TweenTests
         Assert.False(scaledDone);
         Assert.Equal(0f, other.Position.Y);
 
-        world.Pause.Release(PauseStack.PauseMenu);
+        world.Pause.Release("menu");
         Run(world, 0.5f);
         Assert.True(scaledDone);
     }

@@ -56,7 +56,7 @@ public class RoutineTests
         host.StartCoroutine(Waits(new WaitForSeconds(0.05f), game, world));
         host.StartCoroutine(Waits(new WaitForSecondsRealtime(0.05f), real, world));
         host.StartCoroutine(Waits(null, frames, world));
-        world.Pause.Hold(PauseStack.PauseMenu);
+        world.Pause.Hold("menu");
         var steps = host.fixedSteps;
         for (var i = 0; i < 10; i++) world.Step(0.02f);
 
@@ -66,7 +66,7 @@ public class RoutineTests
         Assert.Single(real);
         Assert.Single(frames);
 
-        world.Pause.Release(PauseStack.PauseMenu);
+        world.Pause.Release("menu");
         for (var i = 0; i < 5; i++) world.Step(0.02f);
         Assert.Single(game);
         Assert.True(host.fixedSteps > steps);
@@ -76,18 +76,18 @@ public class RoutineTests
     public void Pause_holders_release_only_their_own_hold_and_a_scene_load_clears_them()
     {
         var world = TestWorld.Create();
-        world.Pause.Hold(PauseStack.LevelUpChoice);
-        world.Pause.Hold(PauseStack.Advertisement);
-        world.Pause.Hold(PauseStack.Advertisement);
-        world.Pause.Release(PauseStack.Advertisement);
+        world.Pause.Hold("choice");
+        world.Pause.Hold("overlay");
+        world.Pause.Hold("overlay");
+        world.Pause.Release("overlay");
         Assert.True(world.Pause.IsPaused);
         Assert.Equal(0f, world.Time.TimeScale);
         world.Time.BaseTimeScale = 3f;
         Assert.Equal(0f, world.Time.TimeScale);
-        world.Pause.Release(PauseStack.LevelUpChoice);
+        world.Pause.Release("choice");
         Assert.Equal(3f, world.Time.TimeScale);
 
-        world.Pause.Hold(PauseStack.PauseMenu);
+        world.Pause.Hold("menu");
         world.Scenes.Loader = new EmptySceneLoader();
         world.Scenes.SetBuildList(new[] { new SceneEntry(0, "empty", "Game", "empty") });
         Assert.True(world.Scenes.LoadNow(0));

@@ -118,7 +118,7 @@ public class UiButtonTests
     {
         var f = new UiFixture();
         var (button, count) = f.CountingButton(f.Canvas(), 100f, 100f, 100f, 100f);
-        f.World.Pause.Hold(PauseStack.PauseMenu);
+        f.World.Pause.Hold("menu");
         f.Step();
         Assert.Equal(0f, f.World.Time.TimeScale);
 

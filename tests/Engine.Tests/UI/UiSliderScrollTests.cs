@@ -136,7 +136,7 @@ public class UiSliderScrollTests
         var f = new UiFixture();
         var (scroll, content) = Scroll(f, 2000f);
         scroll.inertia = true;
-        f.World.Pause.Hold(PauseStack.PauseMenu);
+        f.World.Pause.Hold("menu");
         f.Step();
         f.Drag(new Vector2(250f, 150f), new Vector2(250f, 350f), steps: 2); // 100 px per frame
         var afterRelease = content.ScreenRect.YMax;
