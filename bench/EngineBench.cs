@@ -61,8 +61,8 @@ public static class EngineBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        report("engine_frame_5000_components_1000_routines", samples[frames / 2], "ms");
-        report("engine_frame_p99", samples[frames * 99 / 100], "ms");
-        report("engine_frame_allocated", (double)allocated / frames, "bytes");
+        report("engine.frame_5000_components_1000_routines", samples[frames / 2], "ms");
+        report("engine.frame_p99", samples[frames * 99 / 100], "ms");
+        report("engine.frame_allocated", (double)allocated / frames, "bytes");
     }
 }

@@ -26,12 +26,12 @@ public static class SaveBench
             for (int i = 0; i < Warmup; i++) level.CurrentLevel = i + 1;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Rounds; i++) level.CurrentLevel = i + 1;
-            report("save_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
+            report("save.save_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
 
             for (int i = 0; i < Warmup; i++) new LevelProgress { Name = "LevelProgress" }.OnLoaded();
             watch.Restart();
             for (int i = 0; i < Rounds; i++) new LevelProgress { Name = "LevelProgress" }.OnLoaded();
-            report("load_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
+            report("save.load_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
         }
         finally
         {
