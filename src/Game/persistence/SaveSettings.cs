@@ -29,14 +29,11 @@ public sealed class SaveSettings : DataAsset
         return settings;
     }
 
-    public ulong Tag => TryParseTag(fcTag, out var tag) ? tag : Encryption.DefaultFcTag;
+    public ulong Tag => TryParseTag(fcTag, out var tag) ? tag : Encryption.FcTag;
 
-    /// <summary>Makes these the keys of every following load and save.</summary>
-    public void Apply()
-    {
-        Saveable.Password = password;
-        Encryption.FcTag = Tag;
-    }
+    /// <summary>The save files of <paramref name="folder"/> under these keys.</summary>
+    public SaveFolder OpenFolder(string folder, IFileSystem? fileSystem = null, IRandomBytes? random = null) =>
+        new(folder, password, Tag, fileSystem, random);
 
     public static bool IsValidPassword(string? value)
     {
