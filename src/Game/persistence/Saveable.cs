@@ -13,7 +13,9 @@ using SO;
 /// Saving encrypts in memory, writes the ciphertext to the "temp" file, flushes it to the disk and
 /// renames it over the stored file, so a crash leaves the old or the new record and never plaintext.
 /// A damaged file is deleted with one warning; a file that merely could not be opened is kept, and
-/// this asset then refuses to overwrite it for the rest of the run.
+/// this asset then refuses to overwrite it for the rest of the run. The same holds for a pipe, a device
+/// or a folder in the file's place, and for a folder whose entries cannot be looked up: "cannot tell"
+/// never counts as "no save".
 /// </summary>
 public abstract class Saveable : DataAsset
 {
@@ -38,7 +40,10 @@ public abstract class Saveable : DataAsset
     /// <summary>Exact payload size of this asset's record, or -1 when it varies.</summary>
     protected virtual int RecordSize => -1;
 
-    /// <summary>The stored file exists but could not be read this run, so saves are held back.</summary>
+    /// <summary>
+    /// The stored file is there (or may be: its folder could not be searched) but could not be read this
+    /// run, so saves are held back rather than overwrite it.
+    /// </summary>
     public bool StoredFileUnread { get; private set; }
 
     /// <summary>The last save did not reach the disk; <see cref="RetrySave"/> or the next change writes it.</summary>

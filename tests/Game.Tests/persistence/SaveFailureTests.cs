@@ -116,6 +116,50 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal(9, FreshLevel().CurrentLevel);
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.DeviceLink)]
+    [InlineData(SpecialFiles.Folder)]
+    public void A_save_that_is_not_a_regular_file_is_kept_and_not_overwritten(string kind)
+    {
+        string path = fx.StoredPath(Asset);
+        if (!SpecialFiles.Make(kind, path)) return;
+        fx.Lines.Clear();
+
+        LevelProgress? lp = null;
+        Assert.True(SpecialFiles.RunsWithoutAWriter(path, () => lp = FreshLevel()), "the load waited for a writer");
+        Assert.Equal(1, lp!.CurrentLevel);
+        lp.CurrentLevel = 2;
+        Assert.False(fx.Saves.RetryPendingSaves());
+
+        Assert.True(SpecialFiles.Unchanged(kind, path), $"{kind} replaced");
+        Assert.Single(fx.Warnings, w => w.Contains("could not be read and is kept"));
+        Assert.DoesNotContain(fx.Warnings, w => w.Contains("File is deleted"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_searched_is_not_taken_for_a_missing_save()
+    {
+        var good = GoodFile(9);
+        string path = fx.StoredPath(Asset);
+        var fs = new FaultyFileSystem();
+        fs.Unsearchable.Add(fx.Folder);
+        fx.FileSystem = fs;
+        fx.Lines.Clear();
+
+        var lp = FreshLevel();
+        Assert.Equal(1, lp.CurrentLevel);
+        lp.CurrentLevel = 2;
+        fs.Unsearchable.Clear(); // the folder comes back before quit: still no overwrite in this run
+        lp.CurrentLevel = 3;
+        Assert.False(fx.Saves.RetryPendingSaves());
+
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Single(fx.Warnings, w => w.Contains("could not be read and is kept"));
+        fx.FileSystem = DiskFileSystem.Instance;
+        Assert.Equal(9, FreshLevel().CurrentLevel);
+    }
+
     [Fact]
     public void Short_reads_are_not_taken_for_the_end_of_the_file()
     {
