@@ -45,9 +45,9 @@ public sealed class GameStorage : IServiceProvider, IDisposable
         var held = DataFolderLock.Acquire(folder);
         try
         {
-            var settings = SaveSettings.Load(Path.Combine(contentRoot, SaveSettingsAsset),
-                Path.Combine(folder, SaveSettings.OverrideFileName));
             var fs = fileSystem ?? DiskFileSystem.Instance;
+            var settings = SaveSettings.Load(Path.Combine(contentRoot, SaveSettingsAsset),
+                Path.Combine(folder, SaveSettings.OverrideFileName), fs);
             return new GameStorage(held, settings.OpenFolder(folder, fs, random),
                 new JsonObjectStore(Path.Combine(folder, JsonObjectStore.DefaultFileName), fs),
                 new JsonPreferenceStore(Path.Combine(folder, JsonPreferenceStore.DefaultFileName), fs));

@@ -104,6 +104,32 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains(fx.Warnings, w => w.Contains("'fcTag'"));
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.Folder)]
+    public void An_install_override_that_is_not_a_regular_file_stops_the_start_naming_it(string kind)
+    {
+        string overrideFile = fx.File(SaveSettings.OverrideFileName);
+        if (!SpecialFiles.Make(kind, overrideFile)) return;
+        Exception? error = null;
+        Assert.True(SpecialFiles.RunsWithoutAWriter(overrideFile, () => error = Record.Exception(Open)), "the start waited for a writer");
+        var io = Assert.IsAssignableFrom<IOException>(error);
+        Assert.Contains(SaveSettings.OverrideFileName, io.Message);
+        // The folder is free again for the next try.
+        DataFolderLock.Acquire(fx.Folder).Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_searched_does_not_start_on_the_shipped_keys()
+    {
+        // Were the install's override taken for absent, every save would load and write under other keys.
+        var fs = new FaultyFileSystem();
+        fs.Unsearchable.Add(fx.Folder);
+        var e = Record.Exception(() => opened.Add(GameStorage.Open(fx.Folder, ContentRoot, fs)));
+        Assert.True(e is IOException or UnauthorizedAccessException, $"{e?.GetType().Name ?? "opened"}");
+        Assert.Contains(SaveSettings.OverrideFileName, e!.Message);
+    }
+
     [Fact]
     public void The_content_folder_is_found_from_below_it()
     {
