@@ -315,6 +315,7 @@ public sealed class ContentBuilder
                         ? t : throw Error(path + ".type", field, $"expected a kind of {type.Name}");
                 if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
                 var asset = (DataAsset)Activator.CreateInstance(concrete)!;
+                asset.Library = library;
                 BindFields(asset, e, path, skipType: true);
                 asset.OnLoaded();
                 return asset;

@@ -25,6 +25,12 @@ public sealed class ContentLibrary
 
     public string Root { get; }
 
+    /// <summary>
+    /// What the run that owns this library offers its assets while they load (the game's stores, for
+    /// one); null when no run owns it. Kept per library, so two runs in one process stay apart.
+    /// </summary>
+    public IServiceProvider? Services { get; set; }
+
     /// <summary>Finds the content folder next to the program or in a parent folder (the repository root).</summary>
     public static string Locate()
     {
@@ -204,6 +210,7 @@ public sealed class ContentLibrary
         var asset = (DataAsset)Activator.CreateInstance(type)!;
         asset.Name = key[(key.LastIndexOf('/') + 1)..];
         asset.AssetPath = key;
+        asset.Library = this;
         lock (gate)
         {
             if (assets.TryGetValue(key, out var raced)) return raced;
