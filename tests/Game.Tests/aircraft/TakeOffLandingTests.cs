@@ -4,37 +4,16 @@ using Engine.Physics;
 
 namespace Game.Tests.aircraft;
 
-public class TakeOffLandingTests : IDisposable
+public class TakeOffLandingTests : LevelWorld
 {
-    const float Dt = 0.02f;
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly ScriptedInput finger = new();
-    readonly int baseline = EventManager.SubscriberCount();
     readonly EventLog events;
 
-    public TakeOffLandingTests()
-    {
-        world.Input.Source = finger;
-        events = new EventLog(() => world.Time.GameTime);
-    }
+    public TakeOffLandingTests() => events = new EventLog(() => world.Time.GameTime);
 
-    public void Dispose()
+    public override void Dispose()
     {
         events.Dispose();
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    float Now => world.Time.GameTime;
-
-    void Run(float seconds, Action? each = null)
-    {
-        var steps = (int)MathF.Round(seconds / Dt);
-        for (var i = 0; i < steps; i++)
-        {
-            each?.Invoke();
-            world.Step(Dt);
-        }
+        base.Dispose();
     }
 
     GameObject Body(string name, string tag, Vector3 at)
@@ -49,7 +28,7 @@ public class TakeOffLandingTests : IDisposable
 
     (TakeOffArea Area, GameObject Pilot) Pad()
     {
-        world.CreateObject("input").AddComponent<InputManager>();
+        AddInput();
         var pad = world.CreateObject("TakeOffArea");
         pad.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 1, 0), size = new Vector3(7, 2, 7) });
         var area = pad.AddComponent<TakeOffArea>();
@@ -90,7 +69,7 @@ public class TakeOffLandingTests : IDisposable
     [Fact]
     public void The_count_completes_once_with_other_bodies_inside_and_the_take_off_waits_for_the_level_to_allow_it()
     {
-        var settings = world.CreateObject("settings").AddComponent<GeneralSettings>();
+        var settings = Add<GeneralSettings>("settings");
         settings.bCanTakeOff = false; // a tutorial step still holds the take-off
         var (area, pilot) = Pad();
         var unit = Body("unit", ConstantContainer.PlayerUnitTag, new Vector3(2, 0.5f, 2));
@@ -169,15 +148,14 @@ public class TakeOffLandingTests : IDisposable
         Assert.Equal(3, events.Count("LandingStarted"));
     }
 
-    (AircraftRig Rig, GameObject Spot) Flyer(Vector3 at)
+    (AircraftRig Rig, Transform Spot) Flyer(Vector3 at)
     {
-        var spot = world.CreateObject("spot");
-        spot.Transform.Position = new Vector3(0, 1.3f, 0);
+        var spot = AddSpot(new Vector3(0, 1.3f, 0));
         var rig = AircraftRig.Build(world, addBefore: root =>
         {
             root.Transform.Position = at;
             root.AddComponent<PlayerAircraftController>();
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false });
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false });
         });
         world.Step(Dt);
         return (rig, spot);
@@ -195,8 +173,8 @@ public class TakeOffLandingTests : IDisposable
         Run(3f);
         Assert.Equal("LandingStarted AircraftDeath UpgradeStart", events.ToString());
         Assert.InRange(events.TimeOf("UpgradeStart") - death, 1.98f, 2.1f);
-        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
-        Assert.NotEqual(spot.Transform.Position, stopped);
+        Assert.Equal(spot.Position, rig.Root.Transform.Position);
+        Assert.NotEqual(spot.Position, stopped);
     }
 
     [Fact]
@@ -211,7 +189,7 @@ public class TakeOffLandingTests : IDisposable
         Assert.Equal("UpgradeEnd AircraftDeath UpgradeStart", events.ToString());
         Assert.False(rig.Health.IsAlive);
         Assert.False(rig.Aircraft.IsAlive);
-        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
+        Assert.Equal(spot.Position, rig.Root.Transform.Position);
     }
 
     [Theory]
@@ -220,12 +198,11 @@ public class TakeOffLandingTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper, 1.3f)]
     public void The_take_off_ends_60_along_z_at_flight_height_whatever_the_spot_height(EAircraftType kind, float spotHeight)
     {
-        var spot = world.CreateObject("spot");
-        spot.Transform.Position = new Vector3(5, spotHeight, -90);
+        var spot = AddSpot(new Vector3(5, spotHeight, -90));
         var rig = AircraftRig.Build(world, addBefore: root =>
         {
-            root.Transform.Position = spot.Transform.Position;
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false, aircraftType = kind });
+            root.Transform.Position = spot.Position;
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false, aircraftType = kind });
         });
         world.Step(Dt);
         EventManager.AircraftTakeOffStartEvent();
