@@ -178,18 +178,131 @@ public class TakeOffLandingTests : LevelWorld
     }
 
     [Fact]
-    public void A_death_during_the_take_off_raises_no_take_off_end_and_revives_nothing()
+    public void A_death_during_the_take_off_raises_no_take_off_end_revives_nothing_and_gives_the_joystick_back()
     {
+        var input = AddInput();
         var (rig, spot) = Flyer(new Vector3(0, 1.3f, 0));
         EventManager.AircraftTakeOffStartEvent();
         Run(1f);
         Assert.True(rig.Root.Transform.Position.Y > 2f);
+        Assert.False(input.CanMoveUI); // not drawn during the climb
         rig.HitTo(0f);
         Run(3f);
         Assert.Equal("UpgradeEnd AircraftDeath UpgradeStart", events.ToString());
         Assert.False(rig.Health.IsAlive);
         Assert.False(rig.Aircraft.IsAlive);
         Assert.Equal(spot.Position, rig.Root.Transform.Position);
+        Assert.True(input.CanMoveUI); // the pilot walks with it in the upgrade phase
+    }
+
+    [Fact]
+    public void After_a_crash_reset_the_next_take_off_flies_its_whole_climb_and_revives_the_aircraft()
+    {
+        var (rig, spot) = Flyer(new Vector3(0, 9.5f, -20));
+        rig.HitTo(0f);
+        Run(2.5f);
+        Assert.Equal("AircraftDeath UpgradeStart", events.ToString());
+        Assert.False(rig.Aircraft.IsAlive); // dead on the spot until the take-off ends
+
+        EventManager.AircraftTakeOffStartEvent();
+        Run(1f);
+        Assert.True(rig.Root.Transform.Position.Y > spot.Position.Y + 1f, "it climbs although it is still dead");
+        Run(1.1f);
+        Assert.Equal("AircraftDeath UpgradeStart UpgradeEnd AircraftTakeOff AircraftReset", events.ToString());
+        Assert.True(rig.Aircraft.IsAlive);
+        Assert.True(rig.Health.IsAlive);
+        var end = rig.Root.Transform.Position;
+        Assert.Equal(9.5f, end.Y, 3);
+        Assert.InRange(end.Z - spot.Position.Z, 60f, 61f); // and flying on since the end 0.1 s ago
+
+        // Alive again: a death on the next climb still ends it early.
+        EventManager.AircraftLandedEvent();
+        EventManager.AircraftTakeOffStartEvent();
+        Run(0.5f);
+        rig.HitTo(0f);
+        Run(2f);
+        Assert.Equal(1, events.Count("AircraftTakeOff"));
+    }
+
+    [Fact]
+    public void A_falling_wreck_over_an_armed_landing_area_does_not_land()
+    {
+        var position = new PositionValueSO { position = new Vector3(0, 9.5f, -60) };
+        var rig = AircraftRig.Build(world);
+        var area = world.CreateObject("LandingArea");
+        area.Transform.Position = new Vector3(0, 0, -90);
+        area.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 12, 0), size = new Vector3(22, 30, 22) });
+        area.AddComponent(new LandingArea { aircraftPositionSO = position });
+        world.Step(Dt);
+
+        rig.HitTo(0f);
+        position.position = new Vector3(0, 6f, -90); // shot down over the base, falling through the volume
+        Run(2f);
+        Assert.Equal("AircraftDeath", events.ToString());
+
+        EventManager.AircraftResetEvent(); // the same spot with a living aircraft does land
+        Run(0.6f);
+        Assert.Equal("AircraftDeath AircraftReset LandingStarted", events.ToString());
+    }
+
+    public enum ParkedBy { Landing, CrashReset }
+
+    /// <summary>
+    /// An airplane banked into a turn and pitched down, with the steering marker out under a held
+    /// finger and the air-commander shadow away following it, is parked by a landing or a crash reset.
+    /// </summary>
+    [Theory]
+    [InlineData(ParkedBy.Landing)]
+    [InlineData(ParkedBy.CrashReset)]
+    public void Parked_the_airplane_is_level_the_marker_hidden_and_still_and_the_shadow_home(ParkedBy route)
+    {
+        AddInput();
+        var position = new PositionValueSO();
+        var spot = AddSpot(new Vector3(0, 1.3f, 0));
+        GameObject? marker = null;
+        var rig = AircraftRig.Build(world, addBefore: root =>
+        {
+            root.Transform.Position = new Vector3(0, 9.5f, -20);
+            marker = world.CreateObject("marker", root.Transform);
+            root.AddComponent<PlayerAircraftController>();
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false });
+            root.AddComponent(new AircraftControllerHelper { helper = marker });
+            root.AddComponent(new AircraftPositionWriter { positionSO = position });
+        });
+        var shadowGo = world.CreateObject("shadow");
+        shadowGo.Transform.Position = new Vector3(5, 0, 5);
+        var agent = shadowGo.AddComponent<Engine.Navigation.NavMeshAgent>();
+        var shadow = new AirCommanderLandingHelper { aircrafPositionSO = position };
+        shadowGo.AddComponent(shadow);
+        world.Step(Dt);
+        shadowGo.Transform.Position = new Vector3(30, 0, 30);
+        var model = rig.Root.Transform.GetChild(0);
+        model.LocalRotation = MathEx.Euler(0, 0, -30);
+        rig.Root.Transform.Rotation = MathEx.Euler(12, 0, 0);
+        finger.Press(new Vector2(500, 500));
+        world.Step(Dt);
+        finger.Pointer = new Vector2(700, 500);
+        world.Step(Dt);
+        var markerOut = marker!.Transform.LocalPosition;
+
+        if (route == ParkedBy.Landing) EventManager.AircraftStartedLandingEvent();
+        else rig.HitTo(0f);
+        Run(2.5f, () => finger.Pointer = new Vector2(700, 500));
+        Assert.Equal(1, events.Count("UpgradeStart"));
+
+        var e = rig.Root.Transform.EulerAngles;
+        Assert.Equal(0f, MathEx.DeltaAngle(e.X, 0f), 2);
+        Assert.Equal(0f, MathEx.DeltaAngle(e.Z, 0f), 2);
+        Assert.Equal(0f, MathEx.Angle(Quaternion.Identity, model.LocalRotation), 2);
+        Run(1f, () => finger.Pointer = new Vector2(300, 500));
+        Assert.Equal(0f, MathEx.Angle(Quaternion.Identity, model.LocalRotation), 2); // and stays so while parked
+
+        Assert.False(marker.ActiveSelf);
+        Assert.NotEqual(markerOut, marker.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, marker.Transform.LocalPosition);
+        Assert.False(shadow.bCanFollow);
+        Assert.False(agent.Enabled);
+        Assert.Equal(new Vector3(5, 0, 5), shadowGo.Transform.Position);
     }
 
     [Theory]
