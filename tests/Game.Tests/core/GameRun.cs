@@ -23,8 +23,7 @@ public sealed class GameRun : IDisposable
     /// <summary>Opens a session on this run's data folder, closing the previous one first (as quitting the game does).</summary>
     public GameSession Create(GameOptions options)
     {
-        session?.Dispose();
-        session = null;
+        Quit();
         options.DataDir = DataDir;
         session = GameSession.Create(options);
         session.World.ThrowOnCallbackException = true;
@@ -61,10 +60,16 @@ public sealed class GameRun : IDisposable
         return done();
     }
 
-    public void Dispose()
+    /// <summary>Closes the session as quitting the game does (stores written, the data folder released); the folder stays.</summary>
+    public void Quit()
     {
         session?.Dispose();
         session = null;
+    }
+
+    public void Dispose()
+    {
+        Quit();
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
     }
