@@ -104,17 +104,27 @@ public class TakeOffLandingTests : LevelWorld
         }
     }
 
-    [Fact]
-    public void The_landing_area_lands_an_aircraft_that_stays_half_a_second_and_rearms_when_it_leaves()
+    static readonly Vector3 OverArea = new(0, 9.5f, -90);
+    static readonly Vector3 AwayFromArea = new(0, 9.5f, -60);
+
+    /// <summary>A landing area at z = -90 reaching from the ground to above flight height; the record starts away from it.</summary>
+    PositionValueSO LandingAreaFixture()
     {
-        var position = new PositionValueSO { position = new Vector3(0, 9.5f, -60) };
+        var position = new PositionValueSO { position = AwayFromArea };
         var go = world.CreateObject("LandingArea");
         go.Transform.Position = new Vector3(0, 0, -90);
         go.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 12, 0), size = new Vector3(22, 30, 22) });
         go.AddComponent(new LandingArea { aircraftPositionSO = position });
         world.Step(Dt);
-        var over = new Vector3(0, 9.5f, -90);
-        var away = new Vector3(0, 9.5f, -60);
+        return position;
+    }
+
+    [Fact]
+    public void The_landing_area_lands_an_aircraft_that_stays_half_a_second_and_rearms_when_it_leaves()
+    {
+        var position = LandingAreaFixture();
+        var over = OverArea;
+        var away = AwayFromArea;
 
         position.position = over; // flies across in 0.4 s
         Run(0.4f);
@@ -227,17 +237,13 @@ public class TakeOffLandingTests : LevelWorld
     [Fact]
     public void A_falling_wreck_over_an_armed_landing_area_does_not_land()
     {
-        var position = new PositionValueSO { position = new Vector3(0, 9.5f, -60) };
         var rig = AircraftRig.Build(world);
-        var area = world.CreateObject("LandingArea");
-        area.Transform.Position = new Vector3(0, 0, -90);
-        area.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 12, 0), size = new Vector3(22, 30, 22) });
-        area.AddComponent(new LandingArea { aircraftPositionSO = position });
-        world.Step(Dt);
+        var position = LandingAreaFixture();
 
         rig.HitTo(0f);
-        position.position = new Vector3(0, 6f, -90); // shot down over the base, falling through the volume
-        Run(2f);
+        position.position = OverArea; // shot down over the base: it falls through the volume for 2 s
+        Run(2f, () => position.position -= new Vector3(0, 5f * Dt, 0));
+        Assert.InRange(position.position.Y, -1f, 0f);
         Assert.Equal("AircraftDeath", events.ToString());
 
         EventManager.AircraftResetEvent(); // the same spot with a living aircraft does land
