@@ -2,25 +2,35 @@ namespace Game.Tests.core;
 
 public class GameOptionsTests
 {
+    /// <summary>A bad line fails with a message that names the option at fault and what it needs.</summary>
     [Theory]
-    [InlineData("--frames 10 --seed -3 --data-dir /tmp/x", true)]
-    [InlineData("--headless --frames 5 --scene 3 --level 7 --autoplay", true)]
-    [InlineData("--scene sandbox", true)]
-    [InlineData("--frames 120 --screenshot out/shot.png", true)]
-    [InlineData("--fly", false)]                       // unknown option
-    [InlineData("--frames", false)]                    // missing value
-    [InlineData("--frames 0", false)]
-    [InlineData("--frames ten", false)]
-    [InlineData("--scene -1", false)]
-    [InlineData("--scene ../../etc/passwd", false)]    // a name, never a path
-    [InlineData("--level 0", false)]
-    [InlineData("--screenshot shot.png", false)]       // needs --frames
-    [InlineData("--headless --frames 3 --screenshot a.png", false)]
-    public void Options_parse_or_fail_with_a_message(string line, bool ok)
+    [InlineData("--frames 10 --seed -3 --data-dir /tmp/x", null)]
+    [InlineData("--headless --frames 5 --scene 3 --level 7 --autoplay", null)]
+    [InlineData("--scene sandbox", null)]
+    [InlineData("--frames 120 --screenshot out/shot.png", null)]
+    [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--frames", "--frames needs a whole number of at least 1")] // missing value
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--scene -1", "--scene needs a scene index (0 or more) or a scene name")]
+    [InlineData("--scene ../../etc/passwd", "--scene needs a scene index (0 or more) or a scene name")] // a name, never a path
+    [InlineData("--level 0", "--level needs a level number (1 or more)")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs a window")]
+    public void Options_parse_or_fail_with_a_message(string line, string? message)
     {
         var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
-        Assert.Equal(ok, options != null);
-        Assert.Equal(ok, error == null);
+        if (message == null)
+        {
+            Assert.NotNull(options);
+            Assert.Null(error);
+            return;
+        }
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error);
     }
 
     [Fact]
