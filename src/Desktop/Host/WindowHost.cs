@@ -11,6 +11,7 @@ namespace Desktop.Host;
 /// The game in a resizable portrait window. Per frame: read input, run the game's frame, draw the 3-D
 /// view and the interface, finish the frame. With <c>--frames N</c> the run uses a fixed 1/60 s step and
 /// no frame cap, writes <c>--screenshot</c> after the last frame and prints the average frame time.
+/// Every run ends with the <see cref="RunSummary"/> line; <c>--until-end</c> stops once the level is decided.
 /// </summary>
 public static class WindowHost
 {
@@ -112,9 +113,11 @@ public static class WindowHost
         var screenshotWritten = false;
         var last = Stopwatch.GetTimestamp();
 
+        var ran = 0;
         for (var i = 0; i < frames; i++)
         {
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
+            if (options.UntilEnd && RunSummary.LevelDecided) break;
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
@@ -143,13 +146,15 @@ public static class WindowHost
             scene.Draw(world, input.Mapping);
             ui.Draw(render.CollectUi(), input.Mapping);
             if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (i == frames - 1 && options.Screenshot != null)
+            // A run that stops at the end of the level shows that frame.
+            if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
                 Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(options.Screenshot);
             }
             Raylib.EndDrawing();
             world.FinishFrame();
+            ran++;
 
             var now = Stopwatch.GetTimestamp();
             if (i >= warmUp) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
@@ -167,6 +172,7 @@ public static class WindowHost
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
         }
+        Console.WriteLine(RunSummary.Line(session, ran));
         if (options.Screenshot != null && !screenshotWritten)
         {
             Console.Error.WriteLine($"Error: no screenshot written to {options.Screenshot}");

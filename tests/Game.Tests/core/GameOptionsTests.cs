@@ -35,3 +35,21 @@ public class GameOptionsTests
         Assert.Equal(42, o.Seed);
     }
 }
+
+public class OptionsDocumentationTests
+{
+    static IEnumerable<string> Options(IEnumerable<string> lines, string prefix) =>
+        lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(l => l[(prefix.Length - 2)..].Split(' ', '`', '|')[0])
+            .Where(o => o.StartsWith("--", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_readme_options_table_and_the_help_text_name_the_same_options()
+    {
+        var readme = File.ReadAllLines(Path.Combine(SaveFixture.RepoRoot(), "README.md"));
+        var documented = Options(readme, "| `--").Order().ToArray();
+        var help = Options(GameOptions.Usage.Split('\n'), "  --").Order().ToArray();
+        Assert.Contains("--until-end", help);
+        Assert.Equal(help, documented);
+    }
+}
