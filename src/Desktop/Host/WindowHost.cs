@@ -72,6 +72,9 @@ public static class WindowHost
 
             var world = session.World;
             var input = new RaylibInput { Mapping = CurrentMapping() };
+            var latch = new PointerLatch();
+            if (MouseButtonHook.Install(latch)) input.Latch = latch;
+            else Console.Error.WriteLine("Note: clicks shorter than a frame may be missed (the window's button events are not reachable here).");
             // The bot plays through the same input a player has; the window's own input is then ignored.
             world.Input.Source = options.Autoplay ? new AutoPilot(world) : input;
             world.ScreenSize = input.Mapping.LogicSize;
