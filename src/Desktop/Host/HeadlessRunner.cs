@@ -9,11 +9,9 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(GameOptions options) => Run(options, Console.Out);
-
-    internal static int Run(GameOptions options, TextWriter output)
+    internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null)
     {
-        using var session = Program.CreateSession(options);
+        using var session = Program.CreateSession(options, logFile);
         if (session == null) return 1;
         if (options.Autoplay) session.World.Input.Source = new AutoPilot(session.World);
         if (!session.Start()) return 1;

@@ -20,12 +20,12 @@ public static class WindowHost
     const int WarmUpFrames = 10;
     const int TimedFrames = 300;
 
-    public static int Run(GameOptions options)
+    internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("No display found: set DISPLAY or run with --headless");
+            Log.Error("No display found: set DISPLAY or run with --headless");
             return 1;
         }
 
@@ -40,7 +40,7 @@ public static class WindowHost
         RaylibLog.Starting = false;
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
+            Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
             return 1;
         }
 
@@ -49,7 +49,7 @@ public static class WindowHost
         SceneRenderer? scene = null;
         try
         {
-            session = Program.CreateSession(options);
+            session = Program.CreateSession(options, logFile);
             if (session == null) return 1;
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
@@ -74,7 +74,7 @@ public static class WindowHost
             var input = new RaylibInput { Mapping = CurrentMapping() };
             var latch = new PointerLatch();
             if (MouseButtonHook.Install(latch)) input.Latch = latch;
-            else Console.Error.WriteLine("Note: clicks shorter than a frame may be missed (the window's button events are not reachable here).");
+            else Log.Warning("Clicks shorter than a frame may be missed (the window's button events are not reachable here).");
             // The bot plays through the same input a player has; the window's own input is then ignored.
             world.Input.Source = options.Autoplay ? new AutoPilot(world) : input;
             world.ScreenSize = input.Mapping.LogicSize;
@@ -85,11 +85,11 @@ public static class WindowHost
                 world.GetSystem<RenderSystem>().Register(sampler);
             }
             if (!session.Start()) return 1;
-            return Loop(session, options, scene, ui, input);
+            return Loop(session, options, scene, ui, input, output);
         }
         catch (RendererException e)
         {
-            Console.Error.WriteLine($"Error: the renderer could not start: {e.Message}");
+            Log.Error($"The renderer could not start: {e.Message}");
             return 1;
         }
         finally
@@ -101,7 +101,7 @@ public static class WindowHost
         }
     }
 
-    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input)
+    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -175,10 +175,10 @@ public static class WindowHost
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
         }
-        Console.WriteLine(RunSummary.Line(session, ran));
+        output.WriteLine(RunSummary.Line(session, ran));
         if (options.Screenshot != null && !screenshotWritten)
         {
-            Console.Error.WriteLine($"Error: no screenshot written to {options.Screenshot}");
+            Log.Error($"No screenshot written to {options.Screenshot}");
             return 1;
         }
         return 0;

@@ -1,10 +1,10 @@
 using System.Text.RegularExpressions;
-using Desktop.Host;
+using Desktop;
 
 namespace Game.Tests.desktop;
 
 /// <summary>
-/// The headless host end to end: the first level runs through the same runner as
+/// The headless host end to end: the first level runs through the same entry as the command line's
 /// <c>--headless</c>, the level is decided the way the game decides it (the hub's win or lose raise,
 /// here from the level's own first landed event), and the run ends with its summary line.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class HeadlessRunTests : IDisposable
             var options = GameOptions.Parse((arguments + " --data-dir " + dataDir).Split(' '), out var error);
             Assert.True(options != null, error);
             var output = new StringWriter();
-            var code = HeadlessRunner.Run(options, output);
+            var code = Program.Run(options, output);
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             var last = Summary.Match(lines.Length > 0 ? lines[^1].TrimEnd('\r') : "");
             Assert.True(last.Success, $"no summary line in: {output}");
