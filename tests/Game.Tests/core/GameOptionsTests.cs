@@ -6,6 +6,8 @@ public class GameOptionsTests
     [InlineData("--frames 10 --seed -3 --data-dir /tmp/x", true)]
     [InlineData("--headless --frames 5 --scene 3 --level 7 --autoplay", true)]
     [InlineData("--scene sandbox", true)]
+    [InlineData("--headless --scene 3 --autoplay --until-end --frames 36000", true)]
+    [InlineData("--until-end 5", false)]               // a switch takes no value
     [InlineData("--frames 120 --screenshot out/shot.png", true)]
     [InlineData("--fly", false)]                       // unknown option
     [InlineData("--frames", false)]                    // missing value
@@ -26,8 +28,9 @@ public class GameOptionsTests
     [Fact]
     public void Parsed_values_land_in_their_fields()
     {
-        var o = GameOptions.Parse("--headless --frames 5 --scene sandbox --level 7 --seed 42".Split(' '), out _)!;
+        var o = GameOptions.Parse("--headless --frames 5 --scene sandbox --level 7 --seed 42 --until-end".Split(' '), out _)!;
         Assert.True(o.Headless);
+        Assert.True(o.UntilEnd);
         Assert.Equal(5, o.Frames);
         Assert.Equal("sandbox", o.SceneName);
         Assert.Null(o.Scene);
