@@ -7,7 +7,8 @@ namespace Desktop.Host;
 /// Keeps the run's warnings and errors in <c>&lt;data folder&gt;/logs/skyforge.log</c> as well as on the
 /// console, so a player who starts the game from a launcher can find them. Lines are appended with a UTC
 /// time; past <see cref="DefaultMaxBytes"/> the file moves to <c>skyforge.log.1</c> (one old file is kept).
-/// Registered secrets (the save passphrase) are masked before anything is written.
+/// Each line opens, appends and closes, so a second copy of the game that fails on the same folder adds
+/// its line instead of overwriting ours. Registered secrets (the save passphrase) are masked first.
 /// </summary>
 sealed class LogFile : IDisposable
 {
@@ -22,7 +23,7 @@ sealed class LogFile : IDisposable
     readonly Action<LogLevel, string> sink;
     readonly List<string> secrets = new();
     readonly object gate = new();
-    StreamWriter? writer;
+    bool open;
 
     LogFile(string path, long maxBytes)
     {
@@ -42,7 +43,8 @@ sealed class LogFile : IDisposable
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
             var log = new LogFile(file, maxBytes);
-            log.Reopen();
+            log.Append("");
+            log.open = true;
             Log.Sink = log.sink;
             AppDomain.CurrentDomain.UnhandledException += log.OnCrash;
             return log;
@@ -74,12 +76,11 @@ sealed class LogFile : IDisposable
     {
         lock (gate)
         {
-            if (writer == null) return;
+            if (!open) return;
             foreach (var secret in secrets) message = message.Replace(secret, Mask, StringComparison.Ordinal);
             try
             {
-                writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {level}: {message}"));
-                if (writer.BaseStream.Length > maxBytes) Reopen();
+                Append(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ssZ} {level}: {message}\n"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -88,14 +89,12 @@ sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>Opens the file for appending, first moving a full one aside.</summary>
-    void Reopen()
+    /// <summary>Appends text, first moving a full file aside.</summary>
+    void Append(string text)
     {
-        writer?.Dispose();
-        writer = null;
-        if (File.Exists(path) && new FileInfo(path).Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        writer = new StreamWriter(stream) { AutoFlush = true };
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+        File.AppendAllText(path, text);
     }
 
     public void Dispose()
@@ -104,8 +103,7 @@ sealed class LogFile : IDisposable
         {
             if (Log.Sink == sink) Log.Sink = previous;
             AppDomain.CurrentDomain.UnhandledException -= OnCrash;
-            writer?.Dispose();
-            writer = null;
+            open = false;
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
+        Engine.Platform.PersistentData.Override(null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
