@@ -7,8 +7,10 @@ public class GameOptionsTests
     [InlineData("--frames 10 --seed -3 --data-dir /tmp/x", null)]
     [InlineData("--headless --frames 5 --scene 3 --level 7 --autoplay", null)]
     [InlineData("--scene sandbox", null)]
+    [InlineData("--headless --scene 3 --autoplay --until-end --frames 36000", null)]
     [InlineData("--frames 120 --screenshot out/shot.png", null)]
     [InlineData("--fly", "unknown option '--fly'")]
+    [InlineData("--until-end 5", "unknown option '5'")] // a switch takes no value
     [InlineData("--frames", "--frames needs a whole number of at least 1")] // missing value
     [InlineData("--frames 0", "--frames needs a whole number of at least 1")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1")]
@@ -36,12 +38,31 @@ public class GameOptionsTests
     [Fact]
     public void Parsed_values_land_in_their_fields()
     {
-        var o = GameOptions.Parse("--headless --frames 5 --scene sandbox --level 7 --seed 42".Split(' '), out _)!;
+        var o = GameOptions.Parse("--headless --frames 5 --scene sandbox --level 7 --seed 42 --until-end".Split(' '), out _)!;
         Assert.True(o.Headless);
+        Assert.True(o.UntilEnd);
         Assert.Equal(5, o.Frames);
         Assert.Equal("sandbox", o.SceneName);
         Assert.Null(o.Scene);
         Assert.Equal(7, o.Level);
         Assert.Equal(42, o.Seed);
+    }
+}
+
+public class OptionsDocumentationTests
+{
+    static IEnumerable<string> Options(IEnumerable<string> lines, string prefix) =>
+        lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(l => l[(prefix.Length - 2)..].Split(' ', '`', '|')[0])
+            .Where(o => o.StartsWith("--", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_readme_options_table_and_the_help_text_name_the_same_options()
+    {
+        var readme = File.ReadAllLines(Path.Combine(SaveFixture.RepoRoot(), "README.md"));
+        var documented = Options(readme, "| `--").Order().ToArray();
+        var help = Options(GameOptions.Usage.Split('\n'), "  --").Order().ToArray();
+        Assert.Contains("--until-end", help);
+        Assert.Equal(help, documented);
     }
 }
