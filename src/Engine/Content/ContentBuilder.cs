@@ -16,17 +16,25 @@ public sealed class ContentBuilder
 {
     static readonly HashSet<string> objectKeys = new() { "id", "name", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "override", "children" };
 
+    /// <summary>How many prefab instances may nest inside one another; real content needs a handful.</summary>
+    public const int MaxPrefabNesting = 16;
+
     readonly ContentLibrary library;
     readonly string file;
     readonly World? world;
+    // The prefabs being built around this file, outermost first (this file last when it is a prefab).
+    readonly string[] prefabChain;
     readonly Dictionary<string, (GameObject Go, string Path)> ids = new();
     readonly List<(object Target, JsonElement Fields, string Path)> pending = new();
 
-    public ContentBuilder(ContentLibrary library, string file, World? world)
+    public ContentBuilder(ContentLibrary library, string file, World? world) : this(library, file, world, Array.Empty<string>()) { }
+
+    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain)
     {
         this.library = library;
         this.file = file;
         this.world = world;
+        this.prefabChain = prefabChain;
     }
 
     /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
@@ -77,8 +85,8 @@ public sealed class ContentBuilder
         if (hasPrefab)
         {
             if (prefabRef.ValueKind != JsonValueKind.String) throw Error(path + ".prefab", "prefab", "expected a prefab path");
-            var prefab = library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
-            go = prefab.BuildInert(w, parent, scene);
+            var prefab = (ContentLibrary.ContentPrefab)library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
+            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"));
         }
         else
         {
@@ -167,6 +175,17 @@ public sealed class ContentBuilder
             go.SetActive(active.GetBoolean());
         }
         return go;
+    }
+
+    // A prefab that instances itself, directly or through others, would recurse until the stack runs out.
+    string[] InstanceChain(string key, string path)
+    {
+        var start = Array.IndexOf(prefabChain, key);
+        if (start >= 0)
+            throw Error(path, "prefab", $"the prefab instances itself: {string.Join(" -> ", prefabChain[start..])} -> {key}");
+        if (prefabChain.Length >= MaxPrefabNesting)
+            throw Error(path, "prefab", $"prefab instances nest more than {MaxPrefabNesting} deep: {string.Join(" -> ", prefabChain)} -> {key}");
+        return [.. prefabChain, key];
     }
 
     /// <summary>Second pass: binds every component's fields now that all ids are known.</summary>

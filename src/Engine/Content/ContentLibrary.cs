@@ -240,13 +240,16 @@ public sealed class ContentLibrary
         return prefab;
     }
 
-    /// <summary>Reads a file and every prefab it instances, recursively (the part of a load that can run in the background).</summary>
+    /// <summary>Reads a file and every prefab it instances, transitively (the part of a load that can run in the background).</summary>
     public void Preload(string path)
     {
+        // A work list rather than recursion: a long chain of prefab files cannot run the worker's stack out.
         var seen = new HashSet<string>();
-        Walk(Read(path));
-        void Walk(JsonElement e)
+        var open = new Stack<JsonElement>();
+        open.Push(Read(path));
+        while (open.Count > 0)
         {
+            var e = open.Pop();
             switch (e.ValueKind)
             {
                 case JsonValueKind.Object:
@@ -255,25 +258,28 @@ public sealed class ContentLibrary
                         if (p.Name == "prefab" && p.Value.ValueKind == JsonValueKind.String)
                         {
                             var key = Normalize(p.Value.GetString()!);
-                            if (seen.Add(key) && Exists(key)) Walk(Read(key));
+                            if (seen.Add(key) && Exists(key)) open.Push(Read(key));
                         }
-                        else Walk(p.Value);
+                        else open.Push(p.Value);
                     }
                     break;
                 case JsonValueKind.Array:
-                    foreach (var item in e.EnumerateArray()) Walk(item);
+                    foreach (var item in e.EnumerateArray()) open.Push(item);
                     break;
             }
         }
     }
 
-    sealed class ContentPrefab(ContentLibrary library, string key, JsonElement root) : Prefab
+    internal sealed class ContentPrefab(ContentLibrary library, string key, JsonElement root) : Prefab
     {
         readonly string file = key + ".json";
 
-        public override GameObject BuildInert(World world, Transform? parent, Scene? scene)
+        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key]);
+
+        /// <summary>Builds an instance inside the prefabs of <paramref name="chain"/> (this one last).</summary>
+        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain)
         {
-            var builder = new ContentBuilder(library, file, world);
+            var builder = new ContentBuilder(library, file, world, chain);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
             builder.BindPending();

@@ -50,6 +50,13 @@ public sealed class ContentFolder : IDisposable
         return world;
     }
 
+    /// <summary>A world with the folder's library for building templates at run time.</summary>
+    public World EmptyWorld()
+    {
+        var library = new ContentLibrary(Root);
+        return new World { Content = library, ThrowOnCallbackException = true };
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, true); } catch (IOException) { }
@@ -85,6 +92,53 @@ public class ContentErrorTests
         Assert.Contains("scenes/test.json", error.Message);
         Assert.Contains(path, error.Message);
         Assert.Contains(problem, error.Message);
+    }
+
+    // Cases that need more files than the scene: extra files come in pairs of path and text.
+    [Theory]
+    [InlineData("prefab instancing itself", "prefabs/a.json", "$.prefab", "prefabs/a -> prefabs/a",
+        "prefabs/a", """{ "prefab": "prefabs/a" }""")]
+    [InlineData("prefab cycle through a child", "prefabs/b.json", "$.prefab", "prefabs/a -> prefabs/b -> prefabs/a",
+        "prefabs/a", """{ "children": [ { "name": "Inner", "prefab": "prefabs/b" } ] }""",
+        "prefabs/b", """{ "prefab": "prefabs/a" }""")]
+    public void Bad_content_in_a_referenced_file_names_that_file(string _, string file, string path, string problem, params string[] files)
+    {
+        using var folder = new ContentFolder();
+        for (var i = 0; i < files.Length; i += 2) folder.Write(files[i], files[i + 1]);
+        var error = Assert.Throws<InvalidDataException>(() => folder.Load("""{ "objects": [ { "prefab": "prefabs/a" } ] }"""));
+        Assert.Contains(file, error.Message);
+        Assert.Contains(path, error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void A_template_that_instances_itself_fails_at_run_time_with_the_cycle()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("prefabs/a", """{ "children": [ { "prefab": "prefabs/b" } ] }""");
+        folder.Write("prefabs/b", """{ "children": [ { "children": [ { "prefab": "prefabs/a" } ] } ] }""");
+        var world = folder.EmptyWorld();
+        var error = Assert.Throws<ContentError>(() => world.Content!.GetPrefab("prefabs/b").Instantiate(world));
+        Assert.Equal("prefabs/a.json", error.File);
+        Assert.Equal("$.children[0].prefab", error.JsonPath);
+        Assert.Contains("prefabs/b -> prefabs/a -> prefabs/b", error.Problem);
+    }
+
+    [Fact]
+    public void Prefab_instances_nested_past_the_limit_are_refused_with_the_chain()
+    {
+        using var folder = new ContentFolder();
+        const int files = ContentBuilder.MaxPrefabNesting + 1;
+        for (var i = 0; i < files; i++)
+            folder.Write($"prefabs/n{i}", i + 1 < files ? $$"""{ "children": [ { "prefab": "prefabs/n{{i + 1}}" } ] }""" : "{}");
+        var world = folder.EmptyWorld();
+        var error = Assert.Throws<ContentError>(() => world.Content!.GetPrefab("prefabs/n0").Instantiate(world));
+        Assert.Equal($"prefabs/n{files - 2}.json", error.File);
+        Assert.Contains("nest more than", error.Problem);
+        Assert.Contains($"prefabs/n0 -> prefabs/n1", error.Problem);
+
+        // One level less is fine.
+        Assert.NotNull(world.Content!.GetPrefab("prefabs/n1").Instantiate(world));
     }
 
     [Fact]
