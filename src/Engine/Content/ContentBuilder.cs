@@ -45,6 +45,9 @@ public sealed class ContentBuilder
         public ContentError Error(string problem) => new(Builder.file, JsonPath, Field, problem);
 
         public object? Convert(JsonElement e, Type type, string path) => Builder.Convert(e, type, path, Field);
+
+        /// <summary>A finite float at <paramref name="path"/>; anything else is an error there.</summary>
+        public float Number(JsonElement e, string path) => Builder.Number(e, path, Field);
     }
 
     public ContentLibrary Library => library;
@@ -127,7 +130,7 @@ public sealed class ContentBuilder
                 if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
                     throw Error(cPath, "type", "expected an object with a component 'type'");
                 var type = ComponentType(typeName.GetString()!, cPath + ".type");
-                var component = (Component)Activator.CreateInstance(type)!;
+                var component = (Component)Create(type, file, cPath, "type");
                 go.AddComponent(component);
                 pending.Add((component, c, cPath));
                 i++;
@@ -262,18 +265,13 @@ public sealed class ContentBuilder
         if (type == typeof(float)) return Number(e, path, field);
         if (type == typeof(double))
         {
-            if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-            throw Error(path, field, "expected a number");
+            if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a number");
+            var d = e.GetDouble();
+            // The reader turns a number past the type's range into infinity rather than failing.
+            if (!double.IsFinite(d)) throw Error(path, field, $"{e.GetRawText()} is out of range for a double");
+            return d;
         }
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint) || type == typeof(ulong))
-        {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l))
-            {
-                try { return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
-                catch (OverflowException) { throw Error(path, field, $"{l} is out of range for {type.Name}"); }
-            }
-            throw Error(path, field, "expected a whole number");
-        }
+        if (wholeRanges.TryGetValue(type, out var range)) return Whole(e, type, range, path, field);
         if (type.IsEnum)
         {
             if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!)) return parsed;
@@ -285,7 +283,7 @@ public sealed class ContentBuilder
         if (type == typeof(Vector4)) { var v = Numbers(e, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion))
         {
-            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4) { var q = Numbers(e, 4, path, field); return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])); }
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4) return Rotation(Numbers(e, 4, path, field), path, field);
             var v = Numbers(e, 3, path, field, "an array of 3 Euler angles in degrees");
             return MathEx.Euler(v[0], v[1], v[2]);
         }
@@ -333,7 +331,7 @@ public sealed class ContentBuilder
                     concrete = (tn.ValueKind == JsonValueKind.String ? ContentTypes.Find(tn.GetString()!) : null) is { } t && type.IsAssignableFrom(t)
                         ? t : throw Error(path + ".type", field, $"expected a kind of {type.Name}");
                 if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
-                var asset = (DataAsset)Activator.CreateInstance(concrete)!;
+                var asset = (DataAsset)Create(concrete, file, path, field);
                 BindFields(asset, e, path, skipType: true);
                 asset.OnLoaded();
                 return asset;
@@ -366,7 +364,7 @@ public sealed class ContentBuilder
         {
             if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
             if (e.ValueKind != JsonValueKind.Object) throw Error(path, field, $"expected an object ({type.Name})");
-            var instance = Activator.CreateInstance(type)!;
+            var instance = Create(type, file, path, field);
             BindFields(instance, e, path, skipType: false);
             return instance;
         }
@@ -397,8 +395,76 @@ public sealed class ContentBuilder
     string String(JsonElement e, string path, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(path, field, "expected a string");
 
-    float Number(JsonElement e, string path, string field) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(path, field, "expected a number");
+    // Every float of content passes here (fields, vectors, colours, lists, curves, ranges, gradients).
+    internal float Number(JsonElement e, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a number");
+        var v = e.GetSingle();
+        // The reader turns a number past the float range into infinity rather than failing.
+        if (!float.IsFinite(v)) throw Error(path, field, $"{e.GetRawText()} is out of range for a float (at most about 3.4e38 either way)");
+        return v;
+    }
+
+    static readonly Dictionary<Type, (double Min, double Max)> wholeRanges = new()
+    {
+        [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue),
+        [typeof(byte)] = (byte.MinValue, byte.MaxValue),
+        [typeof(short)] = (short.MinValue, short.MaxValue),
+        [typeof(ushort)] = (ushort.MinValue, ushort.MaxValue),
+        [typeof(int)] = (int.MinValue, int.MaxValue),
+        [typeof(uint)] = (uint.MinValue, uint.MaxValue),
+        [typeof(long)] = (long.MinValue, long.MaxValue),
+        [typeof(ulong)] = (ulong.MinValue, ulong.MaxValue),
+    };
+
+    object Whole(JsonElement e, Type type, (double Min, double Max) range, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a whole number");
+        var text = e.GetRawText();
+        try
+        {
+            if (e.TryGetInt64(out var l)) return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+            if (type == typeof(ulong) && e.TryGetUInt64(out var u)) return u;
+            // Too long for a long, or written with an exponent: whole only if nothing follows the point.
+            var d = e.GetDouble();
+            if (double.IsFinite(d) && d != Math.Floor(d)) throw Error(path, field, "expected a whole number");
+            if (!(d >= range.Min && d <= range.Max)) throw Error(path, field, $"{text} is out of range for {type.Name}");
+            return System.Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw Error(path, field, $"{text} is out of range for {type.Name}");
+        }
+    }
+
+    // Four numbers are a quaternion; normalised in double so large components cannot overflow to zero.
+    Quaternion Rotation(float[] q, string path, string field)
+    {
+        var length = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+        if (!(length > 1e-6)) throw Error(path, field, "a rotation quaternion must not be zero (write [0, 0, 0, 1] or Euler angles)");
+        return new Quaternion((float)(q[0] / length), (float)(q[1] / length), (float)(q[2] / length), (float)(q[3] / length));
+    }
+
+    /// <summary>Creates an authored type; a constructor that throws becomes an error at the object's path.</summary>
+    internal static object Create(Type type, string file, string path, string field)
+    {
+        try
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} could not be created: {e.InnerException.Message}");
+        }
+        catch (TypeInitializationException e)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} could not be created: {(e.InnerException ?? e).Message}");
+        }
+        catch (MissingMethodException)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} has no constructor without parameters");
+        }
+    }
 
     float[] Numbers(JsonElement e, int count, string path, string field, string? expected = null)
     {
@@ -408,8 +474,8 @@ public sealed class ContentBuilder
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Error($"{path}[{i}]", field, "expected a number");
-            result[i++] = item.GetSingle();
+            result[i] = Number(item, $"{path}[{i}]", field);
+            i++;
         }
         return result;
     }

@@ -201,7 +201,7 @@ public sealed class ContentLibrary
         }
         if (type.IsAbstract) throw new ContentError(file, "$", "type", $"name the concrete asset type (a kind of {type.Name})");
 
-        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        var asset = (DataAsset)ContentBuilder.Create(type, file, "$", "type");
         asset.Name = key[(key.LastIndexOf('/') + 1)..];
         asset.AssetPath = key;
         lock (gate)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Animation;
 using Engine.Content;
 using Engine.Rendering;
 
@@ -14,6 +15,29 @@ public sealed class Tunable : Component
     public Material? material;
     public Prefab? template;
     public List<float> steps = new();
+    public double precise;
+    public short small;
+    public Dictionary<string, float> weights = new();
+    public AnimationCurve? curve;
+    public FloatRange spread;
+    public Gradient? fade;
+    public TunableAsset? settings;
+}
+
+public class TunableAsset : DataAsset
+{
+    public float rate;
+}
+
+public sealed class FragileAsset : TunableAsset
+{
+    public FragileAsset() => throw new InvalidOperationException("needs a calibration table");
+}
+
+/// <summary>A component that cannot be made, as one with a broken constructor.</summary>
+public sealed class Fragile : Component
+{
+    public Fragile() => throw new InvalidOperationException("needs a power source");
 }
 
 /// <summary>A throwaway content folder per test.</summary>
@@ -85,6 +109,28 @@ public class ContentErrorTests
     [InlineData("short vector", """{ "objects": [ { "position": [0, 0] } ] }""", "$.objects[0].position", "expected an array of 3 numbers")]
     [InlineData("list item of the wrong type", """{ "objects": [ { "components": [ { "type": "Tunable", "steps": [1, "x"] } ] } ] }""", "$.objects[0].components[0].steps[1]", "expected a number")]
     [InlineData("invalid JSON", """{ "objects": [ { "name": "a", } """, "line", "invalid JSON")]
+    [InlineData("NaN literal", """{ "objects": [ { "components": [ { "type": "Tunable", "speed": NaN } ] } ] }""", "line", "invalid JSON")]
+    [InlineData("float too large", """{ "objects": [ { "components": [ { "type": "Tunable", "speed": 1e39 } ] } ] }""", "$.objects[0].components[0].speed, field 'speed'", "1e39 is out of range")]
+    [InlineData("float too small", """{ "objects": [ { "components": [ { "type": "Tunable", "speed": -1e39 } ] } ] }""", "$.objects[0].components[0].speed", "-1e39 is out of range")]
+    [InlineData("double too large", """{ "objects": [ { "components": [ { "type": "Tunable", "precise": 1e400 } ] } ] }""", "$.objects[0].components[0].precise", "1e400 is out of range")]
+    [InlineData("whole number too large", """{ "objects": [ { "components": [ { "type": "Tunable", "count": 99999999999999999999 } ] } ] }""", "$.objects[0].components[0].count", "out of range for Int32")]
+    [InlineData("whole number out of a short", """{ "objects": [ { "components": [ { "type": "Tunable", "small": 40000 } ] } ] }""", "$.objects[0].components[0].small", "out of range for Int16")]
+    [InlineData("vector item too large", """{ "objects": [ { "position": [0, 1e39, 0] } ] }""", "$.objects[0].position[1]", "out of range")]
+    [InlineData("uniform scale too large", """{ "objects": [ { "scale": 1e39 } ] }""", "$.objects[0].scale", "out of range")]
+    [InlineData("Euler angle too large", """{ "objects": [ { "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation[0]", "out of range")]
+    [InlineData("zero quaternion", """{ "objects": [ { "rotation": [0, 0, 0, 0] } ] }""", "$.objects[0].rotation", "must not be zero")]
+    [InlineData("colour channel too large", """{ "objects": [ { "components": [ { "type": "Tunable", "tint": [1, 1e39, 0] } ] } ] }""", "$.objects[0].components[0].tint[1]", "out of range")]
+    [InlineData("list item too large", """{ "objects": [ { "components": [ { "type": "Tunable", "steps": [1, -1e39] } ] } ] }""", "$.objects[0].components[0].steps[1]", "out of range")]
+    [InlineData("dictionary value too large", """{ "objects": [ { "components": [ { "type": "Tunable", "weights": { "gun": 1e39 } } ] } ] }""", "$.objects[0].components[0].weights.gun", "out of range")]
+    [InlineData("curve key too large", """{ "objects": [ { "components": [ { "type": "Tunable", "curve": [[0, 0], [1, 1e39]] } ] } ] }""", "$.objects[0].components[0].curve[1][1]", "out of range")]
+    [InlineData("curve key field too large", """{ "objects": [ { "components": [ { "type": "Tunable", "curve": { "keys": [ { "time": 1e39, "value": 0 } ] } } ] } ] }""", "$.objects[0].components[0].curve.keys[0].time", "out of range")]
+    [InlineData("curve slope too steep", """{ "objects": [ { "components": [ { "type": "Tunable", "curve": [[0, -3e38], [1, 3e38]] } ] } ] }""", "$.objects[0].components[0].curve[0]", "slope")]
+    [InlineData("range end too large", """{ "objects": [ { "components": [ { "type": "Tunable", "spread": [0, 1e39] } ] } ] }""", "$.objects[0].components[0].spread[1]", "out of range")]
+    [InlineData("range field too large", """{ "objects": [ { "components": [ { "type": "Tunable", "spread": { "min": 0, "max": 1e39 } } ] } ] }""", "$.objects[0].components[0].spread.max", "out of range")]
+    [InlineData("gradient time too large", """{ "objects": [ { "components": [ { "type": "Tunable", "fade": [[1e39, "#FFFFFF"]] } ] } ] }""", "$.objects[0].components[0].fade[0][0]", "out of range")]
+    [InlineData("inline asset value too large", """{ "objects": [ { "components": [ { "type": "Tunable", "settings": { "rate": 1e39 } } ] } ] }""", "$.objects[0].components[0].settings.rate", "out of range")]
+    [InlineData("component constructor throws", """{ "objects": [ { "components": [ { "type": "Fragile" } ] } ] }""", "$.objects[0].components[0]", "Fragile could not be created: needs a power source")]
+    [InlineData("inline asset constructor throws", """{ "objects": [ { "components": [ { "type": "Tunable", "settings": { "type": "FragileAsset" } } ] } ] }""", "$.objects[0].components[0].settings", "FragileAsset could not be created: needs a calibration table")]
     public void Bad_content_names_file_path_and_problem_and_the_scene_does_not_start(string _, string scene, string path, string problem)
     {
         using var folder = new ContentFolder();
@@ -95,17 +141,26 @@ public class ContentErrorTests
     }
 
     // Cases that need more files than the scene: extra files come in pairs of path and text.
+    const string InstanceA = """{ "objects": [ { "prefab": "prefabs/a" } ] }""";
+    const string AssetUser = """{ "objects": [ { "components": [ { "type": "Tunable", "settings": "assets/tuning" } ] } ] }""";
+
     [Theory]
-    [InlineData("prefab instancing itself", "prefabs/a.json", "$.prefab", "prefabs/a -> prefabs/a",
+    [InlineData("prefab instancing itself", InstanceA, "prefabs/a.json", "$.prefab", "prefabs/a -> prefabs/a",
         "prefabs/a", """{ "prefab": "prefabs/a" }""")]
-    [InlineData("prefab cycle through a child", "prefabs/b.json", "$.prefab", "prefabs/a -> prefabs/b -> prefabs/a",
+    [InlineData("prefab cycle through a child", InstanceA, "prefabs/b.json", "$.prefab", "prefabs/a -> prefabs/b -> prefabs/a",
         "prefabs/a", """{ "children": [ { "name": "Inner", "prefab": "prefabs/b" } ] }""",
         "prefabs/b", """{ "prefab": "prefabs/a" }""")]
-    public void Bad_content_in_a_referenced_file_names_that_file(string _, string file, string path, string problem, params string[] files)
+    [InlineData("asset value too large", AssetUser, "assets/tuning.json", "$.rate", "1e39 is out of range",
+        "assets/tuning", """{ "type": "TunableAsset", "rate": 1e39 }""")]
+    [InlineData("asset constructor throws", AssetUser, "assets/tuning.json", "$", "FragileAsset could not be created: needs a calibration table",
+        "assets/tuning", """{ "type": "FragileAsset" }""")]
+    [InlineData("prefab value too large", InstanceA, "prefabs/a.json", "$.components[0].speed", "out of range",
+        "prefabs/a", """{ "components": [ { "type": "Tunable", "speed": 1e39 } ] }""")]
+    public void Bad_content_in_a_referenced_file_names_that_file(string _, string scene, string file, string path, string problem, params string[] files)
     {
         using var folder = new ContentFolder();
         for (var i = 0; i < files.Length; i += 2) folder.Write(files[i], files[i + 1]);
-        var error = Assert.Throws<InvalidDataException>(() => folder.Load("""{ "objects": [ { "prefab": "prefabs/a" } ] }"""));
+        var error = Assert.Throws<InvalidDataException>(() => folder.Load(scene));
         Assert.Contains(file, error.Message);
         Assert.Contains(path, error.Message);
         Assert.Contains(problem, error.Message);
@@ -160,9 +215,9 @@ public class ContentErrorTests
         var world = folder.Load("""
             // comments and trailing commas are fine
             { "kind": "Game", "objects": [
-              { "id": "a", "tag": "Player", "layer": "Ground", "position": [1, 2, 3], "components": [
+              { "id": "a", "tag": "Player", "layer": "Ground", "position": [1, 2, 3], "rotation": [0, 0, 0, 2], "components": [
                   { "type": "Tunable", "speed": 4.5, "tint": [0, 1, 0], "partner": "#b/Lid", "peer": "#b", "material": "assets/red",
-                    "template": "prefabs/box", "steps": [1, 2, 3], } ] },
+                    "template": "prefabs/box", "steps": [1, 2, 3], "count": 2e3 } ] },
               { "id": "b", "prefab": "prefabs/box", "override": { "Tunable": { "speed": 9 }, "Lid:Tunable": { "count": 7 } },
                 "components": [ { "type": "MeshRenderer", "material": "assets/red" } ] },
             ] }
@@ -177,6 +232,8 @@ public class ContentErrorTests
         Assert.Equal(7, t.partner.GetComponent<Tunable>()!.count);
         Assert.Same(t.material, t.peer.GetComponent<MeshRenderer>()!.material); // one asset, shared
         Assert.Equal(new[] { 1f, 2f, 3f }, t.steps);
+        Assert.Equal(2000, t.count); // a whole number may be written with an exponent
+        Assert.Equal(System.Numerics.Quaternion.Identity, a.Transform.LocalRotation); // four numbers are normalised
 
         var copy = t.template!.Instantiate(world);
         Assert.Equal(2f, copy.GetComponent<Tunable>()!.speed); // the template, not the overridden instance
