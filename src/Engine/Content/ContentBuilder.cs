@@ -96,86 +96,95 @@ public sealed class ContentBuilder
             go = w.NewInertObject("Object", parent, scene);
         }
 
-        if (node.TryGetProperty("id", out var idElement))
+        // Whatever fails below, the half-built object must not stay in the scene or under its parent.
+        try
         {
-            if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
-                throw Error(path + ".id", "id", "expected a non-empty string");
-            var id = idElement.GetString()!;
-            if (ids.TryGetValue(id, out var first)) throw Error(path + ".id", "id", $"duplicate id '{id}' (first used at {first.Path})");
-            ids[id] = (go, path);
-            go.Name = id;
-        }
-        if (node.TryGetProperty("name", out var name)) go.Name = String(name, path + ".name", "name");
-        else if (!hasPrefab && !node.TryGetProperty("id", out _)) go.Name = "Object";
-
-        if (node.TryGetProperty("tag", out var tag))
-        {
-            var t = String(tag, path + ".tag", "tag");
-            if (!library.Project.Tags.Contains(t)) throw Error(path + ".tag", "tag", $"unknown tag '{t}' (add it to content/project.json)");
-            go.Tag = t;
-        }
-        if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
-        if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
-        if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
-        if (node.TryGetProperty("scale", out var scale))
-            go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
-
-        if (node.TryGetProperty("components", out var components))
-        {
-            if (components.ValueKind != JsonValueKind.Array) throw Error(path + ".components", "components", "expected an array");
-            var i = 0;
-            foreach (var c in components.EnumerateArray())
+            if (node.TryGetProperty("id", out var idElement))
             {
-                var cPath = $"{path}.components[{i}]";
-                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                    throw Error(cPath, "type", "expected an object with a component 'type'");
-                var type = ComponentType(typeName.GetString()!, cPath + ".type");
-                var component = (Component)Create(type, file, cPath, "type");
-                go.AddComponent(component);
-                pending.Add((component, c, cPath));
-                i++;
+                if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
+                    throw Error(path + ".id", "id", "expected a non-empty string");
+                var id = idElement.GetString()!;
+                if (ids.TryGetValue(id, out var first)) throw Error(path + ".id", "id", $"duplicate id '{id}' (first used at {first.Path})");
+                ids[id] = (go, path);
+                go.Name = id;
             }
-        }
+            if (node.TryGetProperty("name", out var name)) go.Name = String(name, path + ".name", "name");
+            else if (!hasPrefab && !node.TryGetProperty("id", out _)) go.Name = "Object";
 
-        if (node.TryGetProperty("override", out var overrides))
-        {
-            if (!hasPrefab) throw Error(path + ".override", "override", "only a prefab instance can override fields");
-            if (overrides.ValueKind != JsonValueKind.Object) throw Error(path + ".override", "override", "expected an object of component overrides");
-            foreach (var o in overrides.EnumerateObject())
+            if (node.TryGetProperty("tag", out var tag))
             {
-                var oPath = $"{path}.override.{o.Name}";
-                // "Type" targets the instance root, "Child/Path:Type" a descendant.
-                var target = go;
-                var typeName = o.Name;
-                var colon = o.Name.LastIndexOf(':');
-                if (colon >= 0)
+                var t = String(tag, path + ".tag", "tag");
+                if (!library.Project.Tags.Contains(t)) throw Error(path + ".tag", "tag", $"unknown tag '{t}' (add it to content/project.json)");
+                go.Tag = t;
+            }
+            if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
+            if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
+            if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
+            if (node.TryGetProperty("scale", out var scale))
+                go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
+
+            if (node.TryGetProperty("components", out var components))
+            {
+                if (components.ValueKind != JsonValueKind.Array) throw Error(path + ".components", "components", "expected an array");
+                var i = 0;
+                foreach (var c in components.EnumerateArray())
                 {
-                    target = go.Transform.Find(o.Name[..colon])?.GameObject
-                        ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
-                    typeName = o.Name[(colon + 1)..];
+                    var cPath = $"{path}.components[{i}]";
+                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                        throw Error(cPath, "type", "expected an object with a component 'type'");
+                    var type = ComponentType(typeName.GetString()!, cPath + ".type");
+                    var component = (Component)Create(type, file, cPath, "type");
+                    go.AddComponent(component);
+                    pending.Add((component, c, cPath));
+                    i++;
                 }
-                var type = ComponentType(typeName, oPath);
-                var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
-                if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
-                pending.Add((component, o.Value, oPath));
             }
-        }
 
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
-            var i = 0;
-            foreach (var child in children.EnumerateArray())
+            if (node.TryGetProperty("override", out var overrides))
             {
-                BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
-                i++;
+                if (!hasPrefab) throw Error(path + ".override", "override", "only a prefab instance can override fields");
+                if (overrides.ValueKind != JsonValueKind.Object) throw Error(path + ".override", "override", "expected an object of component overrides");
+                foreach (var o in overrides.EnumerateObject())
+                {
+                    var oPath = $"{path}.override.{o.Name}";
+                    // "Type" targets the instance root, "Child/Path:Type" a descendant.
+                    var target = go;
+                    var typeName = o.Name;
+                    var colon = o.Name.LastIndexOf(':');
+                    if (colon >= 0)
+                    {
+                        target = go.Transform.Find(o.Name[..colon])?.GameObject
+                            ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
+                        typeName = o.Name[(colon + 1)..];
+                    }
+                    var type = ComponentType(typeName, oPath);
+                    var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
+                    if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
+                    pending.Add((component, o.Value, oPath));
+                }
+            }
+
+            if (node.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
+                var i = 0;
+                foreach (var child in children.EnumerateArray())
+                {
+                    BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
+                    i++;
+                }
+            }
+
+            if (node.TryGetProperty("active", out var active))
+            {
+                if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
+                go.SetActive(active.GetBoolean());
             }
         }
-
-        if (node.TryGetProperty("active", out var active))
+        catch
         {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
-            go.SetActive(active.GetBoolean());
+            w.DiscardInert(go);
+            throw;
         }
         return go;
     }

@@ -282,7 +282,15 @@ public sealed class ContentLibrary
             var builder = new ContentBuilder(library, file, world, chain);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
-            builder.BindPending();
+            try
+            {
+                builder.BindPending();
+            }
+            catch
+            {
+                world.DiscardInert(go);
+                throw;
+            }
             return go;
         }
 
