@@ -210,7 +210,18 @@ public sealed class ContentBuilder
         }
         // Checked after every binding, so a prefab's values overridden by a scene are checked as overridden.
         for (var i = 0; i < pending.Count; i++)
-            if (pending[i].Target is IContentChecked checkedTarget) checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
+        {
+            if (pending[i].Target is not IContentChecked checkedTarget) continue;
+            try
+            {
+                checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
+            }
+            catch (Exception e) when (e is not ContentError)
+            {
+                // A check that trips over an unexpected value still points at the component.
+                throw Error(pending[i].Path, "", $"{checkedTarget.GetType().Name} rejected its values: {e.Message}");
+            }
+        }
         pending.Clear();
     }
 
@@ -342,11 +353,12 @@ public sealed class ContentBuilder
                 if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
                 var asset = (DataAsset)Create(concrete, file, path, field);
                 BindFields(asset, e, path, skipType: true);
-                asset.OnLoaded();
+                Loaded(asset, file, path, field);
                 return asset;
             }
             throw Error(path, field, $"expected the path of a {type.Name} asset");
         }
+        if (type.IsArray && type.GetArrayRank() != 1) throw Error(path, field, $"fields of type {type.Name} cannot be authored (use an array of arrays)");
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
@@ -452,6 +464,19 @@ public sealed class ContentBuilder
         var length = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
         if (!(length > 1e-6)) throw Error(path, field, "a rotation quaternion must not be zero (write [0, 0, 0, 1] or Euler angles)");
         return new Quaternion((float)(q[0] / length), (float)(q[1] / length), (float)(q[2] / length), (float)(q[3] / length));
+    }
+
+    /// <summary>Lets an asset finish itself; what it refuses is an error at the asset's path.</summary>
+    internal static void Loaded(DataAsset asset, string file, string path, string field)
+    {
+        try
+        {
+            asset.OnLoaded();
+        }
+        catch (Exception e) when (e is not ContentError)
+        {
+            throw new ContentError(file, path, field, $"{asset.GetType().Name} rejected its values: {e.Message}");
+        }
     }
 
     /// <summary>Creates an authored type; a constructor that throws becomes an error at the object's path.</summary>

@@ -11,6 +11,8 @@ public sealed class ContentLibrary
 {
     static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     readonly Dictionary<string, JsonDocument> documents = new();
     readonly Dictionary<string, DataAsset> assets = new();
     readonly Dictionary<string, ContentPrefab> prefabs = new();
@@ -66,7 +68,11 @@ public sealed class ContentLibrary
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(file), jsonOptions);
+            var bytes = File.ReadAllBytes(file);
+            // Some editors start UTF-8 files with a byte order mark, which the reader does not skip.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            doc = JsonDocument.Parse(text, jsonOptions);
         }
         catch (JsonException e)
         {
@@ -114,6 +120,8 @@ public sealed class ContentLibrary
                             foreach (var t in Strings(p.Value, file, "$.tags", "tags")) settings.Tags.Add(t);
                             break;
                         case "ignoredLayerPairs":
+                            if (p.Value.ValueKind != JsonValueKind.Array)
+                                throw new ContentError(file, "$.ignoredLayerPairs", "ignoredLayerPairs", "expected a list of layer pairs [[\"A\", \"B\"], ...]");
                             var index = 0;
                             foreach (var pair in p.Value.EnumerateArray())
                             {
@@ -161,6 +169,7 @@ public sealed class ContentLibrary
         foreach (var s in scenes.EnumerateArray())
         {
             var path = $"$.scenes[{i}]";
+            if (s.ValueKind != JsonValueKind.Object) throw new ContentError(file, path, "", "expected an object with name, kind and path");
             string Get(string name)
             {
                 if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
@@ -212,13 +221,13 @@ public sealed class ContentLibrary
         try
         {
             new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+            ContentBuilder.Loaded(asset, file, "$", "");
         }
         catch
         {
             lock (gate) assets.Remove(key);
             throw;
         }
-        asset.OnLoaded();
         return asset;
     }
 

@@ -22,6 +22,28 @@ public sealed class Tunable : Component
     public FloatRange spread;
     public Gradient? fade;
     public TunableAsset? settings;
+    public LayerMask mask;
+    public float[,]? grid;
+}
+
+/// <summary>A component whose own check trips over a value it did not expect.</summary>
+public sealed class Picky : Component, IContentChecked
+{
+    public string? mode;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (mode!.Length == 0) check.Fail(nameof(mode), "expected a mode");
+    }
+}
+
+/// <summary>An asset that refuses its values once loaded.</summary>
+public sealed class FussyAsset : TunableAsset
+{
+    public override void OnLoaded()
+    {
+        if (rate < 0) throw new ArgumentOutOfRangeException(nameof(rate), "a rate cannot run backwards");
+    }
 }
 
 public class TunableAsset : DataAsset
@@ -129,6 +151,22 @@ public class ContentErrorTests
     [InlineData("range field too large", """{ "objects": [ { "components": [ { "type": "Tunable", "spread": { "min": 0, "max": 1e39 } } ] } ] }""", "$.objects[0].components[0].spread.max", "out of range")]
     [InlineData("gradient time too large", """{ "objects": [ { "components": [ { "type": "Tunable", "fade": [[1e39, "#FFFFFF"]] } ] } ] }""", "$.objects[0].components[0].fade[0][0]", "out of range")]
     [InlineData("inline asset value too large", """{ "objects": [ { "components": [ { "type": "Tunable", "settings": { "rate": 1e39 } } ] } ] }""", "$.objects[0].components[0].settings.rate", "out of range")]
+    [InlineData("scene root is an array", """[ { "name": "a" } ]""", "$", "expected an object with an 'objects' array")]
+    [InlineData("objects is not an array", """{ "objects": { "name": "a" } }""", "$, field 'objects'", "expected an array of objects")]
+    [InlineData("object is a number", """{ "objects": [ 5 ] }""", "$.objects[0]", "expected an object")]
+    [InlineData("components is an object", """{ "objects": [ { "components": { "type": "Tunable" } } ] }""", "$.objects[0].components", "expected an array")]
+    [InlineData("component is a name", """{ "objects": [ { "components": [ "Tunable" ] } ] }""", "$.objects[0].components[0]", "expected an object with a component 'type'")]
+    [InlineData("children is an object", """{ "objects": [ { "children": { "name": "a" } } ] }""", "$.objects[0].children", "expected an array")]
+    [InlineData("id is a number", """{ "objects": [ { "id": 5 } ] }""", "$.objects[0].id", "expected a non-empty string")]
+    [InlineData("override of a plain object", """{ "objects": [ { "override": { "Tunable": { "speed": 3 } } } ] }""", "$.objects[0].override", "only a prefab instance can override")]
+    [InlineData("override is a number", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Tunable": 5 } } ] }""", "$.objects[0].override.Tunable", "expected an object of fields")]
+    [InlineData("reference into another file", """{ "objects": [ { "components": [ { "type": "Tunable", "partner": "scenes/other#a" } ] } ] }""", "$.objects[0].components[0].partner", "expected a reference \"#id\" to an object of this file")]
+    [InlineData("reference to a child an instance lacks", """{ "objects": [ { "id": "b", "prefab": "prefabs/box" }, { "components": [ { "type": "Tunable", "partner": "#b/Hinge" } ] } ] }""", "$.objects[1].components[0].partner", "'b' has no child 'Hinge'")]
+    [InlineData("dictionary is an array", """{ "objects": [ { "components": [ { "type": "Tunable", "weights": [1, 2] } ] } ] }""", "$.objects[0].components[0].weights", "expected an object")]
+    [InlineData("layer mask is a name", """{ "objects": [ { "components": [ { "type": "Tunable", "mask": "Ground" } ] } ] }""", "$.objects[0].components[0].mask", "expected a list of layer names")]
+    [InlineData("grid field", """{ "objects": [ { "components": [ { "type": "Tunable", "grid": [[1, 2], [3, 4]] } ] } ] }""", "$.objects[0].components[0].grid", "cannot be authored")]
+    [InlineData("check that throws", """{ "objects": [ { "components": [ { "type": "Picky" } ] } ] }""", "$.objects[0].components[0]", "Picky rejected its values")]
+    [InlineData("inline asset that refuses its values", """{ "objects": [ { "components": [ { "type": "Tunable", "settings": { "type": "FussyAsset", "rate": -1 } } ] } ] }""", "$.objects[0].components[0].settings", "a rate cannot run backwards")]
     [InlineData("component constructor throws", """{ "objects": [ { "components": [ { "type": "Fragile" } ] } ] }""", "$.objects[0].components[0]", "Fragile could not be created: needs a power source")]
     [InlineData("inline asset constructor throws", """{ "objects": [ { "components": [ { "type": "Tunable", "settings": { "type": "FragileAsset" } } ] } ] }""", "$.objects[0].components[0].settings", "FragileAsset could not be created: needs a calibration table")]
     public void Bad_content_names_file_path_and_problem_and_the_scene_does_not_start(string _, string scene, string path, string problem)
@@ -142,6 +180,7 @@ public class ContentErrorTests
 
     // Cases that need more files than the scene: extra files come in pairs of path and text.
     const string InstanceA = """{ "objects": [ { "prefab": "prefabs/a" } ] }""";
+    const string LayerUser = """{ "objects": [ { "layer": "Ground" } ] }""";
     const string AssetUser = """{ "objects": [ { "components": [ { "type": "Tunable", "settings": "assets/tuning" } ] } ] }""";
 
     [Theory]
@@ -154,6 +193,24 @@ public class ContentErrorTests
         "assets/tuning", """{ "type": "TunableAsset", "rate": 1e39 }""")]
     [InlineData("asset constructor throws", AssetUser, "assets/tuning.json", "$", "FragileAsset could not be created: needs a calibration table",
         "assets/tuning", """{ "type": "FragileAsset" }""")]
+    [InlineData("reference to an object of the instancing file", """{ "objects": [ { "id": "keep" }, { "prefab": "prefabs/a" } ] }""", "prefabs/a.json", "$.components[0].partner", "no object with id 'keep' in this file",
+        "prefabs/a", """{ "components": [ { "type": "Tunable", "partner": "#keep" } ] }""")]
+    [InlineData("prefab root is an array", InstanceA, "prefabs/a.json", "$", "expected an object",
+        "prefabs/a", """[ { "name": "a" } ]""")]
+    [InlineData("prefab root entry is a number", InstanceA, "prefabs/a.json", "$.root", "expected an object",
+        "prefabs/a", """{ "root": 5 }""")]
+    [InlineData("asset root is an array", AssetUser, "assets/tuning.json", "$", "expected an object",
+        "assets/tuning", """[ 1 ]""")]
+    [InlineData("asset type is a number", AssetUser, "assets/tuning.json", "$.type", "unknown asset type '5'",
+        "assets/tuning", """{ "type": 5 }""")]
+    [InlineData("asset that refuses its values", AssetUser, "assets/tuning.json", "$", "a rate cannot run backwards",
+        "assets/tuning", """{ "type": "FussyAsset", "rate": -1 }""")]
+    [InlineData("project layer pairs are not a list", LayerUser, "project.json", "$.ignoredLayerPairs", "expected a list of layer pairs",
+        "project", """{ "layers": ["Default", "Ground"], "ignoredLayerPairs": { "Default": "Ground" } }""")]
+    [InlineData("project layers are not a list", LayerUser, "project.json", "$.layers", "expected an array of strings",
+        "project", """{ "layers": "Default" }""")]
+    [InlineData("project root is an array", LayerUser, "project.json", "$", "expected an object",
+        "project", """[ "Default" ]""")]
     [InlineData("prefab value too large", InstanceA, "prefabs/a.json", "$.components[0].speed", "out of range",
         "prefabs/a", """{ "components": [ { "type": "Tunable", "speed": 1e39 } ] }""")]
     public void Bad_content_in_a_referenced_file_names_that_file(string _, string scene, string file, string path, string problem, params string[] files)
@@ -194,6 +251,43 @@ public class ContentErrorTests
 
         // One level less is fine.
         Assert.NotNull(world.Content!.GetPrefab("prefabs/n1").Instantiate(world));
+    }
+
+    [Fact]
+    public void Objects_nested_past_the_reader_depth_are_a_content_error()
+    {
+        using var folder = new ContentFolder();
+        var nested = "{ \"name\": \"leaf\" }";
+        for (var i = 0; i < 40; i++) nested = $$"""{ "children": [ {{nested}} ] }""";
+        var error = Assert.Throws<InvalidDataException>(() => folder.Load($$"""{ "objects": [ {{nested}} ] }"""));
+        Assert.Contains("scenes/test.json", error.Message);
+        Assert.Contains("depth", error.Message);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_loads()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("prefabs/marked", "\uFEFF{ \"name\": \"Marked\" }");
+        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(folder.Root, "prefabs/marked.json"))[0]);
+        var world = folder.Load("""{ "objects": [ { "prefab": "prefabs/marked" } ] }""");
+        Assert.Equal("Marked", world.Scenes.ActiveScene!.Roots[0].Name);
+    }
+
+    [Theory]
+    [InlineData("""[ "scenes/test" ]""", "$", "expected an object with a 'scenes' array")]
+    [InlineData("""{ "scenes": [ "scenes/test" ] }""", "$.scenes[0]", "expected an object with name, kind and path")]
+    [InlineData("""{ "scenes": [ { "name": "test", "kind": "Game", "path": 5 } ] }""", "$.scenes[0]", "expected a non-empty string")]
+    [InlineData("""{ "scenes": [ { "name": "test", "kind": "Game", "path": "scenes/none" } ] }""", "$.scenes[0]", "content/scenes/none.json does not exist")]
+    [InlineData("""{ "scenes": [] }""", "$.scenes", "the build list is empty")]
+    public void A_bad_build_list_is_a_content_error(string build, string path, string problem)
+    {
+        using var folder = new ContentFolder();
+        folder.Write("build", build);
+        var error = Assert.Throws<ContentError>(() => new ContentLibrary(folder.Root).ReadBuildList());
+        Assert.Equal("build.json", error.File);
+        Assert.Equal(path, error.JsonPath);
+        Assert.Contains(problem, error.Problem);
     }
 
     [Fact]
