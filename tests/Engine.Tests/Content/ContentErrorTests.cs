@@ -340,6 +340,10 @@ public class ContentCheckTests
     [Theory]
     [InlineData("""{ "type": "NavSurface", "cellSize": 0 }""", "cellSize", "outside 0.05 to 10")]
     [InlineData("""{ "type": "NavSurface", "size": [0, 0, 50] }""", "size", "expected more than 0")]
+    // Sizes that would make the engine allocate without bound when the object wakes.
+    [InlineData("""{ "type": "ParticleEmitter", "maxParticles": 2000000000 }""", "maxParticles", "2000000000 is outside 0 to 100000")]
+    [InlineData("""{ "type": "ParticleEmitter", "maxParticles": -1 }""", "maxParticles", "-1 is outside 0 to 100000")]
+    [InlineData("""{ "type": "SplinePath", "points": [[0, 0, 0], [0, 0, 1]], "samplesPerSegment": 2000000000 }""", "samplesPerSegment", "2000000000 is outside 1 to 1024")]
     public void Components_check_their_values_after_binding(string component, string field, string problem)
     {
         using var folder = new ContentFolder();
