@@ -19,22 +19,31 @@ public sealed class ContentBuilder
     /// <summary>How many prefab instances may nest inside one another; real content needs a handful.</summary>
     public const int MaxPrefabNesting = 16;
 
+    /// <summary>
+    /// How deep objects may nest in one build, counting through prefab instances. The build recurses once
+    /// per level, so this keeps the deepest accepted tree well within a 1 MB stack.
+    /// </summary>
+    public const int MaxObjectDepth = 100;
+
     readonly ContentLibrary library;
     readonly string file;
     readonly World? world;
     // The prefabs being built around this file, outermost first (this file last when it is a prefab).
     readonly string[] prefabChain;
+    // Objects open above the one being built, counted from the outermost file of the build.
+    int depth;
     readonly Dictionary<string, (GameObject Go, string Path)> ids = new();
     readonly List<(object Target, JsonElement Fields, string Path)> pending = new();
 
     public ContentBuilder(ContentLibrary library, string file, World? world) : this(library, file, world, Array.Empty<string>()) { }
 
-    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain)
+    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain, int depth = 0)
     {
         this.library = library;
         this.file = file;
         this.world = world;
         this.prefabChain = prefabChain;
+        this.depth = depth;
     }
 
     /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
@@ -79,6 +88,7 @@ public sealed class ContentBuilder
     {
         var w = world ?? throw new InvalidOperationException("No world to build into.");
         if (node.ValueKind != JsonValueKind.Object) throw Error(path, "", "expected an object");
+        if (depth >= MaxObjectDepth) throw Error(path, "", $"objects nest more than {MaxObjectDepth} deep (counting through prefab instances)");
         foreach (var p in node.EnumerateObject())
             if (!objectKeys.Contains(p.Name))
                 throw Error($"{path}.{p.Name}", p.Name, $"unknown object key (known: {string.Join(", ", objectKeys)})");
@@ -89,7 +99,7 @@ public sealed class ContentBuilder
         {
             if (prefabRef.ValueKind != JsonValueKind.String) throw Error(path + ".prefab", "prefab", "expected a prefab path");
             var prefab = (ContentLibrary.ContentPrefab)library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
-            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"));
+            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"), depth);
         }
         else
         {
@@ -168,11 +178,13 @@ public sealed class ContentBuilder
             {
                 if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
                 var i = 0;
+                depth++;
                 foreach (var child in children.EnumerateArray())
                 {
                     BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
                     i++;
                 }
+                depth--;
             }
 
             if (node.TryGetProperty("active", out var active))

@@ -283,12 +283,12 @@ public sealed class ContentLibrary
     {
         readonly string file = key + ".json";
 
-        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key]);
+        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key], 0);
 
-        /// <summary>Builds an instance inside the prefabs of <paramref name="chain"/> (this one last).</summary>
-        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain)
+        /// <summary>Builds an instance inside the prefabs of <paramref name="chain"/> (this one last), its root <paramref name="depth"/> objects deep.</summary>
+        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain, int depth)
         {
-            var builder = new ContentBuilder(library, file, world, chain);
+            var builder = new ContentBuilder(library, file, world, chain, depth);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
             try

@@ -253,6 +253,48 @@ public class ContentErrorTests
         Assert.NotNull(world.Content!.GetPrefab("prefabs/n1").Instantiate(world));
     }
 
+    /// <summary>Writes prefabs/d0 as a straight line of <paramref name="objects"/> objects, 25 to a file.</summary>
+    static void WriteDeepChain(ContentFolder folder, int objects)
+    {
+        const int perFile = 25;
+        for (var file = 0; objects > 0; file++)
+        {
+            var last = objects <= perFile;
+            var inner = last ? "{}" : $$"""{ "prefab": "prefabs/d{{file + 1}}" }""";
+            for (var i = last ? 1 : 0; i < (last ? objects : perFile); i++) inner = $$"""{ "components": [ { "type": "Tunable" } ], "children": [ {{inner}} ] }""";
+            folder.Write($"prefabs/d{file}", inner);
+            objects -= perFile;
+        }
+    }
+
+    [Fact]
+    public void Objects_nested_through_prefabs_past_the_limit_are_refused_and_the_deepest_allowed_fits_a_small_stack()
+    {
+        using var folder = new ContentFolder();
+        var world = folder.EmptyWorld();
+        WriteDeepChain(folder, ContentBuilder.MaxObjectDepth + 1);
+        var error = Assert.Throws<ContentError>(() => world.Content!.GetPrefab("prefabs/d0").Instantiate(world));
+        Assert.Contains($"objects nest more than {ContentBuilder.MaxObjectDepth} deep", error.Problem);
+        Assert.Empty(world.AllRoots());
+
+        // The build recurses once per level; the deepest tree it accepts must not need a large stack.
+        using var exact = new ContentFolder();
+        WriteDeepChain(exact, ContentBuilder.MaxObjectDepth);
+        var deep = exact.EmptyWorld();
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { deep.Content!.GetPrefab("prefabs/d0").Instantiate(deep); }
+            catch (Exception e) { failure = e; }
+        }, maxStackSize: 1024 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        var depth = 0;
+        for (var t = Assert.Single(deep.AllRoots()).Transform; t.ChildCount > 0; t = t.GetChild(0)) depth++;
+        Assert.Equal(ContentBuilder.MaxObjectDepth - 1, depth);
+    }
+
     [Fact]
     public void Objects_nested_past_the_reader_depth_are_a_content_error()
     {
