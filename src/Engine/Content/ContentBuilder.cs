@@ -107,6 +107,7 @@ public sealed class ContentBuilder
         }
 
         // Whatever fails below, the half-built object must not stay in the scene or under its parent.
+        var built = false;
         try
         {
             if (node.TryGetProperty("id", out var idElement))
@@ -192,11 +193,11 @@ public sealed class ContentBuilder
                 if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
                 go.SetActive(active.GetBoolean());
             }
+            built = true;
         }
-        catch
+        finally
         {
-            w.DiscardInert(go);
-            throw;
+            if (!built) w.DiscardInert(go);
         }
         return go;
     }

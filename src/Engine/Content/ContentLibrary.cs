@@ -197,6 +197,10 @@ public sealed class ContentLibrary
                 return cached;
             }
         }
+        // Assets bind the assets they name as they go, one nested call per link; a chain long enough to
+        // run the stack out is refused while there is still room to report it.
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ContentError(referencedFrom, jsonPath, field, $"the chain of assets naming one another is too long to load (it reaches '{key}')");
         var root = Read(key, string.IsNullOrEmpty(referencedFrom) ? null : referencedFrom, jsonPath, field);
         var file = key + ".json";
         if (root.ValueKind != JsonValueKind.Object) throw new ContentError(file, "$", "", "expected an object");
@@ -218,15 +222,18 @@ public sealed class ContentLibrary
             if (assets.TryGetValue(key, out var raced)) return raced;
             assets[key] = asset; // before binding, so assets may refer to each other
         }
+        // A flag and finally rather than catch-and-rethrow: a rethrow per link of a long chain would pile
+        // the unwinding up on the stack.
+        var loaded = false;
         try
         {
             new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
             ContentBuilder.Loaded(asset, file, "$", "");
+            loaded = true;
         }
-        catch
+        finally
         {
-            lock (gate) assets.Remove(key);
-            throw;
+            if (!loaded) lock (gate) assets.Remove(key);
         }
         return asset;
     }
@@ -291,14 +298,15 @@ public sealed class ContentLibrary
             var builder = new ContentBuilder(library, file, world, chain, depth);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
+            var bound = false;
             try
             {
                 builder.BindPending();
+                bound = true;
             }
-            catch
+            finally
             {
-                world.DiscardInert(go);
-                throw;
+                if (!bound) world.DiscardInert(go);
             }
             return go;
         }

@@ -51,6 +51,12 @@ public class TunableAsset : DataAsset
     public float rate;
 }
 
+/// <summary>An asset that names the next one, as a chain of stages would.</summary>
+public sealed class LinkAsset : DataAsset
+{
+    public LinkAsset? next;
+}
+
 public sealed class FragileAsset : TunableAsset
 {
     public FragileAsset() => throw new InvalidOperationException("needs a calibration table");
@@ -293,6 +299,37 @@ public class ContentErrorTests
         var depth = 0;
         for (var t = Assert.Single(deep.AllRoots()).Transform; t.ChildCount > 0; t = t.GetChild(0)) depth++;
         Assert.Equal(ContentBuilder.MaxObjectDepth - 1, depth);
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(1000, true)]
+    public void A_long_chain_of_assets_loads_or_is_refused_but_never_overflows_the_stack(int length, bool refused)
+    {
+        using var folder = new ContentFolder();
+        for (var i = 0; i < length; i++)
+            folder.Write($"assets/link{i}", i + 1 < length ? $$"""{ "type": "LinkAsset", "next": "assets/link{{i + 1}}" }""" : """{ "type": "LinkAsset" }""");
+        var library = new ContentLibrary(folder.Root);
+        LinkAsset? first = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { first = library.GetAsset<LinkAsset>("assets/link0"); }
+            catch (Exception e) { failure = e; }
+        }, maxStackSize: 1024 * 1024);
+        thread.Start();
+        thread.Join();
+
+        if (refused)
+        {
+            var error = Assert.IsType<ContentError>(failure);
+            Assert.Contains("too long", error.Problem);
+            return;
+        }
+        Assert.Null(failure);
+        var count = 0;
+        for (var a = first; a != null; a = a.next) count++;
+        Assert.Equal(length, count);
     }
 
     [Fact]
