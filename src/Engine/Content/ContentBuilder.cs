@@ -454,7 +454,6 @@ public sealed class ContentBuilder
     object Whole(JsonElement e, Type type, (double Min, double Max) range, string path, string field)
     {
         if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a whole number");
-        var text = e.GetRawText();
         try
         {
             if (e.TryGetInt64(out var l)) return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
@@ -462,12 +461,12 @@ public sealed class ContentBuilder
             // Too long for a long, or written with an exponent: whole only if nothing follows the point.
             var d = e.GetDouble();
             if (double.IsFinite(d) && d != Math.Floor(d)) throw Error(path, field, "expected a whole number");
-            if (!(d >= range.Min && d <= range.Max)) throw Error(path, field, $"{text} is out of range for {type.Name}");
+            if (!(d >= range.Min && d <= range.Max)) throw Error(path, field, $"{e.GetRawText()} is out of range for {type.Name}");
             return System.Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
         }
         catch (OverflowException)
         {
-            throw Error(path, field, $"{text} is out of range for {type.Name}");
+            throw Error(path, field, $"{e.GetRawText()} is out of range for {type.Name}");
         }
     }
 
