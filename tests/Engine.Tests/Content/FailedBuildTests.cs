@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Navigation;
 using Engine.Physics;
 
 namespace Engine.Tests.Content;
@@ -16,10 +17,10 @@ public sealed class Woken : Component
 /// <summary>A template or scene that fails to build leaves nothing behind, at scene load or at run time.</summary>
 public class FailedBuildTests
 {
-    const string Live = """{ "objects": [ { "id": "keep", "components": [ { "type": "Woken" }, { "type": "BoxCollider" } ], "children": [ { "name": "Slot" } ] } ] }""";
+    const string Live = """{ "objects": [ { "id": "keep", "components": [ { "type": "Woken" }, { "type": "BoxCollider" }, { "type": "NavMeshAgent" } ], "children": [ { "name": "Slot" } ] } ] }""";
 
     [Theory]
-    [InlineData("bad value in a child", """{ "name": "Bad", "components": [ { "type": "Woken" }, { "type": "BoxCollider" } ], "children": [ { "name": "Kid", "components": [ { "type": "Woken" }, { "type": "SphereCollider" } ] }, { "components": [ { "type": "Tunable", "speed": "fast" } ] } ] }""")]
+    [InlineData("bad value in a child", """{ "name": "Bad", "components": [ { "type": "Woken" }, { "type": "BoxCollider" } ], "children": [ { "name": "Kid", "components": [ { "type": "Woken" }, { "type": "SphereCollider" }, { "type": "NavMeshAgent" } ] }, { "components": [ { "type": "Tunable", "speed": "fast" } ] } ] }""")]
     [InlineData("unknown component after built children", """{ "components": [ { "type": "Woken" } ], "children": [ { "prefab": "prefabs/box" }, { "components": [ { "type": "Woken" }, { "type": "Nope" } ] } ] }""")]
     [InlineData("bad nested instance", """{ "components": [ { "type": "Woken" }, { "type": "BoxCollider" } ], "children": [ { "prefab": "prefabs/box" }, { "prefab": "prefabs/broken" } ] }""")]
     [InlineData("bad override of a nested instance", """{ "components": [ { "type": "Woken" } ], "children": [ { "prefab": "prefabs/box", "override": { "Lid:Tunable": { "count": "many" } } } ] }""")]
@@ -33,7 +34,7 @@ public class FailedBuildTests
         var world = folder.Load(Live);
         var before = Census(world);
         var callbacks = Woken.Callbacks;
-        Assert.Equal(1, before.Colliders); // the live scene's collider is registered, so a leak would show
+        Assert.Equal((1, 1), (before.Colliders, before.Agents)); // the live scene's are registered, so a leak would show
 
         var bad = world.Content!.GetPrefab("prefabs/bad");
         Assert.Throws<ContentError>(() => bad.Instantiate(world));
@@ -54,7 +55,7 @@ public class FailedBuildTests
         Assert.Equal(before, Census(world));
     }
 
-    static (int Roots, int Objects, int Components, int Updating, int Colliders) Census(World world)
+    static (int Roots, int Objects, int Components, int Updating, int Colliders, int Agents) Census(World world)
     {
         int roots = 0, objects = 0;
         foreach (var root in world.AllRoots())
@@ -63,7 +64,8 @@ public class FailedBuildTests
             objects += CountTree(root.Transform);
         }
         var components = world.FindObjectsOfType<Component>(includeInactive: true).Count;
-        return (roots, objects, components, world.Lifecycle.UpdatingCount, world.FindSystem<PhysicsWorld>()?.ColliderCount ?? 0);
+        return (roots, objects, components, world.Lifecycle.UpdatingCount,
+            world.FindSystem<PhysicsWorld>()?.ColliderCount ?? 0, world.FindSystem<NavigationSystem>()?.AgentCount ?? 0);
     }
 
     static int CountTree(Transform t)
