@@ -10,6 +10,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("engine", EngineBench.Run),
     ("save", SaveBench.Run),
     ("level", LevelBench.Run),
+    ("content", ContentBench.Run),
     ("ui", UiBench.Run),
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),

@@ -138,6 +138,18 @@ public sealed class World
         WakeTree(root);
     }
 
+    /// <summary>
+    /// Drops a subtree whose build failed before <see cref="Activate"/>: no callback ever ran on it and
+    /// nothing registered it, so it is only marked destroyed (stray references see it gone) and unlinked.
+    /// </summary>
+    internal void DiscardInert(GameObject root)
+    {
+        MarkDestroyed(root);
+        var parent = root.Transform.Parent;
+        if (parent != null) parent.DetachChild(root.Transform);
+        else RootsOf(root).Remove(root);
+    }
+
     static void MarkConstructed(GameObject go)
     {
         go.Constructed = true;
