@@ -64,6 +64,13 @@ public sealed class ContentLibrary
         lock (gate)
             if (documents.TryGetValue(key, out var cached)) return cached.RootElement;
 
+        // A path always names a file inside content/: no parent steps, no rooted or drive paths.
+        if (key.Length == 0 || System.IO.Path.IsPathRooted(key) || key.Contains(':') || Array.IndexOf(key.Split('/'), "..") >= 0)
+        {
+            if (referencedFrom != null)
+                throw new ContentError(referencedFrom, jsonPath, field, $"'{path}' is not a path inside content/");
+            throw new ContentError(key + ".json", "$", "", "not a path inside content/");
+        }
         var file = System.IO.Path.Combine(Root, key + ".json");
         if (!File.Exists(file))
         {
@@ -83,6 +90,10 @@ public sealed class ContentLibrary
         catch (JsonException e)
         {
             throw new ContentError(key + ".json", $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", "", "invalid JSON: " + FirstSentence(e.Message));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentError(key + ".json", "$", "", "cannot be read: " + e.Message);
         }
         lock (gate)
         {
