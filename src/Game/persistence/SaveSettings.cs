@@ -88,8 +88,10 @@ public sealed class SaveSettings : DataAsset
             using var doc = JsonDocument.Parse(bytes, options);
             root = doc.RootElement.Clone();
         }
-        catch (JsonException e) when (!required)
+        catch (JsonException e)
         {
+            // The message may quote the text around the fault, which holds the keys: name the line only.
+            if (required) throw new InvalidDataException($"{file}: not valid JSON (line {e.LineNumber + 1})");
             Engine.Log.Warning($"{file}: not valid JSON ({e.GetType().Name}); the shipped save settings are used.");
             return;
         }

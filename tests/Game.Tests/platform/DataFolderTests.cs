@@ -48,6 +48,26 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_path_that_is_not_a_file_is_a_folder_problem_not_another_copy()
+    {
+        Directory.CreateDirectory(Path.Combine(fx.Folder, DataFolderLock.FileName));
+        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(fx.Folder));
+        Assert.IsNotType<DataFolderInUseException>(e);
+        Assert.Contains(fx.Folder, e.Message);
+        Assert.Contains("cannot be used", e.Message);
+    }
+
+    [Fact]
+    public void Shipped_save_settings_that_are_not_json_are_a_named_error_without_the_text()
+    {
+        var file = Path.Combine(fx.Folder, "SaveSettings.json");
+        File.WriteAllText(file, "{ \"password\": \"secret-key-text\", ");
+        var e = Assert.Throws<InvalidDataException>(() => SaveSettings.Load(file, null));
+        Assert.Contains(file, e.Message);
+        Assert.DoesNotContain("secret-key-text", e.Message);
+    }
+
+    [Fact]
     public void Opening_storage_holds_the_lock_and_applies_the_shipped_settings()
     {
         var storage = Open();
