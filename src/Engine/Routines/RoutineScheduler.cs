@@ -14,10 +14,12 @@ public sealed class RoutineScheduler
     readonly List<Routine> running = new();
     readonly List<Routine> pending = new();
     bool resuming;
+    int active;
 
     internal RoutineScheduler(World world) => this.world = world;
 
-    public int Count => running.Count + pending.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count => active;
 
     public Routine? Start(Component owner, IEnumerator body)
     {
@@ -30,8 +32,14 @@ public sealed class RoutineScheduler
         var routine = new Routine(owner) { IsRunning = true };
         routine.Frames.Push(body);
         owner.RunningRoutines++;
+        active++;
+        // Listed before the first step, so a stop from inside the body (or from a callback it triggers)
+        // finds it. A routine listed but finished is dropped at the next pass.
+        var list = resuming ? pending : running;
+        list.Add(routine);
         // The body runs at once up to its first yield, like a direct call.
-        if (Advance(routine)) (resuming ? pending : running).Add(routine);
+        if (!Advance(routine) && routine.IsRunning) Finish(routine);
+        if (!routine.IsRunning && list.Count > 0 && list[^1] == routine) list.RemoveAt(list.Count - 1);
         return routine;
     }
 
@@ -67,6 +75,7 @@ public sealed class RoutineScheduler
         routine.Condition = null;
         routine.Awaited = null;
         routine.Owner.RunningRoutines--;
+        active--;
     }
 
     internal void ResumeFrame() => Resume(WakeFrame);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Object = Engine.EngineObject;
 
 namespace Engine.Tests.Core;
 
@@ -152,6 +153,74 @@ public class RoutineTests
         for (var i = 0; i < 4; i++) world.Step(0.02f);
         Assert.False(after);
         Assert.False(self!.IsRunning);
+    }
+
+    public static TheoryData<string> EarlyStops() => new()
+    {
+        "deactivate the object",
+        "destroy the object",
+        "destroy the component",
+        "stop all routines",
+        "a sibling deactivates the object",
+    };
+
+    sealed class Sibling : Component
+    {
+        public void OnAlarm() => GameObject.SetActive(false);
+    }
+
+    static void StopEarly(string how, Host host)
+    {
+        switch (how)
+        {
+            case "deactivate the object": host.GameObject.SetActive(false); break;
+            case "destroy the object": Object.Destroy(host.GameObject); break;
+            case "destroy the component": Object.Destroy(host); break;
+            case "stop all routines": host.StopAllCoroutines(); break;
+            // A callback the body triggers, as an event raised from inside the first step.
+            case "a sibling deactivates the object": host.GetComponent<Sibling>()!.OnAlarm(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EarlyStops))]
+    public void A_routine_stopped_before_its_first_yield_never_resumes(string how)
+    {
+        var (world, host) = Fixture();
+        host.GameObject.AddComponent<Sibling>();
+        var steps = 0;
+        IEnumerator Body()
+        {
+            steps++;
+            StopEarly(how, host);
+            yield return null;
+            steps++;
+            yield return WaitForEndOfFrame.Instance;
+            steps++;
+        }
+
+        var routine = host.StartCoroutine(Body())!;
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+        if (!host.GameObject.IsDestroyed) host.GameObject.SetActive(true); // waking the object again must not revive it
+        for (var i = 0; i < 3; i++) world.Step(0.02f);
+        Assert.Equal(1, steps);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_without_yielding_is_finished_at_once()
+    {
+        var (world, host) = Fixture();
+        IEnumerator Body() { yield break; }
+        IEnumerator Waiter(Routine other, List<string> log) { yield return other; log.Add("waited"); }
+
+        var routine = host.StartCoroutine(Body())!;
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+        var log = new List<string>();
+        host.StartCoroutine(Waiter(routine, log));
+        world.Step(0.02f);
+        Assert.Equal(new[] { "waited" }, log);
     }
 
     [Fact]
