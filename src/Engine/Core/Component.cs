@@ -9,7 +9,9 @@ namespace Engine;
 /// also for components added at run time). Every object of the same scene file already exists and has its
 /// fields bound, so partners can be found here.</item>
 /// <item>OnEnable: right after Awake, and every time the component becomes enabled and active again.</item>
-/// <item>Start: once, before the component's first FixedUpdate or Update.</item>
+/// <item>Start: once, before the component's first FixedUpdate or Update and before any of its routines
+/// resumes after its first yield. A component disabled before its first frame starts when first enabled
+/// again; its routines wait for that.</item>
 /// <item>FixedUpdate: once per physics step (0.02 s of game time); Update and LateUpdate: once per frame.
 /// Only components that override them are called.</item>
 /// <item>OnDisable: when disabled, deactivated or destroyed; always paired with a preceding OnEnable.</item>
@@ -17,7 +19,7 @@ namespace Engine;
 /// its scene unloads; only for components that were awake.</item>
 /// </list>
 /// Routines started here keep running while the component is disabled, and stop when the object is
-/// deactivated or destroyed.
+/// deactivated or destroyed, or the component destroyed, even from inside the routine's first step.
 /// </summary>
 public abstract class Component : EngineObject
 {

@@ -223,6 +223,86 @@ public class RoutineTests
         Assert.Equal(new[] { "waited" }, log);
     }
 
+    public enum Stage { FixedUpdate, Update, LateUpdate, Routine }
+
+    /// <summary>Starts a routine from Awake and logs it against its own Start.</summary>
+    sealed class EarlyWaiter : Component
+    {
+        public List<string> log = new();
+        public object? wait;
+
+        protected override void Awake() => StartCoroutine(Body());
+        protected override void Start() => log.Add("Start");
+
+        IEnumerator Body()
+        {
+            yield return wait;
+            log.Add("resumed");
+        }
+    }
+
+    /// <summary>Makes one <see cref="EarlyWaiter"/> object in the chosen stage of its second frame.</summary>
+    sealed class Maker : Component
+    {
+        public Stage stage;
+        public object? wait;
+        public List<string> log = new();
+        bool made;
+
+        protected override void Start() { if (stage == Stage.Routine) StartCoroutine(MakeNextFrame()); }
+        protected override void FixedUpdate() { if (stage == Stage.FixedUpdate) Make(); }
+        protected override void Update() { if (stage == Stage.Update) Make(); }
+        protected override void LateUpdate() { if (stage == Stage.LateUpdate) Make(); }
+
+        IEnumerator MakeNextFrame()
+        {
+            yield return null;
+            Make();
+        }
+
+        void Make()
+        {
+            if (made) return;
+            made = true;
+            var go = World.CreateObject("made");
+            go.AddComponent(new EarlyWaiter { log = log, wait = wait });
+        }
+    }
+
+    public static IEnumerable<object[]> MadeAndWaiting()
+    {
+        object?[] waits = { null, WaitForEndOfFrame.Instance, WaitForFixedUpdate.Instance };
+        foreach (var stage in Enum.GetValues<Stage>())
+            foreach (var wait in waits)
+                yield return new object[] { stage, wait?.GetType().Name ?? "next frame", wait! };
+    }
+
+    [Theory]
+    [MemberData(nameof(MadeAndWaiting))]
+    public void Start_runs_before_a_routine_started_in_Awake_resumes(Stage stage, string _, object? wait)
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        world.CreateObject("maker").AddComponent(new Maker { stage = stage, wait = wait, log = log });
+        for (var i = 0; i < 4; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "Start", "resumed" }, log);
+    }
+
+    [Fact]
+    public void Routines_of_a_component_disabled_before_its_first_frame_wait_for_its_Start()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        var waiter = go.AddComponent(new EarlyWaiter { log = log });
+        waiter.Enabled = false;
+        for (var i = 0; i < 3; i++) world.Step(0.02f);
+        Assert.Empty(log);
+        waiter.Enabled = true;
+        world.Step(0.02f);
+        Assert.Equal(new[] { "Start", "resumed" }, log);
+    }
+
     [Fact]
     public void Long_frames_are_capped_so_physics_never_spirals()
     {
