@@ -123,4 +123,90 @@ public class LifecycleTests
         public Component? target;
         protected override void Update() { if (target != null) target.Enabled = false; }
     }
+
+    /// <summary>Runs a given change of its object's state once, from one of its callbacks.</summary>
+    sealed class Toggler : Component
+    {
+        public string when = "";
+        public Action<GameObject>? change;
+        public List<string> log = new();
+
+        void Maybe(string callback)
+        {
+            log.Add($"t:{callback}");
+            if (callback != when || change == null) return;
+            var c = change;
+            change = null;
+            c(GameObject);
+        }
+
+        protected override void Awake() => Maybe("Awake");
+        protected override void OnEnable() => Maybe("OnEnable");
+        protected override void OnDisable() => Maybe("OnDisable");
+        protected override void Update() => log.Add("t:Update");
+    }
+
+    public static TheoryData<string, string, bool, bool> NestedActivations() => new()
+    {
+        // case, callback that changes the object, object active before, active after
+        { "OnEnable deactivates its own object", "OnEnable", false, false },
+        { "OnDisable re-activates its own object", "OnDisable", true, true },
+        { "Awake deactivates its own object", "Awake", false, false },
+        { "OnEnable deactivates, OnDisable re-activates", "OnEnable+OnDisable", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NestedActivations))]
+    public void Nested_activation_changes_leave_every_component_matching_the_final_state(string _, string when, bool before, bool after)
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var go = world.CreateObject("a");
+        if (!before) go.SetActive(false);
+        var toggler = new Toggler { log = log, when = when.Split('+')[0] };
+        toggler.change = o =>
+        {
+            if (when.Contains('+')) { toggler.when = "OnDisable"; toggler.change = x => x.SetActive(true); }
+            o.SetActive(!o.ActiveSelf);
+        };
+        go.AddComponent(toggler);
+        go.AddRecorder(log, "b");
+        go.AddRecorder(log, "c");
+        if (before) world.Step(0.02f);
+        log.Clear();
+
+        go.SetActive(!before);
+        Assert.Equal(after, go.ActiveInHierarchy);
+        world.Step(0.02f);
+
+        foreach (var label in new[] { "t", "b", "c" })
+        {
+            var enables = log.Count(l => l == $"{label}:OnEnable");
+            var disables = log.Count(l => l == $"{label}:OnDisable");
+            var live = (before ? 1 : 0) + enables - disables;
+            Assert.True(live is 0 or 1, $"{label}: {enables} OnEnable, {disables} OnDisable");
+            Assert.Equal(after ? 1 : 0, live);
+            Assert.Equal(after, log.Contains($"{label}:Update"));
+        }
+        // Siblings of a component that put its object to sleep while it woke never wake.
+        if (!before && !after) Assert.DoesNotContain(log, l => l.StartsWith("b:") || l.StartsWith("c:"));
+    }
+
+    [Fact]
+    public void A_child_deactivating_its_parent_from_OnEnable_keeps_the_next_child_asleep()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        var first = world.CreateObject("first", parent.Transform);
+        first.AddComponent(new Toggler { log = log, when = "OnEnable", change = o => o.Transform.Parent!.GameObject.SetActive(false) });
+        var second = world.CreateObject("second", parent.Transform);
+        second.AddRecorder(log, "s");
+
+        parent.SetActive(true);
+        world.Step(0.02f);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.DoesNotContain(log, l => l.StartsWith("s:"));
+    }
 }
