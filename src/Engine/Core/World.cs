@@ -277,10 +277,28 @@ public sealed class World
     public void Shutdown()
     {
         var scene = Scenes.ActiveScene;
-        if (scene != null) foreach (var root in scene.RootList.ToArray()) Destroy(root);
-        foreach (var root in persistentRoots.ToArray()) Destroy(root);
-        FlushDestroys();
+        // The scene's objects first, so their OnDestroy still finds the run-wide ones.
+        if (scene != null) DestroyAllRoots(scene.RootList);
+        DestroyAllRoots(persistentRoots);
+        if (scene != null) DestroyAllRoots(scene.RootList); // made by a run-wide OnDestroy
         Routines.Clear();
+    }
+
+    /// <summary>
+    /// Destroys and tears down every root of a list now, and again for any root an OnDestroy makes
+    /// meanwhile (a death effect, a farewell panel), so nothing outlives the list's scene.
+    /// </summary>
+    internal void DestroyAllRoots(List<GameObject> roots)
+    {
+        while (roots.Count > 0)
+        {
+            var batch = roots.ToArray();
+            foreach (var root in batch) Destroy(root);
+            FlushDestroys();
+            // A root marked destroyed without being queued (moved out from under a dead parent) is dead
+            // already; drop it so the loop ends.
+            foreach (var root in batch) roots.Remove(root);
+        }
     }
 
     // ---- frame loop ----
