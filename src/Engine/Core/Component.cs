@@ -18,6 +18,9 @@ namespace Engine;
 /// <item>OnDestroy: at the end of the frame in which the component or its object was destroyed, or when
 /// its scene unloads; only for components that were awake.</item>
 /// </list>
+/// A component added to a destroyed object, or to an object made under a destroyed parent, is born
+/// destroyed: it is attached (so code that adds and then configures it runs unharmed), <c>Exists()</c> is
+/// false, it gets no callback at all and never updates. Teardown code may therefore add and create freely.
 /// Routines started here keep running while the component is disabled, and stop when the object is
 /// deactivated or destroyed, or the component destroyed, even from inside the routine's first step.
 /// </summary>

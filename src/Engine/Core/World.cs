@@ -120,6 +120,8 @@ public sealed class World
         var go = new GameObject(this, name) { Constructed = constructed };
         if (parent != null)
         {
+            // Under a destroyed parent the child is born destroyed and never wakes.
+            go.IsDestroyed = parent.GameObject.IsDestroyed;
             go.Scene = parent.GameObject.Scene;
             go.Transform.SetParentInitial(parent);
         }
@@ -216,7 +218,8 @@ public sealed class World
     internal void Teardown(GameObject go, bool unlink)
     {
         for (var i = go.Transform.ChildCount - 1; i >= 0; i--) Teardown(go.Transform.GetChild(i).GameObject, false);
-        foreach (var c in go.Components) Lifecycle.Teardown(c);
+        // By index: an OnDestroy may add a component here (born destroyed, so its teardown does nothing).
+        for (var i = 0; i < go.Components.Count; i++) Lifecycle.Teardown(go.Components[i]);
         if (!unlink) return;
         var parent = go.Transform.Parent;
         if (parent != null) parent.DetachChild(go.Transform);

@@ -209,4 +209,69 @@ public class LifecycleTests
         Assert.False(second.ActiveInHierarchy);
         Assert.DoesNotContain(log, l => l.StartsWith("s:"));
     }
+
+    /// <summary>Adds a recorder to its own object when destroyed.</summary>
+    sealed class AddsOnDestroy : Component
+    {
+        public List<string> log = new();
+        public Recorder? added;
+        protected override void OnDestroy() => added = GameObject.AddRecorder(log, "added");
+    }
+
+    [Fact]
+    public void A_component_added_during_teardown_gets_no_callbacks_and_the_frame_tears_down_everything_else()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var first = world.CreateObject("first");
+        var adder = (AddsOnDestroy)first.AddComponent(new AddsOnDestroy { log = log });
+        var second = world.CreateObject("second");
+        second.AddRecorder(log, "second");
+        world.Step(0.02f);
+        log.Clear();
+
+        world.Destroy(first);
+        world.Destroy(second);
+        world.Step(0.02f);
+
+        Assert.Equal(new[] { "second:OnDisable", "second:OnDestroy" }, log);
+        Assert.False(adder.added.Exists());
+    }
+
+    public static TheoryData<string, bool> AdditionsToTheDead() => new()
+    {
+        // what is added, whether the object's teardown already ran
+        { "component", false },
+        { "component", true },
+        { "child", false },
+        { "child", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdditionsToTheDead))]
+    public void What_is_added_to_a_destroyed_object_is_born_destroyed(string what, bool tornDown)
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var dead = world.CreateObject("dead");
+        world.Step(0.02f);
+        var updating = world.Lifecycle.UpdatingCount;
+        world.Destroy(dead);
+        if (tornDown) world.Step(0.02f);
+
+        EngineObject added;
+        if (what == "component") added = dead.AddRecorder(log, "x");
+        else
+        {
+            var child = world.CreateObject("child", dead.Transform);
+            child.AddRecorder(log, "x");
+            added = child;
+        }
+        for (var i = 0; i < 2; i++) world.Step(0.02f);
+
+        Assert.False(added.Exists());
+        Assert.Empty(log);
+        Assert.Equal(updating, world.Lifecycle.UpdatingCount);
+        Assert.Null(dead.GetComponent<Recorder>());
+    }
 }
