@@ -29,6 +29,9 @@ public sealed class Lifecycle
     /// <summary>Components that override Update and are live.</summary>
     public int UpdatingCount => updateList.Count;
 
+    /// <summary>Slots the next Update walk passes over: live members plus holes it has yet to close.</summary>
+    public int UpdateSlotCount => updateList.SlotCount;
+
     internal void Wake(Component c)
     {
         if (c.IsAwake || c.IsDestroyed) return;

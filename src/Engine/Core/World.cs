@@ -210,7 +210,7 @@ public sealed class World
     {
         go.IsDestroyed = true;
         Routines.StopAllOn(go);
-        foreach (var c in go.Components) c.IsDestroyed = true;
+        for (var i = 0; i < go.Components.Count; i++) go.Components[i].IsDestroyed = true;
         for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroyed(go.Transform.GetChild(i).GameObject);
     }
 

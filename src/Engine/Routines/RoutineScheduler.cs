@@ -60,7 +60,9 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine owned by a component of this object (not its children).</summary>
     internal void StopAllOn(GameObject go)
     {
-        foreach (var c in go.Components) StopAll(c);
+        // By index: a foreach over the read-only view would box its enumerator on every deactivation.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     void StopMatching(List<Routine> list, Component owner)

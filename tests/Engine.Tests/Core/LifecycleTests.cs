@@ -274,4 +274,63 @@ public class LifecycleTests
         Assert.Equal(updating, world.Lifecycle.UpdatingCount);
         Assert.Null(dead.GetComponent<Recorder>());
     }
+
+    sealed class Ticker : Component
+    {
+        public bool throwOnce;
+        protected override void Update()
+        {
+            if (!throwOnce) return;
+            throwOnce = false;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_update_that_throws_leaves_the_update_list_closing_its_holes(bool rethrow)
+    {
+        var world = new World { ThrowOnCallbackException = rethrow };
+        var objects = Enumerable.Range(0, 6).Select(i => world.CreateObject($"o{i}")).ToArray();
+        foreach (var go in objects) go.AddComponent<Ticker>();
+        objects[1].GetComponent<Ticker>()!.throwOnce = true;
+        var sink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            if (rethrow) Assert.Throws<CallbackException>(() => world.Step(0.02f));
+            else world.Step(0.02f);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+
+        objects[0].SetActive(false);
+        objects[4].SetActive(false);
+        world.Step(0.02f);
+        Assert.Equal(4, world.Lifecycle.UpdatingCount);
+        Assert.Equal(4, world.Lifecycle.UpdateSlotCount);
+    }
+
+    [Fact]
+    public void Switching_objects_off_and_on_between_walks_keeps_the_update_list_bounded()
+    {
+        // Pools and dead units switch objects many times between two walks of a list (the physics list
+        // is not walked at all while paused); removal must stay cheap without letting holes pile up.
+        var world = TestWorld.Create();
+        var objects = Enumerable.Range(0, 8).Select(i => world.CreateObject($"o{i}")).ToArray();
+        foreach (var go in objects) go.AddComponent<Ticker>();
+        world.Step(0.02f);
+        for (var i = 0; i < 10_000; i++)
+        {
+            objects[i % 8].SetActive(false);
+            objects[i % 8].SetActive(true);
+        }
+        Assert.Equal(8, world.Lifecycle.UpdatingCount);
+        Assert.InRange(world.Lifecycle.UpdateSlotCount, 8, 128);
+        world.Step(0.02f);
+        Assert.Equal(8, world.Lifecycle.UpdateSlotCount);
+    }
 }
