@@ -38,11 +38,7 @@ public sealed class World
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         Input = new Input();
-        Current = this;
     }
-
-    /// <summary>The world most recently created; game code that cannot reach an object uses it.</summary>
-    public static World? Current { get; private set; }
 
     public Time Time { get; }
 
