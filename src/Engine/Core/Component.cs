@@ -21,6 +21,7 @@ namespace Engine;
 /// A component added to a destroyed object, or to an object made under a destroyed parent, is born
 /// destroyed: it is attached (so code that adds and then configures it runs unharmed), <c>Exists()</c> is
 /// false, it gets no callback at all and never updates. Teardown code may therefore add and create freely.
+/// A live object moved under a destroyed parent is destroyed with it (OnDisable and OnDestroy follow).
 /// Routines started here keep running while the component is disabled, and stop when the object is
 /// deactivated or destroyed, or the component destroyed, even from inside the routine's first step.
 /// </summary>

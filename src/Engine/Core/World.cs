@@ -168,6 +168,10 @@ public sealed class World
             RootsOf(go).Add(go);
         }
         if (!isRoot) SetSceneRecursive(go, go.Transform.Parent!.GameObject.Scene);
+        // Under a destroyed parent an object shares its fate. A destroyed object moved anywhere else is
+        // no longer reached by its old ancestor's teardown, so it is torn down on its own (twice is harmless).
+        if (!isRoot && go.Transform.Parent!.GameObject.IsDestroyed && !go.IsDestroyed) Destroy(go);
+        else if (go.IsDestroyed && !destroyQueue.Contains(go)) destroyQueue.Add(go);
     }
 
     static void SetSceneRecursive(GameObject go, Scene? scene)
@@ -294,8 +298,7 @@ public sealed class World
             var batch = roots.ToArray();
             foreach (var root in batch) Destroy(root);
             FlushDestroys();
-            // A root marked destroyed without being queued (moved out from under a dead parent) is dead
-            // already; drop it so the loop ends.
+            // Whatever of the batch is still listed is dead already; dropping it makes the loop end.
             foreach (var root in batch) roots.Remove(root);
         }
     }

@@ -275,6 +275,30 @@ public class LifecycleTests
         Assert.Null(dead.GetComponent<Recorder>());
     }
 
+    [Theory]
+    [InlineData("a live object moved under a destroyed one")]
+    [InlineData("a destroyed child moved out under a live root")]
+    public void A_move_across_a_destroyed_boundary_still_tears_the_dead_side_down_once(string move)
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var dead = world.CreateObject("dead");
+        var live = world.CreateObject("live");
+        var moved = world.CreateObject("moved", move.StartsWith("a live") ? null : dead.Transform);
+        moved.AddRecorder(log, "m");
+        world.Step(0.02f);
+        log.Clear();
+
+        world.Destroy(dead);
+        moved.Transform.SetParent(move.StartsWith("a live") ? dead.Transform : live.Transform);
+        for (var i = 0; i < 2; i++) world.Step(0.02f);
+
+        Assert.False(moved.Exists());
+        Assert.Equal(new[] { "m:OnDisable", "m:OnDestroy" }, log);
+        Assert.Equal(0, world.Lifecycle.UpdatingCount);
+        Assert.Equal(0, live.Transform.ChildCount);
+    }
+
     sealed class Ticker : Component
     {
         public bool throwOnce;
