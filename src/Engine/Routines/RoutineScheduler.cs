@@ -97,28 +97,35 @@ public sealed class RoutineScheduler
     {
         resuming = true;
         var time = world.Time;
-        for (var i = 0; i < running.Count; i++)
+        // The finally keeps the lists right when the world rethrows a routine's exception.
+        try
         {
-            var r = running[i];
-            if (!r.IsRunning || !IsDue(r, phase, time)) continue;
-            if (!r.Owner.IsStarted)
+            for (var i = 0; i < running.Count; i++)
             {
-                // Start comes before any resume. An owner that is live but made after this stage's Starts
-                // (in Update, LateUpdate or a physics step) starts now; one that is disabled is held until
-                // it is enabled and started.
-                if (!r.Owner.IsLive) continue;
-                world.Lifecycle.RunPendingStarts();
-                if (!r.IsRunning || !r.Owner.IsStarted) continue;
+                var r = running[i];
+                if (!r.IsRunning || !IsDue(r, phase, time)) continue;
+                if (!r.Owner.IsStarted)
+                {
+                    // Start comes before any resume. An owner that is live but made after this stage's
+                    // Starts (in Update, LateUpdate or a physics step) starts now; one that is disabled is
+                    // held until it is enabled and started.
+                    if (!r.Owner.IsLive) continue;
+                    world.Lifecycle.RunPendingStarts();
+                    if (!r.IsRunning || !r.Owner.IsStarted) continue;
+                }
+                if (!Advance(r)) { if (r.IsRunning) Finish(r); }
             }
-            if (!Advance(r)) { if (r.IsRunning) Finish(r); }
         }
-        resuming = false;
-        running.RemoveAll(static r => !r.IsRunning);
-        if (pending.Count > 0)
+        finally
         {
-            foreach (var r in pending)
-                if (r.IsRunning) running.Add(r);
-            pending.Clear();
+            resuming = false;
+            running.RemoveAll(static r => !r.IsRunning);
+            if (pending.Count > 0)
+            {
+                foreach (var r in pending)
+                    if (r.IsRunning) running.Add(r);
+                pending.Clear();
+            }
         }
     }
 

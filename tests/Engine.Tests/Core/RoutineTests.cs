@@ -304,6 +304,22 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_that_throws_through_the_world_leaves_later_routines_on_time()
+    {
+        var (world, host) = Fixture();
+        world.Pause.Hold("menu"); // no physics pass that would hide a stuck frame pass
+        IEnumerator Throws() { yield return null; throw new InvalidOperationException("boom"); }
+        host.StartCoroutine(Throws());
+        Assert.Throws<CallbackException>(() => world.Step(0.02f));
+
+        var resumed = new List<int>();
+        var start = world.Time.FrameCount;
+        host.StartCoroutine(Waits(null, resumed, world));
+        world.Step(0.02f);
+        Assert.Equal(new[] { start + 1 }, resumed);
+    }
+
+    [Fact]
     public void Long_frames_are_capped_so_physics_never_spirals()
     {
         var (world, host) = Fixture();
