@@ -10,8 +10,8 @@ namespace Engine;
 /// fields bound, so partners can be found here.</item>
 /// <item>OnEnable: right after Awake, and every time the component becomes enabled and active again.</item>
 /// <item>Start: once, before the component's first FixedUpdate or Update and before any of its routines
-/// resumes after its first yield. A component disabled before its first frame starts when first enabled
-/// again; its routines wait for that.</item>
+/// resumes after its first yield. A component disabled before its first frame starts only when enabled;
+/// routines started on it meanwhile run without waiting (disabling never holds routines).</item>
 /// <item>FixedUpdate: once per physics step (0.02 s of game time); Update and LateUpdate: once per frame.
 /// Only components that override them are called.</item>
 /// <item>OnDisable: when disabled, deactivated or destroyed; always paired with a preceding OnEnable.</item>

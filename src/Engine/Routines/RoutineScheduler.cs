@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs routines cooperatively in the frame loop. Each routine belongs to a component: it keeps running
-/// while that component is disabled and stops when its object is deactivated or destroyed. A routine
-/// never resumes before its component's Start (its first step, inside StartCoroutine, may). Routines
+/// while that component is disabled and stops when its object is deactivated or destroyed. A routine of
+/// an enabled component never resumes before the component's Start (its first step, inside
+/// StartCoroutine, may run earlier). Routines
 /// started while the scheduler is resuming others wait in a pending list until the next pass, so a
 /// pass never walks a list that changes under it.
 /// </summary>
@@ -104,14 +105,13 @@ public sealed class RoutineScheduler
             {
                 var r = running[i];
                 if (!r.IsRunning || !IsDue(r, phase, time)) continue;
-                if (!r.Owner.IsStarted)
+                if (!r.Owner.IsStarted && r.Owner.IsLive)
                 {
-                    // Start comes before any resume. An owner that is live but made after this stage's
-                    // Starts (in Update, LateUpdate or a physics step) starts now; one that is disabled is
-                    // held until it is enabled and started.
-                    if (!r.Owner.IsLive) continue;
+                    // Start comes before any resume: an owner made after this stage's Starts (in Update,
+                    // LateUpdate or a physics step) starts now. A disabled owner gets Start only when it is
+                    // enabled, and disabling never holds routines, so its routines go on without it.
                     world.Lifecycle.RunPendingStarts();
-                    if (!r.IsRunning || !r.Owner.IsStarted) continue;
+                    if (!r.IsRunning) continue;
                 }
                 if (!Advance(r)) { if (r.IsRunning) Finish(r); }
             }

@@ -288,19 +288,35 @@ public class RoutineTests
         Assert.Equal(new[] { "Start", "resumed" }, log);
     }
 
+    /// <summary>Authored disabled; a sibling arms its timer through a public call.</summary>
+    sealed class DisabledTimer : Component
+    {
+        public List<string> log = new();
+        protected override void Start() => log.Add("Start");
+
+        public void Arm() => StartCoroutine(Body());
+
+        IEnumerator Body()
+        {
+            yield return null;
+            log.Add("resumed");
+        }
+    }
+
     [Fact]
-    public void Routines_of_a_component_disabled_before_its_first_frame_wait_for_its_Start()
+    public void Routines_of_a_component_disabled_before_its_first_frame_run_and_Start_waits_for_enabling()
     {
         var world = TestWorld.Create();
         var log = new List<string>();
-        var go = world.CreateObject("a");
-        var waiter = go.AddComponent(new EarlyWaiter { log = log });
-        waiter.Enabled = false;
-        for (var i = 0; i < 3; i++) world.Step(0.02f);
-        Assert.Empty(log);
-        waiter.Enabled = true;
+        var timer = (DisabledTimer)world.CreateObject("a").AddComponent(new DisabledTimer { log = log });
+        timer.Enabled = false;
         world.Step(0.02f);
-        Assert.Equal(new[] { "Start", "resumed" }, log);
+        timer.Arm();
+        for (var i = 0; i < 2; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "resumed" }, log);
+        timer.Enabled = true;
+        world.Step(0.02f);
+        Assert.Equal(new[] { "resumed", "Start" }, log);
     }
 
     [Fact]
