@@ -94,13 +94,15 @@ public static class EngineBench
             return ms;
         }
 
-        // A running game has long since optimised this path; give the runtime's background compiler
-        // the moment it waits for before measuring, or the figure is that of first-pass code.
-        for (var i = 0; i < 5; i++) Round();
-        Thread.Sleep(500);
-        for (var i = 0; i < 5; i++) Round();
+        // A running game has long since optimised this path. The runtime recompiles hot code on a
+        // background thread once calls settle, so warm up with pauses, or the figure is first-pass code.
+        for (var i = 0; i < 10; i++)
+        {
+            Round();
+            Thread.Sleep(100);
+        }
         var best = double.MaxValue;
-        for (var i = 0; i < 5; i++) best = Math.Min(best, Round());
+        for (var i = 0; i < 10; i++) best = Math.Min(best, Round());
         return best;
     }
 }
