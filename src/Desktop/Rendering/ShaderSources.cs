@@ -42,6 +42,7 @@ static class ShaderSources
 
     const string SceneUniforms = """
         uniform vec3 uCameraPos;
+        uniform vec3 uCamForward;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uSkyLight;
@@ -64,8 +65,8 @@ static class ShaderSources
         in vec4 vEmissionGloss;
         out vec4 fragColor;
         """ + SceneUniforms + """
-        uniform vec4 uAircraft;
-        uniform vec2 uBoundary;
+        uniform vec4 uGlow;
+        uniform float uGlowBase;
         uniform mat4 uLightViewProj;
         uniform sampler2D uShadowMap;
         uniform vec4 uShadow;
@@ -100,13 +101,25 @@ static class ShaderSources
             vec3 toEye = uCameraPos - vWorldPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
-        #if defined(BOUNDARY)
-            float d = distance(vWorldPos, uAircraft.xyz);
-            float glow = 1.0 - smoothstep(0.0, uBoundary.x, d);
+        #if defined(PROXIMITY_GLOW)
+            // uGlow: the point (xyz) and the radius the glow reaches (w); uGlowBase: opacity far from it.
+            // What stands nearer the eye than the point fades out: a wall between the camera and the
+            // point would otherwise wash the whole view in its colour.
+            float ahead = dot(vWorldPos - uCameraPos, uCamForward) - dot(uGlow.xyz - uCameraPos, uCamForward);
+            float veil = smoothstep(-14.0, -3.0, ahead);
+            float near = 1.0 - smoothstep(0.0, uGlow.w, distance(vWorldPos, uGlow.xyz));
+            near *= near;
+            // A diamond lattice of thin lines, 3 units apart along the surface and up it: it reads as a
+            // fence of light where a plain fill reads as water. Lines too fine for the pixels fade out.
+            vec2 q = vec2(vWorldPos.x + vWorldPos.z, vWorldPos.y) / 3.0;
+            vec2 g = vec2(q.x + q.y, q.x - q.y);
+            vec2 w = max(fwidth(g), vec2(0.0001));
+            vec2 lines = 1.0 - min(abs(fract(g - 0.5) - 0.5) / w, 1.0);
+            float line = max(lines.x, lines.y) * (1.0 - smoothstep(0.2, 0.5, max(w.x, w.y)));
             float bands = 0.5 + 0.5 * sin((vWorldPos.y * 1.2 + (vWorldPos.x + vWorldPos.z) * 0.3) * 3.14159 - uTime * 3.0);
-            float alpha = (uBoundary.y + glow * (0.45 + 0.35 * bands)) * vColor.a;
-            vec3 c = vColor.rgb * (0.8 + 0.9 * glow) + vEmissionGloss.rgb;
-            fragColor = vec4(applyFog(c, dist), clamp(alpha, 0.0, 1.0));
+            float alpha = uGlowBase * (0.3 + 2.2 * line) + near * (0.25 + 0.45 * line + 0.2 * bands);
+            vec3 c = vColor.rgb * (0.85 + 0.8 * near) + vEmissionGloss.rgb;
+            fragColor = vec4(applyFog(c, dist), clamp(alpha * veil * vColor.a, 0.0, 1.0));
         #elif defined(UNLIT)
             vec3 c = vColor.rgb + vEmissionGloss.rgb;
             fragColor = vec4(applyFog(c, dist), vColor.a);

@@ -316,6 +316,7 @@ public sealed class ContentBuilder
                 if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
                 var asset = (DataAsset)Activator.CreateInstance(concrete)!;
                 BindFields(asset, e, path, skipType: true);
+                if (asset is IContentChecked checkedAsset) checkedAsset.CheckContent(new ContentCheck(file, path));
                 asset.OnLoaded();
                 return asset;
             }

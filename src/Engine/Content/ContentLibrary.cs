@@ -212,6 +212,7 @@ public sealed class ContentLibrary
         try
         {
             new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+            if (asset is IContentChecked checkedAsset) checkedAsset.CheckContent(new ContentCheck(file, "$"));
         }
         catch
         {
