@@ -213,7 +213,6 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         ShaderProgram.Set(p.Location("uViewProj"), viewProj);
         ShaderProgram.Set(p.Location("uCameraPos"), cameraPos);
-        ShaderProgram.Set(p.Location("uCamForward"), camForward);
         ShaderProgram.Set(p.Location("uSunDir"), sunDir);
         ShaderProgram.Set(p.Location("uSunColor"), sunColor);
         ShaderProgram.Set(p.Location("uSkyLight"), skyLight);

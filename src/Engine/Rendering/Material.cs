@@ -13,7 +13,7 @@ public enum ShaderKind
     Transparent,
     /// <summary>
     /// A faint see-through surface that lights up near a point (<see cref="Material.GlowPoint"/>) and
-    /// fades where it stands between the eye and that point, so it never veils what it glows for.
+    /// fades where it separates the eye from that point, so it never veils what it glows for.
     /// </summary>
     ProximityGlow,
 }
