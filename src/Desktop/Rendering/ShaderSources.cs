@@ -109,6 +109,7 @@ static class ShaderSources
             float eyeSide = dot(uCameraPos - vWorldPos, n);
             float pointSide = dot(uGlow.xyz - vWorldPos, n);
             float veil = smoothstep(-2.0, 6.0, pointSide >= 0.0 ? eyeSide : -eyeSide);
+            if (veil <= 0.0) discard;
             float near = 1.0 - smoothstep(0.0, uGlow.w, distance(vWorldPos, uGlow.xyz));
             // A diamond lattice of thin lines, 3 units apart along the surface and up it: it reads as a
             // fence of light where a plain fill reads as water. Lines too fine for the pixels fade out.
