@@ -26,7 +26,7 @@ public sealed class WeaponsWorld : IDisposable
     public readonly MissileSettings MissileSettings = new() { Name = "MissileData" };
     public PoolManager? Pool;
 
-    public WeaponsWorld(int poolSize = 0, bool ground = true)
+    public WeaponsWorld(int poolSize = 0, bool ground = true, int pickups = 0)
     {
         World.Physics().IgnoreLayerCollision(BulletLayer, BulletLayer);
         Gm = World.CreateObject("LevelManager").AddComponent<GameManager>();
@@ -40,7 +40,7 @@ public sealed class WeaponsWorld : IDisposable
             g.Transform.Position = new Vector3(0, -0.5f, 0);
             g.AddComponent(new BoxCollider { size = new Vector3(400, 1, 400) });
         }
-        if (poolSize > 0) AddPool(poolSize);
+        if (poolSize > 0 || pickups > 0) AddPool(poolSize, pickups);
     }
 
     public void Dispose() => World.Shutdown();
@@ -80,16 +80,30 @@ public sealed class WeaponsWorld : IDisposable
         return go;
     });
 
-    public PoolManager AddPool(int size)
+    public readonly ResourceSettings MetalSettings = new() { Name = "MetalData", movementCurve = Engine.Animation.AnimationCurve.Linear(0, 0, 1, 1) };
+    public readonly ResourceSettings HammerSettings = new() { Name = "HammerData", resourceValue = 1f, movementCurve = Engine.Animation.AnimationCurve.Linear(0, 0, 1, 1) };
+    public readonly ResourceSettings CargoSettings = new() { Name = "CargoData", resourceValue = 30f, movementCurve = Engine.Animation.AnimationCurve.Linear(0, 0, 1, 1) };
+
+    public Prefab PickupTemplate(EResourceType type, ResourceSettings settings) => Prefab.FromCode(type.ToString(), (w, parent, scene) =>
+    {
+        var go = w.NewInertObject(type.ToString(), parent, scene);
+        go.AddComponent(new Resource { resourceType = type, settings = settings });
+        return go;
+    });
+
+    public PoolManager AddPool(int size, int pickups = 0)
     {
         Pool = World.CreateObject("Pools").Add(new PoolManager
         {
+            resourceTemplate = PickupTemplate(EResourceType.Metal, MetalSettings),
+            hammerResourceTemplate = PickupTemplate(EResourceType.Hammer, HammerSettings),
+            cargoTemplate = PickupTemplate(EResourceType.Cargo, CargoSettings),
             aircraftBulletTemplate = BulletTemplate("player bullet"),
             enemyAircraftBulletTemplate = BulletTemplate("enemy bullet"),
             aircraftMissileTemplate = MissileTemplate(false, "straight missile"),
             homingMissileTemplate = MissileTemplate(true, "homing missile"),
             antiAircraftMissileTemplate = MissileTemplate(true, "anti-aircraft missile"),
-            resourcePoolSize = 0, hammerResourcePoolSize = 0, coinParticlePoolSize = 0, unitDeathParticlePoolSize = 0,
+            resourcePoolSize = pickups, hammerResourcePoolSize = pickups, coinParticlePoolSize = 0, unitDeathParticlePoolSize = 0,
             mechUnitsDeathParticlePoolSize = 0,
             aircraftBulletPoolSize = size, enemyAircraftBulletPoolSize = size, aircraftMissilePoolSize = size,
             homingMissilePoolSize = size, antiAircraftMissilePoolSize = size,
@@ -135,6 +149,17 @@ public sealed class WeaponsWorld : IDisposable
         Step(2); // the guns are taken by the start-up routine
 
         return new Shooter(go, fc, list);
+    }
+
+    /// <summary>The level's player aircraft: a bare body the pickups fly towards.</summary>
+    public Aircraft PlayerAircraft(Vector3 position)
+    {
+        var go = World.CreateObject("PlayerAircraft");
+        go.Tag = ConstantContainer.PlayerAircraftTag;
+        go.Transform.Position = position;
+        var aircraft = go.Add(new Aircraft());
+        Gm.SetAircraft(aircraft);
+        return aircraft;
     }
 
     public int Flying() => World.FindObjectsOfType<Bullet>().Count(b => b.IsFlying);
