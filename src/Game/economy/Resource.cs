@@ -13,7 +13,7 @@ using Engine.UI;
 /// the gathered resources and, rounded half to even, to the experience; cargo to the experience;
 /// hammers, truncated, to the hammer count. Then it goes back to its pool.
 /// </summary>
-public sealed class Resource : Component, IPooledCargo
+public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentChecked
 {
     public ResourceSettings? settings;
     public Collider? resourceCollider;
@@ -29,6 +29,12 @@ public sealed class Resource : Component, IPooledCargo
     public bool IsBusy => routine is { IsRunning: true };
 
     public bool IsFlying { get; private set; }
+
+    public void CheckContent(Engine.Content.ContentCheck check)
+    {
+        if (settings == null) check.Fail(nameof(settings), "expected resource settings");
+        check.Range(distanceFromCamera, 0f, float.MaxValue, nameof(distanceFromCamera));
+    }
 
     protected override void Awake() => resourceCollider ??= GetComponentInChildren<Collider>(includeInactive: true);
 

@@ -5,13 +5,19 @@ using Engine;
 /// within <see cref="resourceSpawnRadius"/> in x and z (drawn independently), metal unless the spoils are
 /// hammers. An empty pool simply drops fewer.
 /// </summary>
-public sealed class Spoils : Component
+public sealed class Spoils : Component, Engine.Content.IContentChecked
 {
     public ESpoilType spoilType = ESpoilType.None;
     public int resourceSpawnAmount = 5;
     public float resourceSpawnRadius = 10f;
 
     HealthComponent? health;
+
+    public void CheckContent(Engine.Content.ContentCheck check)
+    {
+        if (resourceSpawnAmount < 0) check.Fail(nameof(resourceSpawnAmount), $"expected 0 or more, got {resourceSpawnAmount}");
+        check.Range(resourceSpawnRadius, 0f, float.MaxValue, nameof(resourceSpawnRadius));
+    }
 
     /// <summary>Land units set their own counts from their attributes.</summary>
     public void Init(int amount, float radius)

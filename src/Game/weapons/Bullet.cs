@@ -11,7 +11,7 @@ using Engine.Physics;
 /// or the life time running out after the hit, changes nothing, and the return happens once.
 /// Timers are game-time stamps checked every frame, so a shot allocates nothing.
 /// </summary>
-public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollisionListener
+public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollisionListener, Engine.Content.IContentChecked
 {
     enum Phase { Parked, Flying, Spent }
 
@@ -43,6 +43,13 @@ public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollis
     public bool IsFlying => phase == Phase.Flying;
     public bool IsParked => phase == Phase.Parked;
     public Collider? BulletCollider => bulletCollider;
+
+    public void CheckContent(Engine.Content.ContentCheck check)
+    {
+        if (settings.Length != 3) check.Fail(nameof(settings), $"expected 3 bullet settings (player, enemy, drone), got {settings.Length}");
+        for (var i = 0; i < settings.Length; i++)
+            if (settings[i] == null) check.Fail(nameof(settings), $"entry {i} names no bullet settings");
+    }
 
     protected override void Awake() => Init();
 

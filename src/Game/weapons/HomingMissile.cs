@@ -23,6 +23,13 @@ public sealed class HomingMissile : MissileBase
     bool straightPhase;
 
     public GameObject? Target => target;
+
+    public override void CheckContent(Engine.Content.ContentCheck check)
+    {
+        base.CheckContent(check);
+        check.Range(turnSpeed, 0f, float.MaxValue, nameof(turnSpeed));
+        check.Range(delayedStart, 0f, float.MaxValue, nameof(delayedStart));
+    }
     public HealthComponent? TargetHealthComp => targetHealthComp;
 
     /// <summary>

@@ -10,7 +10,7 @@ using Engine.Physics;
 /// explodes on contact with the side it attacks or with untagged scenery, at the end of its life span,
 /// or (homing, not the player's) when its target dies. Timers are game-time stamps.
 /// </summary>
-public abstract class MissileBase : Component, IPoolMember, ICollisionListener
+public abstract class MissileBase : Component, IPoolMember, ICollisionListener, Engine.Content.IContentChecked
 {
     public const int BlastBufferSize = 64;
 
@@ -42,6 +42,11 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener
     public EPoolItemType PoolKind { get; set; }
     public bool IsParked => parked;
     protected float Speed => settings?.speed ?? 10f;
+
+    public virtual void CheckContent(Engine.Content.ContentCheck check)
+    {
+        if (settings == null) check.Fail(nameof(settings), "expected missile settings");
+    }
 
     protected override void Awake()
     {
