@@ -5,9 +5,12 @@ namespace Game.Tests.weapons;
 /// <summary>The first level played by the bot: its pools hold working templates and one round of flight finds things to shoot and collect.</summary>
 public class LevelCombatTests
 {
-    [Fact]
-    public void A_round_of_the_first_level_destroys_targets_and_brings_their_spoils_home()
+    [Theory]
+    [InlineData(EAircraftType.EAT_AirPlane)]
+    [InlineData(EAircraftType.EAT_Chopper)]
+    public void A_round_of_the_first_level_destroys_targets_and_brings_their_spoils_home(EAircraftType aircraft)
     {
+        LevelAircraftChoice.Override = aircraft;
         var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-combat-" + Guid.NewGuid().ToString("N"));
         var landings = 0;
         Action onLanding = () => landings++;
@@ -49,6 +52,7 @@ public class LevelCombatTests
         }
         finally
         {
+            LevelAircraftChoice.Override = null;
             EventManager.OnAircraftLandingStarted -= onLanding;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
