@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
-/// <summary>Engine overhead: the frame loop with many live components and running routines.</summary>
+/// <summary>Engine overhead: the frame loop with many live components and running routines, and mass deactivation.</summary>
 public static class EngineBench
 {
     sealed class Spinner : Component
@@ -61,8 +61,48 @@ public static class EngineBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        report("engine_frame_5000_components_1000_routines", samples[frames / 2], "ms");
-        report("engine_frame_p99", samples[frames * 99 / 100], "ms");
-        report("engine_frame_allocated", (double)allocated / frames, "bytes");
+        report("engine.frame_5000_components_1000_routines", samples[frames / 2], "ms");
+        report("engine.frame_p99", samples[frames * 99 / 100], "ms");
+        report("engine.frame_allocated", (double)allocated / frames, "bytes");
+
+        report("engine.deactivate_16000", DeactivateMilliseconds(16000), "ms");
+    }
+
+    /// <summary>
+    /// Deactivating many updating objects at once, as a wave of dead units or a pool being put away
+    /// does: the best of a few rounds, each followed by frames so the update list is walked again.
+    /// </summary>
+    static double DeactivateMilliseconds(int count)
+    {
+        var world = new World();
+        var objects = new GameObject[count];
+        for (var i = 0; i < count; i++)
+        {
+            objects[i] = world.CreateObject("unit");
+            objects[i].AddComponent<Spinner>();
+        }
+        world.Step(1f / 60f);
+
+        double Round()
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            foreach (var go in objects) go.SetActive(false);
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            world.Step(1f / 60f);
+            foreach (var go in objects) go.SetActive(true);
+            world.Step(1f / 60f);
+            return ms;
+        }
+
+        // A running game has long since optimised this path. The runtime recompiles hot code on a
+        // background thread once calls settle, so warm up with pauses, or the figure is first-pass code.
+        for (var i = 0; i < 10; i++)
+        {
+            Round();
+            Thread.Sleep(100);
+        }
+        var best = double.MaxValue;
+        for (var i = 0; i < 10; i++) best = Math.Min(best, Round());
+        return best;
     }
 }

@@ -67,9 +67,9 @@ public static class LevelBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        report("level_frame_flying", samples[frames / 2], "ms");
-        report("level_frame_flying_p99", samples[frames * 99 / 100], "ms");
-        report("level_frame_flying_allocated", (double)allocated / frames, "bytes");
+        report("level.frame_flying", samples[frames / 2], "ms");
+        report("level.frame_flying_p99", samples[frames * 99 / 100], "ms");
+        report("level.frame_flying_allocated", (double)allocated / frames, "bytes");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -20,14 +20,14 @@ public static class NavigationBench
 
     public static void Run(Action<string, double, string> report)
     {
-        report("nav_bake_ms", BakeMilliseconds(), "ms");
+        report("navigation.bake", BakeMilliseconds(), "ms");
         foreach (var count in new[] { 100, 300, 1000 })
         {
             var (ms, p99, bytes, plans) = Crowd(count);
-            report($"nav_frame_ms_{count}", ms, "ms");
-            report($"nav_frame_p99_ms_{count}", p99, "ms");
-            report($"nav_frame_alloc_{count}", bytes, "bytes");
-            report($"nav_replans_per_frame_{count}", plans, "paths");
+            report($"navigation.frame_{count}_agents", ms, "ms");
+            report($"navigation.frame_{count}_agents_p99", p99, "ms");
+            report($"navigation.frame_{count}_agents_allocated", bytes, "bytes");
+            report($"navigation.replans_per_frame_{count}_agents", plans, "paths");
         }
     }
 

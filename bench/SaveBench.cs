@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Platform;
 
 /// <summary>
 /// Cost of one progress save (record → encrypted file, flushed and renamed) and one load (read, check,
@@ -16,28 +15,25 @@ public static class SaveBench
         string folder = Path.Combine(Path.GetTempPath(), "save-bench-" + Guid.NewGuid().ToString("N"));
         string content = GameStorage.FindContentRoot() ?? GameStorage.FindContentRoot(Directory.GetCurrentDirectory())
             ?? throw new DirectoryNotFoundException("content folder with the save settings not found");
-        PersistentData.Override(folder);
         try
         {
-            SaveSettings.Load(Path.Combine(content, GameStorage.SaveSettingsAsset), null).Apply();
-            var level = new LevelProgress { Name = "LevelProgress" };
+            var saves = SaveSettings.Load(Path.Combine(content, GameStorage.SaveSettingsAsset), null).OpenFolder(folder);
+            Directory.CreateDirectory(folder);
+            var level = new LevelProgress { Name = "LevelProgress", SaveFolder = saves };
             level.OnLoaded();
 
             for (int i = 0; i < Warmup; i++) level.CurrentLevel = i + 1;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Rounds; i++) level.CurrentLevel = i + 1;
-            report("save_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
+            report("save.save_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
 
-            for (int i = 0; i < Warmup; i++) new LevelProgress { Name = "LevelProgress" }.OnLoaded();
+            for (int i = 0; i < Warmup; i++) new LevelProgress { Name = "LevelProgress", SaveFolder = saves }.OnLoaded();
             watch.Restart();
-            for (int i = 0; i < Rounds; i++) new LevelProgress { Name = "LevelProgress" }.OnLoaded();
-            report("load_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
+            for (int i = 0; i < Rounds; i++) new LevelProgress { Name = "LevelProgress", SaveFolder = saves }.OnLoaded();
+            report("save.load_progress_asset", watch.Elapsed.TotalMicroseconds / Rounds, "us");
         }
         finally
         {
-            Saveable.Password = null;
-            Encryption.FcTag = Encryption.DefaultFcTag;
-            PersistentData.Override(null);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

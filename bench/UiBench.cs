@@ -51,11 +51,11 @@ public static class UiBench
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var toMicro = 1_000_000.0 / Stopwatch.Frequency / Frames;
-        report("ui_elements", elements, "count");
-        report("ui_draw_commands", draws, "count");
-        report("ui_early_stage", earlyTicks * toMicro, "us");
-        report("ui_collect", collectTicks * toMicro, "us");
-        report("ui_frame_alloc", (double)allocated / Frames, "bytes");
+        report("ui.elements", elements, "count");
+        report("ui.draw_commands", draws, "count");
+        report("ui.early_stage", earlyTicks * toMicro, "us");
+        report("ui.collect", collectTicks * toMicro, "us");
+        report("ui.frame_allocated", (double)allocated / Frames, "bytes");
     }
 
     static int Build(World world)

@@ -1,11 +1,13 @@
 using Desktop.Host;
 using Engine;
+using Engine.Platform;
 
 namespace Desktop;
 
 /// <summary>
-/// Entry point: parses the options, then runs headless (no Raylib at all) or in a window. Exit codes:
-/// 0 done, 1 could not start (bad content, no display, no window), 2 bad command line.
+/// Entry point: parses the options, checks the data folder, keeps a log file in it, then runs headless
+/// (no Raylib at all) or in a window. Exit codes: 0 done, 1 could not start (bad content, unusable data
+/// folder, no display, no window), 2 bad command line.
 /// </summary>
 public static class Program
 {
@@ -26,22 +28,39 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options);
+        return Run(options, Console.Out);
+    }
+
+    /// <summary>One run as the command line starts it; the run's summary line goes to <paramref name="output"/>.</summary>
+    internal static int Run(GameOptions options, TextWriter output)
+    {
+        if (options.DataDir != null) PersistentData.Override(options.DataDir);
+        var folder = PersistentData.Folder;
+        var problem = DataFolderCheck.Problem(folder);
+        if (problem != null)
+        {
+            Log.Error(problem);
+            return 1;
+        }
+        using var logFile = LogFile.Open(folder);
+        return options.Headless ? HeadlessRunner.Run(options, output, logFile) : WindowHost.Run(options, output, logFile);
     }
 
     /// <summary>
     /// Creates the session, reporting bad content, a missing content folder, a data folder held by
     /// another copy or unusable stores as one readable line instead of a stack trace.
     /// </summary>
-    internal static GameSession? CreateSession(GameOptions options)
+    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile = null)
     {
         try
         {
-            return GameSession.Create(options);
+            var session = GameSession.Create(options);
+            logFile?.AddSecret(session.Storage.Saves.Password);
+            return session;
         }
         catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Error: {e.Message}");
+            Log.Error(e.Message);
             return null;
         }
     }

@@ -17,15 +17,19 @@ public sealed class RaylibInput : IInputSource
 
     public ScreenMapping Mapping;
 
+    /// <summary>The window's own button events when <see cref="MouseButtonHook"/> runs; otherwise Raylib's per-frame state, which misses taps shorter than a frame.</summary>
+    internal PointerLatch? Latch;
+
     public InputSnapshot Read()
     {
-        var s = new InputSnapshot
+        var s = new InputSnapshot { PointerPosition = Mapping.ToLogic(Raylib.GetMousePosition()) };
+        if (Latch != null) (s.PointerPressed, s.PointerReleased, s.PointerHeld) = Latch.TakeFrame();
+        else
         {
-            PointerPosition = Mapping.ToLogic(Raylib.GetMousePosition()),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-        };
+            s.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            s.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            s.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
         foreach (var (rl, game) in keys)
         {
             if (Raylib.IsKeyDown(rl)) s.KeysHeld |= 1u << (int)game;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine;
 using Raylib_cs;
 
 namespace Desktop.Host;
@@ -43,10 +44,11 @@ static unsafe class RaylibLog
         }
         if (Starting && fatal)
         {
-            Console.Error.WriteLine($"Could not open a window ({lastGlfwError ?? message}); run with --headless to play without one.");
+            Log.Error($"Could not open a window ({lastGlfwError ?? message}); run with --headless to play without one.");
             Console.Error.Flush();
             Environment.Exit(1);
         }
-        if (!Starting || level >= (int)TraceLogLevel.Error) Console.Error.WriteLine($"raylib: {message}");
+        if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {message}");
+        else if (!Starting) Log.Warning($"raylib: {message}");
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Raylib_cs;
 
 namespace Desktop.Host;
@@ -13,7 +14,7 @@ static unsafe class Screenshot
         {
             if (!Raylib.IsImageValid(image))
             {
-                Console.Error.WriteLine("Error: could not read the frame back from the screen");
+                Log.Error("Could not read the frame back from the screen");
                 return false;
             }
             // Encoding in memory writes PNG whatever the file's extension, and leaves the file I/O to .NET.
@@ -22,7 +23,7 @@ static unsafe class Screenshot
             var data = Raylib.ExportImageToMemory(image, type, &size);
             if (data == null || size <= 0)
             {
-                Console.Error.WriteLine("Error: could not encode the screenshot as PNG");
+                Log.Error("Could not encode the screenshot as PNG");
                 return false;
             }
             try
@@ -35,7 +36,7 @@ static unsafe class Screenshot
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Error: could not write the screenshot {path}: {e.Message}");
+                Log.Error($"Could not write the screenshot {path}: {e.Message}");
                 return false;
             }
             finally

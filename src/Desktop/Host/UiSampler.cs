@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Desktop.Host;
 
@@ -11,7 +12,7 @@ namespace Desktop.Host;
 /// </summary>
 sealed class UiSampler : IUiRenderable, IRenderable
 {
-    static readonly string[] sprites = { "coin", "key", "hammer", "metal", "star", "lock", "heart", "fuel", "plane", "chopper", "chest", "gear", "unknown" };
+    static readonly string[] sprites = [.. UiTheme.Sprites.All, "unknown"];
     static readonly Color panel = new(0.12f, 0.16f, 0.26f, 0.92f);
     static readonly Color button = new(0.98f, 0.74f, 0.18f);
     static readonly Color dark = new(0.06f, 0.08f, 0.14f);
@@ -34,14 +35,14 @@ sealed class UiSampler : IUiRenderable, IRenderable
 
     public void CollectUi(UiDrawList list)
     {
-        list.Rect(40, 40, 1000, 620, panel, 36, Color.White.WithAlpha(0.85f), 4);
-        list.Text("Interface sampler", 60, 580, 960, 60, 54, Color.White, TextAlign.Center, dark, 4);
+        list.Rect(40, 40, 1000, 900, panel, 36, Color.White.WithAlpha(0.85f), 4);
+        list.Text("Interface sampler", 60, 860, 960, 60, 54, Color.White, TextAlign.Center, dark, 4);
         for (var i = 0; i < sprites.Length; i++)
         {
-            var x = 70 + i % 7 * 135;
-            var y = 430 - i / 7 * 135;
-            list.Rect(x, y, 115, 115, new Color(0.9f, 0.93f, 0.97f), 20);
-            list.Image(sprites[i], x + 12, y + 12, 91, 91, Color.White);
+            var x = 62 + i % 9 * 108;
+            var y = 740 - i / 9 * 108;
+            list.Rect(x, y, 96, 96, new Color(0.3f, 0.36f, 0.5f), 18);
+            list.Image(sprites[i], x + 10, y + 10, 76, 76, Color.White);
         }
         list.Rect(70, 80, 300, 110, button, 30, dark, 5);
         list.Text("PLAY", 70, 80, 300, 110, 60, Color.White, TextAlign.Center, dark, 5);

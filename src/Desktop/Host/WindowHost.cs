@@ -11,6 +11,7 @@ namespace Desktop.Host;
 /// The game in a resizable portrait window. Per frame: read input, run the game's frame, draw the 3-D
 /// view and the interface, finish the frame. With <c>--frames N</c> the run uses a fixed 1/60 s step and
 /// no frame cap, writes <c>--screenshot</c> after the last frame and prints the average frame time.
+/// Every run ends with the <see cref="RunSummary"/> line; <c>--until-end</c> stops once the level is decided.
 /// </summary>
 public static class WindowHost
 {
@@ -19,12 +20,12 @@ public static class WindowHost
     const int WarmUpFrames = 10;
     const int TimedFrames = 300;
 
-    public static int Run(GameOptions options)
+    internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            Console.Error.WriteLine("No display found: set DISPLAY or run with --headless");
+            Log.Error("No display found: set DISPLAY or run with --headless");
             return 1;
         }
 
@@ -39,7 +40,7 @@ public static class WindowHost
         RaylibLog.Starting = false;
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
+            Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
             return 1;
         }
 
@@ -48,7 +49,7 @@ public static class WindowHost
         SceneRenderer? scene = null;
         try
         {
-            session = Program.CreateSession(options);
+            session = Program.CreateSession(options, logFile);
             if (session == null) return 1;
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
@@ -71,6 +72,9 @@ public static class WindowHost
 
             var world = session.World;
             var input = new RaylibInput { Mapping = CurrentMapping() };
+            var latch = new PointerLatch();
+            if (MouseButtonHook.Install(latch)) input.Latch = latch;
+            else Log.Warning("Clicks shorter than a frame may be missed (the window's button events are not reachable here).");
             // The bot plays through the same input a player has; the window's own input is then ignored.
             world.Input.Source = options.Autoplay ? new AutoPilot(world) : input;
             world.ScreenSize = input.Mapping.LogicSize;
@@ -81,11 +85,11 @@ public static class WindowHost
                 world.GetSystem<RenderSystem>().Register(sampler);
             }
             if (!session.Start()) return 1;
-            return Loop(session, options, scene, ui, input);
+            return Loop(session, options, scene, ui, input, output);
         }
         catch (RendererException e)
         {
-            Console.Error.WriteLine($"Error: the renderer could not start: {e.Message}");
+            Log.Error($"The renderer could not start: {e.Message}");
             return 1;
         }
         finally
@@ -97,7 +101,7 @@ public static class WindowHost
         }
     }
 
-    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input)
+    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -112,9 +116,11 @@ public static class WindowHost
         var screenshotWritten = false;
         var last = Stopwatch.GetTimestamp();
 
+        var ran = 0;
         for (var i = 0; i < frames; i++)
         {
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
+            if (options.UntilEnd && RunSummary.LevelDecided) break;
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
@@ -143,13 +149,15 @@ public static class WindowHost
             scene.Draw(world, input.Mapping);
             ui.Draw(render.CollectUi(), input.Mapping);
             if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (i == frames - 1 && options.Screenshot != null)
+            // A run that stops at the end of the level shows that frame.
+            if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
                 Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(options.Screenshot);
             }
             Raylib.EndDrawing();
             world.FinishFrame();
+            ran++;
 
             var now = Stopwatch.GetTimestamp();
             if (i >= warmUp) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
@@ -167,9 +175,10 @@ public static class WindowHost
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
         }
+        output.WriteLine(RunSummary.Line(session, ran));
         if (options.Screenshot != null && !screenshotWritten)
         {
-            Console.Error.WriteLine($"Error: no screenshot written to {options.Screenshot}");
+            Log.Error($"No screenshot written to {options.Screenshot}");
             return 1;
         }
         return 0;

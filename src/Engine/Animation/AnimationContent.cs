@@ -82,8 +82,7 @@ internal static class AnimationContent
                 var j = 0;
                 foreach (var item in key.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number) throw Fail(ctx, $"{keyPath}[{j}]", "expected a number");
-                    var v = item.GetSingle();
+                    var v = ctx.Number(item, $"{keyPath}[{j}]");
                     switch (j) { case 0: times[i] = v; break; case 1: values[i] = v; break; case 2: ins[i] = v; break; default: outs[i] = v; break; }
                     j++;
                 }
@@ -96,7 +95,7 @@ internal static class AnimationContent
                     var fieldPath = $"{keyPath}.{p.Name}";
                     if (p.Value.ValueKind != JsonValueKind.Number)
                         throw Fail(ctx, fieldPath, p.Name is "time" or "value" or "inTangent" or "outTangent" ? "expected a number" : $"unknown key field '{p.Name}' (known: time, value, inTangent, outTangent)");
-                    var v = p.Value.GetSingle();
+                    var v = ctx.Number(p.Value, fieldPath);
                     switch (p.Name)
                     {
                         case "time": times[i] = v; hasTime = true; break;
@@ -118,7 +117,11 @@ internal static class AnimationContent
         var auto = AnimationCurve.Piecewise(points);
         var keys = new Keyframe[count];
         for (var k = 0; k < count; k++)
+        {
             keys[k] = new Keyframe(times[k], values[k], ins[k] ?? auto[k].InTangent, outs[k] ?? auto[k].OutTangent);
+            if (!float.IsFinite(keys[k].InTangent) || !float.IsFinite(keys[k].OutTangent))
+                throw Fail(ctx, $"{path}[{k}]", "the slope to the neighbouring key is out of range for a float; give tangents or smaller values");
+        }
         return new AnimationCurve(keys);
     }
 
@@ -128,14 +131,14 @@ internal static class AnimationContent
         switch (e.ValueKind)
         {
             case JsonValueKind.Number:
-                return new FloatRange(e.GetSingle());
+                return new FloatRange(ctx.Number(e, ctx.JsonPath));
             case JsonValueKind.Array when e.GetArrayLength() == 2:
                 var v = new float[2];
                 var i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number) throw Fail(ctx, $"{ctx.JsonPath}[{i}]", "expected a number");
-                    v[i++] = item.GetSingle();
+                    v[i] = ctx.Number(item, $"{ctx.JsonPath}[{i}]");
+                    i++;
                 }
                 return new FloatRange(v[0], v[1]);
             case JsonValueKind.Object:
@@ -144,9 +147,9 @@ internal static class AnimationContent
                 foreach (var p in e.EnumerateObject())
                 {
                     if (p.Name is not ("min" or "max")) throw Fail(ctx, $"{ctx.JsonPath}.{p.Name}", "unknown range key (known: min, max)");
-                    if (p.Value.ValueKind != JsonValueKind.Number) throw Fail(ctx, $"{ctx.JsonPath}.{p.Name}", "expected a number");
-                    if (p.Name == "min") { r.min = p.Value.GetSingle(); hasMin = true; }
-                    else { r.max = p.Value.GetSingle(); hasMax = true; }
+                    var bound = ctx.Number(p.Value, $"{ctx.JsonPath}.{p.Name}");
+                    if (p.Name == "min") { r.min = bound; hasMin = true; }
+                    else { r.max = bound; hasMax = true; }
                 }
                 if (!hasMin || !hasMax) throw ctx.Error("a range object needs 'min' and 'max'");
                 return r;

@@ -16,17 +16,34 @@ public sealed class ContentBuilder
 {
     static readonly HashSet<string> objectKeys = new() { "id", "name", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "override", "children" };
 
+    /// <summary>How many prefab instances may nest inside one another; real content needs a handful.</summary>
+    public const int MaxPrefabNesting = 16;
+
+    /// <summary>
+    /// How deep objects may nest in one build, counting through prefab instances. The build recurses once
+    /// per level, so this keeps the deepest accepted tree well within a 1 MB stack.
+    /// </summary>
+    public const int MaxObjectDepth = 100;
+
     readonly ContentLibrary library;
     readonly string file;
     readonly World? world;
+    // The prefabs being built around this file, outermost first (this file last when it is a prefab).
+    readonly string[] prefabChain;
+    // Objects open above the one being built, counted from the outermost file of the build.
+    int depth;
     readonly Dictionary<string, (GameObject Go, string Path)> ids = new();
     readonly List<(object Target, JsonElement Fields, string Path)> pending = new();
 
-    public ContentBuilder(ContentLibrary library, string file, World? world)
+    public ContentBuilder(ContentLibrary library, string file, World? world) : this(library, file, world, Array.Empty<string>()) { }
+
+    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain, int depth = 0)
     {
         this.library = library;
         this.file = file;
         this.world = world;
+        this.prefabChain = prefabChain;
+        this.depth = depth;
     }
 
     /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
@@ -37,6 +54,9 @@ public sealed class ContentBuilder
         public ContentError Error(string problem) => new(Builder.file, JsonPath, Field, problem);
 
         public object? Convert(JsonElement e, Type type, string path) => Builder.Convert(e, type, path, Field);
+
+        /// <summary>A finite float at <paramref name="path"/>; anything else is an error there.</summary>
+        public float Number(JsonElement e, string path) => Builder.Number(e, path, Field);
     }
 
     public ContentLibrary Library => library;
@@ -68,6 +88,7 @@ public sealed class ContentBuilder
     {
         var w = world ?? throw new InvalidOperationException("No world to build into.");
         if (node.ValueKind != JsonValueKind.Object) throw Error(path, "", "expected an object");
+        if (depth >= MaxObjectDepth) throw Error(path, "", $"objects nest more than {MaxObjectDepth} deep (counting through prefab instances)");
         foreach (var p in node.EnumerateObject())
             if (!objectKeys.Contains(p.Name))
                 throw Error($"{path}.{p.Name}", p.Name, $"unknown object key (known: {string.Join(", ", objectKeys)})");
@@ -77,96 +98,119 @@ public sealed class ContentBuilder
         if (hasPrefab)
         {
             if (prefabRef.ValueKind != JsonValueKind.String) throw Error(path + ".prefab", "prefab", "expected a prefab path");
-            var prefab = library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
-            go = prefab.BuildInert(w, parent, scene);
+            var prefab = (ContentLibrary.ContentPrefab)library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
+            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"), depth);
         }
         else
         {
             go = w.NewInertObject("Object", parent, scene);
         }
 
-        if (node.TryGetProperty("id", out var idElement))
+        // Whatever fails below, the half-built object must not stay in the scene or under its parent.
+        var built = false;
+        try
         {
-            if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
-                throw Error(path + ".id", "id", "expected a non-empty string");
-            var id = idElement.GetString()!;
-            if (ids.TryGetValue(id, out var first)) throw Error(path + ".id", "id", $"duplicate id '{id}' (first used at {first.Path})");
-            ids[id] = (go, path);
-            go.Name = id;
-        }
-        if (node.TryGetProperty("name", out var name)) go.Name = String(name, path + ".name", "name");
-        else if (!hasPrefab && !node.TryGetProperty("id", out _)) go.Name = "Object";
-
-        if (node.TryGetProperty("tag", out var tag))
-        {
-            var t = String(tag, path + ".tag", "tag");
-            if (!library.Project.Tags.Contains(t)) throw Error(path + ".tag", "tag", $"unknown tag '{t}' (add it to content/project.json)");
-            go.Tag = t;
-        }
-        if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
-        if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
-        if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
-        if (node.TryGetProperty("scale", out var scale))
-            go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
-
-        if (node.TryGetProperty("components", out var components))
-        {
-            if (components.ValueKind != JsonValueKind.Array) throw Error(path + ".components", "components", "expected an array");
-            var i = 0;
-            foreach (var c in components.EnumerateArray())
+            if (node.TryGetProperty("id", out var idElement))
             {
-                var cPath = $"{path}.components[{i}]";
-                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                    throw Error(cPath, "type", "expected an object with a component 'type'");
-                var type = ComponentType(typeName.GetString()!, cPath + ".type");
-                var component = (Component)Activator.CreateInstance(type)!;
-                go.AddComponent(component);
-                pending.Add((component, c, cPath));
-                i++;
+                if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
+                    throw Error(path + ".id", "id", "expected a non-empty string");
+                var id = idElement.GetString()!;
+                if (ids.TryGetValue(id, out var first)) throw Error(path + ".id", "id", $"duplicate id '{id}' (first used at {first.Path})");
+                ids[id] = (go, path);
+                go.Name = id;
             }
-        }
+            if (node.TryGetProperty("name", out var name)) go.Name = String(name, path + ".name", "name");
+            else if (!hasPrefab && !node.TryGetProperty("id", out _)) go.Name = "Object";
 
-        if (node.TryGetProperty("override", out var overrides))
-        {
-            if (!hasPrefab) throw Error(path + ".override", "override", "only a prefab instance can override fields");
-            if (overrides.ValueKind != JsonValueKind.Object) throw Error(path + ".override", "override", "expected an object of component overrides");
-            foreach (var o in overrides.EnumerateObject())
+            if (node.TryGetProperty("tag", out var tag))
             {
-                var oPath = $"{path}.override.{o.Name}";
-                // "Type" targets the instance root, "Child/Path:Type" a descendant.
-                var target = go;
-                var typeName = o.Name;
-                var colon = o.Name.LastIndexOf(':');
-                if (colon >= 0)
+                var t = String(tag, path + ".tag", "tag");
+                if (!library.Project.Tags.Contains(t)) throw Error(path + ".tag", "tag", $"unknown tag '{t}' (add it to content/project.json)");
+                go.Tag = t;
+            }
+            if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
+            if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
+            if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
+            if (node.TryGetProperty("scale", out var scale))
+                go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
+
+            if (node.TryGetProperty("components", out var components))
+            {
+                if (components.ValueKind != JsonValueKind.Array) throw Error(path + ".components", "components", "expected an array");
+                var i = 0;
+                foreach (var c in components.EnumerateArray())
                 {
-                    target = go.Transform.Find(o.Name[..colon])?.GameObject
-                        ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
-                    typeName = o.Name[(colon + 1)..];
+                    var cPath = $"{path}.components[{i}]";
+                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                        throw Error(cPath, "type", "expected an object with a component 'type'");
+                    var type = ComponentType(typeName.GetString()!, cPath + ".type");
+                    var component = (Component)Create(type, file, cPath, "type");
+                    go.AddComponent(component);
+                    pending.Add((component, c, cPath));
+                    i++;
                 }
-                var type = ComponentType(typeName, oPath);
-                var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
-                if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
-                pending.Add((component, o.Value, oPath));
             }
-        }
 
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
-            var i = 0;
-            foreach (var child in children.EnumerateArray())
+            if (node.TryGetProperty("override", out var overrides))
             {
-                BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
-                i++;
+                if (!hasPrefab) throw Error(path + ".override", "override", "only a prefab instance can override fields");
+                if (overrides.ValueKind != JsonValueKind.Object) throw Error(path + ".override", "override", "expected an object of component overrides");
+                foreach (var o in overrides.EnumerateObject())
+                {
+                    var oPath = $"{path}.override.{o.Name}";
+                    // "Type" targets the instance root, "Child/Path:Type" a descendant.
+                    var target = go;
+                    var typeName = o.Name;
+                    var colon = o.Name.LastIndexOf(':');
+                    if (colon >= 0)
+                    {
+                        target = go.Transform.Find(o.Name[..colon])?.GameObject
+                            ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
+                        typeName = o.Name[(colon + 1)..];
+                    }
+                    var type = ComponentType(typeName, oPath);
+                    var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
+                    if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
+                    pending.Add((component, o.Value, oPath));
+                }
             }
-        }
 
-        if (node.TryGetProperty("active", out var active))
+            if (node.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array) throw Error(path + ".children", "children", "expected an array");
+                var i = 0;
+                depth++;
+                foreach (var child in children.EnumerateArray())
+                {
+                    BuildObject(child, $"{path}.children[{i}]", go.Transform, scene, isPrefabRoot: false);
+                    i++;
+                }
+                depth--;
+            }
+
+            if (node.TryGetProperty("active", out var active))
+            {
+                if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
+                go.SetActive(active.GetBoolean());
+            }
+            built = true;
+        }
+        finally
         {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(path + ".active", "active", "expected true or false");
-            go.SetActive(active.GetBoolean());
+            if (!built) w.DiscardInert(go);
         }
         return go;
+    }
+
+    // A prefab that instances itself, directly or through others, would recurse until the stack runs out.
+    string[] InstanceChain(string key, string path)
+    {
+        var start = Array.IndexOf(prefabChain, key);
+        if (start >= 0)
+            throw Error(path, "prefab", $"the prefab instances itself: {string.Join(" -> ", prefabChain[start..])} -> {key}");
+        if (prefabChain.Length >= MaxPrefabNesting)
+            throw Error(path, "prefab", $"prefab instances nest more than {MaxPrefabNesting} deep: {string.Join(" -> ", prefabChain)} -> {key}");
+        return [.. prefabChain, key];
     }
 
     /// <summary>Second pass: binds every component's fields now that all ids are known.</summary>
@@ -179,7 +223,18 @@ public sealed class ContentBuilder
         }
         // Checked after every binding, so a prefab's values overridden by a scene are checked as overridden.
         for (var i = 0; i < pending.Count; i++)
-            if (pending[i].Target is IContentChecked checkedTarget) checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
+        {
+            if (pending[i].Target is not IContentChecked checkedTarget) continue;
+            try
+            {
+                checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
+            }
+            catch (Exception e) when (e is not ContentError)
+            {
+                // A check that trips over an unexpected value still points at the component.
+                throw Error(pending[i].Path, "", $"{checkedTarget.GetType().Name} rejected its values: {e.Message}");
+            }
+        }
         pending.Clear();
     }
 
@@ -243,18 +298,13 @@ public sealed class ContentBuilder
         if (type == typeof(float)) return Number(e, path, field);
         if (type == typeof(double))
         {
-            if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-            throw Error(path, field, "expected a number");
+            if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a number");
+            var d = e.GetDouble();
+            // The reader turns a number past the type's range into infinity rather than failing.
+            if (!double.IsFinite(d)) throw Error(path, field, $"{e.GetRawText()} is out of range for a double");
+            return d;
         }
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint) || type == typeof(ulong))
-        {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l))
-            {
-                try { return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
-                catch (OverflowException) { throw Error(path, field, $"{l} is out of range for {type.Name}"); }
-            }
-            throw Error(path, field, "expected a whole number");
-        }
+        if (wholeRanges.TryGetValue(type, out var range)) return Whole(e, type, range, path, field);
         if (type.IsEnum)
         {
             if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!)) return parsed;
@@ -266,7 +316,7 @@ public sealed class ContentBuilder
         if (type == typeof(Vector4)) { var v = Numbers(e, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion))
         {
-            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4) { var q = Numbers(e, 4, path, field); return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])); }
+            if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4) return Rotation(Numbers(e, 4, path, field), path, field);
             var v = Numbers(e, 3, path, field, "an array of 3 Euler angles in degrees");
             return MathEx.Euler(v[0], v[1], v[2]);
         }
@@ -314,13 +364,15 @@ public sealed class ContentBuilder
                     concrete = (tn.ValueKind == JsonValueKind.String ? ContentTypes.Find(tn.GetString()!) : null) is { } t && type.IsAssignableFrom(t)
                         ? t : throw Error(path + ".type", field, $"expected a kind of {type.Name}");
                 if (concrete.IsAbstract) throw Error(path, field, $"name the concrete type (a kind of {type.Name})");
-                var asset = (DataAsset)Activator.CreateInstance(concrete)!;
+                var asset = (DataAsset)Create(concrete, file, path, field);
+                asset.Library = library;
                 BindFields(asset, e, path, skipType: true);
-                asset.OnLoaded();
+                Loaded(asset, file, path, field);
                 return asset;
             }
             throw Error(path, field, $"expected the path of a {type.Name} asset");
         }
+        if (type.IsArray && type.GetArrayRank() != 1) throw Error(path, field, $"fields of type {type.Name} cannot be authored (use an array of arrays)");
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
@@ -347,7 +399,7 @@ public sealed class ContentBuilder
         {
             if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
             if (e.ValueKind != JsonValueKind.Object) throw Error(path, field, $"expected an object ({type.Name})");
-            var instance = Activator.CreateInstance(type)!;
+            var instance = Create(type, file, path, field);
             BindFields(instance, e, path, skipType: false);
             return instance;
         }
@@ -378,8 +430,88 @@ public sealed class ContentBuilder
     string String(JsonElement e, string path, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Error(path, field, "expected a string");
 
-    float Number(JsonElement e, string path, string field) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Error(path, field, "expected a number");
+    // Every float of content passes here (fields, vectors, colours, lists, curves, ranges, gradients).
+    internal float Number(JsonElement e, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a number");
+        var v = e.GetSingle();
+        // The reader turns a number past the float range into infinity rather than failing.
+        if (!float.IsFinite(v)) throw Error(path, field, $"{e.GetRawText()} is out of range for a float (at most about 3.4e38 either way)");
+        return v;
+    }
+
+    static readonly Dictionary<Type, (double Min, double Max)> wholeRanges = new()
+    {
+        [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue),
+        [typeof(byte)] = (byte.MinValue, byte.MaxValue),
+        [typeof(short)] = (short.MinValue, short.MaxValue),
+        [typeof(ushort)] = (ushort.MinValue, ushort.MaxValue),
+        [typeof(int)] = (int.MinValue, int.MaxValue),
+        [typeof(uint)] = (uint.MinValue, uint.MaxValue),
+        [typeof(long)] = (long.MinValue, long.MaxValue),
+        [typeof(ulong)] = (ulong.MinValue, ulong.MaxValue),
+    };
+
+    object Whole(JsonElement e, Type type, (double Min, double Max) range, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Error(path, field, "expected a whole number");
+        try
+        {
+            if (e.TryGetInt64(out var l)) return System.Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+            if (type == typeof(ulong) && e.TryGetUInt64(out var u)) return u;
+            // Too long for a long, or written with an exponent: whole only if nothing follows the point.
+            var d = e.GetDouble();
+            if (double.IsFinite(d) && d != Math.Floor(d)) throw Error(path, field, "expected a whole number");
+            if (!(d >= range.Min && d <= range.Max)) throw Error(path, field, $"{e.GetRawText()} is out of range for {type.Name}");
+            return System.Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw Error(path, field, $"{e.GetRawText()} is out of range for {type.Name}");
+        }
+    }
+
+    // Four numbers are a quaternion; normalised in double so large components cannot overflow to zero.
+    Quaternion Rotation(float[] q, string path, string field)
+    {
+        var length = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+        if (!(length > 1e-6)) throw Error(path, field, "a rotation quaternion must not be zero (write [0, 0, 0, 1] or Euler angles)");
+        return new Quaternion((float)(q[0] / length), (float)(q[1] / length), (float)(q[2] / length), (float)(q[3] / length));
+    }
+
+    /// <summary>Lets an asset finish itself; what it refuses is an error at the asset's path.</summary>
+    internal static void Loaded(DataAsset asset, string file, string path, string field)
+    {
+        try
+        {
+            asset.OnLoaded();
+        }
+        catch (Exception e) when (e is not ContentError)
+        {
+            throw new ContentError(file, path, field, $"{asset.GetType().Name} rejected its values: {e.Message}");
+        }
+    }
+
+    /// <summary>Creates an authored type; a constructor that throws becomes an error at the object's path.</summary>
+    internal static object Create(Type type, string file, string path, string field)
+    {
+        try
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} could not be created: {e.InnerException.Message}");
+        }
+        catch (TypeInitializationException e)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} could not be created: {(e.InnerException ?? e).Message}");
+        }
+        catch (MissingMethodException)
+        {
+            throw new ContentError(file, path, field, $"{type.Name} has no constructor without parameters");
+        }
+    }
 
     float[] Numbers(JsonElement e, int count, string path, string field, string? expected = null)
     {
@@ -389,8 +521,8 @@ public sealed class ContentBuilder
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Error($"{path}[{i}]", field, "expected a number");
-            result[i++] = item.GetSingle();
+            result[i] = Number(item, $"{path}[{i}]", field);
+            i++;
         }
         return result;
     }

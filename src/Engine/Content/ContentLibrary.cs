@@ -11,6 +11,8 @@ public sealed class ContentLibrary
 {
     static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     readonly Dictionary<string, JsonDocument> documents = new();
     readonly Dictionary<string, DataAsset> assets = new();
     readonly Dictionary<string, ContentPrefab> prefabs = new();
@@ -24,6 +26,12 @@ public sealed class ContentLibrary
     }
 
     public string Root { get; }
+
+    /// <summary>
+    /// What the run that owns this library offers its assets while they load (the game's stores, for
+    /// one); null when no run owns it. Kept per library, so two runs in one process stay apart.
+    /// </summary>
+    public IServiceProvider? Services { get; set; }
 
     /// <summary>Finds the content folder next to the program or in a parent folder (the repository root).</summary>
     public static string Locate()
@@ -56,6 +64,13 @@ public sealed class ContentLibrary
         lock (gate)
             if (documents.TryGetValue(key, out var cached)) return cached.RootElement;
 
+        // A path always names a file inside content/: no parent steps, no rooted or drive paths.
+        if (key.Length == 0 || System.IO.Path.IsPathRooted(key) || key.Contains(':') || Array.IndexOf(key.Split('/'), "..") >= 0)
+        {
+            if (referencedFrom != null)
+                throw new ContentError(referencedFrom, jsonPath, field, $"'{path}' is not a path inside content/");
+            throw new ContentError(key + ".json", "$", "", "not a path inside content/");
+        }
         var file = System.IO.Path.Combine(Root, key + ".json");
         if (!File.Exists(file))
         {
@@ -66,11 +81,19 @@ public sealed class ContentLibrary
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(file), jsonOptions);
+            var bytes = File.ReadAllBytes(file);
+            // Some editors start UTF-8 files with a byte order mark, which the reader does not skip.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            doc = JsonDocument.Parse(text, jsonOptions);
         }
         catch (JsonException e)
         {
             throw new ContentError(key + ".json", $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", "", "invalid JSON: " + FirstSentence(e.Message));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentError(key + ".json", "$", "", "cannot be read: " + e.Message);
         }
         lock (gate)
         {
@@ -114,6 +137,8 @@ public sealed class ContentLibrary
                             foreach (var t in Strings(p.Value, file, "$.tags", "tags")) settings.Tags.Add(t);
                             break;
                         case "ignoredLayerPairs":
+                            if (p.Value.ValueKind != JsonValueKind.Array)
+                                throw new ContentError(file, "$.ignoredLayerPairs", "ignoredLayerPairs", "expected a list of layer pairs [[\"A\", \"B\"], ...]");
                             var index = 0;
                             foreach (var pair in p.Value.EnumerateArray())
                             {
@@ -161,6 +186,7 @@ public sealed class ContentLibrary
         foreach (var s in scenes.EnumerateArray())
         {
             var path = $"$.scenes[{i}]";
+            if (s.ValueKind != JsonValueKind.Object) throw new ContentError(file, path, "", "expected an object with name, kind and path");
             string Get(string name)
             {
                 if (!s.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
@@ -188,6 +214,10 @@ public sealed class ContentLibrary
                 return cached;
             }
         }
+        // Assets bind the assets they name as they go, one nested call per link; a chain long enough to
+        // run the stack out is refused while there is still room to report it.
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ContentError(referencedFrom, jsonPath, field, $"the chain of assets naming one another is too long to load (it reaches '{key}')");
         var root = Read(key, string.IsNullOrEmpty(referencedFrom) ? null : referencedFrom, jsonPath, field);
         var file = key + ".json";
         if (root.ValueKind != JsonValueKind.Object) throw new ContentError(file, "$", "", "expected an object");
@@ -201,24 +231,28 @@ public sealed class ContentLibrary
         }
         if (type.IsAbstract) throw new ContentError(file, "$", "type", $"name the concrete asset type (a kind of {type.Name})");
 
-        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        var asset = (DataAsset)ContentBuilder.Create(type, file, "$", "type");
         asset.Name = key[(key.LastIndexOf('/') + 1)..];
         asset.AssetPath = key;
+        asset.Library = this;
         lock (gate)
         {
             if (assets.TryGetValue(key, out var raced)) return raced;
             assets[key] = asset; // before binding, so assets may refer to each other
         }
+        // A flag and finally rather than catch-and-rethrow: a rethrow per link of a long chain would pile
+        // the unwinding up on the stack.
+        var loaded = false;
         try
         {
             new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+            ContentBuilder.Loaded(asset, file, "$", "");
+            loaded = true;
         }
-        catch
+        finally
         {
-            lock (gate) assets.Remove(key);
-            throw;
+            if (!loaded) lock (gate) assets.Remove(key);
         }
-        asset.OnLoaded();
         return asset;
     }
 
@@ -240,13 +274,16 @@ public sealed class ContentLibrary
         return prefab;
     }
 
-    /// <summary>Reads a file and every prefab it instances, recursively (the part of a load that can run in the background).</summary>
+    /// <summary>Reads a file and every prefab it instances, transitively (the part of a load that can run in the background).</summary>
     public void Preload(string path)
     {
+        // A work list rather than recursion: a long chain of prefab files cannot run the worker's stack out.
         var seen = new HashSet<string>();
-        Walk(Read(path));
-        void Walk(JsonElement e)
+        var open = new Stack<JsonElement>();
+        open.Push(Read(path));
+        while (open.Count > 0)
         {
+            var e = open.Pop();
             switch (e.ValueKind)
             {
                 case JsonValueKind.Object:
@@ -255,28 +292,40 @@ public sealed class ContentLibrary
                         if (p.Name == "prefab" && p.Value.ValueKind == JsonValueKind.String)
                         {
                             var key = Normalize(p.Value.GetString()!);
-                            if (seen.Add(key) && Exists(key)) Walk(Read(key));
+                            if (seen.Add(key) && Exists(key)) open.Push(Read(key));
                         }
-                        else Walk(p.Value);
+                        else open.Push(p.Value);
                     }
                     break;
                 case JsonValueKind.Array:
-                    foreach (var item in e.EnumerateArray()) Walk(item);
+                    foreach (var item in e.EnumerateArray()) open.Push(item);
                     break;
             }
         }
     }
 
-    sealed class ContentPrefab(ContentLibrary library, string key, JsonElement root) : Prefab
+    internal sealed class ContentPrefab(ContentLibrary library, string key, JsonElement root) : Prefab
     {
         readonly string file = key + ".json";
 
-        public override GameObject BuildInert(World world, Transform? parent, Scene? scene)
+        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key], 0);
+
+        /// <summary>Builds an instance inside the prefabs of <paramref name="chain"/> (this one last), its root <paramref name="depth"/> objects deep.</summary>
+        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain, int depth)
         {
-            var builder = new ContentBuilder(library, file, world);
+            var builder = new ContentBuilder(library, file, world, chain, depth);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
-            builder.BindPending();
+            var bound = false;
+            try
+            {
+                builder.BindPending();
+                bound = true;
+            }
+            finally
+            {
+                if (!bound) world.DiscardInert(go);
+            }
             return go;
         }
 

@@ -11,6 +11,9 @@ public abstract class DataAsset
 
     public string AssetPath { get; set; } = "";
 
+    /// <summary>The library that loaded this asset (null for one made in code); set before <see cref="OnLoaded"/>.</summary>
+    public ContentLibrary? Library { get; internal set; }
+
     /// <summary>Called once after the asset's fields were bound from content.</summary>
     public virtual void OnLoaded() { }
 }

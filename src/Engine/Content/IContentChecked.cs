@@ -28,6 +28,12 @@ public readonly struct ContentCheck
             Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value} is outside {min} to {max}"));
     }
 
+    public void Range(int value, int min, int max, string field)
+    {
+        if (value < min || value > max)
+            Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value} is outside {min} to {max}"));
+    }
+
     public void Positive(float value, string field)
     {
         if (!(value > 0f)) Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"expected more than 0, got {value}"));

@@ -9,15 +9,21 @@ namespace Engine;
 /// also for components added at run time). Every object of the same scene file already exists and has its
 /// fields bound, so partners can be found here.</item>
 /// <item>OnEnable: right after Awake, and every time the component becomes enabled and active again.</item>
-/// <item>Start: once, before the component's first FixedUpdate or Update.</item>
+/// <item>Start: once, before the component's first FixedUpdate or Update and before any of its routines
+/// resumes after its first yield. A component disabled before its first frame starts only when enabled;
+/// routines started on it meanwhile run without waiting (disabling never holds routines).</item>
 /// <item>FixedUpdate: once per physics step (0.02 s of game time); Update and LateUpdate: once per frame.
 /// Only components that override them are called.</item>
 /// <item>OnDisable: when disabled, deactivated or destroyed; always paired with a preceding OnEnable.</item>
 /// <item>OnDestroy: at the end of the frame in which the component or its object was destroyed, or when
 /// its scene unloads; only for components that were awake.</item>
 /// </list>
+/// A component added to a destroyed object, or to an object made under a destroyed parent, is born
+/// destroyed: it is attached (so code that adds and then configures it runs unharmed), <c>Exists()</c> is
+/// false, it gets no callback at all and never updates. Teardown code may therefore add and create freely.
+/// A live object moved under a destroyed parent is destroyed with it (OnDisable and OnDestroy follow).
 /// Routines started here keep running while the component is disabled, and stop when the object is
-/// deactivated or destroyed.
+/// deactivated or destroyed, or the component destroyed, even from inside the routine's first step.
 /// </summary>
 public abstract class Component : EngineObject
 {

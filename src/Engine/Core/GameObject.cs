@@ -49,13 +49,17 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    /// <summary>Attaches a component; Awake and OnEnable run at once if the object is active.</summary>
+    /// <summary>
+    /// Attaches a component; Awake and OnEnable run at once if the object is active. On a destroyed
+    /// object the component is born destroyed: attached, not alive, and it gets no callbacks.
+    /// </summary>
     public Component AddComponent(Component component)
     {
         if (component.GameObject != null) throw new InvalidOperationException($"Component {component.GetType().Name} is already attached.");
         component.Attach(this);
+        if (IsDestroyed) component.IsDestroyed = true;
         components.Add(component);
-        if (Constructed && ActiveInHierarchy) World.Lifecycle.Wake(component);
+        if (Constructed && ActiveInHierarchy && !IsDestroyed) World.Lifecycle.Wake(component);
         return component;
     }
 

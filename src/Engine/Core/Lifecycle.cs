@@ -29,6 +29,9 @@ public sealed class Lifecycle
     /// <summary>Components that override Update and are live.</summary>
     public int UpdatingCount => updateList.Count;
 
+    /// <summary>Slots the next Update walk passes over: live members plus holes it has yet to close.</summary>
+    public int UpdateSlotCount => updateList.SlotCount;
+
     internal void Wake(Component c)
     {
         if (c.IsAwake || c.IsDestroyed) return;
@@ -44,12 +47,17 @@ public sealed class Lifecycle
         else Disable(c);
     }
 
+    // Both walks stop as soon as a callback flips the object the other way: the nested change has
+    // already brought every component in line with the new state, and a later flip back runs its own
+    // full walk. So whatever nests, the last change decides and every component matches it.
+
     internal void OnObjectActivated(GameObject go)
     {
-        // Copy: OnEnable may add components to this object.
+        // Components added by a callback wake through AddComponent, so the walk covers those present now.
         var count = go.Components.Count;
         for (var i = 0; i < count && i < go.Components.Count; i++)
         {
+            if (!go.ActiveInHierarchy || go.IsDestroyed) return;
             var c = go.Components[i];
             if (c.IsDestroyed) continue;
             if (!c.IsAwake) Wake(c);
@@ -60,7 +68,11 @@ public sealed class Lifecycle
     internal void OnObjectDeactivated(GameObject go)
     {
         world.Routines.StopAllOn(go);
-        for (var i = 0; i < go.Components.Count; i++) Disable(go.Components[i]);
+        for (var i = 0; i < go.Components.Count; i++)
+        {
+            if (go.ActiveInHierarchy) return;
+            Disable(go.Components[i]);
+        }
     }
 
     void Enable(Component c)

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Components called every frame or step. Removal leaves a hole that is compacted after the walk, and
-/// additions land at the end, so callbacks may enable or disable anything while the list is walked.
-/// Each component remembers its slot, making removal O(1).
+/// Components called every frame or step. Each component remembers its slot, so removal only empties
+/// that slot (O(1)); the holes are closed once, at the start of the next walk, or when the array is full
+/// of them. Additions land at the end, so callbacks may enable or disable anything while the list is
+/// walked: a member removed during the walk is skipped, one added waits for the next walk.
 /// </summary>
 internal sealed class UpdateList(int kind)
 {
@@ -14,10 +15,19 @@ internal sealed class UpdateList(int kind)
 
     public int Count => count - holes;
 
+    /// <summary>Slots a walk passes over: members plus holes not yet closed.</summary>
+    public int SlotCount => count;
+
     public void Add(Component c)
     {
         if (c.UpdateSlots[kind] >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+        {
+            // Lists not walked for a while (the physics list while paused) still churn: reuse the holes
+            // once they are half the array, so the cost stays amortised O(1) and the array bounded.
+            if (walking == 0 && holes >= count / 2) Compact();
+            else Array.Resize(ref items, items.Length * 2);
+        }
         c.UpdateSlots[kind] = count;
         items[count++] = c;
     }
@@ -29,29 +39,35 @@ internal sealed class UpdateList(int kind)
         items[slot] = null;
         c.UpdateSlots[kind] = -1;
         holes++;
-        if (walking == 0) Compact();
     }
 
     /// <summary>Calls the action for every member present when the walk began.</summary>
     public void Walk(World world, Action<Component> call, string stage)
     {
+        if (walking == 0 && holes > 0) Compact();
         walking++;
-        var end = count;
-        for (var i = 0; i < end; i++)
+        // The finally keeps the walk count right when the world rethrows a callback's exception.
+        try
         {
-            var c = items[i];
-            if (c == null || !c.IsStarted || c.IsDestroyed) continue;
-            try
+            var end = count;
+            for (var i = 0; i < end; i++)
             {
-                call(c);
-            }
-            catch (Exception e)
-            {
-                world.ReportException(e, c, stage);
+                var c = items[i];
+                if (c == null || !c.IsStarted || c.IsDestroyed) continue;
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, c, stage);
+                }
             }
         }
-        walking--;
-        if (walking == 0 && holes > 0) Compact();
+        finally
+        {
+            walking--;
+        }
     }
 
     void Compact()

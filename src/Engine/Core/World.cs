@@ -38,11 +38,7 @@ public sealed class World
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         Input = new Input();
-        Current = this;
     }
-
-    /// <summary>The world most recently created; game code that cannot reach an object uses it.</summary>
-    public static World? Current { get; private set; }
 
     public Time Time { get; }
 
@@ -120,6 +116,8 @@ public sealed class World
         var go = new GameObject(this, name) { Constructed = constructed };
         if (parent != null)
         {
+            // Under a destroyed parent the child is born destroyed and never wakes.
+            go.IsDestroyed = parent.GameObject.IsDestroyed;
             go.Scene = parent.GameObject.Scene;
             go.Transform.SetParentInitial(parent);
         }
@@ -140,6 +138,18 @@ public sealed class World
     {
         MarkConstructed(root);
         WakeTree(root);
+    }
+
+    /// <summary>
+    /// Drops a subtree whose build failed before <see cref="Activate"/>: no callback ever ran on it and
+    /// nothing registered it, so it is only marked destroyed (stray references see it gone) and unlinked.
+    /// </summary>
+    internal void DiscardInert(GameObject root)
+    {
+        MarkDestroyed(root);
+        var parent = root.Transform.Parent;
+        if (parent != null) parent.DetachChild(root.Transform);
+        else RootsOf(root).Remove(root);
     }
 
     static void MarkConstructed(GameObject go)
@@ -170,6 +180,10 @@ public sealed class World
             RootsOf(go).Add(go);
         }
         if (!isRoot) SetSceneRecursive(go, go.Transform.Parent!.GameObject.Scene);
+        // Under a destroyed parent an object shares its fate. A destroyed object moved anywhere else is
+        // no longer reached by its old ancestor's teardown, so it is torn down on its own (twice is harmless).
+        if (!isRoot && go.Transform.Parent!.GameObject.IsDestroyed && !go.IsDestroyed) Destroy(go);
+        else if (go.IsDestroyed && !destroyQueue.Contains(go)) destroyQueue.Add(go);
     }
 
     static void SetSceneRecursive(GameObject go, Scene? scene)
@@ -208,7 +222,7 @@ public sealed class World
     {
         go.IsDestroyed = true;
         Routines.StopAllOn(go);
-        foreach (var c in go.Components) c.IsDestroyed = true;
+        for (var i = 0; i < go.Components.Count; i++) go.Components[i].IsDestroyed = true;
         for (var i = 0; i < go.Transform.ChildCount; i++) MarkDestroyed(go.Transform.GetChild(i).GameObject);
     }
 
@@ -216,7 +230,8 @@ public sealed class World
     internal void Teardown(GameObject go, bool unlink)
     {
         for (var i = go.Transform.ChildCount - 1; i >= 0; i--) Teardown(go.Transform.GetChild(i).GameObject, false);
-        foreach (var c in go.Components) Lifecycle.Teardown(c);
+        // By index: an OnDestroy may add a component here (born destroyed, so its teardown does nothing).
+        for (var i = 0; i < go.Components.Count; i++) Lifecycle.Teardown(go.Components[i]);
         if (!unlink) return;
         var parent = go.Transform.Parent;
         if (parent != null) parent.DetachChild(go.Transform);
@@ -277,10 +292,27 @@ public sealed class World
     public void Shutdown()
     {
         var scene = Scenes.ActiveScene;
-        if (scene != null) foreach (var root in scene.RootList.ToArray()) Destroy(root);
-        foreach (var root in persistentRoots.ToArray()) Destroy(root);
-        FlushDestroys();
+        // The scene's objects first, so their OnDestroy still finds the run-wide ones.
+        if (scene != null) DestroyAllRoots(scene.RootList);
+        DestroyAllRoots(persistentRoots);
+        if (scene != null) DestroyAllRoots(scene.RootList); // made by a run-wide OnDestroy
         Routines.Clear();
+    }
+
+    /// <summary>
+    /// Destroys and tears down every root of a list now, and again for any root an OnDestroy makes
+    /// meanwhile (a death effect, a farewell panel), so nothing outlives the list's scene.
+    /// </summary>
+    internal void DestroyAllRoots(List<GameObject> roots)
+    {
+        while (roots.Count > 0)
+        {
+            var batch = roots.ToArray();
+            foreach (var root in batch) Destroy(root);
+            FlushDestroys();
+            // Whatever of the batch is still listed is dead already; dropping it makes the loop end.
+            foreach (var root in batch) roots.Remove(root);
+        }
     }
 
     // ---- frame loop ----

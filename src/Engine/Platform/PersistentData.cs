@@ -20,6 +20,9 @@ public static class PersistentData
         resolved = null;
     }
 
+    /// <summary>The folder this run uses, without creating it (hosts check it before anything opens it).</summary>
+    public static string Folder => resolved ?? overridePath ?? Resolve();
+
     public static string Path
     {
         get

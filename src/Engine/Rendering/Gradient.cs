@@ -50,7 +50,7 @@ public sealed class Gradient
             if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2 || key[0].ValueKind != JsonValueKind.Number)
                 throw new ContentError(ctx.Builder.FileName, $"{ctx.JsonPath}[{i}]", ctx.Field, "expected [time, colour]");
             var color = (Color)ctx.Convert(key[1], typeof(Color), $"{ctx.JsonPath}[{i}][1]")!;
-            g.Keys.Add((key[0].GetSingle(), color));
+            g.Keys.Add((ctx.Number(key[0], $"{ctx.JsonPath}[{i}][0]"), color));
             i++;
         }
         g.Keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));

@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Runs routines cooperatively in the frame loop. Each routine belongs to a component: it keeps running
-/// while that component is disabled and stops when its object is deactivated or destroyed. Routines
+/// while that component is disabled and stops when its object is deactivated or destroyed. A routine of
+/// an enabled component never resumes before the component's Start (its first step, inside
+/// StartCoroutine, may run earlier). Routines
 /// started while the scheduler is resuming others wait in a pending list until the next pass, so a
 /// pass never walks a list that changes under it.
 /// </summary>
@@ -14,10 +16,12 @@ public sealed class RoutineScheduler
     readonly List<Routine> running = new();
     readonly List<Routine> pending = new();
     bool resuming;
+    int active;
 
     internal RoutineScheduler(World world) => this.world = world;
 
-    public int Count => running.Count + pending.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count => active;
 
     public Routine? Start(Component owner, IEnumerator body)
     {
@@ -30,8 +34,14 @@ public sealed class RoutineScheduler
         var routine = new Routine(owner) { IsRunning = true };
         routine.Frames.Push(body);
         owner.RunningRoutines++;
+        active++;
+        // Listed before the first step, so a stop from inside the body (or from a callback it triggers)
+        // finds it. A routine listed but finished is dropped at the next pass.
+        var list = resuming ? pending : running;
+        list.Add(routine);
         // The body runs at once up to its first yield, like a direct call.
-        if (Advance(routine)) (resuming ? pending : running).Add(routine);
+        if (!Advance(routine) && routine.IsRunning) Finish(routine);
+        if (!routine.IsRunning && list.Count > 0 && list[^1] == routine) list.RemoveAt(list.Count - 1);
         return routine;
     }
 
@@ -51,7 +61,9 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine owned by a component of this object (not its children).</summary>
     internal void StopAllOn(GameObject go)
     {
-        foreach (var c in go.Components) StopAll(c);
+        // By index: a foreach over the read-only view would box its enumerator on every deactivation.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     void StopMatching(List<Routine> list, Component owner)
@@ -67,6 +79,7 @@ public sealed class RoutineScheduler
         routine.Condition = null;
         routine.Awaited = null;
         routine.Owner.RunningRoutines--;
+        active--;
     }
 
     internal void ResumeFrame() => Resume(WakeFrame);
@@ -85,19 +98,34 @@ public sealed class RoutineScheduler
     {
         resuming = true;
         var time = world.Time;
-        for (var i = 0; i < running.Count; i++)
+        // The finally keeps the lists right when the world rethrows a routine's exception.
+        try
         {
-            var r = running[i];
-            if (!r.IsRunning || !IsDue(r, phase, time)) continue;
-            if (!Advance(r)) { if (r.IsRunning) Finish(r); }
+            for (var i = 0; i < running.Count; i++)
+            {
+                var r = running[i];
+                if (!r.IsRunning || !IsDue(r, phase, time)) continue;
+                if (!r.Owner.IsStarted && r.Owner.IsLive)
+                {
+                    // Start comes before any resume: an owner made after this stage's Starts (in Update,
+                    // LateUpdate or a physics step) starts now. A disabled owner gets Start only when it is
+                    // enabled, and disabling never holds routines, so its routines go on without it.
+                    world.Lifecycle.RunPendingStarts();
+                    if (!r.IsRunning) continue;
+                }
+                if (!Advance(r)) { if (r.IsRunning) Finish(r); }
+            }
         }
-        resuming = false;
-        running.RemoveAll(static r => !r.IsRunning);
-        if (pending.Count > 0)
+        finally
         {
-            foreach (var r in pending)
-                if (r.IsRunning) running.Add(r);
-            pending.Clear();
+            resuming = false;
+            running.RemoveAll(static r => !r.IsRunning);
+            if (pending.Count > 0)
+            {
+                foreach (var r in pending)
+                    if (r.IsRunning) running.Add(r);
+                pending.Clear();
+            }
         }
     }
 

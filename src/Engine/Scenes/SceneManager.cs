@@ -29,7 +29,7 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; internal set; }
 
-    /// <summary>Set when the scene could not be loaded; the old scene keeps running.</summary>
+    /// <summary>Set when the scene could not be loaded, or a later request replaced this one; the old scene keeps running.</summary>
     public string? Error { get; internal set; }
 }
 
@@ -83,19 +83,41 @@ public sealed class SceneManager
         return entries[index];
     }
 
-    /// <summary>Requests a load that takes effect at the end of this frame.</summary>
-    public void LoadScene(int index)
+    /// <summary>Requests a load that takes effect at the end of this frame; a later request replaces it.</summary>
+    public void LoadScene(int index) => Request(GetEntry(index));
+
+    // The latest request wins: it replaces an earlier one of the same frame and any background read.
+    void Request(SceneEntry entry)
     {
-        pendingEntry = GetEntry(index);
+        pendingEntry = entry;
         pendingPrepared = null;
+        Supersede(entry);
     }
 
-    /// <summary>Starts reading a scene in the background; it replaces the current one at the end of the frame it is ready.</summary>
+    void Supersede(SceneEntry by)
+    {
+        if (background == null) return;
+        var op = background;
+        background = null;
+        // Its worker may still be reading; the result is dropped when it arrives.
+        op.Error = $"Replaced by a later load of scene {by.Index} '{by.Name}'.";
+        op.IsDone = true;
+    }
+
+    /// <summary>
+    /// Starts reading a scene in the background; it replaces the current one at the end of the frame it
+    /// is ready. Any later request (at once or in the background) replaces this one, which then reports
+    /// itself done with an <see cref="SceneLoadOperation.Error"/> saying so; an earlier request of the
+    /// same frame is dropped.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(int index)
     {
         var entry = GetEntry(index);
         var op = new SceneLoadOperation(entry);
         var loader = Loader ?? throw new InvalidOperationException("No scene loader set.");
+        pendingEntry = null;
+        pendingPrepared = null;
+        Supersede(entry);
         op.Preparing = Task.Run(() => loader.Prepare(entry));
         background = op;
         return op;
@@ -107,8 +129,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene that need not be in the build list (the engine sandbox). False on bad content.</summary>
     public bool LoadNow(SceneEntry entry)
     {
-        pendingEntry = entry;
-        pendingPrepared = null;
+        Request(entry);
         ApplyPendingLoad();
         return LastError == null;
     }
@@ -188,8 +209,7 @@ public sealed class SceneManager
         world.Pause.Clear();
         if (old == null) return;
         world.ForEachSystem(s => s.SceneUnloading(old));
-        foreach (var root in old.RootList.ToArray()) world.Destroy(root);
-        world.FlushDestroys();
+        world.DestroyAllRoots(old.RootList);
         old.IsLoaded = false;
         ActiveScene = null;
     }

@@ -15,7 +15,8 @@ public sealed class UiEvent
     public void RemoveListener(Action listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke() => Invoke(World.Current);
+    /// <summary>Calls the listeners outside any world: a throwing listener is logged.</summary>
+    public void Invoke() => Invoke(null);
 
     /// <summary>Calls the listeners; the world decides whether a throwing listener is rethrown.</summary>
     internal void Invoke(World? world)
@@ -45,7 +46,8 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke(T value) => Invoke(value, World.Current);
+    /// <summary>Calls the listeners outside any world: a throwing listener is logged.</summary>
+    public void Invoke(T value) => Invoke(value, null);
 
     /// <summary>Calls the listeners; the world decides whether a throwing listener is rethrown.</summary>
     internal void Invoke(T value, World? world)

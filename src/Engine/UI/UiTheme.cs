@@ -69,7 +69,7 @@ public static class UiTheme
     /// <summary>
     /// Built-in icon names. They are only names in the draw list: the host draws each as a simple vector
     /// icon filling the image's square, tinted by the image colour; an unknown name draws a plain
-    /// rounded square. Keep this list and the host's drawings in step.
+    /// rounded square. The host has one drawing for each name here (a test walks this list).
     /// </summary>
     public static class Sprites
     {
@@ -78,6 +78,7 @@ public static class UiTheme
         public const string Key = "key";             // ring bow and toothed blade
         public const string Hammer = "hammer";       // head and handle at 45°
         public const string Metal = "metal";         // stacked ingots
+        public const string Fuel = "fuel";           // jerrycan (the aircraft's fuel)
         public const string Star = "star";           // five-pointed star
         public const string Lock = "lock";           // padlock, shackle closed
         public const string Heart = "heart";         // heart (health)
@@ -109,7 +110,7 @@ public static class UiTheme
 
         public static readonly IReadOnlyList<string> All = new[]
         {
-            Coin, Gem, Key, Hammer, Metal, Star, Lock, Heart, Shield, Damage, Chest, Card, Plane, Helicopter,
+            Coin, Gem, Key, Hammer, Metal, Fuel, Star, Lock, Heart, Shield, Damage, Chest, Card, Plane, Helicopter,
             Soldier, Tank, Tower, Clock, Check, Close, Plus, Arrow, Upgrade, Pause, Play, Settings, Gift, Video,
             Quest, Map, Hand, Circle, Glow,
         };

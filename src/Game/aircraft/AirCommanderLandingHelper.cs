@@ -4,7 +4,8 @@ using Engine.Navigation;
 
 /// <summary>
 /// A walker on the ground that shadows the flying aircraft (air commanders lead from below it). It
-/// stops and jumps home when a landing starts and follows again when a take-off starts.
+/// stops and jumps home when a landing starts or the aircraft is landed by any route (a crash reset
+/// lands it without a landing), and follows again when a take-off starts.
 /// </summary>
 public sealed class AirCommanderLandingHelper : Component
 {
@@ -27,12 +28,14 @@ public sealed class AirCommanderLandingHelper : Component
     protected override void OnEnable()
     {
         EventManager.OnAircraftLandingStarted += StopFollowing;
+        EventManager.OnUpgradeStart += StopFollowing;
         EventManager.OnUpgradeEnd += Follow;
     }
 
     protected override void OnDisable()
     {
         EventManager.OnAircraftLandingStarted -= StopFollowing;
+        EventManager.OnUpgradeStart -= StopFollowing;
         EventManager.OnUpgradeEnd -= Follow;
     }
 

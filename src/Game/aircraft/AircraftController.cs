@@ -144,7 +144,11 @@ public abstract class AircraftController : Component
         yield return oneSecond;
 
         if (aircraftCrashParticle != null) Effects.StopAndClear(aircraftCrashParticle);
-        aircraftModelParent?.GameObject.SetActive(true);
+        if (aircraftModelParent != null)
+        {
+            aircraftModelParent.GameObject.SetActive(true);
+            aircraftModelParent.LocalRotation = Quaternion.Identity; // parked level, without the bank it crashed with
+        }
         // Back on the spot before anyone hears that the aircraft is landed.
         if (landingSpotLocation != null) Transform.Position = landingSpotLocation.Position;
         Transform.Rotation = Quaternion.Identity;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>The steering marker that floats ahead of the aircraft in the joystick's direction.</summary>
+/// <summary>
+/// The steering marker that floats ahead of the aircraft in the joystick's direction. It parks (hidden,
+/// back at its place) when a landing starts and whenever the aircraft is landed, so also after a crash
+/// reset, and comes back when a take-off ends.
+/// </summary>
 public sealed class AircraftControllerHelper : Component
 {
     public GameObject? helper;
@@ -26,12 +30,14 @@ public sealed class AircraftControllerHelper : Component
     protected override void OnEnable()
     {
         EventManager.OnAircraftLandingStarted += AircraftLandedHandler;
+        EventManager.OnUpgradeStart += AircraftLandedHandler;
         EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
     }
 
     protected override void OnDisable()
     {
         EventManager.OnAircraftLandingStarted -= AircraftLandedHandler;
+        EventManager.OnUpgradeStart -= AircraftLandedHandler;
         EventManager.OnAircraftTakeOff -= AircraftTakeOffHandler;
     }
 

@@ -5,7 +5,8 @@ using Engine;
 /// <summary>
 /// Flies the scripted landing and take-off and raises the phase events: landed start 0.1 s into the
 /// level, a 2 s landing onto the spot, a 2 s take-off along a curve up to flight height. A death on the
-/// way ends either motion without raising anything; the crash and reset take over.
+/// way ends either motion without raising anything; the crash and reset take over. An aircraft that is
+/// still dead from a crash takes off in full: its take-off end is what revives it.
 /// </summary>
 public sealed class AircraftLandingNTakeOffSystem : Component
 {
@@ -98,6 +99,7 @@ public sealed class AircraftLandingNTakeOffSystem : Component
         var airplane = aircraftType == EAircraftType.EAT_AirPlane;
         if (airplane) endRotation = MathEx.LookRotation(end - start, MathEx.Up, startRotation);
         var correctionTime = landingSequenceDuration * landingRotationCorrectionPercent;
+        var model = ModelParent;
         var t = 0f;
         while (t < landingSequenceDuration && AircraftAlive)
         {
@@ -118,12 +120,22 @@ public sealed class AircraftLandingNTakeOffSystem : Component
                     Transform.Rotation = MathEx.Euler(pitch, e.Y, e.Z);
                 }
             }
+            // The model's bank into the last turn (or the helicopter's dipped nose) eases out on the way down.
+            if (t >= correctionTime && model != null)
+                model.LocalRotation = MathEx.Slerp(model.LocalRotation, Quaternion.Identity, dt * landingRotationCorrectionLerpSpeed);
             Transform.Position = MathEx.Lerp(start, end, t / landingSequenceDuration);
             yield return WaitForFixedUpdate.Instance;
         }
         motion = null;
-        if (AircraftAlive) EventManager.AircraftLandedEvent();
+        if (!AircraftAlive) yield break;
+        // Parked level: nothing turns it through the upgrade phase, so what is left of pitch and bank would stay.
+        Transform.Rotation = MathEx.Euler(0f, Transform.EulerAngles.Y, 0f);
+        if (model != null) model.LocalRotation = Quaternion.Identity;
+        EventManager.AircraftLandedEvent();
     }
+
+    /// <summary>The visible model, the root's first child.</summary>
+    Transform? ModelParent => (aircraft ??= GetComponent<Aircraft>())?.aircraftModelParent ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
 
     public void StartTakeOff()
     {
@@ -157,10 +169,10 @@ public sealed class AircraftLandingNTakeOffSystem : Component
         var airplane = aircraftType == EAircraftType.EAT_AirPlane;
         var correctionTime = takeOffSequenceDuration * takeOffRotationCorrectionPercent;
         var t = 0f;
+        var wasAlive = AircraftAlive;
         while (t < takeOffSequenceDuration)
         {
-            // Shot down on the way up: nothing more is raised, the crash routine resets the aircraft.
-            if (!AircraftAlive) { motion = null; yield break; }
+            if (DiedSince(ref wasAlive)) { EndTakeOffEarly(); yield break; }
             var dt = World.Time.FixedDeltaTime;
             t += dt;
             var u = MathEx.Clamp01(t / takeOffSequenceDuration);
@@ -173,12 +185,33 @@ public sealed class AircraftLandingNTakeOffSystem : Component
             Transform.Position = p;
             yield return WaitForFixedUpdate.Instance;
         }
-        if (!AircraftAlive) { motion = null; yield break; }
+        if (DiedSince(ref wasAlive)) { EndTakeOffEarly(); yield break; }
         Transform.Position = new Vector3(p2.X, aircraftAltitude, p2.Z);
         Transform.Rotation = Quaternion.Identity;
-        var input = InputManager.Instance;
-        if (input != null) input.CanMoveUI = true;
+        ShowJoystick();
         motion = null;
         EventManager.AircraftTakeOffEndEvent();
+    }
+
+    /// <summary>True once the aircraft goes from alive to dead; a wreck still dead from an earlier crash never counts.</summary>
+    bool DiedSince(ref bool wasAlive)
+    {
+        var alive = AircraftAlive;
+        var died = wasAlive && !alive;
+        wasAlive = alive;
+        return died;
+    }
+
+    /// <summary>Shot down on the way up: nothing is raised (the crash resets the aircraft), but the pilot needs the joystick drawn again.</summary>
+    void EndTakeOffEarly()
+    {
+        ShowJoystick();
+        motion = null;
+    }
+
+    static void ShowJoystick()
+    {
+        var input = InputManager.Instance;
+        if (input != null) input.CanMoveUI = true;
     }
 }

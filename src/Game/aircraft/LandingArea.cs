@@ -5,6 +5,7 @@ using Engine.Physics;
 /// The volume over the landing spot: the aircraft over it for half a second starts a landing. It arms
 /// when the aircraft leaves it and disarms when a landing starts or the aircraft is landed by any route
 /// (a crash reset puts the aircraft on the spot, inside the volume, and must not start a landing).
+/// Only a living aircraft lands: a wreck falling through the volume does not count.
 /// Its second child is the landing spot, its third the take-off area.
 /// </summary>
 public sealed class LandingArea : Component
@@ -19,6 +20,7 @@ public sealed class LandingArea : Component
 
     BoxCollider? volume;
     GameObject? takeOffArea;
+    Aircraft? aircraftBody;
 
     public GameObject? TakeOffAreaObject => takeOffArea;
     public Transform? LandingSpot => Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
@@ -63,6 +65,11 @@ public sealed class LandingArea : Component
         }
 
         if (!bCanCheckAircraft || !bIsInLandingArea || bIsUpgradeStarted) return;
+        if (!AircraftAlive)
+        {
+            counter = 0f;
+            return;
+        }
         counter += World.Time.DeltaTime;
         if (counter < landingWaitDuration) return;
         bCanCheckAircraft = false;
@@ -70,6 +77,16 @@ public sealed class LandingArea : Component
         counter = 0f;
         EventManager.AircraftStartedLandingEvent();
         AnalyticsEvents.Send("In Game Base Enter", "currentLevel", AnalyticsEvents.CurrentLevelText());
+    }
+
+    // Looked up again while missing: assembly may build the body after this area starts.
+    bool AircraftAlive
+    {
+        get
+        {
+            if (!aircraftBody.Exists()) aircraftBody = GameManager.instance?.PlayerAircraft ?? World.FindObjectOfType<Aircraft>();
+            return aircraftBody is not { } body || body.IsAlive;
+        }
     }
 
     void AircraftLandedHandler()

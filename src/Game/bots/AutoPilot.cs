@@ -5,12 +5,17 @@ using Engine.UI;
 /// <summary>
 /// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
 /// presses Play; in a level it walks the pilot onto the take-off pad, flies a round over the battlefield
-/// past the enemy base and back, and lands, again and again.
+/// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
+/// takes off again.
 /// </summary>
 public sealed class AutoPilot : IInputSource
 {
     static readonly Vector2 StickCenter = new(540, 640);
-    const float StickReach = 220f;
+    // The finger stays this share of the slide radius from the joystick's base, as a thumb rests on a
+    // stick: the base never moves, so the stick gives exactly the wanted direction. Pushed past the
+    // radius, the dragged base would follow the finger's last jitter instead and could come to rest
+    // under it, in the dead zone.
+    const float StickReachOfRadius = 0.8f;
 
     readonly World world;
     InputSnapshot next;
@@ -67,7 +72,7 @@ public sealed class AutoPilot : IInputSource
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
             if (to.Flat().Length() < 0.8f) Lift();
-            else Push(to);
+            else Push(input, to);
             return;
         }
 
@@ -86,13 +91,14 @@ public sealed class AutoPilot : IInputSource
             if ((target - position).Flat().Length() < 14f) waypoint++;
         }
         else target = landing.LandingSpotLocation?.Position ?? position;
-        Push(target - position);
+        Push(input, target - position);
     }
 
-    void Push(Vector3 worldDirection)
+    void Push(InputManager input, Vector3 worldDirection)
     {
         var d = new Vector2(worldDirection.X, worldDirection.Z).Normalized();
-        if (!held)
+        // A new touch also when the game let go of the old one (a crash or a turn-back resets the stick).
+        if (!held || !input.HasTouch)
         {
             held = true;
             next.PointerPosition = StickCenter;
@@ -100,8 +106,9 @@ public sealed class AutoPilot : IInputSource
             next.PointerHeld = true;
             return;
         }
+        var stickBase = new Vector2(input.joystickCenterPosition.X, input.joystickCenterPosition.Y);
         next.PointerHeld = true;
-        next.PointerPosition = StickCenter + d * StickReach;
+        next.PointerPosition = stickBase + d * (input.joySlideRadius * StickReachOfRadius);
     }
 
     void Lift()

@@ -13,6 +13,8 @@ public sealed class GameOptions
     public string? DataDir;
     public string? Screenshot;
     public bool Autoplay;
+    /// <summary>Stop as soon as the level is won or lost (<c>--frames</c> stays the cap).</summary>
+    public bool UntilEnd;
     public bool Help;
 
     public const string Usage =
@@ -26,6 +28,7 @@ public sealed class GameOptions
         "  --data-dir DIR     folder for saves and settings (default: the user's data folder)\n" +
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
         "  --autoplay         a bot plays (demos and soak runs)\n" +
+        "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -55,6 +58,7 @@ public sealed class GameOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--until-end": o.UntilEnd = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     o.Frames = Int(a, 1);

@@ -8,15 +8,19 @@ using Engine.Platform;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    GameSession(World world, ContentLibrary content)
+    GameSession(World world, ContentLibrary content, GameStorage storage)
     {
         World = world;
         Content = content;
+        Storage = storage;
     }
 
     public World World { get; }
 
     public ContentLibrary Content { get; }
+
+    /// <summary>This session's stores in its data folder; the session's content hands them to its assets.</summary>
+    public GameStorage Storage { get; }
 
     public GameOptions Options { get; private set; } = new();
 
@@ -25,7 +29,6 @@ public sealed class GameSession : IDisposable
 
     public static GameSession Create(GameOptions options, string? contentRoot = null)
     {
-        if (options.DataDir != null) PersistentData.Override(options.DataDir);
         ContentTypes.Register(typeof(GameSession).Assembly);
         var content = new ContentLibrary(contentRoot ?? ContentLibrary.Locate());
         var buildList = content.ReadBuildList();
@@ -33,16 +36,23 @@ public sealed class GameSession : IDisposable
             throw new ContentError("build.json", "$.scenes", "scenes",
                 $"the build needs logo, loading and meta scenes (0-2) and at least one level scene from index {SceneSystem.FirstLevelSceneIndex}");
 
-        // Saves must know their keys before the first saved asset loads with a scene.
-        GameStorage.Close();
-        GameStorage.Open(content.Root);
-
-        var world = new World(options.Seed) { Content = content };
-        world.Scenes.Loader = new ContentSceneLoader(content);
-        world.Scenes.SetBuildList(buildList);
-        // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
-        world.Scenes.WaitForBackgroundLoads = true;
-        return new GameSession(world, content) { Options = options };
+        // Saves must know their folder and keys before the first saved asset loads with a scene.
+        var storage = GameStorage.Open(options.DataDir ?? PersistentData.Path, content.Root);
+        try
+        {
+            content.Services = storage;
+            var world = new World(options.Seed) { Content = content };
+            world.Scenes.Loader = new ContentSceneLoader(content);
+            world.Scenes.SetBuildList(buildList);
+            // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
+            world.Scenes.WaitForBackgroundLoads = true;
+            return new GameSession(world, content, storage) { Options = options };
+        }
+        catch
+        {
+            storage.Close();
+            throw;
+        }
     }
 
     /// <summary>Loads the first scene. False (with the error logged) when its content is bad.</summary>
@@ -75,7 +85,13 @@ public sealed class GameSession : IDisposable
     /// <summary>Tears the world down (singletons clear themselves) and closes the stores, writing what is pending.</summary>
     public void Dispose()
     {
-        World.Shutdown();
-        GameStorage.Close();
+        try
+        {
+            World.Shutdown();
+        }
+        finally
+        {
+            Storage.Close();
+        }
     }
 }

@@ -25,14 +25,14 @@ public static class Encryption
     /// <summary>Larger files are refused before anything is allocated for them; records are tiny.</summary>
     public const long MaxFileSize = 64L * 1024 * 1024;
 
-    /// <summary>Fallback marker; the game sets the configured one at start-up (see SaveSettings).</summary>
-    public const ulong DefaultFcTag = 0xC4E2_57D0_B86F_3A91ul;
+    /// <summary>
+    /// The shipped check marker written behind the length and compared on reading. The save settings
+    /// may configure another; each data folder passes its own to every call.
+    /// </summary>
+    public const ulong FcTag = 0xC4E2_57D0_B86F_3A91ul;
 
-    /// <summary>The check marker written behind the length and compared on reading (configuration).</summary>
-    public static ulong FcTag { get; set; } = DefaultFcTag;
-
-    /// <summary>Source of every IV and salt; replaceable in tests.</summary>
-    public static IRandomBytes Rand { get; set; } = SystemRandomBytes.Instance;
+    /// <summary>The cryptographically strong source of IVs and salts when a caller names none.</summary>
+    public static IRandomBytes Rand => SystemRandomBytes.Instance;
 
     /// <summary>File length for a payload of <paramref name="payloadLength"/> bytes.</summary>
     public static long FileLength(long payloadLength) =>
@@ -63,17 +63,18 @@ public static class Encryption
         Rfc2898DeriveBytes.Pbkdf2(System.Text.Encoding.UTF8.GetBytes(password), salt, Iterations,
             HashAlgorithmName.SHA1, 32);
 
-    /// <summary>Builds a whole stored file for <paramref name="payload"/> with a new IV and salt.</summary>
-    public static byte[] Encrypt(ReadOnlySpan<byte> payload, string password)
+    /// <summary>Builds a whole stored file for <paramref name="payload"/> with a new IV and salt from <paramref name="random"/>.</summary>
+    public static byte[] Encrypt(ReadOnlySpan<byte> payload, string password, ulong fcTag = FcTag, IRandomBytes? random = null)
     {
+        random ??= Rand;
         Span<byte> iv = stackalloc byte[IvSize];
         Span<byte> salt = stackalloc byte[SaltSize];
-        Rand.Fill(iv);
-        Rand.Fill(salt);
+        random.Fill(iv);
+        random.Fill(salt);
 
         var inner = new byte[InnerHeaderSize + payload.Length + DigestSize];
         BinaryPrimitives.WriteInt64LittleEndian(inner, payload.Length);
-        BinaryPrimitives.WriteUInt64LittleEndian(inner.AsSpan(8), FcTag);
+        BinaryPrimitives.WriteUInt64LittleEndian(inner.AsSpan(8), fcTag);
         payload.CopyTo(inner.AsSpan(InnerHeaderSize));
         SHA256.HashData(payload, inner.AsSpan(InnerHeaderSize + payload.Length));
 
@@ -92,7 +93,7 @@ public static class Encryption
     /// <see cref="CryptographicException"/> for bad padding. The length field is checked against the
     /// decrypted size before it is used, and nothing may follow the digest.
     /// </summary>
-    public static byte[] Decrypt(ReadOnlySpan<byte> file, string password)
+    public static byte[] Decrypt(ReadOnlySpan<byte> file, string password, ulong fcTag = FcTag)
     {
         if (file.Length < MinFileSize || (file.Length - HeaderSize) % 16 != 0)
             throw new CryptoHelpException("File size mismatch");
@@ -106,7 +107,7 @@ public static class Encryption
 
         long length = BinaryPrimitives.ReadInt64LittleEndian(inner);
         ulong marker = BinaryPrimitives.ReadUInt64LittleEndian(inner.AsSpan(8));
-        if (marker != FcTag) throw new CryptoHelpException("File destroyed");
+        if (marker != fcTag) throw new CryptoHelpException("File destroyed");
         if (length != inner.Length - InnerHeaderSize - DigestSize)
             throw new CryptoHelpException("File size mismatch");
 
@@ -119,11 +120,11 @@ public static class Encryption
     }
 
     /// <summary>Encrypts the whole of <paramref name="inFile"/> into <paramref name="outFile"/> (written atomically).</summary>
-    public static void EncryptFile(string inFile, string outFile, string password, IFileSystem? fs = null)
+    public static void EncryptFile(string inFile, string outFile, string password, ulong fcTag = FcTag, IFileSystem? fs = null)
     {
         fs ??= DiskFileSystem.Instance;
         var plain = AtomicFile.ReadAll(fs, inFile, MaxFileSize);
-        var bytes = Encrypt(plain, password);
+        var bytes = Encrypt(plain, password, fcTag);
         CryptographicOperations.ZeroMemory(plain);
         AtomicFile.Write(fs, outFile + ".tmp", outFile, bytes);
     }
@@ -132,10 +133,10 @@ public static class Encryption
     /// Checks and decrypts a stored file into a plain <paramref name="outFile"/>. A tool for inspecting
     /// saves; the game itself never writes decrypted data to the disk.
     /// </summary>
-    public static void DecryptFile(string inFile, string outFile, string password, IFileSystem? fs = null)
+    public static void DecryptFile(string inFile, string outFile, string password, ulong fcTag = FcTag, IFileSystem? fs = null)
     {
         fs ??= DiskFileSystem.Instance;
-        var payload = Decrypt(AtomicFile.ReadAll(fs, inFile, MaxFileSize), password);
+        var payload = Decrypt(AtomicFile.ReadAll(fs, inFile, MaxFileSize), password, fcTag);
         AtomicFile.Write(fs, outFile + ".tmp", outFile, payload);
     }
 }

@@ -27,7 +27,12 @@ public class PreferenceManager : Component
         if (current == this) current = null;
     }
 
-    public int CurrentLevel() => GameStorage.Preferences.GetInt(CurrentLevelKey, 1);
+    public int CurrentLevel() => Preferences.GetInt(CurrentLevelKey, 1);
 
-    public void SetCurrentLevel(int targetValue) => GameStorage.Preferences.SetInt(CurrentLevelKey, targetValue);
+    public void SetCurrentLevel(int targetValue) => Preferences.SetInt(CurrentLevelKey, targetValue);
+
+    /// <summary>The preference store of this object's session.</summary>
+    IPreferenceStore Preferences =>
+        World.Content?.Services?.GetService(typeof(IPreferenceStore)) as IPreferenceStore
+        ?? throw new InvalidOperationException("This world's session has no open preference store.");
 }

@@ -16,12 +16,38 @@ public sealed class SaveSettings : DataAsset
     /// <summary>The marker as hexadecimal ("0x…") or decimal text, so JSON number limits do not apply.</summary>
     public string fcTag = "";
 
-    /// <summary>Reads the shipped file and the optional install override. Bad fields warn and are skipped.</summary>
-    public static SaveSettings Load(string contentFile, string? overrideFile)
+    // The override holds two short fields; anything larger is not one.
+    const long MaxOverrideLength = 64 * 1024;
+
+    /// <summary>
+    /// Reads the shipped file and the optional install override (through <paramref name="fileSystem"/>,
+    /// as the rest of the data folder). Bad fields or bad JSON in the override warn and are skipped. An
+    /// override that is there but cannot be read, or whose folder cannot be searched, throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>: running on the shipped keys
+    /// would make every save of the install look absent.
+    /// </summary>
+    public static SaveSettings Load(string contentFile, string? overrideFile, IFileSystem? fileSystem = null)
     {
         var settings = new SaveSettings { Name = "SaveSettings" };
-        settings.ReadFrom(contentFile, required: true);
-        if (overrideFile != null && File.Exists(overrideFile)) settings.ReadFrom(overrideFile, required: false);
+        settings.ReadFrom(contentFile, File.ReadAllBytes(contentFile), required: true);
+        if (overrideFile != null)
+        {
+            var fs = fileSystem ?? DiskFileSystem.Instance;
+            byte[]? bytes = null;
+            try
+            {
+                if (fs.Exists(overrideFile)) bytes = AtomicFile.ReadAll(fs, overrideFile, MaxOverrideLength);
+            }
+            catch (InvalidDataException e)
+            {
+                Engine.Log.Warning($"{overrideFile}: {e.Message}; the shipped save settings are used.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{overrideFile} could not be read ({e.Message}); the game does not start on other save keys than the install's.", e);
+            }
+            if (bytes != null) settings.ReadFrom(overrideFile, bytes, required: false);
+        }
         if (!IsValidPassword(settings.password))
             throw new InvalidDataException($"{contentFile}: field 'password' is missing or invalid");
         if (!TryParseTag(settings.fcTag, out _))
@@ -29,14 +55,11 @@ public sealed class SaveSettings : DataAsset
         return settings;
     }
 
-    public ulong Tag => TryParseTag(fcTag, out var tag) ? tag : Encryption.DefaultFcTag;
+    public ulong Tag => TryParseTag(fcTag, out var tag) ? tag : Encryption.FcTag;
 
-    /// <summary>Makes these the keys of every following load and save.</summary>
-    public void Apply()
-    {
-        Saveable.Password = password;
-        Encryption.FcTag = Tag;
-    }
+    /// <summary>The save files of <paramref name="folder"/> under these keys.</summary>
+    public SaveFolder OpenFolder(string folder, IFileSystem? fileSystem = null, IRandomBytes? random = null) =>
+        new(folder, password, Tag, fileSystem, random);
 
     public static bool IsValidPassword(string? value)
     {
@@ -56,18 +79,20 @@ public sealed class SaveSettings : DataAsset
             : ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out tag);
     }
 
-    void ReadFrom(string file, bool required)
+    void ReadFrom(string file, byte[] bytes, bool required)
     {
         JsonElement root;
         try
         {
             var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), options);
+            using var doc = JsonDocument.Parse(bytes, options);
             root = doc.RootElement.Clone();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException && !required)
+        catch (JsonException e)
         {
-            Engine.Log.Warning($"{file}: could not be read ({e.GetType().Name}); the shipped save settings are used.");
+            // The message may quote the text around the fault, which holds the keys: name the line only.
+            if (required) throw new InvalidDataException($"{file}: not valid JSON (line {e.LineNumber + 1})");
+            Engine.Log.Warning($"{file}: not valid JSON ({e.GetType().Name}); the shipped save settings are used.");
             return;
         }
         if (root.ValueKind != JsonValueKind.Object)

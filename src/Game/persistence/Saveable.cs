@@ -13,44 +13,37 @@ using SO;
 /// Saving encrypts in memory, writes the ciphertext to the "temp" file, flushes it to the disk and
 /// renames it over the stored file, so a crash leaves the old or the new record and never plaintext.
 /// A damaged file is deleted with one warning; a file that merely could not be opened is kept, and
-/// this asset then refuses to overwrite it for the rest of the run.
+/// this asset then refuses to overwrite it for the rest of the run. The same holds for a pipe, a device
+/// or a folder in the file's place, and for a folder whose entries cannot be looked up: "cannot tell"
+/// never counts as "no save".
 /// </summary>
 public abstract class Saveable : DataAsset
 {
     const int MaxFileNameLength = 255;
 
-    /// <summary>The save passphrase (configuration, see <see cref="SaveSettings"/>); never logged.</summary>
-    public static string? Password
-    {
-        get => password;
-        set
-        {
-            password = value;
-            // Assets bound under other settings belong to an earlier run (or test).
-            lock (claimedNames) claimedNames.Clear();
-            pending.Clear();
-        }
-    }
+    /// <summary>
+    /// The data folder this asset saves into. A session's content library offers its folder when the
+    /// asset loads; code that makes an asset itself (a tool, a test) sets it before enabling it.
+    /// </summary>
+    public SaveFolder? SaveFolder { get; set; }
 
-    /// <summary>The file system used by every saved asset; tests swap in a fault-injecting one.</summary>
-    public static IFileSystem FileSystem { get; set; } = DiskFileSystem.Instance;
-
-    static string? password;
-
-    // Stored file → the asset that uses it, to catch two assets sharing one file: the same name in two
-    // content folders, or names whose ciphers differ only by the dropped '+', '/', '=' or by case.
-    static readonly Dictionary<string, (string Name, string AssetPath, Type Type)> claimedNames = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The save passphrase of the bound folder (configuration, see <see cref="SaveSettings"/>); never logged.</summary>
+    public string? Password => SaveFolder?.Password;
 
     protected string _filePath = "";
     protected string _tempFilePath = "";
-    string? _password;
+    SaveFolder? _folder;
     string _assetName = "";
     bool warnedUnread;
+    bool warnedClosed;
 
     /// <summary>Exact payload size of this asset's record, or -1 when it varies.</summary>
     protected virtual int RecordSize => -1;
 
-    /// <summary>The stored file exists but could not be read this run, so saves are held back.</summary>
+    /// <summary>
+    /// The stored file is there (or may be: its folder could not be searched) but could not be read this
+    /// run, so saves are held back rather than overwrite it.
+    /// </summary>
     public bool StoredFileUnread { get; private set; }
 
     /// <summary>The last save did not reach the disk; <see cref="RetrySave"/> or the next change writes it.</summary>
@@ -58,20 +51,10 @@ public abstract class Saveable : DataAsset
 
     Action<BinaryWriter>? pendingWrite;
 
-    static readonly HashSet<Saveable> pending = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Retries every save that has not reached the disk yet (call at quit). True when none is left.</summary>
-    public static bool RetryPendingSaves()
-    {
-        foreach (var asset in pending.ToArray()) asset.RetrySave();
-        return pending.Count == 0;
-    }
-
     void SetPending(Action<BinaryWriter>? write)
     {
         pendingWrite = write;
-        if (write != null) pending.Add(this);
-        else pending.Remove(this);
+        _folder?.SetPending(this, write != null);
     }
 
     public override void OnLoaded() => OnEnable();
@@ -79,6 +62,7 @@ public abstract class Saveable : DataAsset
     /// <summary>Binds the asset to its file under its own name and reads it.</summary>
     public virtual void OnEnable()
     {
+        SaveFolder ??= Library?.Services?.GetService(typeof(SaveFolder)) as SaveFolder;
         Initialize(Name);
         Load(ReadData);
     }
@@ -93,10 +77,11 @@ public abstract class Saveable : DataAsset
     {
         _filePath = _tempFilePath = "";
         _assetName = s;
-        var key = Password;
-        if (key == null)
+        _folder = null;
+        var folder = SaveFolder;
+        if (folder == null)
         {
-            Log.Error($"Save settings are not applied; progress of '{s}' is neither loaded nor saved.");
+            Log.Error($"No save folder is open; progress of '{s}' is neither loaded nor saved.");
             return;
         }
         if (string.IsNullOrEmpty(s))
@@ -104,30 +89,21 @@ public abstract class Saveable : DataAsset
             Log.Error($"A saved asset of type {GetType().Name} has no name; its progress is neither loaded nor saved.");
             return;
         }
-        string fileName = TextEncryption.Encrypt(s, key);
+        string fileName = TextEncryption.Encrypt(s, folder.Password);
         if (fileName.Length + 4 > MaxFileNameLength)
         {
             Log.Error($"The saved asset name '{s}' is too long for a file name; its progress is neither loaded nor saved.");
             return;
         }
-        string folder = Engine.Platform.PersistentData.Path;
-        string filePath = Path.Combine(folder, fileName);
-        lock (claimedNames)
+        string filePath = Path.Combine(folder.Path, fileName);
+        if (!folder.TryClaim(filePath, s, AssetPath, GetType(), out string other))
         {
-            // A fresh object of the same asset (a new run, or a test) may bind again.
-            if (claimedNames.TryGetValue(filePath, out var other) &&
-                (other.Name != s || other.Type != GetType() ||
-                 (other.AssetPath.Length > 0 && AssetPath.Length > 0 && other.AssetPath != AssetPath)))
-            {
-                string what = other.AssetPath.Length > 0 ? other.AssetPath : other.Name;
-                Log.Error($"The saved assets '{(AssetPath.Length > 0 ? AssetPath : s)}' and '{what}' would share one file; the second is neither loaded nor saved.");
-                return;
-            }
-            claimedNames[filePath] = (s, AssetPath, GetType());
+            Log.Error($"The saved assets '{(AssetPath.Length > 0 ? AssetPath : s)}' and '{other}' would share one file; the second is neither loaded nor saved.");
+            return;
         }
-        _password = key;
+        _folder = folder;
         _filePath = filePath;
-        _tempFilePath = Path.Combine(folder, "temp" + fileName);
+        _tempFilePath = Path.Combine(folder.Path, "temp" + fileName);
     }
 
     /// <summary>
@@ -136,8 +112,8 @@ public abstract class Saveable : DataAsset
     /// </summary>
     public void Load(Action<BinaryReader>? readAction)
     {
-        if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
-        var fs = FileSystem;
+        if (_folder == null || _filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        var fs = _folder.FileSystem;
         // Left by an interrupted save: it holds ciphertext at most, and the stored file is still whole.
         AtomicFile.TryDelete(fs, _tempFilePath);
 
@@ -146,7 +122,7 @@ public abstract class Saveable : DataAsset
         {
             if (!fs.Exists(_filePath)) return;
             var file = AtomicFile.ReadAll(fs, _filePath, Encryption.MaxFileSize);
-            payload = Encryption.Decrypt(file, _password!);
+            payload = Encryption.Decrypt(file, _folder.Password, _folder.FcTag);
             if (RecordSize >= 0 && payload.Length != RecordSize)
                 throw new CryptoHelpException("Record size mismatch");
         }
@@ -186,7 +162,14 @@ public abstract class Saveable : DataAsset
     /// </summary>
     public void Save(Action<BinaryWriter>? writeAction)
     {
-        if (_filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        if (_folder == null || _filePath.Length == 0 || _tempFilePath.Length == 0) return;
+        if (!_folder.IsOpen)
+        {
+            if (!warnedClosed)
+                Log.Warning($"Progress of {_assetName} changed after its session closed the data folder; it is not saved.");
+            warnedClosed = true;
+            return;
+        }
         if (StoredFileUnread)
         {
             SetPending(writeAction ?? (_ => { }));
@@ -203,11 +186,11 @@ public abstract class Saveable : DataAsset
                 writeAction?.Invoke(writer);
             payload = memory.ToArray();
         }
-        var file = Encryption.Encrypt(payload, _password!);
+        var file = Encryption.Encrypt(payload, _folder.Password, _folder.FcTag, _folder.Random);
 
         try
         {
-            AtomicFile.Write(FileSystem, _tempFilePath, _filePath, file);
+            AtomicFile.Write(_folder.FileSystem, _tempFilePath, _filePath, file);
             SetPending(null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -230,22 +213,24 @@ public abstract class Saveable : DataAsset
     /// <summary>Deletes the stored file if it is known and exists.</summary>
     public void RemoveStoredFile()
     {
-        if (_filePath.Length == 0) return;
-        if (FileSystem.Exists(_filePath)) FileSystem.Delete(_filePath);
+        if (_folder == null || _filePath.Length == 0) return;
+        var fs = _folder.FileSystem;
+        if (fs.Exists(_filePath)) fs.Delete(_filePath);
         StoredFileUnread = false;
     }
 
     void Discard(Exception e)
     {
+        var fs = _folder!.FileSystem;
         try
         {
-            if (FileSystem.Exists(_filePath)) FileSystem.Delete(_filePath);
+            if (fs.Exists(_filePath)) fs.Delete(_filePath);
             Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". File is deleted." + $"\nError: {e.Message}");
         }
         catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
         {
             Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". The file could not be deleted: " + deleteError.Message + $"\nError: {e.Message}");
         }
-        AtomicFile.TryDelete(FileSystem, _tempFilePath);
+        AtomicFile.TryDelete(fs, _tempFilePath);
     }
 }

@@ -33,6 +33,8 @@ public static class AtomicFile
     public static byte[] ReadAll(IFileSystem fs, string path, long maxLength)
     {
         using var stream = fs.OpenRead(path);
+        // A stream without a length is no regular file; asking it for one would throw NotSupportedException.
+        if (!stream.CanSeek) throw new IOException($"'{path}' is not a regular file, so it is not read.");
         long length = stream.Length;
         if (length > maxLength)
             throw new InvalidDataException($"File is {length} bytes, more than the {maxLength} allowed");

@@ -31,11 +31,21 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
             return new DataFolderLock(folder, stream);
         }
-        catch (IOException e)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataFolderInUseException(folder, e);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only disk or a lock path that is not a file is not another copy of the game.
+            throw new IOException($"The data folder '{folder}' cannot be used: {FileName} could not be written ({e.Message}).", e);
+        }
     }
+
+    // A lock held by another process: EWOULDBLOCK from the advisory lock on Linux, a sharing or lock
+    // violation on Windows.
+    static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 
     public void Dispose() => stream.Dispose();
 }

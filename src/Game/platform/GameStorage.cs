@@ -1,65 +1,87 @@
-using Engine.Platform;
-
 /// <summary>
-/// Opens the game's stores at start-up, before any saved asset loads: takes the data-folder lock,
-/// applies the save settings, and opens the key-value object store and the preference store.
-/// <see cref="Close"/> at quit retries failed writes and releases the lock.
+/// One session's stores in one data folder, opened at start-up before any saved asset loads: the
+/// data-folder lock, the encrypted save files under the save settings, the key-value object store and
+/// the preference store. Nothing here is process-wide: two sessions on two folders never meet.
+/// <see cref="Close"/> at quit retries failed writes and releases the lock. As a service provider it
+/// hands <see cref="SaveFolder"/>, <see cref="IObjectStore"/> and <see cref="IPreferenceStore"/> to the
+/// assets and components of its session's content.
 /// </summary>
-public static class GameStorage
+public sealed class GameStorage : IServiceProvider, IDisposable
 {
     public const string SaveSettingsAsset = "assets/settings/SaveSettings.json";
 
-    static DataFolderLock? folderLock;
-    static JsonObjectStore? objects;
-    static JsonPreferenceStore? preferences;
+    readonly DataFolderLock folderLock;
+    readonly JsonObjectStore objects;
+    readonly JsonPreferenceStore preferences;
 
-    public static bool IsOpen => folderLock != null;
+    GameStorage(DataFolderLock folderLock, SaveFolder saves, JsonObjectStore objects, JsonPreferenceStore preferences)
+    {
+        this.folderLock = folderLock;
+        Saves = saves;
+        this.objects = objects;
+        this.preferences = preferences;
+    }
 
-    public static IObjectStore Objects => objects ?? throw NotOpen();
+    /// <summary>The data folder, as a full path.</summary>
+    public string Folder => Saves.Path;
 
-    public static IPreferenceStore Preferences => preferences ?? throw NotOpen();
+    public bool IsOpen { get; private set; } = true;
+
+    public SaveFolder Saves { get; }
+
+    public IObjectStore Objects => IsOpen ? objects : throw Closed();
+
+    public IPreferenceStore Preferences => IsOpen ? preferences : throw Closed();
 
     /// <summary>
-    /// Opens storage in <see cref="PersistentData.Path"/> with settings from <paramref name="contentRoot"/>.
-    /// Throws <see cref="DataFolderInUseException"/> when another copy holds the folder, and
+    /// Opens storage in <paramref name="folder"/> (created if missing) with the save settings from
+    /// <paramref name="contentRoot"/> and the folder's optional override. Throws
+    /// <see cref="DataFolderInUseException"/> when another copy holds the folder, and
     /// <see cref="IOException"/> or <see cref="InvalidDataException"/> when the stores cannot be used.
     /// </summary>
-    public static void Open(string contentRoot, IFileSystem? fileSystem = null)
+    public static GameStorage Open(string folder, string contentRoot, IFileSystem? fileSystem = null, IRandomBytes? random = null)
     {
-        if (IsOpen) throw new InvalidOperationException("Game storage is already open.");
-        string folder = PersistentData.Path;
+        folder = Path.GetFullPath(folder);
         var held = DataFolderLock.Acquire(folder);
         try
         {
-            SaveSettings.Load(Path.Combine(contentRoot, SaveSettingsAsset),
-                Path.Combine(folder, SaveSettings.OverrideFileName)).Apply();
             var fs = fileSystem ?? DiskFileSystem.Instance;
-            Saveable.FileSystem = fs;
-            objects = new JsonObjectStore(Path.Combine(folder, JsonObjectStore.DefaultFileName), fs);
-            preferences = new JsonPreferenceStore(Path.Combine(folder, JsonPreferenceStore.DefaultFileName), fs);
-            folderLock = held;
+            var settings = SaveSettings.Load(Path.Combine(contentRoot, SaveSettingsAsset),
+                Path.Combine(folder, SaveSettings.OverrideFileName), fs);
+            return new GameStorage(held, settings.OpenFolder(folder, fs, random),
+                new JsonObjectStore(Path.Combine(folder, JsonObjectStore.DefaultFileName), fs),
+                new JsonPreferenceStore(Path.Combine(folder, JsonPreferenceStore.DefaultFileName), fs));
         }
         catch
         {
-            objects = null;
-            preferences = null;
             held.Dispose();
             throw;
         }
     }
 
     /// <summary>Writes whatever failed to reach the disk earlier and releases the folder. True when nothing was left unsaved.</summary>
-    public static bool Close()
+    public bool Close()
     {
         if (!IsOpen) return true;
-        bool saved = Saveable.RetryPendingSaves();
-        saved &= objects!.Flush();
-        saved &= preferences!.Flush();
-        objects = null;
-        preferences = null;
-        folderLock!.Dispose();
-        folderLock = null;
+        bool saved = Saves.RetryPendingSaves();
+        saved &= objects.Flush();
+        saved &= preferences.Flush();
+        Saves.Close();
+        IsOpen = false;
+        folderLock.Dispose();
         return saved;
+    }
+
+    public void Dispose() => Close();
+
+    public object? GetService(Type serviceType)
+    {
+        if (serviceType == typeof(GameStorage)) return this;
+        if (!IsOpen) return null;
+        if (serviceType == typeof(SaveFolder)) return Saves;
+        if (serviceType == typeof(IObjectStore)) return objects;
+        if (serviceType == typeof(IPreferenceStore)) return preferences;
+        return null;
     }
 
     /// <summary>The content folder: the first "content" folder with assets found from the program's folder upwards.</summary>
@@ -73,6 +95,5 @@ public static class GameStorage
         return null;
     }
 
-    static InvalidOperationException NotOpen() =>
-        new("Game storage is not open; GameStorage.Open runs at start-up before any store is used.");
+    static InvalidOperationException Closed() => new("This session's storage is closed.");
 }

@@ -1,13 +1,22 @@
 /// <summary>
 /// The file operations the save code needs, behind one seam so tests can inject faults
-/// (a failing write after k bytes, a failing flush or rename, short reads, locked files).
+/// (a failing write after k bytes, a failing flush or rename, short reads, locked files, folders that
+/// cannot be searched).
 /// Paths are full paths; every call runs on the main thread.
 /// </summary>
 public interface IFileSystem
 {
+    /// <summary>
+    /// True when something is at <paramref name="path"/>; false only when nothing is. When the system
+    /// cannot tell (a folder on the way cannot be searched), this throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/>: "cannot tell" never counts as "absent".
+    /// </summary>
     bool Exists(string path);
 
-    /// <summary>Opens an existing file for reading. Reads may return fewer bytes than asked.</summary>
+    /// <summary>
+    /// Opens an existing regular file for reading; anything else (a folder, a pipe, a device) throws
+    /// <see cref="IOException"/> at once, without waiting. Reads may return fewer bytes than asked.
+    /// </summary>
     Stream OpenRead(string path);
 
     /// <summary>Creates the file or truncates an existing one, opened for writing.</summary>

@@ -128,8 +128,9 @@ public sealed class JsonStoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not damaged, only unreachable: refuse to start rather than overwrite it with defaults.
-            throw new IOException($"{Path} exists but could not be read: {e.Message}", e);
+            // Not damaged, only unreachable (or cannot tell whether it is there): refuse to start rather
+            // than overwrite it with defaults.
+            throw new IOException($"{Path} could not be read: {e.Message}", e);
         }
 
         JsonNode? node;

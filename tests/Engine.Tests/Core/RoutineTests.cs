@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Object = Engine.EngineObject;
 
 namespace Engine.Tests.Core;
 
@@ -152,6 +153,186 @@ public class RoutineTests
         for (var i = 0; i < 4; i++) world.Step(0.02f);
         Assert.False(after);
         Assert.False(self!.IsRunning);
+    }
+
+    public static TheoryData<string> EarlyStops() => new()
+    {
+        "deactivate the object",
+        "destroy the object",
+        "destroy the component",
+        "stop all routines",
+        "a sibling deactivates the object",
+    };
+
+    sealed class Sibling : Component
+    {
+        public void OnAlarm() => GameObject.SetActive(false);
+    }
+
+    static void StopEarly(string how, Host host)
+    {
+        switch (how)
+        {
+            case "deactivate the object": host.GameObject.SetActive(false); break;
+            case "destroy the object": Object.Destroy(host.GameObject); break;
+            case "destroy the component": Object.Destroy(host); break;
+            case "stop all routines": host.StopAllCoroutines(); break;
+            // A callback the body triggers, as an event raised from inside the first step.
+            case "a sibling deactivates the object": host.GetComponent<Sibling>()!.OnAlarm(); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EarlyStops))]
+    public void A_routine_stopped_before_its_first_yield_never_resumes(string how)
+    {
+        var (world, host) = Fixture();
+        host.GameObject.AddComponent<Sibling>();
+        var steps = 0;
+        IEnumerator Body()
+        {
+            steps++;
+            StopEarly(how, host);
+            yield return null;
+            steps++;
+            yield return WaitForEndOfFrame.Instance;
+            steps++;
+        }
+
+        var routine = host.StartCoroutine(Body())!;
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+        if (!host.GameObject.IsDestroyed) host.GameObject.SetActive(true); // waking the object again must not revive it
+        for (var i = 0; i < 3; i++) world.Step(0.02f);
+        Assert.Equal(1, steps);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_without_yielding_is_finished_at_once()
+    {
+        var (world, host) = Fixture();
+        IEnumerator Body() { yield break; }
+        IEnumerator Waiter(Routine other, List<string> log) { yield return other; log.Add("waited"); }
+
+        var routine = host.StartCoroutine(Body())!;
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+        var log = new List<string>();
+        host.StartCoroutine(Waiter(routine, log));
+        world.Step(0.02f);
+        Assert.Equal(new[] { "waited" }, log);
+    }
+
+    public enum Stage { FixedUpdate, Update, LateUpdate, Routine }
+
+    /// <summary>Starts a routine from Awake and logs it against its own Start.</summary>
+    sealed class EarlyWaiter : Component
+    {
+        public List<string> log = new();
+        public object? wait;
+
+        protected override void Awake() => StartCoroutine(Body());
+        protected override void Start() => log.Add("Start");
+
+        IEnumerator Body()
+        {
+            yield return wait;
+            log.Add("resumed");
+        }
+    }
+
+    /// <summary>Makes one <see cref="EarlyWaiter"/> object in the chosen stage of its second frame.</summary>
+    sealed class Maker : Component
+    {
+        public Stage stage;
+        public object? wait;
+        public List<string> log = new();
+        bool made;
+
+        protected override void Start() { if (stage == Stage.Routine) StartCoroutine(MakeNextFrame()); }
+        protected override void FixedUpdate() { if (stage == Stage.FixedUpdate) Make(); }
+        protected override void Update() { if (stage == Stage.Update) Make(); }
+        protected override void LateUpdate() { if (stage == Stage.LateUpdate) Make(); }
+
+        IEnumerator MakeNextFrame()
+        {
+            yield return null;
+            Make();
+        }
+
+        void Make()
+        {
+            if (made) return;
+            made = true;
+            var go = World.CreateObject("made");
+            go.AddComponent(new EarlyWaiter { log = log, wait = wait });
+        }
+    }
+
+    public static IEnumerable<object[]> MadeAndWaiting()
+    {
+        object?[] waits = { null, WaitForEndOfFrame.Instance, WaitForFixedUpdate.Instance };
+        foreach (var stage in Enum.GetValues<Stage>())
+            foreach (var wait in waits)
+                yield return new object[] { stage, wait?.GetType().Name ?? "next frame", wait! };
+    }
+
+    [Theory]
+    [MemberData(nameof(MadeAndWaiting))]
+    public void Start_runs_before_a_routine_started_in_Awake_resumes(Stage stage, string _, object? wait)
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        world.CreateObject("maker").AddComponent(new Maker { stage = stage, wait = wait, log = log });
+        for (var i = 0; i < 4; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "Start", "resumed" }, log);
+    }
+
+    /// <summary>Authored disabled; a sibling arms its timer through a public call.</summary>
+    sealed class DisabledTimer : Component
+    {
+        public List<string> log = new();
+        protected override void Start() => log.Add("Start");
+
+        public void Arm() => StartCoroutine(Body());
+
+        IEnumerator Body()
+        {
+            yield return null;
+            log.Add("resumed");
+        }
+    }
+
+    [Fact]
+    public void Routines_of_a_component_disabled_before_its_first_frame_run_and_Start_waits_for_enabling()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var timer = (DisabledTimer)world.CreateObject("a").AddComponent(new DisabledTimer { log = log });
+        timer.Enabled = false;
+        world.Step(0.02f);
+        timer.Arm();
+        for (var i = 0; i < 2; i++) world.Step(0.02f);
+        Assert.Equal(new[] { "resumed" }, log);
+        timer.Enabled = true;
+        world.Step(0.02f);
+        Assert.Equal(new[] { "resumed", "Start" }, log);
+    }
+
+    [Fact]
+    public void A_routine_that_throws_through_the_world_leaves_later_routines_on_time()
+    {
+        var (world, host) = Fixture();
+        world.Pause.Hold("menu"); // no physics pass that would hide a stuck frame pass
+        IEnumerator Throws() { yield return null; throw new InvalidOperationException("boom"); }
+        host.StartCoroutine(Throws());
+        Assert.Throws<CallbackException>(() => world.Step(0.02f));
+
+        var resumed = new List<int>();
+        var start = world.Time.FrameCount;
+        host.StartCoroutine(Waits(null, resumed, world));
+        world.Step(0.02f);
+        Assert.Equal(new[] { start + 1 }, resumed);
     }
 
     [Fact]

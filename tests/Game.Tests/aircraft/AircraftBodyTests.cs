@@ -16,29 +16,11 @@ public sealed class HalfSharer : Component, IDamageSharer
     }
 }
 
-public class AircraftBodyTests : IDisposable
+public class AircraftBodyTests : LevelWorld
 {
-    const float Dt = 0.02f;
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly int baseline = EventManager.SubscriberCount();
-
-    public void Dispose()
-    {
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    float Now => world.Time.GameTime;
-
-    void Run(float seconds)
-    {
-        var steps = (int)MathF.Round(seconds / Dt);
-        for (var i = 0; i < steps; i++) world.Step(Dt);
-    }
-
     AircraftRig Rig(bool autoHeal = false)
     {
-        var settings = world.CreateObject("settings").AddComponent<GeneralSettings>();
+        var settings = Add<GeneralSettings>("settings");
         settings.healthBarGrad = Gradient.Of((0f, Color.Red), (1f, Color.Green));
         var rig = AircraftRig.Build(world, autoHeal);
         world.Step(Dt);

@@ -1,35 +1,21 @@
 using Engine;
 using Engine.Animation;
-using Game.Tests.core;
 
 namespace Game.Tests.aircraft;
 
-public class CameraManagerTests : IDisposable
+public class CameraManagerTests : LevelWorld
 {
-    const float Dt = 0.02f;
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly int baseline = EventManager.SubscriberCount();
-
-    public void Dispose()
-    {
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    float Now => world.Time.GameTime;
-
     (CameraManager Cameras, InputManager Input, FakeHud Hud, VirtualCamera Shaker) Level(bool startLanded, bool withShaker = true)
     {
-        var hud = world.CreateObject("hud").AddComponent<FakeHud>();
-        var input = world.CreateObject("input").AddComponent<InputManager>();
-        world.CreateObject("Main Camera").AddComponent<CameraBrain>();
-        var shaker = world.CreateObject("AircraftCamera").AddComponent<VirtualCamera>();
-        var spot = world.CreateObject("spot");
+        var hud = AddHud();
+        var input = AddInput();
+        Add<CameraBrain>("Main Camera");
+        var shaker = Add<VirtualCamera>("AircraftCamera");
+        var spot = AddSpot(System.Numerics.Vector3.Zero);
         AircraftRig.Build(world, addBefore: root =>
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = startLanded }));
-        world.CreateObject("gm").AddComponent<GameManager>();
-        var cameras = new CameraManager { virtualCamera = withShaker ? shaker : null };
-        world.CreateObject("cameras").AddComponent(cameras);
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = startLanded }));
+        AddManager();
+        var cameras = Add("cameras", new CameraManager { virtualCamera = withShaker ? shaker : null });
         return (cameras, input, hud, shaker);
     }
 

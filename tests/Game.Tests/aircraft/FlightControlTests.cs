@@ -5,33 +5,9 @@ using Engine.Physics;
 
 namespace Game.Tests.aircraft;
 
-public class FlightControlTests : IDisposable
+public class FlightControlTests : LevelWorld
 {
-    const float Dt = 0.02f;
     const int BoundsLayer = 9;
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly ScriptedInput finger = new();
-    readonly int baseline = EventManager.SubscriberCount();
-
-    public FlightControlTests() => world.Input.Source = finger;
-
-    public void Dispose()
-    {
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    float Now => world.Time.GameTime;
-
-    void Run(float seconds, Action? each = null)
-    {
-        var steps = (int)MathF.Round(seconds / Dt);
-        for (var i = 0; i < steps; i++)
-        {
-            each?.Invoke();
-            world.Step(Dt);
-        }
-    }
 
     static float Heading(Transform t) => MathEx.NormalizeAngle(MathF.Atan2(t.Forward.X, t.Forward.Z) * MathEx.Rad2Deg);
 
@@ -110,13 +86,12 @@ public class FlightControlTests : IDisposable
     (AircraftRig Rig, PlayerAircraftController Airplane, GameManager Gm, InputManager Input) BoundsFixture(Vector3 at, float heading)
     {
         var (rig, airplane) = Airplane(at, heading);
-        var input = world.CreateObject("input").AddComponent<InputManager>();
+        var input = AddInput();
         var bounds = world.CreateObject("bounds");
         bounds.Layer = BoundsLayer;
         var box = new BoxCollider { isTrigger = true, size = new Vector3(120, 60, 240) };
         bounds.AddComponent(box);
-        var gm = new GameManager { worldBounds = box, worldBoundsLayerMask = LayerMask.Of(BoundsLayer) };
-        world.CreateObject("gm").AddComponent(gm);
+        var gm = AddManager(new GameManager { worldBounds = box, worldBoundsLayerMask = LayerMask.Of(BoundsLayer) });
         world.Step(Dt);
         return (rig, airplane, gm, input);
     }
@@ -146,12 +121,6 @@ public class FlightControlTests : IDisposable
         Assert.True(input.HasTouch);
         Assert.Equal(new Vector3(300, 400, 0), input.lastInitialMousePos);
         Assert.True(gm.IsInWorldBounds(t.Position));
-    }
-
-    bool RunUntil(Func<bool> done, float seconds)
-    {
-        for (var t = 0f; t < seconds && !done(); t += Dt) world.Step(Dt);
-        return done();
     }
 
     [Fact]
@@ -190,11 +159,11 @@ public class FlightControlTests : IDisposable
             root.Transform.Rotation = MathEx.Euler(0, 90, 0);
             root.AddComponent(chopper);
         });
-        world.CreateObject("input").AddComponent<InputManager>();
+        AddInput();
         var bounds = world.CreateObject("bounds");
         var box = new BoxCollider { isTrigger = true, size = new Vector3(120, 60, 240) };
         bounds.AddComponent(box);
-        world.CreateObject("gm").AddComponent(new GameManager { worldBounds = box });
+        AddManager(new GameManager { worldBounds = box });
         world.Step(Dt);
         finger.Press(new Vector2(500, 500));
         world.Step(Dt);
@@ -240,7 +209,7 @@ public class FlightControlTests : IDisposable
             root.Transform.Rotation = MathEx.Euler(0, 45, 0);
             root.AddComponent(chopper);
         });
-        var input = world.CreateObject("input").AddComponent<InputManager>();
+        var input = AddInput();
         var pilotGo = world.CreateObject("pilot");
         pilotGo.Transform.Position = new Vector3(5, 0, 5);
         var pilot = pilotGo.AddComponent<PlayerController>();
@@ -274,17 +243,16 @@ public class FlightControlTests : IDisposable
     [Fact]
     public void A_crash_damages_each_enemy_near_the_wreck_once_shakes_the_camera_and_resets_on_the_spot_two_seconds_later()
     {
-        var settings = world.CreateObject("settings").AddComponent<GeneralSettings>();
-        var vcam = world.CreateObject("vcam").AddComponent<VirtualCamera>();
-        world.CreateObject("cameras").AddComponent(new CameraManager { virtualCamera = vcam });
-        var spot = world.CreateObject("spot");
-        spot.Transform.Position = new Vector3(-18, 1.3f, -88);
+        var settings = Add<GeneralSettings>("settings");
+        var vcam = Add<VirtualCamera>("vcam");
+        Add("cameras", new CameraManager { virtualCamera = vcam });
+        var spot = AddSpot(new Vector3(-18, 1.3f, -88));
         var airplane = new PlayerAircraftController { deathAOERadius = 10f, deathAOEDamage = 30f };
         var rig = AircraftRig.Build(world, addBefore: root =>
         {
             root.Transform.Position = new Vector3(0, 5, 0);
             root.AddComponent(airplane);
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false });
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false });
         });
         world.Step(Dt);
         airplane.CanMove = false; // the wreck has no body in this fixture: it stays where it died
@@ -322,7 +290,7 @@ public class FlightControlTests : IDisposable
         Assert.True(RunUntil(() => events.Count("UpgradeStart") > 0, 1.5f), events.ToString());
         Assert.InRange(events.TimeOf("UpgradeStart") - death, 1.98f, 2.1f);
         EventManager.OnUpgradeStart -= landed;
-        Assert.Equal(spot.Transform.Position, heardAt); // already on the spot when the landing is announced
+        Assert.Equal(spot.Position, heardAt); // already on the spot when the landing is announced
         Assert.Equal(Quaternion.Identity, rig.Root.Transform.Rotation);
         Assert.True(rig.Root.Transform.GetChild(0).GameObject.ActiveSelf);
         Run(1f);
@@ -341,7 +309,7 @@ public class FlightControlTests : IDisposable
         AircraftRig.Build(world, addBefore: root => root.AddComponent(chopper), name: "chopper");
         var pilot = world.CreateObject("pilot").AddComponent<PlayerController>();
         pilot.OnUpgradeStartHandler();
-        var cameras = world.CreateObject("cameras").AddComponent<CameraManager>();
+        var cameras = Add<CameraManager>("cameras");
         world.Step(Dt);
         var components = new Component[] { airplane, chopper, airRig.Aircraft, pilot, cameras };
         var subscribed = EventManager.SubscriberCount();

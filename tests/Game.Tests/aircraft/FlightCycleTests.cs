@@ -6,57 +6,36 @@ namespace Game.Tests.aircraft;
 /// <summary>
 /// Plays the real first level headless with a scripted finger: landed start, the pilot walks onto the
 /// take-off pad, take-off, flight to the world bounds, landing over the landing area, a crash and the
-/// reset onto the landing spot, for both aircraft kinds.
+/// reset onto the landing spot, then the next take-off, flight and landing, for both aircraft kinds.
 /// </summary>
 public sealed class FlightCycleTests : IDisposable
 {
-    const float Dt = 1f / 60f;
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyforge-flight-" + Guid.NewGuid().ToString("N"));
+    readonly GameRun run = new();
     readonly ScriptedInput finger = new();
-    GameSession? session;
     EventLog? log;
 
     List<(string Name, float Time)> events => log!.Raised;
 
-    World World => session!.World;
-    float Now => World.Time.GameTime;
+    World World => run.World;
+    float Now => run.Now;
 
     public void Dispose()
     {
         log?.Dispose();
         LevelAircraftChoice.Override = null;
-        session?.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        run.Dispose();
     }
 
     void Start(EAircraftType kind)
     {
         LevelAircraftChoice.Override = kind;
-        log = new EventLog(() => session == null ? 0f : Now);
-        session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
-        World.ThrowOnCallbackException = true;
-        World.Input.Source = finger;
-        Assert.True(session.Start(), World.Scenes.LastError);
+        log = new EventLog(() => Now);
+        run.Start(new GameOptions { Scene = 3 }, finger);
     }
 
-    void Run(float seconds, Action? each = null)
-    {
-        for (var t = 0f; t < seconds; t += Dt)
-        {
-            each?.Invoke();
-            session!.Step(Dt);
-        }
-    }
+    void Run(float seconds, Action? each = null) => run.Run(seconds, each);
 
-    bool RunUntil(Func<bool> done, float seconds, Action? each = null)
-    {
-        for (var t = 0f; t < seconds && !done(); t += Dt)
-        {
-            each?.Invoke();
-            session!.Step(Dt);
-        }
-        return done();
-    }
+    bool RunUntil(Func<bool> done, float seconds, Action? each = null) => run.RunUntil(done, seconds, each);
 
     static readonly Vector2 Center = new(540, 700);
 
@@ -140,13 +119,8 @@ public sealed class FlightCycleTests : IDisposable
         }
 
         // Home over the landing area: half a second inside starts the landing, 2 s later it is landed.
-        var landings = events.Count(e => e.Name == "UpgradeStart");
-        Assert.True(RunUntil(() => events.Count(e => e.Name == "UpgradeStart") > landings, 40f,
-            () => { if (!events.Any(e => e.Name == "LandingStarted")) Steer(LandingSpot - Aircraft.Position); else Lift(); }),
-            $"{Sequence}; aircraft at {Aircraft.Position}");
-        Lift();
+        FlyHomeAndLand();
         Assert.InRange(TimeOf("UpgradeStart", 2) - TimeOf("LandingStarted"), 1.98f, 2.06f);
-        Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
 
         // Up again, then shot down: the wreck falls, crashes and is reset landed on the spot 2 s later.
         Run(0.3f);
@@ -159,11 +133,40 @@ public sealed class FlightCycleTests : IDisposable
         Assert.InRange(TimeOf("UpgradeStart", 3) - death, 1.95f, 2.1f);
         Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
         Assert.False(health.IsAlive); // until the next take-off ends
+        var marker = Aircraft.GameObject.GetComponent<AircraftControllerHelper>()!;
+        Assert.False(marker.bCanMoveHelper || marker.helper!.ActiveSelf, "the steering marker is parked, as after a landing");
 
         // The crash reset must not look like a landing (the spot lies inside the landing area).
         Run(2f);
         Assert.Equal(
             "UpgradeStart PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset LandingStarted UpgradeStart " +
             "PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset AircraftDeath UpgradeStart", Sequence);
+
+        // The next take-off flies the whole climb and revives the aircraft; it answers the stick and lands again.
+        WalkPilotOntoPadAndWait();
+        Assert.True(health.IsAlive);
+        Assert.True(gm.PlayerAircraft!.IsAlive);
+        Assert.Equal(9.5f, Aircraft.Position.Y, 2);
+        Assert.Equal(LandingSpot.Z + 60f, Aircraft.Position.Z, 1);
+        Assert.True(marker.bCanMoveHelper && marker.helper!.ActiveSelf);
+        var x = Aircraft.Position.X;
+        Run(1.5f, () => Steer(MathEx.Right));
+        Assert.True(Aircraft.Position.X > x + 3f, $"from x {x} to {Aircraft.Position} steering east");
+        FlyHomeAndLand();
+        Assert.Equal(4, events.Count(e => e.Name == "UpgradeStart"));
+        Assert.Equal(0f, Vector3.Distance(LandingSpot, Aircraft.Position), 2);
+        Assert.EndsWith("AircraftDeath UpgradeStart PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset LandingStarted UpgradeStart", Sequence);
+    }
+
+    /// <summary>Steers for the landing spot until a landing starts, then lets go until the aircraft is landed.</summary>
+    void FlyHomeAndLand()
+    {
+        var landings = events.Count(e => e.Name == "UpgradeStart");
+        var started = events.Count(e => e.Name == "LandingStarted");
+        Assert.True(RunUntil(() => events.Count(e => e.Name == "UpgradeStart") > landings, 40f,
+            () => { if (events.Count(e => e.Name == "LandingStarted") == started) Steer(LandingSpot - Aircraft.Position); else Lift(); }),
+            $"{Sequence}; aircraft at {Aircraft.Position}");
+        Lift();
+        Assert.True(Vector3.Distance(LandingSpot, Aircraft.Position) < 0.01f);
     }
 }

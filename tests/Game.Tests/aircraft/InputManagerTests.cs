@@ -3,32 +3,27 @@ using Engine;
 
 namespace Game.Tests.aircraft;
 
-public class InputManagerTests : IDisposable
+public class InputManagerTests : LevelWorld
 {
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly ScriptedInput script = new();
     readonly InputManager input;
     readonly JoystickView view;
 
     public InputManagerTests()
     {
-        world.Input.Source = script;
-        view = world.CreateObject("joystick").AddComponent<JoystickView>();
-        input = world.CreateObject("input").AddComponent<InputManager>();
-        world.Step(0.02f);
+        view = Add<JoystickView>("joystick");
+        input = AddInput();
+        world.Step(Dt);
     }
 
-    public void Dispose() => world.Shutdown();
-
-    void Frame() => world.Step(0.02f);
+    void Frame() => world.Step(Dt);
 
     Vector2 Drag(Vector2 from, params Vector2[] path)
     {
-        script.Press(from);
+        finger.Press(from);
         Frame();
         foreach (var p in path)
         {
-            script.Pointer = p;
+            finger.Pointer = p;
             Frame();
         }
         return input.GetScreenJoystick();
@@ -51,10 +46,10 @@ public class InputManagerTests : IDisposable
     {
         Drag(new Vector2(500, 500), new Vector2(700, 500));
         Assert.Equal(new Vector3(690, 500, 0), input.lastInitialMousePos);
-        script.Pointer = new Vector2(695, 500);
+        finger.Pointer = new Vector2(695, 500);
         Frame();
         Assert.Equal(new Vector2(1, 0), input.GetScreenJoystick()); // still right of the dragged base
-        script.Pointer = new Vector2(680, 500);
+        finger.Pointer = new Vector2(680, 500);
         Frame();
         Assert.Equal(new Vector2(-1, 0), input.GetScreenJoystick()); // crossed it, far right of the first touch
     }
@@ -62,7 +57,7 @@ public class InputManagerTests : IDisposable
     [Fact]
     public void A_press_and_release_in_one_frame_leaves_the_joystick_idle_and_hidden()
     {
-        script.Tap(new Vector2(300, 300));
+        finger.Tap(new Vector2(300, 300));
         Frame();
         Assert.False(input.HasTouch);
         Assert.False(view.Visible);
@@ -74,7 +69,7 @@ public class InputManagerTests : IDisposable
     {
         Drag(new Vector2(500, 500), new Vector2(600, 500));
         input.inputMode = EInputMode.EIM_UI;
-        script.Release();
+        finger.Release();
         Frame();
         Assert.True(input.HasTouch);
         input.inputMode = EInputMode.EIM_Game;
@@ -88,7 +83,7 @@ public class InputManagerTests : IDisposable
         Drag(Vector2.Zero, new Vector2(40, 0));
         Assert.True(view.Visible);
         Assert.Equal(new Vector2(1, 0), input.GetScreenJoystick());
-        script.Release();
+        finger.Release();
         for (var i = 0; i < 60; i++) Frame();
         Assert.False(view.Visible);
         Assert.True(view.drawnPosition.X < 0f); // smoothed off screen
@@ -97,8 +92,8 @@ public class InputManagerTests : IDisposable
     [Fact]
     public void Keys_steer_when_no_touch_is_held()
     {
-        script.Hold(Key.W);
-        script.Hold(Key.D);
+        finger.Hold(Key.W);
+        finger.Hold(Key.D);
         Frame();
         var j = input.GetScreenJoystick();
         Assert.Equal(1f, j.Length(), 4);

@@ -4,37 +4,16 @@ using Engine.Physics;
 
 namespace Game.Tests.aircraft;
 
-public class TakeOffLandingTests : IDisposable
+public class TakeOffLandingTests : LevelWorld
 {
-    const float Dt = 0.02f;
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly ScriptedInput finger = new();
-    readonly int baseline = EventManager.SubscriberCount();
     readonly EventLog events;
 
-    public TakeOffLandingTests()
-    {
-        world.Input.Source = finger;
-        events = new EventLog(() => world.Time.GameTime);
-    }
+    public TakeOffLandingTests() => events = new EventLog(() => world.Time.GameTime);
 
-    public void Dispose()
+    public override void Dispose()
     {
         events.Dispose();
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    float Now => world.Time.GameTime;
-
-    void Run(float seconds, Action? each = null)
-    {
-        var steps = (int)MathF.Round(seconds / Dt);
-        for (var i = 0; i < steps; i++)
-        {
-            each?.Invoke();
-            world.Step(Dt);
-        }
+        base.Dispose();
     }
 
     GameObject Body(string name, string tag, Vector3 at)
@@ -49,7 +28,7 @@ public class TakeOffLandingTests : IDisposable
 
     (TakeOffArea Area, GameObject Pilot) Pad()
     {
-        world.CreateObject("input").AddComponent<InputManager>();
+        AddInput();
         var pad = world.CreateObject("TakeOffArea");
         pad.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 1, 0), size = new Vector3(7, 2, 7) });
         var area = pad.AddComponent<TakeOffArea>();
@@ -90,7 +69,7 @@ public class TakeOffLandingTests : IDisposable
     [Fact]
     public void The_count_completes_once_with_other_bodies_inside_and_the_take_off_waits_for_the_level_to_allow_it()
     {
-        var settings = world.CreateObject("settings").AddComponent<GeneralSettings>();
+        var settings = Add<GeneralSettings>("settings");
         settings.bCanTakeOff = false; // a tutorial step still holds the take-off
         var (area, pilot) = Pad();
         var unit = Body("unit", ConstantContainer.PlayerUnitTag, new Vector3(2, 0.5f, 2));
@@ -125,17 +104,27 @@ public class TakeOffLandingTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_landing_area_lands_an_aircraft_that_stays_half_a_second_and_rearms_when_it_leaves()
+    static readonly Vector3 OverArea = new(0, 9.5f, -90);
+    static readonly Vector3 AwayFromArea = new(0, 9.5f, -60);
+
+    /// <summary>A landing area at z = -90 reaching from the ground to above flight height; the record starts away from it.</summary>
+    PositionValueSO LandingAreaFixture()
     {
-        var position = new PositionValueSO { position = new Vector3(0, 9.5f, -60) };
+        var position = new PositionValueSO { position = AwayFromArea };
         var go = world.CreateObject("LandingArea");
         go.Transform.Position = new Vector3(0, 0, -90);
         go.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 12, 0), size = new Vector3(22, 30, 22) });
         go.AddComponent(new LandingArea { aircraftPositionSO = position });
         world.Step(Dt);
-        var over = new Vector3(0, 9.5f, -90);
-        var away = new Vector3(0, 9.5f, -60);
+        return position;
+    }
+
+    [Fact]
+    public void The_landing_area_lands_an_aircraft_that_stays_half_a_second_and_rearms_when_it_leaves()
+    {
+        var position = LandingAreaFixture();
+        var over = OverArea;
+        var away = AwayFromArea;
 
         position.position = over; // flies across in 0.4 s
         Run(0.4f);
@@ -169,15 +158,14 @@ public class TakeOffLandingTests : IDisposable
         Assert.Equal(3, events.Count("LandingStarted"));
     }
 
-    (AircraftRig Rig, GameObject Spot) Flyer(Vector3 at)
+    (AircraftRig Rig, Transform Spot) Flyer(Vector3 at)
     {
-        var spot = world.CreateObject("spot");
-        spot.Transform.Position = new Vector3(0, 1.3f, 0);
+        var spot = AddSpot(new Vector3(0, 1.3f, 0));
         var rig = AircraftRig.Build(world, addBefore: root =>
         {
             root.Transform.Position = at;
             root.AddComponent<PlayerAircraftController>();
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false });
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false });
         });
         world.Step(Dt);
         return (rig, spot);
@@ -195,23 +183,132 @@ public class TakeOffLandingTests : IDisposable
         Run(3f);
         Assert.Equal("LandingStarted AircraftDeath UpgradeStart", events.ToString());
         Assert.InRange(events.TimeOf("UpgradeStart") - death, 1.98f, 2.1f);
-        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
-        Assert.NotEqual(spot.Transform.Position, stopped);
+        Assert.Equal(spot.Position, rig.Root.Transform.Position);
+        Assert.NotEqual(spot.Position, stopped);
     }
 
     [Fact]
-    public void A_death_during_the_take_off_raises_no_take_off_end_and_revives_nothing()
+    public void A_death_during_the_take_off_raises_no_take_off_end_revives_nothing_and_gives_the_joystick_back()
     {
+        var input = AddInput();
         var (rig, spot) = Flyer(new Vector3(0, 1.3f, 0));
         EventManager.AircraftTakeOffStartEvent();
         Run(1f);
         Assert.True(rig.Root.Transform.Position.Y > 2f);
+        Assert.False(input.CanMoveUI); // not drawn during the climb
         rig.HitTo(0f);
         Run(3f);
         Assert.Equal("UpgradeEnd AircraftDeath UpgradeStart", events.ToString());
         Assert.False(rig.Health.IsAlive);
         Assert.False(rig.Aircraft.IsAlive);
-        Assert.Equal(spot.Transform.Position, rig.Root.Transform.Position);
+        Assert.Equal(spot.Position, rig.Root.Transform.Position);
+        Assert.True(input.CanMoveUI); // the pilot walks with it in the upgrade phase
+    }
+
+    [Fact]
+    public void After_a_crash_reset_the_next_take_off_flies_its_whole_climb_and_revives_the_aircraft()
+    {
+        var (rig, spot) = Flyer(new Vector3(0, 9.5f, -20));
+        rig.HitTo(0f);
+        Run(2.5f);
+        Assert.Equal("AircraftDeath UpgradeStart", events.ToString());
+        Assert.False(rig.Aircraft.IsAlive); // dead on the spot until the take-off ends
+
+        EventManager.AircraftTakeOffStartEvent();
+        Run(1f);
+        Assert.True(rig.Root.Transform.Position.Y > spot.Position.Y + 1f, "it climbs although it is still dead");
+        Run(1.1f);
+        Assert.Equal("AircraftDeath UpgradeStart UpgradeEnd AircraftTakeOff AircraftReset", events.ToString());
+        Assert.True(rig.Aircraft.IsAlive);
+        Assert.True(rig.Health.IsAlive);
+        var end = rig.Root.Transform.Position;
+        Assert.Equal(9.5f, end.Y, 3);
+        Assert.InRange(end.Z - spot.Position.Z, 60f, 61f); // and flying on since the end 0.1 s ago
+
+        // Alive again: a death on the next climb still ends it early.
+        EventManager.AircraftLandedEvent();
+        EventManager.AircraftTakeOffStartEvent();
+        Run(0.5f);
+        rig.HitTo(0f);
+        Run(2f);
+        Assert.Equal(1, events.Count("AircraftTakeOff"));
+    }
+
+    [Fact]
+    public void A_falling_wreck_over_an_armed_landing_area_does_not_land()
+    {
+        var rig = AircraftRig.Build(world);
+        var position = LandingAreaFixture();
+
+        rig.HitTo(0f);
+        position.position = OverArea; // shot down over the base: it falls through the volume for 2 s
+        Run(2f, () => position.position -= new Vector3(0, 5f * Dt, 0));
+        Assert.InRange(position.position.Y, -1f, 0f);
+        Assert.Equal("AircraftDeath", events.ToString());
+
+        EventManager.AircraftResetEvent(); // the same spot with a living aircraft does land
+        Run(0.6f);
+        Assert.Equal("AircraftDeath AircraftReset LandingStarted", events.ToString());
+    }
+
+    public enum ParkedBy { Landing, CrashReset }
+
+    /// <summary>
+    /// An airplane banked into a turn and pitched down, with the steering marker out under a held
+    /// finger and the air-commander shadow away following it, is parked by a landing or a crash reset.
+    /// </summary>
+    [Theory]
+    [InlineData(ParkedBy.Landing)]
+    [InlineData(ParkedBy.CrashReset)]
+    public void Parked_the_airplane_is_level_the_marker_hidden_and_still_and_the_shadow_home(ParkedBy route)
+    {
+        AddInput();
+        var position = new PositionValueSO();
+        var spot = AddSpot(new Vector3(0, 1.3f, 0));
+        GameObject? marker = null;
+        var rig = AircraftRig.Build(world, addBefore: root =>
+        {
+            root.Transform.Position = new Vector3(0, 9.5f, -20);
+            marker = world.CreateObject("marker", root.Transform);
+            root.AddComponent<PlayerAircraftController>();
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false });
+            root.AddComponent(new AircraftControllerHelper { helper = marker });
+            root.AddComponent(new AircraftPositionWriter { positionSO = position });
+        });
+        var shadowGo = world.CreateObject("shadow");
+        shadowGo.Transform.Position = new Vector3(5, 0, 5);
+        var agent = shadowGo.AddComponent<Engine.Navigation.NavMeshAgent>();
+        var shadow = new AirCommanderLandingHelper { aircrafPositionSO = position };
+        shadowGo.AddComponent(shadow);
+        world.Step(Dt);
+        shadowGo.Transform.Position = new Vector3(30, 0, 30);
+        var model = rig.Root.Transform.GetChild(0);
+        model.LocalRotation = MathEx.Euler(0, 0, -30);
+        rig.Root.Transform.Rotation = MathEx.Euler(12, 0, 0);
+        finger.Press(new Vector2(500, 500));
+        world.Step(Dt);
+        finger.Pointer = new Vector2(700, 500);
+        world.Step(Dt);
+        var markerOut = marker!.Transform.LocalPosition;
+
+        if (route == ParkedBy.Landing) EventManager.AircraftStartedLandingEvent();
+        else rig.HitTo(0f);
+        Run(2.5f, () => finger.Pointer = new Vector2(700, 500));
+        Assert.Equal(1, events.Count("UpgradeStart"));
+
+        var e = rig.Root.Transform.EulerAngles;
+        Assert.Equal(0f, MathEx.DeltaAngle(e.X, 0f), 2);
+        Assert.Equal(0f, MathEx.DeltaAngle(e.Z, 0f), 2);
+        Assert.Equal(0f, MathEx.Angle(Quaternion.Identity, model.LocalRotation), 2);
+        Run(1f, () => finger.Pointer = new Vector2(300, 500));
+        Assert.Equal(0f, MathEx.Angle(Quaternion.Identity, model.LocalRotation), 2); // and stays so while parked
+
+        Assert.False(marker.ActiveSelf);
+        Assert.NotEqual(markerOut, marker.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, marker.Transform.LocalPosition);
+        Assert.False(shadow.bCanFollow);
+        Assert.False(agent.Enabled);
+        Assert.Equal(new Vector3(5, 0, 5), shadowGo.Transform.Position);
     }
 
     [Theory]
@@ -220,12 +317,11 @@ public class TakeOffLandingTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper, 1.3f)]
     public void The_take_off_ends_60_along_z_at_flight_height_whatever_the_spot_height(EAircraftType kind, float spotHeight)
     {
-        var spot = world.CreateObject("spot");
-        spot.Transform.Position = new Vector3(5, spotHeight, -90);
+        var spot = AddSpot(new Vector3(5, spotHeight, -90));
         var rig = AircraftRig.Build(world, addBefore: root =>
         {
-            root.Transform.Position = spot.Transform.Position;
-            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot.Transform, bStartLanded = false, aircraftType = kind });
+            root.Transform.Position = spot.Position;
+            root.AddComponent(new AircraftLandingNTakeOffSystem { landingSpotLocation = spot, bStartLanded = false, aircraftType = kind });
         });
         world.Step(Dt);
         EventManager.AircraftTakeOffStartEvent();

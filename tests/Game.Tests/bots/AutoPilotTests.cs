@@ -1,37 +1,54 @@
+using Game.Tests.aircraft;
+
 namespace Game.Tests.bots;
 
-public class AutoPilotTests
+public sealed class AutoPilotTests : IDisposable
 {
+    readonly GameRun run = new();
+    readonly EventLog events;
+
+    public AutoPilotTests() => events = new EventLog(() => 0f);
+
+    public void Dispose()
+    {
+        events.Dispose();
+        LevelAircraftChoice.Override = null;
+        run.Dispose();
+    }
+
+    GameSession Play(GameOptions options)
+    {
+        options.Autoplay = true;
+        var session = run.Create(options);
+        session.World.Input.Source = new AutoPilot(session.World);
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        return session;
+    }
+
     [Fact]
     public void The_bot_starts_the_level_from_the_overworld_and_flies_rounds_that_end_in_landings()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-bot-" + Guid.NewGuid().ToString("N"));
-        var takeOffs = 0;
-        var landings = 0;
-        var deaths = 0;
-        Action onTakeOff = () => takeOffs++;
-        Action onLanding = () => landings++;
-        Action onDeath = () => deaths++;
-        EventManager.OnAircraftTakeOff += onTakeOff;
-        EventManager.OnAircraftLandingStarted += onLanding;
-        EventManager.OnAircraftDeath += onDeath;
-        try
-        {
-            using var session = GameSession.Create(new GameOptions { Scene = 2, DataDir = dataDir, Autoplay = true });
-            session.World.ThrowOnCallbackException = true;
-            session.World.Input.Source = new AutoPilot(session.World);
-            Assert.True(session.Start(), session.World.Scenes.LastError);
-            for (var f = 0; f < 60 * 150 && landings < 2; f++) session.Step(1f / 60f);
-            Assert.Equal(3, session.World.Scenes.ActiveScene!.BuildIndex);
-            Assert.True(takeOffs >= 2 && landings >= 2, $"{takeOffs} take-offs, {landings} landings");
-            Assert.Equal(0, deaths);
-        }
-        finally
-        {
-            EventManager.OnAircraftTakeOff -= onTakeOff;
-            EventManager.OnAircraftLandingStarted -= onLanding;
-            EventManager.OnAircraftDeath -= onDeath;
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        var session = Play(new GameOptions { Scene = 2 });
+        run.RunUntil(() => events.Count("LandingStarted") >= 2, 150f);
+        Assert.Equal(3, session.World.Scenes.ActiveScene!.BuildIndex);
+        Assert.True(events.Count("AircraftTakeOff") >= 2 && events.Count("LandingStarted") >= 2, events.ToString());
+        Assert.Equal(0, events.Count("AircraftDeath"));
+    }
+
+    [Theory]
+    [InlineData(EAircraftType.EAT_AirPlane)]
+    [InlineData(EAircraftType.EAT_Chopper)]
+    public void Shot_down_on_its_round_the_bot_takes_off_again_and_keeps_cycling(EAircraftType kind)
+    {
+        LevelAircraftChoice.Override = kind;
+        Play(new GameOptions { Scene = 3 });
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 30f), events.ToString());
+        run.Run(3f);
+        GameManager.instance!.PlayerAircraftHealthComp!.DamageHealth(1000f);
+
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 3, 150f), events.ToString());
+        Assert.StartsWith("UpgradeStart PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset AircraftDeath UpgradeStart " +
+            "PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset LandingStarted UpgradeStart", events.ToString());
+        Assert.True(GameManager.instance!.PlayerAircraft!.IsAlive);
     }
 }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Content;
 
 namespace Game.Tests.core;
 
@@ -6,18 +6,19 @@ public class ContentScenesTests
 {
     public static IEnumerable<object[]> SceneIndices()
     {
-        using var session = GameSession.Create(new GameOptions { DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
-        for (var i = 0; i < session.World.Scenes.SceneCount; i++) yield return new object[] { i };
+        var scenes = new ContentLibrary(ContentLibrary.Locate()).ReadBuildList().Count;
+        for (var i = 0; i < scenes; i++) yield return new object[] { i };
     }
 
     [Theory]
     [MemberData(nameof(SceneIndices))]
     public void Every_scene_of_the_build_loads_and_runs_a_second(int index)
     {
-        using var session = GameSession.Create(new GameOptions { Scene = index, DataDir = Path.Combine(Path.GetTempPath(), "skyforge-tests-scenes") });
-        session.World.ThrowOnCallbackException = true;
-        Assert.True(session.Start(), session.World.Scenes.LastError);
-        for (var f = 0; f < 60; f++) session.Step(1f / 60f);
-        Assert.NotNull(session.World.Scenes.ActiveScene);
+        using var run = new GameRun();
+        run.Start(new GameOptions { Scene = index });
+        run.Run(1f);
+        // The logo and loading scenes move on by themselves; whatever runs now loaded cleanly.
+        Assert.NotNull(run.World.Scenes.ActiveScene);
+        Assert.Null(run.World.Scenes.LastError);
     }
 }

@@ -5,8 +5,19 @@ public class EventManagerTests
     [Fact]
     public void Raising_without_subscribers_does_nothing()
     {
-        EventManager.WinEvent();
-        EventManager.NotEnoughResourceToUpgradeEvent(3);
+        Assert.Equal(0, EventManager.SubscriberCount()); // no scene is loaded, so nobody listens
+        var raises = new Action[]
+        {
+            EventManager.SceneStartEvent, EventManager.SceneEndEvent, EventManager.WinEvent, EventManager.LoseEvent,
+            EventManager.AircraftLandedEvent, EventManager.AircraftTakeOffStartEvent, EventManager.PrepareForTakeOffEvent,
+            EventManager.AircraftTakeOffEndEvent, EventManager.AircraftStartedLandingEvent, EventManager.AircraftDeathEvent,
+            EventManager.AircraftResetEvent, EventManager.LeadBuildingBuildedEvent, EventManager.PlayerResourceDecreasedEvent,
+            () => EventManager.NotEnoughResourceToUpgradeEvent(3), EventManager.PlayerLevelUpEvent,
+            EventManager.PlayerMadeAChoiceEvent, () => EventManager.MetaUICoinAmountChangedEvent(250),
+            () => EventManager.MetaUIKeyAmountChangedEvent(4), EventManager.ResetDailyProgressEvent,
+        };
+        foreach (var raise in raises) Assert.Null(Record.Exception(raise));
+        Assert.Equal(0, EventManager.SubscriberCount());
     }
 
     [Fact]

@@ -4,37 +4,15 @@ using Engine.Physics;
 
 namespace Game.Tests.core;
 
-public sealed class FakeHud : Component, ILevelHud
+public class GameManagerTests : LevelWorld
 {
-    public readonly List<string> calls = new();
-    public bool hint;
-    public void SetHammerCountText(string text) => calls.Add("hammers " + text);
-    public void PulsateElement(GameObject? element) => calls.Add("pulse " + element?.Name);
-    public void StopPulsateElement_2(GameObject? element) => calls.Add("stop " + element?.Name);
-    public void StopPulsateElements() => calls.Add("stop all");
-    public void SetHandNInfinitySignVisibility(bool visible) => hint = visible;
-    public bool IsHandNInfinitySignVisible() => hint;
-}
-
-public class GameManagerTests : IDisposable
-{
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly int baseline = EventManager.SubscriberCount();
-
-    public void Dispose()
-    {
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
     (GameManager Gm, FakeHud Hud) Fixture(Action<GameManager>? setup = null)
     {
-        var hud = world.CreateObject("hud").AddComponent<FakeHud>();
-        var go = world.CreateObject("gm");
+        var hud = AddHud();
         var gm = new GameManager();
         setup?.Invoke(gm);
-        go.AddComponent(gm);
-        world.Step(0.02f);
+        AddManager(gm);
+        world.Step(Dt);
         return (gm, hud);
     }
 
@@ -116,13 +94,13 @@ public class GameManagerTests : IDisposable
         VeskUtility.FunctionDelayer(() => called++, 0.1f); // no level manager yet
         var (gm, _) = Fixture();
         VeskUtility.FunctionDelayer(() => called++, 0.1f);
-        for (var i = 0; i < 10; i++) world.Step(0.02f);
+        Run(0.2f);
         Assert.Equal(1, called);
 
         world.Destroy(gm.GameObject);
-        world.Step(0.02f);
+        world.Step(Dt);
         VeskUtility.FunctionDelayer(() => called++, 0f);
-        world.Step(0.02f);
+        world.Step(Dt);
         Assert.Equal(1, called);
     }
 
@@ -149,26 +127,12 @@ public class GameManagerTests : IDisposable
     }
 }
 
-public class GameManagerHandOverTests : IDisposable
+public class GameManagerHandOverTests : LevelWorld
 {
-    readonly World world = new() { ThrowOnCallbackException = true };
-    readonly int baseline = EventManager.SubscriberCount();
-
-    public void Dispose()
-    {
-        world.Shutdown();
-        Assert.Equal(baseline, EventManager.SubscriberCount());
-    }
-
-    void Run(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / 0.02f); i++) world.Step(0.02f);
-    }
-
     [Fact]
     public void Control_passes_to_the_pilot_on_landing_and_back_to_the_aircraft_at_take_off()
     {
-        var hud = world.CreateObject("hud").AddComponent<FakeHud>();
+        var hud = AddHud();
         var airplane = new PlayerAircraftController();
         Game.Tests.aircraft.AircraftRig.Build(world, addBefore: root => root.AddComponent(airplane));
         var pilotGo = world.CreateObject("pilot");
@@ -176,8 +140,8 @@ public class GameManagerHandOverTests : IDisposable
         var pilot = pilotGo.AddComponent<PlayerController>();
         var marker = world.CreateObject("marker");
         world.CreateObject("station").AddComponent(new Pulsator { cost = 10f, objectToPulsate = marker });
-        var gm = world.CreateObject("gm").AddComponent<GameManager>();
-        world.Step(0.02f);
+        var gm = AddManager();
+        world.Step(Dt);
         Assert.False(pilotGo.ActiveSelf); // hidden until the first landing
         gm.IncreaseResource(15f);
 

@@ -7,10 +7,8 @@ public class SandboxSceneTests
     [Fact]
     public void The_sandbox_runs_its_walkers_pads_camera_blend_and_effects()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-sandbox-" + Guid.NewGuid().ToString("N"));
-        using var session = GameSession.Create(new GameOptions { SceneName = "sandbox", DataDir = dataDir });
-        session.World.ThrowOnCallbackException = true;
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        using var run = new GameRun();
+        var session = run.Start(new GameOptions { SceneName = "sandbox" });
         var walkers = session.World.FindObjectsOfType<SandboxWanderer>();
         var start = walkers.Select(w => w.Transform.Position).ToArray();
         var padsLit = 0;
@@ -26,6 +24,5 @@ public class SandboxSceneTests
         Assert.All(walkers.Select((w, i) => (w, i)), x => Assert.True(System.Numerics.Vector3.Distance(start[x.i], x.w.Transform.Position) > 1f));
         Assert.True(padsLit > 0, "no pad ever lit");
         Assert.True(blended, "the camera never blended");
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -69,28 +69,14 @@ public class SceneSystemTests : IDisposable
 /// <summary>Plays the real start-up chain from the content folder.</summary>
 public class SceneFlowTests : IDisposable
 {
-    readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyforge-flow-" + Guid.NewGuid().ToString("N"));
-    GameSession? session;
+    readonly GameRun run = new();
 
-    public void Dispose()
-    {
-        session?.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    public void Dispose() => run.Dispose();
 
-    GameSession Start(int scene = 0)
-    {
-        session = GameSession.Create(new GameOptions { Scene = scene, DataDir = dataDir });
-        session.World.ThrowOnCallbackException = true;
-        Assert.True(session.Start(), session.World.Scenes.LastError);
-        return session;
-    }
+    GameSession Start(int scene = 0) => run.Start(new GameOptions { Scene = scene });
 
-    static void RunUntil(GameSession s, Func<bool> done, float seconds)
-    {
-        for (var f = 0; f < seconds * 60 && !done(); f++) s.Step(1f / 60f);
-        Assert.True(done(), $"still in scene {s.World.Scenes.ActiveScene?.Name}");
-    }
+    void RunUntil(GameSession s, Func<bool> done, float seconds) =>
+        Assert.True(run.RunUntil(done, seconds), $"still in scene {s.World.Scenes.ActiveScene?.Name}");
 
     static int Current(GameSession s) => s.World.Scenes.ActiveScene!.BuildIndex;
 

@@ -21,10 +21,9 @@ public sealed class EncryptionTests : IDisposable
     {
         var payload = Convert.FromHexString(payloadHex);
         var golden = File.ReadAllBytes(Path.Combine(SaveFixture.GoldenDir(), stem + ".bin"));
-        Encryption.Rand = new FixedRandomBytes();
-
-        Assert.Equal(Convert.ToHexString(golden), Convert.ToHexString(Encryption.Encrypt(payload, SaveFixture.Passphrase)));
-        Assert.Equal(payloadHex, Convert.ToHexString(Encryption.Decrypt(golden, SaveFixture.Passphrase)), ignoreCase: true);
+        Assert.Equal(Convert.ToHexString(golden),
+            Convert.ToHexString(Encryption.Encrypt(payload, SaveFixture.Passphrase, SaveFixture.Tag, new FixedRandomBytes())));
+        Assert.Equal(payloadHex, Convert.ToHexString(SaveFixture.Decrypt(golden)), ignoreCase: true);
     }
 
     public static IEnumerable<object[]> GoldenNames() =>
@@ -61,18 +60,18 @@ public sealed class EncryptionTests : IDisposable
     public void Round_trip_keeps_bytes_and_the_length_formula(int size)
     {
         var payload = RandomNumberGenerator.GetBytes(size);
-        var file = Encryption.Encrypt(payload, SaveFixture.Passphrase);
+        var file = SaveFixture.Encrypt(payload);
         Assert.Equal(32 + 16 * ((48 + size) / 16 + 1), file.Length);
-        Assert.Equal(payload, Encryption.Decrypt(file, SaveFixture.Passphrase));
+        Assert.Equal(payload, SaveFixture.Decrypt(file));
     }
 
     [Fact]
     public void Two_writes_of_one_record_differ_and_read_back_alike()
     {
-        var a = Encryption.Encrypt([7, 0, 0, 0], SaveFixture.Passphrase);
-        var b = Encryption.Encrypt([7, 0, 0, 0], SaveFixture.Passphrase);
+        var a = SaveFixture.Encrypt([7, 0, 0, 0]);
+        var b = SaveFixture.Encrypt([7, 0, 0, 0]);
         Assert.NotEqual(a, b);
-        Assert.Equal(Encryption.Decrypt(a, SaveFixture.Passphrase), Encryption.Decrypt(b, SaveFixture.Passphrase));
+        Assert.Equal(SaveFixture.Decrypt(a), SaveFixture.Decrypt(b));
     }
 
     [Theory]
@@ -95,10 +94,9 @@ public sealed class EncryptionTests : IDisposable
     [Fact]
     public void Another_passphrase_or_marker_is_rejected()
     {
-        var file = Encryption.Encrypt([1, 2, 3], SaveFixture.Passphrase);
+        var file = SaveFixture.Encrypt([1, 2, 3]);
         AssertRejected(file, "passphrase", "Another passphrase of the same length, 44 chars!");
-        Encryption.FcTag = SaveFixture.Tag + 1;
-        AssertRejected(file, "marker");
+        AssertRejected(file, "marker", tag: SaveFixture.Tag + 1);
     }
 
     [Theory]
@@ -130,7 +128,7 @@ public sealed class EncryptionTests : IDisposable
     {
         var file = SaveFixture.Forge(forged, [1, 3, 0, 0, 0]);
 
-        var e = Assert.Throws<CryptoHelpException>(() => Encryption.Decrypt(file, SaveFixture.Passphrase));
+        var e = Assert.Throws<CryptoHelpException>(() => SaveFixture.Decrypt(file));
         Assert.Equal("File size mismatch", e.Message);
     }
 
@@ -140,14 +138,14 @@ public sealed class EncryptionTests : IDisposable
         string plain = Path.Combine(fx.Folder, "plain"), stored = Path.Combine(fx.Folder, "stored"), back = Path.Combine(fx.Folder, "back");
         var payload = RandomNumberGenerator.GetBytes(Encryption.BufferSize + 1);
         File.WriteAllBytes(plain, payload);
-        Encryption.EncryptFile(plain, stored, SaveFixture.Passphrase);
-        Encryption.DecryptFile(stored, back, SaveFixture.Passphrase);
+        Encryption.EncryptFile(plain, stored, SaveFixture.Passphrase, SaveFixture.Tag);
+        Encryption.DecryptFile(stored, back, SaveFixture.Passphrase, SaveFixture.Tag);
         Assert.Equal(payload, File.ReadAllBytes(back));
     }
 
-    static void AssertRejected(byte[] file, string what, string password = SaveFixture.Passphrase)
+    static void AssertRejected(byte[] file, string what, string password = SaveFixture.Passphrase, ulong tag = SaveFixture.Tag)
     {
-        var e = Record.Exception(() => Encryption.Decrypt(file, password));
+        var e = Record.Exception(() => Encryption.Decrypt(file, password, tag));
         Assert.True(e is CryptoHelpException or CryptographicException, $"{what}: {e?.GetType().Name ?? "accepted"}");
     }
 }

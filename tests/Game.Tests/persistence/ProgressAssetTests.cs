@@ -11,16 +11,16 @@ public sealed class ProgressAssetTests : IDisposable
     public void Quitting_and_restarting_keeps_the_level_and_the_tutorial_flag()
     {
         // First run: authoring data says the tutorial is pending.
-        var level = SaveFixture.Fresh<LevelProgress>("LevelProgress");
-        var tutorial = SaveFixture.Fresh<TutorialData>("TutorialData", a => a.hasTutorial = true);
+        var level = fx.Fresh<LevelProgress>("LevelProgress");
+        var tutorial = fx.Fresh<TutorialData>("TutorialData", a => a.hasTutorial = true);
         Assert.True(tutorial.HasTutorial);
         tutorial.TutorialFinished();
         level.IncreaseLevel();
         level.IncreaseLevel();
 
         // Second run: new objects with the same authoring values.
-        var level2 = SaveFixture.Fresh<LevelProgress>("LevelProgress");
-        var tutorial2 = SaveFixture.Fresh<TutorialData>("TutorialData", a => a.hasTutorial = true);
+        var level2 = fx.Fresh<LevelProgress>("LevelProgress");
+        var tutorial2 = fx.Fresh<TutorialData>("TutorialData", a => a.hasTutorial = true);
         Assert.Equal(3, level2.CurrentLevel);
         Assert.False(tutorial2.HasTutorial);
     }
@@ -28,9 +28,9 @@ public sealed class ProgressAssetTests : IDisposable
     [Fact]
     public void The_level_event_fires_on_load_and_on_every_set_even_to_the_same_value()
     {
-        SaveFixture.Fresh<LevelProgress>("LevelProgress").CurrentLevel = 6;
+        fx.Fresh<LevelProgress>("LevelProgress").CurrentLevel = 6;
         var seen = new List<int>();
-        var lp = new LevelProgress { Name = "LevelProgress" };
+        var lp = new LevelProgress { Name = "LevelProgress", SaveFolder = fx.Saves };
         lp.OnCurrentLevelChanged += seen.Add;
         lp.OnLoaded();
         var before = File.ReadAllBytes(fx.StoredPath("LevelProgress"));
@@ -45,11 +45,11 @@ public sealed class ProgressAssetTests : IDisposable
     public void The_first_site_is_unlocked_after_loading_even_when_stored_locked()
     {
         fx.Store("Site_1", [0, 1, 0, 0, 0]);
-        var first = SaveFixture.Fresh<LevelData>("Site_1");
-        var second = SaveFixture.Fresh<LevelData>("Site_2", a => a.levelIndex = 2);
+        var first = fx.Fresh<LevelData>("Site_1");
+        var second = fx.Fresh<LevelData>("Site_2", a => a.levelIndex = 2);
         Assert.True(first.IsUnlocked);
         Assert.False(second.IsUnlocked);
-        Assert.True(SaveFixture.Fresh<LevelData>("Site_1").isUnlocked);
+        Assert.True(fx.Fresh<LevelData>("Site_1").isUnlocked);
     }
 
     public static TheoryData<string, byte[], string> OutOfRange => new()
@@ -70,26 +70,26 @@ public sealed class ProgressAssetTests : IDisposable
         if (what.StartsWith("level"))
         {
             fx.Store("LevelProgress", record);
-            shown = $"{SaveFixture.Fresh<LevelProgress>("LevelProgress").CurrentLevel}";
+            shown = $"{fx.Fresh<LevelProgress>("LevelProgress").CurrentLevel}";
         }
         else if (what.StartsWith("clip"))
         {
             fx.Store("Road", record);
-            shown = $"{SaveFixture.Fresh<CurrentSplineLengthData>("Road").CurrentClipRate}";
+            shown = $"{fx.Fresh<CurrentSplineLengthData>("Road").CurrentClipRate}";
         }
         else
         {
             fx.Store("Meter", record);
-            var p = SaveFixture.Fresh<ProgressData>("Meter");
+            var p = fx.Fresh<ProgressData>("Meter");
             shown = $"{p.CurrentProgress} {p.CurrentEventIndex}";
         }
         Assert.Equal(expected, shown);
     }
 
-    static (ProgressData Meter, GameEventSOSaveable[] Events) Meter(int events)
+    (ProgressData Meter, GameEventSOSaveable[] Events) Meter(int events)
     {
-        var list = Enumerable.Range(0, events).Select(i => SaveFixture.Fresh<GameEventSOSaveable>($"Unlockable_{i}")).ToArray();
-        var meter = SaveFixture.Fresh<ProgressData>("Meter", a => a.gameEvents = list);
+        var list = Enumerable.Range(0, events).Select(i => fx.Fresh<GameEventSOSaveable>($"Unlockable_{i}")).ToArray();
+        var meter = fx.Fresh<ProgressData>("Meter", a => a.gameEvents = list);
         return (meter, list);
     }
 
@@ -135,10 +135,10 @@ public sealed class ProgressAssetTests : IDisposable
     [Fact]
     public void A_meter_with_no_total_warns_and_does_not_unlock_everything_at_once()
     {
-        var meter = SaveFixture.Fresh<ProgressData>("Meter", a =>
+        var meter = fx.Fresh<ProgressData>("Meter", a =>
         {
             a.totalProgress = 0;
-            a.gameEvents = [SaveFixture.Fresh<GameEventSOSaveable>("U0"), SaveFixture.Fresh<GameEventSOSaveable>("U1")];
+            a.gameEvents = [fx.Fresh<GameEventSOSaveable>("U0"), fx.Fresh<GameEventSOSaveable>("U1")];
         });
         Assert.Single(fx.Warnings, w => w.Contains("totalProgress"));
         meter.SubscribeUnlockCurrentProgressEvent();

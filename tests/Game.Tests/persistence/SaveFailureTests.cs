@@ -13,7 +13,7 @@ public sealed class SaveFailureTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    static LevelProgress FreshLevel() => SaveFixture.Fresh<LevelProgress>(Asset);
+    LevelProgress FreshLevel() => fx.Fresh<LevelProgress>(Asset);
 
     byte[] GoodFile(int level)
     {
@@ -56,8 +56,8 @@ public sealed class SaveFailureTests : IDisposable
         File.Delete(fx.StoredPath(Asset));
         byte[] damaged = kind switch
         {
-            "other passphrase" => Encryption.Encrypt([9, 0, 0, 0], "Another passphrase of the same length, 44 ch!"),
-            "other marker" => WithMarker(SaveFixture.Tag ^ 1, () => Encryption.Encrypt([9, 0, 0, 0], SaveFixture.Passphrase)),
+            "other passphrase" => SaveFixture.Encrypt([9, 0, 0, 0], "Another passphrase of the same length, 44 ch!"),
+            "other marker" => SaveFixture.Encrypt([9, 0, 0, 0], tag: SaveFixture.Tag ^ 1),
             "empty" => [],
             "cut to 31" => good[..31],
             "cut to 95" => good[..95],
@@ -66,8 +66,8 @@ public sealed class SaveFailureTests : IDisposable
             "length 3" => SaveFixture.Forge(3, [9, 0, 0, 0]),
             "length 5" => SaveFixture.Forge(5, [9, 0, 0, 0]),
             "length 2^62" => SaveFixture.Forge(1L << 62, [9, 0, 0, 0]),
-            "record too long" => Encryption.Encrypt([9, 0, 0, 0, 0], SaveFixture.Passphrase),
-            "record too short" => Encryption.Encrypt([9, 0, 0], SaveFixture.Passphrase),
+            "record too long" => SaveFixture.Encrypt([9, 0, 0, 0, 0]),
+            "record too short" => SaveFixture.Encrypt([9, 0, 0]),
             _ => throw new ArgumentException(kind),
         };
         AssertDiscarded(damaged, kind);
@@ -89,7 +89,7 @@ public sealed class SaveFailureTests : IDisposable
     public void A_short_record_in_another_asset_changes_none_of_its_fields()
     {
         fx.Store("Site_2", [1, 2, 0, 0]); // 4 bytes where LevelData keeps 5
-        var site = SaveFixture.Fresh<LevelData>("Site_2", a => a.levelIndex = 2);
+        var site = fx.Fresh<LevelData>("Site_2", a => a.levelIndex = 2);
         Assert.False(site.IsUnlocked);
         Assert.Equal(2, site.LevelIndex);
         Assert.False(File.Exists(fx.StoredPath("Site_2")));
@@ -102,7 +102,7 @@ public sealed class SaveFailureTests : IDisposable
         string path = fx.StoredPath(Asset);
         var fs = new FaultyFileSystem();
         fs.Locked.Add(path);
-        Saveable.FileSystem = fs;
+        fx.FileSystem = fs;
         fx.Lines.Clear();
 
         var lp = FreshLevel();
@@ -116,11 +116,55 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal(9, FreshLevel().CurrentLevel);
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.DeviceLink)]
+    [InlineData(SpecialFiles.Folder)]
+    public void A_save_that_is_not_a_regular_file_is_kept_and_not_overwritten(string kind)
+    {
+        string path = fx.StoredPath(Asset);
+        if (!SpecialFiles.Make(kind, path)) return;
+        fx.Lines.Clear();
+
+        LevelProgress? lp = null;
+        Assert.True(SpecialFiles.RunsWithoutAWriter(path, () => lp = FreshLevel()), "the load waited for a writer");
+        Assert.Equal(1, lp!.CurrentLevel);
+        lp.CurrentLevel = 2;
+        Assert.False(fx.Saves.RetryPendingSaves());
+
+        Assert.True(SpecialFiles.Unchanged(kind, path), $"{kind} replaced");
+        Assert.Single(fx.Warnings, w => w.Contains("could not be read and is kept"));
+        Assert.DoesNotContain(fx.Warnings, w => w.Contains("File is deleted"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_searched_is_not_taken_for_a_missing_save()
+    {
+        var good = GoodFile(9);
+        string path = fx.StoredPath(Asset);
+        var fs = new FaultyFileSystem();
+        fs.Unsearchable.Add(fx.Folder);
+        fx.FileSystem = fs;
+        fx.Lines.Clear();
+
+        var lp = FreshLevel();
+        Assert.Equal(1, lp.CurrentLevel);
+        lp.CurrentLevel = 2;
+        fs.Unsearchable.Clear(); // the folder comes back before quit: still no overwrite in this run
+        lp.CurrentLevel = 3;
+        Assert.False(fx.Saves.RetryPendingSaves());
+
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Single(fx.Warnings, w => w.Contains("could not be read and is kept"));
+        fx.FileSystem = DiskFileSystem.Instance;
+        Assert.Equal(9, FreshLevel().CurrentLevel);
+    }
+
     [Fact]
     public void Short_reads_are_not_taken_for_the_end_of_the_file()
     {
         GoodFile(9);
-        Saveable.FileSystem = new FaultyFileSystem { MaxReadChunk = 1 };
+        fx.FileSystem = new FaultyFileSystem { MaxReadChunk = 1 };
         Assert.Equal(9, FreshLevel().CurrentLevel);
         Assert.Empty(fx.Warnings);
     }
@@ -133,13 +177,13 @@ public sealed class SaveFailureTests : IDisposable
         for (int step = 1; ; step++)
         {
             var fs = new FaultyFileSystem { CrashAtStep = step };
-            Saveable.FileSystem = fs;
+            fx.FileSystem = fs;
             var lp = FreshLevel();
             lp.CurrentLevel = 4;
             bool crashed = fs.Crashed;
 
             // The next run of the game, on a healthy disk.
-            Saveable.FileSystem = DiskFileSystem.Instance;
+            fx.FileSystem = DiskFileSystem.Instance;
             foreach (var file in Directory.GetFiles(fx.Folder))
                 Assert.NotEqual(new byte[] { 4, 0, 0, 0 }, File.ReadAllBytes(file));
             int level = FreshLevel().CurrentLevel;
@@ -162,15 +206,15 @@ public sealed class SaveFailureTests : IDisposable
     {
         GoodFile(3);
         var fs = new FaultyFileSystem { CrashAtStep = 1 };
-        Saveable.FileSystem = fs;
+        fx.FileSystem = fs;
         var lp = FreshLevel();
         lp.CurrentLevel = 4;
         Assert.True(lp.SavePending);
         Assert.Equal(4, lp.CurrentLevel);
         Assert.Single(fx.Warnings, w => w.Contains("could not be written"));
 
-        Saveable.FileSystem = DiskFileSystem.Instance;
-        Assert.True(Saveable.RetryPendingSaves());
+        fx.FileSystem = DiskFileSystem.Instance;
+        Assert.True(fx.Saves.RetryPendingSaves());
         Assert.False(lp.SavePending);
         Assert.Equal(4, FreshLevel().CurrentLevel);
     }
@@ -197,7 +241,7 @@ public sealed class SaveFailureTests : IDisposable
     [Fact]
     public void Without_a_file_nothing_changes_and_nothing_is_created()
     {
-        var lp = SaveFixture.Fresh<LevelProgress>(Asset, a => a.currentLevel = 5);
+        var lp = fx.Fresh<LevelProgress>(Asset, a => a.currentLevel = 5);
         Assert.Equal(5, lp.CurrentLevel);
         Assert.Empty(Directory.GetFiles(fx.Folder));
         Assert.Empty(fx.Lines);
@@ -206,7 +250,7 @@ public sealed class SaveFailureTests : IDisposable
     [Fact]
     public void Saving_before_the_asset_is_bound_writes_nothing()
     {
-        var lp = new LevelProgress { Name = Asset };
+        var lp = new LevelProgress { Name = Asset, SaveFolder = fx.Saves };
         lp.CurrentLevel = 5;
         Assert.Empty(Directory.GetFiles(fx.Folder));
     }
@@ -214,19 +258,11 @@ public sealed class SaveFailureTests : IDisposable
     [Fact]
     public void Two_assets_that_would_share_a_file_are_refused()
     {
-        SaveFixture.Fresh<LevelData>("Shared", a => a.AssetPath = "assets/overworld/Shared").IsUnlocked = true;
-        var other = SaveFixture.Fresh<TutorialData>("Shared", a => a.AssetPath = "assets/progress/Shared");
+        fx.Fresh<LevelData>("Shared", a => a.AssetPath = "assets/overworld/Shared").IsUnlocked = true;
+        var other = fx.Fresh<TutorialData>("Shared", a => a.AssetPath = "assets/progress/Shared");
         other.HasTutorial = true;
 
         Assert.Single(fx.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("share one file"));
-        Assert.Equal([1, 0, 0, 0, 0], Encryption.Decrypt(File.ReadAllBytes(fx.StoredPath("Shared")), SaveFixture.Passphrase));
-    }
-
-    static byte[] WithMarker(ulong tag, Func<byte[]> make)
-    {
-        ulong old = Encryption.FcTag;
-        Encryption.FcTag = tag;
-        try { return make(); }
-        finally { Encryption.FcTag = old; }
+        Assert.Equal([1, 0, 0, 0, 0], SaveFixture.Decrypt(File.ReadAllBytes(fx.StoredPath("Shared"))));
     }
 }

@@ -1,13 +1,13 @@
 using System.Runtime.CompilerServices;
 using Engine;
-using Engine.Platform;
 using SO;
 
 /// <summary>
-/// A fresh data folder with the golden-file keys applied and the log captured; everything is put back
-/// when disposed. Each test builds "process-like" fresh asset objects against it.
+/// A fresh data folder under the golden-file keys, with the log captured. Each test builds
+/// "process-like" fresh asset objects bound to <see cref="Saves"/>. The folder's file system and random
+/// source can be swapped mid-test (a faulty disk, then a healthy one; fixed IVs for golden files).
 /// </summary>
-public sealed class SaveFixture : IDisposable
+public sealed class SaveFixture : IDisposable, IFileSystem, IRandomBytes
 {
     public const string Passphrase = "Golden-files/test key, not the shipped one!!";
     public const ulong Tag = 0x0123456789ABCDEF;
@@ -18,15 +18,25 @@ public sealed class SaveFixture : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "save-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        PersistentData.Override(Folder);
-        Saveable.Password = Passphrase;
-        Saveable.FileSystem = DiskFileSystem.Instance;
-        Encryption.FcTag = Tag;
-        Encryption.Rand = SystemRandomBytes.Instance;
+        Saves = new SaveFolder(Folder, Passphrase, Tag, this, this);
         Log.Sink = (level, message) => Lines.Add((level, message));
     }
 
     public string Folder { get; }
+
+    /// <summary>The save files of <see cref="Folder"/>, through <see cref="FileSystem"/> and <see cref="Random"/>.</summary>
+    public SaveFolder Saves { get; }
+
+    public IFileSystem FileSystem { get; set; } = DiskFileSystem.Instance;
+
+    public IRandomBytes Random { get; set; } = SystemRandomBytes.Instance;
+
+    /// <summary>A stored file under the fixture's keys.</summary>
+    public static byte[] Encrypt(byte[] payload, string password = Passphrase, ulong tag = Tag) =>
+        Encryption.Encrypt(payload, password, tag);
+
+    public static byte[] Decrypt(byte[] file, string password = Passphrase, ulong tag = Tag) =>
+        Encryption.Decrypt(file, password, tag);
 
     public List<(LogLevel Level, string Message)> Lines { get; } = new();
 
@@ -37,7 +47,7 @@ public sealed class SaveFixture : IDisposable
     public string TempPath(string assetName) => Path.Combine(Folder, "temp" + TextEncryption.Encrypt(assetName, Passphrase));
 
     /// <summary>Writes a stored file for <paramref name="assetName"/> holding <paramref name="payload"/>.</summary>
-    public void Store(string assetName, byte[] payload) => File.WriteAllBytes(StoredPath(assetName), Encryption.Encrypt(payload, Passphrase));
+    public void Store(string assetName, byte[] payload) => File.WriteAllBytes(StoredPath(assetName), Encrypt(payload));
 
     /// <summary>
     /// A file with marker, digest and padding all valid but <paramref name="length"/> in the length field,
@@ -57,9 +67,9 @@ public sealed class SaveFixture : IDisposable
     }
 
     /// <summary>A fresh asset as a new run of the game would create it: authoring values, then enabled.</summary>
-    public static T Fresh<T>(string name, Action<T>? authoring = null) where T : Saveable, new()
+    public T Fresh<T>(string name, Action<T>? authoring = null) where T : Saveable, new()
     {
-        var asset = new T { Name = name };
+        var asset = new T { Name = name, SaveFolder = Saves };
         authoring?.Invoke(asset);
         asset.OnLoaded();
         return asset;
@@ -73,13 +83,16 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Log.Sink = oldSink;
-        Saveable.FileSystem = DiskFileSystem.Instance;
-        Saveable.Password = null;
-        Encryption.FcTag = Encryption.DefaultFcTag;
-        Encryption.Rand = SystemRandomBytes.Instance;
-        PersistentData.Override(null);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
+
+    bool IFileSystem.Exists(string path) => FileSystem.Exists(path);
+    Stream IFileSystem.OpenRead(string path) => FileSystem.OpenRead(path);
+    Stream IFileSystem.Create(string path) => FileSystem.Create(path);
+    void IFileSystem.FlushToDisk(Stream stream) => FileSystem.FlushToDisk(stream);
+    void IFileSystem.Replace(string from, string to) => FileSystem.Replace(from, to);
+    void IFileSystem.Delete(string path) => FileSystem.Delete(path);
+    void IRandomBytes.Fill(Span<byte> buffer) => Random.Fill(buffer);
 }
 
 /// <summary>IV 00..0f and salt 10..1f on every write, as the golden files were made.</summary>

@@ -28,8 +28,9 @@ public sealed class SavedAssetTests : IDisposable
         K<ProgressData>("progress_data", a => { a.CurrentEventIndex = 2; a.CurrentProgress = 37.5f; }, a => $"{a.CurrentProgress:R} {a.CurrentEventIndex}"),
     };
 
-    static Saveable Enable(Saveable asset)
+    Saveable Enable(Saveable asset)
     {
+        asset.SaveFolder = fx.Saves;
         asset.OnLoaded();
         return asset;
     }
@@ -55,7 +56,7 @@ public sealed class SavedAssetTests : IDisposable
         var golden = File.ReadAllBytes(Path.Combine(SaveFixture.GoldenDir(), kind.Golden + ".bin"));
         var writer = Enable(kind.Make());
         // Every save now uses IV 00..0f and salt 10..1f, so the last one equals the golden file.
-        Encryption.Rand = new FixedRandomBytes();
+        fx.Random = new FixedRandomBytes();
         kind.Change(writer);
         string path = fx.StoredPath(writer.Name);
         Assert.Equal(Convert.ToHexString(golden), Convert.ToHexString(File.ReadAllBytes(path)));

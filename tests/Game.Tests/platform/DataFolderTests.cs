@@ -1,21 +1,37 @@
 using _Scripts._Behavioral.Overworld;
+using Engine;
 using Engine.Content;
-using Engine.Platform;
 
 /// <summary>The data-folder lock, the save settings and opening the stores at start-up.</summary>
 public sealed class DataFolderTests : IDisposable
 {
     readonly StoreFixture fx = new();
-
-    public DataFolderTests() => PersistentData.Override(fx.Folder);
+    readonly List<GameStorage> opened = new();
+    readonly List<World> worlds = new();
 
     public void Dispose()
     {
-        GameStorage.Close();
-        Saveable.Password = null;
-        Encryption.FcTag = Encryption.DefaultFcTag;
-        PersistentData.Override(null);
+        // The manager is a scene singleton: its world must end with the test.
+        foreach (var world in worlds) world.Shutdown();
+        foreach (var storage in opened) storage.Close();
         fx.Dispose();
+    }
+
+    GameStorage Open()
+    {
+        var storage = GameStorage.Open(fx.Folder, ContentRoot);
+        opened.Add(storage);
+        return storage;
+    }
+
+    /// <summary>Content of the shipped folder whose assets and components reach <paramref name="storage"/>.</summary>
+    static ContentLibrary Content(GameStorage storage) => new(ContentRoot) { Services = storage };
+
+    PreferenceManager Manager(GameStorage storage)
+    {
+        var world = new World { Content = Content(storage), ThrowOnCallbackException = true };
+        worlds.Add(world);
+        return world.CreateObject("prefs").AddComponent<PreferenceManager>();
     }
 
     static string ContentRoot => Path.Combine(SaveFixture.RepoRoot(), "content");
@@ -32,27 +48,47 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_path_that_is_not_a_file_is_a_folder_problem_not_another_copy()
+    {
+        Directory.CreateDirectory(Path.Combine(fx.Folder, DataFolderLock.FileName));
+        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(fx.Folder));
+        Assert.IsNotType<DataFolderInUseException>(e);
+        Assert.Contains(fx.Folder, e.Message);
+        Assert.Contains("cannot be used", e.Message);
+    }
+
+    [Fact]
+    public void Shipped_save_settings_that_are_not_json_are_a_named_error_without_the_text()
+    {
+        var file = Path.Combine(fx.Folder, "SaveSettings.json");
+        File.WriteAllText(file, "{ \"password\": \"secret-key-text\", ");
+        var e = Assert.Throws<InvalidDataException>(() => SaveSettings.Load(file, null));
+        Assert.Contains(file, e.Message);
+        Assert.DoesNotContain("secret-key-text", e.Message);
+    }
+
+    [Fact]
     public void Opening_storage_holds_the_lock_and_applies_the_shipped_settings()
     {
-        GameStorage.Open(ContentRoot);
+        var storage = Open();
         Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(fx.Folder));
-        Assert.True(SaveSettings.IsValidPassword(Saveable.Password));
-        Assert.Equal(44, Saveable.Password!.Length);
+        Assert.True(SaveSettings.IsValidPassword(storage.Saves.Password));
+        Assert.Equal(44, storage.Saves.Password.Length);
 
-        var pm = new PreferenceManager();
+        var pm = Manager(storage);
         Assert.Equal(1, pm.CurrentLevel());
         pm.SetCurrentLevel(6);
-        Assert.True(GameStorage.Close());
+        Assert.True(storage.Close());
+        worlds[0].Shutdown();
 
-        GameStorage.Open(ContentRoot);
-        Assert.Equal(6, new PreferenceManager().CurrentLevel());
+        Assert.Equal(6, Manager(Open()).CurrentLevel());
     }
 
     [Fact]
     public void Progress_saved_in_one_run_loads_from_content_in_the_next()
     {
-        GameStorage.Open(ContentRoot);
-        var content = new ContentLibrary(ContentRoot);
+        var storage = Open();
+        var content = Content(storage);
         var level = content.GetAsset<LevelProgress>("assets/progress/LevelProgress");
         var tutorial = content.GetAsset<TutorialData>("assets/progress/TutorialData");
         var road = content.GetAsset<CurrentSplineLengthData>("assets/progress/CurrentSplineLengthData");
@@ -60,11 +96,9 @@ public sealed class DataFolderTests : IDisposable
         level.IncreaseLevel();
         tutorial.TutorialFinished();
         road.CurrentClipRate = 0.25;
-        GameStorage.Close();
-        Saveable.Password = null;
+        storage.Close();
 
-        GameStorage.Open(ContentRoot);
-        var next = new ContentLibrary(ContentRoot);
+        var next = Content(Open());
         Assert.Equal((2, false, 0.25), (
             next.GetAsset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel,
             next.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial,
@@ -88,6 +122,32 @@ public sealed class DataFolderTests : IDisposable
         Assert.All(fx.Warnings, w => Assert.DoesNotContain(kept.password, w));
         Assert.Contains(fx.Warnings, w => w.Contains("'password'"));
         Assert.Contains(fx.Warnings, w => w.Contains("'fcTag'"));
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.Folder)]
+    public void An_install_override_that_is_not_a_regular_file_stops_the_start_naming_it(string kind)
+    {
+        string overrideFile = fx.File(SaveSettings.OverrideFileName);
+        if (!SpecialFiles.Make(kind, overrideFile)) return;
+        Exception? error = null;
+        Assert.True(SpecialFiles.RunsWithoutAWriter(overrideFile, () => error = Record.Exception(Open)), "the start waited for a writer");
+        var io = Assert.IsAssignableFrom<IOException>(error);
+        Assert.Contains(SaveSettings.OverrideFileName, io.Message);
+        // The folder is free again for the next try.
+        DataFolderLock.Acquire(fx.Folder).Dispose();
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_searched_does_not_start_on_the_shipped_keys()
+    {
+        // Were the install's override taken for absent, every save would load and write under other keys.
+        var fs = new FaultyFileSystem();
+        fs.Unsearchable.Add(fx.Folder);
+        var e = Record.Exception(() => opened.Add(GameStorage.Open(fx.Folder, ContentRoot, fs)));
+        Assert.True(e is IOException or UnauthorizedAccessException, $"{e?.GetType().Name ?? "opened"}");
+        Assert.Contains(SaveSettings.OverrideFileName, e!.Message);
     }
 
     [Fact]

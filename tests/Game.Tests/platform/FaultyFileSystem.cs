@@ -19,23 +19,32 @@ public sealed class FaultyFileSystem : IFileSystem
     /// <summary>Paths whose opening fails with a sharing violation, as when another program holds them.</summary>
     public HashSet<string> Locked { get; } = new();
 
+    /// <summary>
+    /// Folders whose entries cannot be looked up, as without search permission or on a drive that stops
+    /// answering: every call on a path inside throws, so nothing can say whether a file is there.
+    /// </summary>
+    public HashSet<string> Unsearchable { get; } = new();
+
     public int Replaces { get; private set; }
 
     public bool Exists(string path)
     {
         ThrowIfCrashed();
+        ThrowIfUnsearchable(path);
         return disk.Exists(path);
     }
 
     public Stream OpenRead(string path)
     {
         ThrowIfCrashed();
+        ThrowIfUnsearchable(path);
         if (Locked.Contains(path)) throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.");
         return new ChunkedStream(disk.OpenRead(path), MaxReadChunk);
     }
 
     public Stream Create(string path)
     {
+        ThrowIfUnsearchable(path);
         Step();
         return new FaultyStream(this, disk.Create(path));
     }
@@ -48,6 +57,8 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void Replace(string from, string to)
     {
+        ThrowIfUnsearchable(from);
+        ThrowIfUnsearchable(to);
         Step();
         Replaces++;
         disk.Replace(from, to);
@@ -55,6 +66,7 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void Delete(string path)
     {
+        ThrowIfUnsearchable(path);
         Step();
         disk.Delete(path);
     }
@@ -67,6 +79,12 @@ public sealed class FaultyFileSystem : IFileSystem
             Crashed = true;
             throw new IOException($"Injected crash at step {Steps}");
         }
+    }
+
+    void ThrowIfUnsearchable(string path)
+    {
+        if (Unsearchable.Contains(Path.GetDirectoryName(path) ?? ""))
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
     }
 
     void ThrowIfCrashed()
@@ -127,12 +145,12 @@ public sealed class FaultyFileSystem : IFileSystem
         }
 
         public override bool CanRead => true;
-        public override bool CanSeek => false;
+        public override bool CanSeek => inner.CanSeek;
         public override bool CanWrite => false;
         public override long Length => inner.Length;
         public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
         public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }

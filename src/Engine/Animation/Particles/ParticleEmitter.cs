@@ -50,7 +50,7 @@ public struct Particle
 /// after Update; drawn as billboards or small cubes. Stop ends emission and lets the live ones finish;
 /// deactivating the object stops and clears it; with playOnAwake it plays whenever it is enabled.
 /// </summary>
-public sealed class ParticleEmitter : Component, IRenderable
+public sealed class ParticleEmitter : Component, IRenderable, Engine.Content.IContentChecked
 {
     public const float Gravity = -9.81f;
 
@@ -101,6 +101,11 @@ public sealed class ParticleEmitter : Component, IRenderable
 
     /// <summary>The longest a particle of this emitter can live.</summary>
     public float MaxStartLifetime => startLifetime.Max;
+
+    /// <summary>The particle array is allocated at this size on Awake, so content may not ask for any size.</summary>
+    const int MaxParticlesLimit = 100_000;
+
+    public void CheckContent(Engine.Content.ContentCheck check) => check.Range(maxParticles, 0, MaxParticlesLimit, nameof(maxParticles));
 
     protected override void Awake() => EnsureCapacity();
 

@@ -10,7 +10,7 @@ namespace Engine.Animation;
 /// <see cref="points"/> is replaced, the closed flag or sampling changes, or after
 /// <see cref="MarkDirty"/> (call it after editing points in place).
 /// </summary>
-public sealed class SplinePath : Component
+public sealed class SplinePath : Component, Engine.Content.IContentChecked
 {
     public Vector3[] points = Array.Empty<Vector3>();
     public bool closed;
@@ -32,6 +32,9 @@ public sealed class SplinePath : Component
     {
         get { Refresh(); return curve.Length; }
     }
+
+    // The length table holds segments × samples entries.
+    public void CheckContent(Engine.Content.ContentCheck check) => check.Range(samplesPerSegment, 1, 1024, nameof(samplesPerSegment));
 
     public void MarkDirty() => dirty = true;
 
