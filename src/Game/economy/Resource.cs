@@ -20,6 +20,11 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     public EResourceType resourceType = EResourceType.Metal;
     /// <summary>Depth in front of the camera at which the HUD target is placed.</summary>
     public float distanceFromCamera = 15f;
+    /// <summary>Seconds of the hop from the dead enemy to where the pickup lands, when it pops out of one.</summary>
+    public float popDuration = 0.3f;
+    public float popHeight = 3f;
+    /// <summary>Sparkles left behind on the way to the HUD (optional).</summary>
+    public Engine.Animation.ParticleEmitter? flightTrail;
 
     Routine? routine;
 
@@ -49,7 +54,13 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     }
 
     /// <summary>Starts a pickup that was just placed and activated.</summary>
-    public void Init()
+    public void Init() => Init(null);
+
+    /// <summary>
+    /// Starts a pickup placed where it will lie; with <paramref name="popFrom"/> it first hops there from
+    /// that point (the dead enemy) and waits for the aircraft once it has landed.
+    /// </summary>
+    public void Init(Vector3? popFrom)
     {
         if (!GameObject.ActiveInHierarchy) return;
         Transform.LocalScale = Vector3.One;
@@ -58,7 +69,7 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
         var aircraft = gm?.PlayerAircraft;
         if (gm == null || aircraft == null) return;
         if (routine is { IsRunning: true }) StopCoroutine(routine);
-        routine = StartCoroutine(CO_DistanceCheckBetween(aircraft.GameObject));
+        routine = StartCoroutine(CO_DistanceCheckBetween(aircraft.GameObject, popFrom));
         if (resourceType == EResourceType.Cargo && !gm.IsInWorldBounds(Transform.Position))
         {
             var offset = (settings?.minMoveToPlayerDistance ?? 10f) + (GeneralSettings.instance?.cargoOOBPositionOffset ?? 10f);
@@ -66,8 +77,19 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
         }
     }
 
-    IEnumerator CO_DistanceCheckBetween(GameObject toObject)
+    IEnumerator CO_DistanceCheckBetween(GameObject toObject, Vector3? popFrom = null)
     {
+        if (popFrom is { } origin && popDuration > 0f)
+        {
+            var rest = Transform.Position;
+            for (var t = 0f; t < popDuration; t += World.Time.DeltaTime)
+            {
+                var a = t / popDuration;
+                Transform.Position = Vector3.Lerp(origin, rest, a) + new Vector3(0f, 4f * popHeight * a * (1f - a), 0f);
+                yield return WaitForEndOfFrame.Instance;
+            }
+            Transform.Position = rest;
+        }
         var reach = settings?.minMoveToPlayerDistance ?? 10f;
         while (true)
         {
@@ -85,6 +107,7 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     {
         _ = bIsInsidePlayerBase;
         IsFlying = true;
+        flightTrail?.Play(withChildren: true);
         var t = 0f;
         var duration = settings?.FlightDuration ?? 0f;
         var start = Transform.Position;
@@ -113,6 +136,7 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     void Credit()
     {
         IsFlying = false;
+        flightTrail?.Stop(withChildren: true, clear: true);
         var gm = GameManager.instance;
         var value = settings?.resourceValue ?? 0f;
         var kind = EPoolItemType.None;

@@ -3,7 +3,7 @@ using Engine;
 /// <summary>
 /// On a killable object: when its health dies, scatters <see cref="resourceSpawnAmount"/> pooled pickups
 /// within <see cref="resourceSpawnRadius"/> in x and z (drawn independently), metal unless the spoils are
-/// hammers. An empty pool simply drops fewer.
+/// hammers. The pickups hop out of the object to where they land. An empty pool simply drops fewer.
 /// </summary>
 public sealed class Spoils : Component, Engine.Content.IContentChecked
 {
@@ -56,7 +56,7 @@ public sealed class Spoils : Component, Engine.Content.IContentChecked
             if (go == null) continue;
             go.SetActive(true);
             go.Transform.Position = new System.Numerics.Vector3(own.X + p.X * resourceSpawnRadius, height, own.Z + q.Y * resourceSpawnRadius);
-            go.GetComponent<Resource>()?.Init();
+            go.GetComponent<Resource>()?.Init(own + new System.Numerics.Vector3(0f, 1f, 0f));
         }
     }
 }

@@ -28,6 +28,7 @@ public class SpoilsTests : IDisposable
         w.PlayerAircraft(new Vector3(0, 9.5f, -200));
         var enemy = EnemyWithSpoils(new Vector3(30, 0, 40));
         enemy.DamageHealth(1000f);
+        w.StepSeconds(0.5f); // the hop out of the wreck
         var dropped = Dropped();
         Assert.Equal(5, dropped.Count);
         Assert.All(dropped, r =>
@@ -62,11 +63,30 @@ public class SpoilsTests : IDisposable
         var enemy = EnemyWithSpoils(new Vector3(0, 0, 40), amount: 1);
         enemy.DamageHealth(1000f);
         var pickup = Dropped().Single();
-        w.Step();
+        w.StepSeconds(0.5f);
         Assert.False(pickup.IsFlying);
         aircraft.Transform.Position = pickup.Transform.Position + new Vector3(distance, height, 0f);
         w.Step();
         Assert.Equal(flies, pickup.IsFlying);
+    }
+
+    [Fact]
+    public void Pickups_hop_out_of_the_dead_enemy_and_wait_there_for_the_aircraft()
+    {
+        var aircraft = w.PlayerAircraft(new Vector3(0, 9.5f, 40)); // right above: in reach from the start
+        var enemy = EnemyWithSpoils(new Vector3(0, 0, 40), amount: 3);
+        enemy.DamageHealth(1000f);
+        var dropped = Dropped();
+        Assert.All(dropped, r => Assert.Equal(new Vector3(0, 1, 40), r.Transform.Position));
+        w.StepSeconds(0.2f);
+        Assert.All(dropped, r =>
+        {
+            Assert.False(r.IsFlying);
+            Assert.True(r.Transform.Position.Y > 1f, "in the air on its hop");
+        });
+        w.StepSeconds(0.35f);
+        Assert.All(dropped, r => Assert.True(r.IsFlying, "landed, then taken by the aircraft overhead"));
+        _ = aircraft;
     }
 
     [Theory]
@@ -131,7 +151,7 @@ public class SpoilsTests : IDisposable
             var enemy = EnemyWithSpoils(new Vector3(0, 0, 40), amount: 5);
             enemy.DamageHealth(1000f);
             aircraft.Transform.Position = new Vector3(0, 9.5f, 40);
-            w.StepSeconds(1.5f);
+            w.StepSeconds(2f);
             Assert.Equal(100, w.Gm.GatheredResourceAmount);
             Assert.Equal(2, levelUps);
             Assert.Equal(3, w.Gm.InGameExpController.PlayerLevel);
