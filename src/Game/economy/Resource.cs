@@ -100,12 +100,11 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
         if (resourceType == EResourceType.None) yield break;
         var hud = LevelHud.Current;
         var destination = resourceType == EResourceType.Hammer ? hud?.HammerUI : hud?.InGameExpUI;
-        yield return CO_MoveTo(destination, false);
+        yield return CO_MoveTo(destination);
     }
 
-    IEnumerator CO_MoveTo(UiRect? destination, bool bIsInsidePlayerBase)
+    IEnumerator CO_MoveTo(UiRect? destination)
     {
-        _ = bIsInsidePlayerBase;
         IsFlying = true;
         flightTrail?.Play(withChildren: true);
         var t = 0f;

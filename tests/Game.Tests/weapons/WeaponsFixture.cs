@@ -161,19 +161,11 @@ public sealed class WeaponsWorld : IDisposable
         Gm.SetAircraft(aircraft);
         return aircraft;
     }
-
-    public int Flying() => World.FindObjectsOfType<Bullet>().Count(b => b.IsFlying);
 }
 
 public sealed record Shooter(GameObject Root, AircraftWeaponFireController Fire, List<AircraftWeapon> Guns)
 {
     public Transform Transform => Root.Transform;
-}
-
-/// <summary>Counts shots by watching the bullet pool hand out bullets.</summary>
-public static class ShotCounter
-{
-    public static int Taken(PoolManager pool, EPoolItemType kind, int size) => size - pool.IdleCount(kind);
 }
 
 public static class ComponentAdding
