@@ -120,6 +120,23 @@ public class SpoilsTests : IDisposable
         _ = aircraft;
     }
 
+    [Theory]
+    [InlineData(70f, true)]
+    [InlineData(20f, false)]
+    public void A_cargo_dropped_outside_the_bounds_is_brought_in_ahead_of_the_aircraft(float x, bool outside)
+    {
+        var bounds = w.World.CreateObject("bounds");
+        w.Gm.worldBounds = bounds.Add(new Engine.Physics.BoxCollider { isTrigger = true, size = new Vector3(100, 30, 100) });
+        var aircraft = w.PlayerAircraft(new Vector3(0, 9.5f, -30));
+        w.Step();
+        var go = w.Pool!.GetItemFromPool(EPoolItemType.Cargo)!;
+        go.SetActive(true);
+        go.Transform.Position = new Vector3(x, 0.5f, 0);
+        go.GetComponent<Resource>()!.Init();
+        var expected = outside ? aircraft.Transform.Position + aircraft.Transform.Forward * (10f + 10f) : new Vector3(x, 0.5f, 0);
+        Assert.Equal(expected, go.Transform.Position);
+    }
+
     [Fact]
     public void A_pickup_in_flight_freezes_while_the_game_is_paused()
     {
