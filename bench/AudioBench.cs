@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+
+/// <summary>
+/// Sound: building every sound of the table at start-up (the first build, then the best of a few more),
+/// and one frame of mixing (1/60 s of stereo) with 32 effect voices, the engine loop and the music
+/// running, with the bytes that frame allocates.
+/// </summary>
+public static class AudioBench
+{
+    const int FramesPerSecond = 60;
+    const int MixFrames = 3000;
+
+    public static void Run(Action<string, double, string> report)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var bank = SoundBank.Build();
+        var first = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var best = double.MaxValue;
+        for (var i = 0; i < 5; i++) best = Math.Min(best, SoundBank.Build().BuildMilliseconds);
+        report("audio.build_all", first, "ms");
+        report("audio.build_all_warm", best, "ms");
+        var effects = double.MaxValue;
+        for (var i = 0; i < 5; i++) effects = Math.Min(effects, SoundBank.BuildEffects().BuildMilliseconds);
+        report("audio.build_effects", effects, "ms");
+        var bytes = 0L;
+        for (var i = 0; i < bank.Count; i++) bytes += bank[(SoundId)i].Samples.Length * sizeof(float);
+        report("audio.bank_memory", bytes / (1024.0 * 1024.0), "MiB");
+
+        var mixer = new AudioMixer(bank);
+        mixer.SetMusic(SoundId.MusicLevel);
+        mixer.SetLoop(SoundId.EngineLoop, 1f, 1.2f);
+        var frame = new short[Synth.SampleRate / FramesPerSecond * 2];
+        // Long sounds only, spread round the listener, so all 32 voices stay busy through the timed frames.
+        SoundId[] kinds = { SoundId.Explosion, SoundId.TakeOff, SoundId.Win, SoundId.Lose, SoundId.Landing, SoundId.LevelUp, SoundId.MissileLaunch };
+        void Refill(int round)
+        {
+            for (var k = 0; mixer.VoicesPlaying < AudioMixer.MaxVoices && k < 64; k++)
+            {
+                var id = kinds[(round + k) % kinds.Length];
+                mixer.Play(id, new Vector3((k % 9 - 4) * 6f, 0f, (k % 5) * 4f));
+                if (mixer.VoicesPlaying < AudioMixer.MaxVoices) mixer.Play(id);
+            }
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            Refill(i);
+            mixer.Mix(frame);
+        }
+        long ticks = 0;
+        var voiceFrames = 0L;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MixFrames; i++)
+        {
+            Refill(i);
+            voiceFrames += mixer.VoicesPlaying;
+            var t = Stopwatch.GetTimestamp();
+            mixer.Mix(frame);
+            ticks += Stopwatch.GetTimestamp() - t;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        report("audio.mix_32_voices", ticks * 1_000_000.0 / Stopwatch.Frequency / MixFrames, "us");
+        report("audio.mix_voices_average", (double)voiceFrames / MixFrames, "count");
+        report("audio.mix_frame_allocated", (double)allocated / MixFrames, "bytes");
+    }
+}
