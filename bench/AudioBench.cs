@@ -27,19 +27,21 @@ public static class AudioBench
         for (var i = 0; i < bank.Count; i++) bytes += bank[(SoundId)i].Samples.Length * sizeof(float);
         report("audio.bank_memory", bytes / (1024.0 * 1024.0), "MiB");
 
-        var mixer = new AudioMixer(bank);
+        // The shipped limits stop any one effect short of 32 copies; lifted here so the pool itself is full.
+        var unlimited = SoundTable.All.Select(d => d with { MaxVoices = AudioMixer.MaxVoices, MinIntervalSeconds = 0f }).ToArray();
+        var mixer = new AudioMixer(SoundBank.Build(table: unlimited));
         mixer.SetMusic(SoundId.MusicLevel);
         mixer.SetLoop(SoundId.EngineLoop, 1f, 1.2f);
         var frame = new short[Synth.SampleRate / FramesPerSecond * 2];
         // Long sounds only, spread round the listener, so all 32 voices stay busy through the timed frames.
         SoundId[] kinds = { SoundId.Explosion, SoundId.TakeOff, SoundId.Win, SoundId.Lose, SoundId.Landing, SoundId.LevelUp, SoundId.MissileLaunch };
+        var positional = 0;
         void Refill(int round)
         {
             for (var k = 0; mixer.VoicesPlaying < AudioMixer.MaxVoices && k < 64; k++)
             {
-                var id = kinds[(round + k) % kinds.Length];
-                mixer.Play(id, new Vector3((k % 9 - 4) * 6f, 0f, (k % 5) * 4f));
-                if (mixer.VoicesPlaying < AudioMixer.MaxVoices) mixer.Play(id);
+                positional++;
+                mixer.Play(kinds[(round + k) % kinds.Length], new Vector3((positional % 9 - 4) * 6f, 0f, positional % 5 * 4f));
             }
         }
 

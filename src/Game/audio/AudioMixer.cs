@@ -137,7 +137,7 @@ public sealed class AudioMixer : IGameAudio
     public void SetLoop(SoundId loop, float volume, float pitch)
     {
         ref var c = ref channels[(int)loop];
-        if (!SoundTable.Get(loop).Loop) throw new ArgumentException($"{loop} is not a loop sound.", nameof(loop));
+        if (!bank.Definition(loop).Loop) throw new ArgumentException($"{loop} is not a loop sound.", nameof(loop));
         c.TargetVolume = Math.Clamp(volume, 0f, 1f);
         c.TargetPitch = Math.Clamp(pitch, 0.25f, 4f);
         if (!c.Playing) c.Pitch = c.TargetPitch;
@@ -145,7 +145,7 @@ public sealed class AudioMixer : IGameAudio
 
     public void SetMusic(SoundId? track)
     {
-        foreach (var d in SoundTable.All)
+        foreach (var d in bank.Definitions)
         {
             if (d.Bus != SoundBus.Music) continue;
             ref var c = ref channels[(int)d.Id];
@@ -155,7 +155,7 @@ public sealed class AudioMixer : IGameAudio
 
     void Start(SoundId id, float left, float right)
     {
-        var def = SoundTable.Get(id);
+        var def = bank.Definition(id);
         if (def.Loop) throw new ArgumentException($"{id} is a loop sound; use SetLoop or SetMusic.", nameof(id));
         var clip = bank.TryGet(id);
         if (clip == null)
@@ -252,7 +252,7 @@ public sealed class AudioMixer : IGameAudio
         for (var i = 0; i < voices.Length; i++)
             if (voices[i].Clip != null) MixVoice(ref voices[i], fx, frames);
         var seconds = (float)frames / Synth.SampleRate;
-        foreach (var d in SoundTable.All)
+        foreach (var d in bank.Definitions)
             if (d.Loop) MixChannel(d, ref channels[(int)d.Id], d.Bus == SoundBus.Music ? music : fx, frames, seconds);
 
         // Bus volumes glide across the block; the limiter then holds the sum under the ceiling.

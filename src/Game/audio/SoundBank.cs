@@ -22,10 +22,33 @@ public sealed class SoundClip(SoundDefinition definition, float[] samples, strin
 /// </summary>
 public sealed class SoundBank
 {
-    readonly SoundClip?[] clips = new SoundClip?[SoundTable.All.Length];
+    readonly SoundClip?[] clips;
+    readonly SoundDefinition[] table;
+    readonly SoundDefinition[] defs;
     readonly SoundFiles? files;
 
-    SoundBank(SoundFiles? files) => this.files = files;
+    SoundBank(SoundFiles? files, SoundDefinition[]? table)
+    {
+        this.files = files;
+        this.table = table ?? SoundTable.All;
+        clips = new SoundClip?[this.table.Length];
+        defs = new SoundDefinition[this.table.Length];
+        foreach (var d in this.table) if ((int)d.Id < defs.Length) defs[(int)d.Id] = d;
+        if (this.table.Length != Enum.GetValues<SoundId>().Length)
+            throw new ArgumentException($"The sound table must name every sound once; it has {this.table.Length} entries.", nameof(table));
+        var seen = new bool[this.table.Length];
+        foreach (var d in this.table)
+        {
+            if ((int)d.Id >= seen.Length || seen[(int)d.Id]) throw new ArgumentException($"The sound table must name every sound once; {d.Id} breaks that.", nameof(table));
+            seen[(int)d.Id] = true;
+        }
+    }
+
+    /// <summary>The definitions this bank was built from, in table order.</summary>
+    public ReadOnlySpan<SoundDefinition> Definitions => table;
+
+    /// <summary>The definition of a sound, built or not.</summary>
+    public SoundDefinition Definition(SoundId id) => defs[(int)id];
 
     /// <summary>How long building the effects took (<see cref="BuildEffects"/>), or everything (<see cref="Build"/>).</summary>
     public double BuildMilliseconds { get; private set; }
@@ -47,11 +70,13 @@ public sealed class SoundBank
         }
     }
 
-    /// <summary>Builds every sound now. A recorded file that cannot be read logs a warning naming it; the recipe is used.</summary>
-    public static SoundBank Build(SoundFiles? files = null)
+    /// <summary>
+    /// Builds every sound now, from <see cref="SoundTable"/> or another table naming every sound once (the
+    /// bench lifts the voice limits this way). A recorded file that cannot be read logs a warning naming it; the recipe is used.</summary>
+    public static SoundBank Build(SoundFiles? files = null, SoundDefinition[]? table = null)
     {
         var started = Stopwatch.GetTimestamp();
-        var bank = new SoundBank(files);
+        var bank = new SoundBank(files, table);
         bank.BuildWhere(SoundBus.Effects);
         bank.BuildWhere(SoundBus.Music);
         bank.BuildMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -62,7 +87,7 @@ public sealed class SoundBank
     public static SoundBank BuildEffects(SoundFiles? files = null)
     {
         var started = Stopwatch.GetTimestamp();
-        var bank = new SoundBank(files);
+        var bank = new SoundBank(files, null);
         bank.BuildWhere(SoundBus.Effects);
         bank.BuildMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return bank;
@@ -72,7 +97,7 @@ public sealed class SoundBank
 
     void BuildWhere(SoundBus bus)
     {
-        foreach (var d in SoundTable.All)
+        foreach (var d in table)
         {
             if (d.Bus != bus || TryGet(d.Id) != null) continue;
             SoundClip? clip = null;

@@ -73,4 +73,13 @@ public sealed class SoundBankTests
         early.BuildMusic();
         Assert.True(early.IsComplete);
     }
+
+    [Fact]
+    public void A_table_must_name_every_sound_exactly_once()
+    {
+        var missing = SoundTable.All[1..];
+        var twice = SoundTable.All.Select(d => d.Id == SoundId.Hit ? SoundTable.Get(SoundId.GunShot) : d).ToArray();
+        Assert.Throws<ArgumentException>(() => SoundBank.Build(table: missing));
+        Assert.Contains("GunShot", Assert.Throws<ArgumentException>(() => SoundBank.Build(table: twice)).Message);
+    }
 }
