@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine;
 
 /// <summary>
 /// Sound: building every sound of the table at start-up (the first build, then the best of a few more),
@@ -65,5 +66,32 @@ public static class AudioBench
         report("audio.mix_32_voices", ticks * 1_000_000.0 / Stopwatch.Frequency / MixFrames, "us");
         report("audio.mix_voices_average", (double)voiceFrames / MixFrames, "count");
         report("audio.mix_frame_allocated", (double)allocated / MixFrames, "bytes");
+
+        DirectorFrames(bank, report);
+    }
+
+    /// <summary>The director's share of a game frame: a chopper flying circles with its rotor loop and listener updated.</summary>
+    static void DirectorFrames(SoundBank bank, Action<string, double, string> report)
+    {
+        var world = new World();
+        var mixer = new AudioMixer(bank);
+        var chopper = world.CreateObject("chopper").AddComponent<PlayerChopperController>();
+        chopper.amp = 0f;
+        var audio = world.CreateObject("Audio");
+        world.DontDestroyOnLoad(audio);
+        audio.AddComponent(new AudioDirector { output = mixer });
+        world.Step(1f / 60f);
+        EventManager.AircraftTakeOffStartEvent();
+        void Frame(int i)
+        {
+            chopper.Transform.Position = new Vector3(MathF.Cos(i * 0.02f) * 30f, 10f, MathF.Sin(i * 0.02f) * 30f);
+            world.Step(1f / 60f);
+        }
+        for (var i = 0; i < 300; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++) Frame(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        report("audio.director_frame_allocated", allocated / 2000.0, "bytes");
+        world.Shutdown();
     }
 }
