@@ -9,6 +9,8 @@ namespace Desktop.Audio;
 /// </summary>
 static partial class QuietStderr
 {
+    // The versioned name: plain "libc.so" is a linker script where the C headers are installed.
+    const string Libc = "libc.so.6";
     const int StandardError = 2;
     const int WriteOnly = 1;
 
@@ -20,8 +22,18 @@ static partial class QuietStderr
             return;
         }
         Console.Error.Flush();
-        var saved = dup(StandardError);
-        var sink = open("/dev/null", WriteOnly);
+        int saved, sink;
+        try
+        {
+            saved = dup(StandardError);
+            sink = open("/dev/null", WriteOnly);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: the chatter stays, the sound still starts.
+            action();
+            return;
+        }
         if (saved < 0 || sink < 0)
         {
             if (saved >= 0) close(saved);
@@ -42,15 +54,15 @@ static partial class QuietStderr
         }
     }
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     private static partial int dup(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     private static partial int dup2(int fd, int fd2);
 
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(Libc, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport(Libc, SetLastError = true)]
     private static partial int close(int fd);
 }

@@ -83,7 +83,7 @@ public sealed class AudioMixer : IGameAudio
     /// <summary>Effect starts accepted (including those that took over an older copy).</summary>
     public long EffectsStarted { get; private set; }
 
-    /// <summary>Effect requests refused because the same effect started too recently.</summary>
+    /// <summary>Effect requests refused: the same effect started too recently, the place is out of earshot, or the sound is not built yet.</summary>
     public long EffectsSkipped { get; private set; }
 
     /// <summary>Starts that cut an older voice short (its effect's limit, or all voices busy).</summary>
