@@ -92,6 +92,9 @@ public sealed class AudioMixer : IGameAudio
     /// <summary>Stereo frames mixed so far (the mixer's clock).</summary>
     public long FramesMixed => clock;
 
+    /// <summary>The limiter's gain now: 1 when the mix fits under the ceiling, lower while it holds a peak down.</summary>
+    public float LimiterGain => limiterGain;
+
     /// <summary>The loudest output sample since the last <see cref="TakePeak"/>.</summary>
     public float OutputPeak { get; private set; }
 

@@ -83,16 +83,19 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void The_limiter_holds_a_pile_of_explosions_under_the_ceiling_without_silencing_it()
+    public void The_limiter_holds_a_pile_of_explosions_under_the_ceiling_and_lets_go_after()
     {
         var mixer = Loud();
+        var lowest = 1f;
         var peak = Run(mixer, 1f, () =>
         {
             for (var i = 0; i < 8; i++) mixer.Play(SoundId.Explosion);
+            lowest = MathF.Min(lowest, mixer.LimiterGain);
         });
         Assert.InRange(peak, 0.8f, AudioMixer.Ceiling);
-        // Four explosions at the explosion's level would reach well past full scale unlimited.
-        Assert.True(4 * SoundTable.Get(SoundId.Explosion).Volume * SoundRecipes.Peak > 1f);
+        Assert.True(lowest < 0.8f, $"the limiter never pulled down (lowest gain {lowest})");
+        Run(mixer, 3f);
+        Assert.Equal(1f, mixer.LimiterGain, 0.01f);
     }
 
     public static TheoryData<float, float, bool, bool> Places => new()
