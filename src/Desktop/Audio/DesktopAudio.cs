@@ -40,8 +40,6 @@ public sealed unsafe class DesktopAudio : IDisposable
         directorObject.AddComponent(new AudioDirector { output = mixer });
     }
 
-    public AudioMixer Mixer => mixer;
-
     /// <summary>
     /// Opens the device and starts the sound; null, after one line on the console, when there is no
     /// usable device. Call once the session exists and before its first scene starts.

@@ -95,19 +95,12 @@ public sealed class AudioMixer : IGameAudio
     /// <summary>The limiter's gain now: 1 when the mix fits under the ceiling, lower while it holds a peak down.</summary>
     public float LimiterGain => limiterGain;
 
-    /// <summary>The loudest output sample since the last <see cref="TakePeak"/>.</summary>
+    /// <summary>The loudest output sample so far.</summary>
     public float OutputPeak { get; private set; }
 
     public int Playing(SoundId id) => playingById[(int)id];
 
     public bool IsChannelPlaying(SoundId id) => channels[(int)id].Playing;
-
-    public float TakePeak()
-    {
-        var p = OutputPeak;
-        OutputPeak = 0f;
-        return p;
-    }
 
     /// <summary>New volumes take effect over the next block, without a click.</summary>
     public void Apply(AudioSettings settings)
