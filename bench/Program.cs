@@ -15,6 +15,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),
     ("weapons", WeaponsBench.Run),
+    ("audio", AudioBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))
