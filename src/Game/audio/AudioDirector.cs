@@ -46,6 +46,7 @@ public sealed class AudioDirector : Component
         EventManager.OnAircraftDeath += Stopped;
         EventManager.OnWin += Won;
         EventManager.OnLose += Lost;
+        EventManager.OnPlayerLevelUp += LevelledUp;
         scenes = World.Scenes;
         scenes.SceneLoaded += SceneLoaded;
         ui = World.GetSystem<UiSystem>();
@@ -61,6 +62,7 @@ public sealed class AudioDirector : Component
         EventManager.OnAircraftDeath -= Stopped;
         EventManager.OnWin -= Won;
         EventManager.OnLose -= Lost;
+        EventManager.OnPlayerLevelUp -= LevelledUp;
         if (scenes != null) scenes.SceneLoaded -= SceneLoaded;
         if (ui != null) ui.ButtonClicked -= Clicked;
         Output.SetLoop(engineLoop, 0f, 1f);
@@ -97,6 +99,8 @@ public sealed class AudioDirector : Component
     }
 
     void LandingStarted() => Play(SoundId.Landing);
+
+    void LevelledUp() => Output.Play(SoundId.LevelUp);
 
     // Also raised at the level's start and after a crash reset: the engine stops, no sound.
     void Landed() => airborne = false;

@@ -107,6 +107,7 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     {
         IsFlying = true;
         flightTrail?.Play(withChildren: true);
+        GameAudio.Play(SoundId.PickupFly, Transform.Position);
         var t = 0f;
         var duration = settings?.FlightDuration ?? 0f;
         var start = Transform.Position;

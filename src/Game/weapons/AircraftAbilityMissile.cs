@@ -71,6 +71,7 @@ public sealed class AircraftAbilityMissile : Component, IContentChecked
             else go.Transform.Rotation = MathEx.LookRotation(fireController!.FireDirection, MathEx.Up, point.Rotation);
             go.SetActive(true);
             missile?.Init(GameObject);
+            GameAudio.Play(SoundId.MissileLaunch, point.Position);
         }
     }
 

@@ -62,6 +62,7 @@ public sealed class AircraftWeapon : WeaponBase
             go.SetActive(true);
             go.GetComponent<Bullet>()?.Prepare(fireDirection * bulletVelocityForwardMultiplier, 0f, true, true, dmgIncreaseRate, weaponOwner);
             if (muzzleFlash != null && muzzleFlash.GameObject.ActiveInHierarchy) muzzleFlash.Play(withChildren: true);
+            GameAudio.Play(SoundId.GunShot, go.Transform.Position);
         }
         Cooldown();
     }

@@ -130,6 +130,7 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
         trailParticle?.Stop(withChildren: true);
 
         if (bIsTargetAlive) DamageAround(Transform.Position);
+        GameAudio.Play(SoundId.Explosion, Transform.Position);
 
         if (explosionParticle != null)
         {

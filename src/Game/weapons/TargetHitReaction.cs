@@ -55,6 +55,7 @@ public sealed class TargetHitReaction : Component
         for (var i = 0; i < renderers.Length; i++) renderers[i].color = hitFlashColor;
         flashing = true;
         flashEnd = World.Time.GameTime + hitFlashDuration;
+        GameAudio.Play(SoundId.Hit, Transform.Position);
     }
 
     void OnDeath()
@@ -64,6 +65,7 @@ public sealed class TargetHitReaction : Component
         if (normalModel != null && destroyedModel != null) normalModel.SetActive(false);
         destroyedModel?.SetActive(true);
         deathParticle?.Play(withChildren: true);
+        GameAudio.Play(SoundId.Explosion, Transform.Position);
     }
 
     protected override void Update()

@@ -17,7 +17,7 @@ public sealed class AudioDirectorTests : LevelWorld
         director = (AudioDirector)go.AddComponent(new AudioDirector { output = audio });
     }
 
-    public enum Moment { TakeOffStart, LandingStart, Win, Lose, Landed, Death }
+    public enum Moment { TakeOffStart, LandingStart, Win, Lose, Landed, Death, LevelUp }
 
     [Theory]
     [InlineData(Moment.TakeOffStart, SoundId.TakeOff)]
@@ -26,6 +26,7 @@ public sealed class AudioDirectorTests : LevelWorld
     [InlineData(Moment.Lose, SoundId.Lose)]
     [InlineData(Moment.Landed, null)]      // also raised at the level's start and after a crash reset
     [InlineData(Moment.Death, null)]
+    [InlineData(Moment.LevelUp, SoundId.LevelUp)]
     public void Each_flight_moment_plays_its_sound(Moment moment, SoundId? expected)
     {
         Raise(moment);
@@ -127,6 +128,7 @@ public sealed class AudioDirectorTests : LevelWorld
             case Moment.Lose: EventManager.LoseEvent(); break;
             case Moment.Landed: EventManager.AircraftLandedEvent(); break;
             case Moment.Death: EventManager.AircraftDeathEvent(); break;
+            case Moment.LevelUp: EventManager.PlayerLevelUpEvent(); break;
         }
     }
 }

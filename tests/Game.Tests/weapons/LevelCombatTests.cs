@@ -15,6 +15,8 @@ public class LevelCombatTests
         var landings = 0;
         Action onLanding = () => landings++;
         EventManager.OnAircraftLandingStarted += onLanding;
+        var audio = new Game.Tests.audio.RecordingAudio();
+        using var attached = GameAudio.Attach(audio);
         try
         {
             using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Autoplay = true });
@@ -49,6 +51,9 @@ public class LevelCombatTests
             Assert.All(gm.EnemyList, h => Assert.True(h.IsAlive && h.GameObject.ActiveInHierarchy));
             Assert.True(gm.GatheredResourceAmount >= 20f, $"{gm.GatheredResourceAmount} metal gathered");
             Assert.True(gm.InGameExpController.PlayerLevel >= 2, $"player level {gm.InGameExpController.PlayerLevel}");
+            // The round is heard: guns, missiles, hits, blasts and pickups.
+            foreach (var id in new[] { SoundId.GunShot, SoundId.MissileLaunch, SoundId.Hit, SoundId.Explosion, SoundId.PickupFly })
+                Assert.Contains(id, audio.Played);
         }
         finally
         {
