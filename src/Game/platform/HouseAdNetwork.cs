@@ -125,9 +125,8 @@ public sealed class HouseAdNetwork
         placement = placementName ?? "";
         shownAt = now;
         rewarded = false;
-        var revenue = new AdRevenue(RevenueSource, 0.0, "USD", NetworkName, unitId, placement);
         Post(Callback.Displayed, unitId);
-        callbacks.Post(() => RevenuePaid?.Invoke(unitId, revenue));
+        PostRevenue(unitId, placement);
     }
 
     /// <summary>The player's close button: ends the ad if its close button is showing.</summary>
@@ -183,11 +182,7 @@ public sealed class HouseAdNetwork
             {
                 unit.State = UnitState.Ready;
                 Post(Callback.Loaded, unit.Id);
-                if (unit.Format == AdFormat.Banner)
-                {
-                    var revenue = new AdRevenue(RevenueSource, 0.0, "USD", NetworkName, unit.Id, "banner");
-                    callbacks.Post(() => RevenuePaid?.Invoke(unit.Id, revenue));
-                }
+                if (unit.Format == AdFormat.Banner) PostRevenue(unit.Id, "banner");
             }
         }
         if (showing == null) return;
@@ -211,6 +206,13 @@ public sealed class HouseAdNetwork
         showing = null;
         unit.State = UnitState.Idle;
         Post(Callback.Hidden, unit.Id);
+    }
+
+    // Apart from the frame loop: a lambda there would make its captured locals allocate on every pass.
+    void PostRevenue(string unitId, string placementName)
+    {
+        var revenue = new AdRevenue(RevenueSource, 0.0, "USD", NetworkName, unitId, placementName);
+        callbacks.Post(() => RevenuePaid?.Invoke(unitId, revenue));
     }
 
     enum Callback { Loaded, LoadFailed, Displayed, DisplayFailed, Hidden, RewardReceived, Clicked }
