@@ -75,8 +75,15 @@ public sealed class HouseAdOverlay : Component
         Build();
     }
 
+    protected override void Start()
+    {
+        // On the same run-wide object, so both live exactly as long.
+        if (current == this && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable += ShowNotice;
+    }
+
     protected override void OnDestroy()
     {
+        if (current == this && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable -= ShowNotice;
         if (current == this) current = null;
         if (holdingPause) World.Pause.Release(PauseReasons.Advertisement);
     }
@@ -87,6 +94,9 @@ public sealed class HouseAdOverlay : Component
     public bool IsFullScreenShown => fullScreen != null && fullScreen.ActiveSelf;
 
     public bool IsBannerShown => banner != null && banner.ActiveSelf;
+
+    /// <summary>The "no ad" notice is on screen (from the next frame) or due.</summary>
+    public bool IsNoticeShown => World.Time.RealTime < noticeUntil;
 
     public UiButton? CloseButton => closeButton?.GetComponent<UiButton>();
 

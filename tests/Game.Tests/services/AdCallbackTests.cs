@@ -46,6 +46,8 @@ public class AdCallbackTests : IDisposable
 
         Assert.Equal(ending != Ending.FailedToLoad, Show(format));
         Assert.Empty(calls); // never inside the request
+        // A rewarded request that finds no ad says so on screen.
+        Assert.Equal(format == AdFormat.Rewarded && ending == Ending.FailedToLoad, HouseAdOverlay.instance!.IsNoticeShown);
         switch (ending)
         {
             case Ending.Watched:
