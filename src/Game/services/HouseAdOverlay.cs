@@ -33,6 +33,7 @@ public sealed class HouseAdOverlay : Component
     UiText? fullHeadline;
     UiText? fullSubline;
     UiText? kindLabel;
+    UiRect? kindTag;
     GameObject? closeButton;
     GameObject? closeWait;
     UiText? closeWaitText;
@@ -140,6 +141,8 @@ public sealed class HouseAdOverlay : Component
             fullHeadline!.Text = headlines.Length > 0 ? headlines[message] : "";
             fullSubline!.Text = sublines.Length > 0 ? sublines[message] : "";
             kindLabel!.Text = ad.Format == AdFormat.Rewarded ? "REWARDED AD" : "AD";
+            kindTag!.sizeDelta = new Vector2(ad.Format == AdFormat.Rewarded ? 360f : 150f, 96f);
+            kindTag.anchoredPosition = new Vector2(60f + kindTag.sizeDelta.X * 0.5f, -110f);
             shownSeconds = -1;
         }
         if (closeButton!.ActiveSelf != ad.CanClose) closeButton.SetActive(ad.CanClose);
@@ -227,6 +230,7 @@ public sealed class HouseAdOverlay : Component
 
         var tag = UiBuild.Node(w, t, "Tag", new Vector2(0f, 1f), new Vector2(240f, -110f), new Vector2(360f, 96f));
         UiBuild.Image(tag, UiStyle.Gold, Color.White);
+        kindTag = tag.GetComponent<UiRect>();
         kindLabel = UiBuild.Label(w, tag.Transform, "Text", "AD", 44f, UiTheme.Text);
 
         closeButton = UiBuild.Node(w, t, "Close", new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(130f, 130f));
