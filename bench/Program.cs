@@ -13,6 +13,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("ui", UiBench.Run),
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),
+    ("services", ServicesBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))
