@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -37,7 +36,4 @@ public sealed class JsonLinesLog
             warned = true;
         }
     }
-
-    /// <summary>The lines written so far (tests and the developer overlay's file view).</summary>
-    public string[] ReadLines() => File.Exists(Path) ? File.ReadAllLines(Path, Encoding.UTF8) : Array.Empty<string>();
 }

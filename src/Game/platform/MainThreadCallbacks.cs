@@ -8,8 +8,6 @@ public sealed class MainThreadCallbacks
     List<Action> pending = new();
     List<Action> running = new();
 
-    public int PendingCount => pending.Count;
-
     public void Post(Action callback) => pending.Add(callback);
 
     public void Drain()
