@@ -45,6 +45,7 @@ public sealed class HouseAdOverlay : Component
     UiText? bannerText;
     GameObject? notice;
     int shownMessage = -1;
+    int adsShown;
     int shownBannerMessage = -1;
     AdFormat shownFormat;
     int shownSeconds = -1;
@@ -130,9 +131,11 @@ public sealed class HouseAdOverlay : Component
             fullScreen.SetActive(visible);
             shownSeconds = -1;
             shownMessage = -1;
+            // Each ad features the next house message.
+            if (visible) adsShown++;
         }
         if (showingAd is not { } ad) return;
-        var message = MessageIndex(ad.UnitId.Length + (int)ad.Format);
+        var message = MessageIndex(adsShown - 1);
         if (message != shownMessage || ad.Format != shownFormat)
         {
             shownMessage = message;
