@@ -154,6 +154,21 @@ public class AdCallbackTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_reports_its_revenue_and_leaves_with_its_level()
+    {
+        StartLevel();
+        var overlay = HouseAdOverlay.instance!;
+        Assert.True(run.Run.RunUntil(() => overlay.IsBannerShown, 3f));
+        Assert.Single(run.Attribution("revenue"), r => r.GetProperty("placement").GetString() == "banner");
+
+        SceneSystem.instance!.LoadOverworld();
+        run.Run.Run(0.2f);
+        Assert.Same(overlay, HouseAdOverlay.instance);
+        Assert.False(overlay.IsBannerShown);
+        Assert.False(run.Platform.Ads.BannerVisible);
+    }
+
+    [Fact]
     public void A_banner_that_cannot_load_leaves_the_whole_screen_to_the_game()
     {
         StartLevel(failing: true);
