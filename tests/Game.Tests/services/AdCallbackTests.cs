@@ -89,6 +89,14 @@ public class AdCallbackTests : IDisposable
         run.Run.Run(1f);
         Assert.Equal(gameTime, World.Time.GameTime);
 
+        // A press anywhere on the ad stays on the ad: the joystick never sees it.
+        var input = new ScriptedInput();
+        World.Input.Source = input;
+        input.Press(new Vector2(World.ScreenSize.X * 0.3f, World.ScreenSize.Y * 0.5f));
+        run.Session.Step(GameRun.Frame);
+        Assert.True(World.Input.PointerOverUi);
+        input.Release();
+
         run.Run.RunUntil(() => calls.Contains("hidden"), 30f);
         run.Run.Run(0.1f);
         Assert.False(World.Pause.IsPaused);
