@@ -15,6 +15,10 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>Stop as soon as the level is won or lost (<c>--frames</c> stays the cap).</summary>
     public bool UntilEnd;
+    /// <summary>Overrides the remote flag for this run.</summary>
+    public bool? VeskTest;
+    /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
+    public string? ShowAd;
     public bool Help;
 
     public const string Usage =
@@ -29,6 +33,8 @@ public sealed class GameOptions
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
+        "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
+        "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -85,6 +91,14 @@ public sealed class GameOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--vesk-test":
+                    o.VeskTest = Value() switch { "on" or "true" => true, "off" or "false" => false, _ => null };
+                    if (o.VeskTest == null) { error = "--vesk-test needs on or off"; return null; }
+                    break;
+                case "--show-ad":
+                    o.ShowAd = Value();
+                    if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}'";
