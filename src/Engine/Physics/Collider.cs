@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal bool Excluded;
     internal bool Swept;
     internal bool HasPrevious;
+    /// <summary>Enabled since the last step and its first sweep start may still move (see PhysicsWorld.FixSweepStarts).</summary>
+    internal bool SweepStartOpen;
     internal WorldShape Shape;
     internal Bounds Aabb;
     internal Bounds SweptAabb;
@@ -107,6 +109,8 @@ public abstract class Collider : Component
     internal void ForgetAttachment() => attachVersion = -1;
 
     protected override void OnEnable() => World.GetSystem<PhysicsWorld>().Add(this);
+
+    protected override void Start() => World.FindSystem<PhysicsWorld>()?.Started(this);
 
     protected override void OnDisable() => World.GetSystem<PhysicsWorld>().Remove(this);
 

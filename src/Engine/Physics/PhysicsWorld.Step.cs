@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f) return;
         ApplyProjectLayers();
         step++;
+        FixSweepStarts(inStepOnly: true);
         Integrate(dt);
         Place(dt);
         ResolveBodies();
@@ -19,6 +20,7 @@ public sealed partial class PhysicsWorld
         EndStalePairs();
         Finish();
         Deliver();
+        FixSweepStarts(inStepOnly: true);
     }
 
     /// <summary>Velocity-driven bodies move; pending MovePosition/MoveRotation apply to both kinds.</summary>
@@ -80,6 +82,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders.Items[i].C;
             c.Fresh = false;
+            c.SweepStartOpen = false;
             c.ComputeShape(out var s);
             if (c.IsDestroyed || !IsFinite(s))
             {
@@ -338,8 +341,10 @@ public sealed partial class PhysicsWorld
             var b = bodies[i];
             b.PreviousPosition = b.Transform.Position;
             b.HasPrevious = true;
+            b.SweepStartOpen = false;
             b.Teleported = false;
         }
+        bodyStartsOpen = false;
         // Drop references a large gather left behind.
         Array.Clear(candidates.Items);
         candidates.Count = 0;

@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     internal int Slot = -1;
     internal Vector3 PreviousPosition;
     internal bool HasPrevious;
+    internal bool SweepStartOpen;
     internal bool Teleported;
     internal Vector3 MotionVelocity;
     /// <summary>Velocity after integration and before contacts removed its inward part: the impact velocity.</summary>
