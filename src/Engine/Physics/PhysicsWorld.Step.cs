@@ -105,8 +105,10 @@ public sealed partial class PhysicsWorld
                 var moved2 = c.Delta.LengthSquared();
                 var limit = SweepFraction * s.MinExtent;
                 c.Swept = moved2 > 0f && (body.continuous || moved2 > limit * limit);
+                // The box covers the whole move even when this collider is not swept: a swept partner's
+                // sweep runs both moves, so it must find this one where it started too.
                 c.SweptAabb = c.Aabb;
-                if (c.Swept) c.SweptAabb.Encapsulate(s.Translated(-c.Delta).Bounds);
+                if (moved2 > 0f) c.SweptAabb.Encapsulate(new Bounds { Center = c.Aabb.Center - c.Delta, Extents = c.Aabb.Extents });
                 c.BodyIndex = bodyColliders.Count;
                 bodyColliders.Add(c);
                 body.AddCollider(c);
