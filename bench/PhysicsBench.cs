@@ -140,10 +140,10 @@ public static class PhysicsBench
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        report("physics_step_50_boxes_300_capsules_300_bullets_40_triggers", samples[steps / 2], "ms");
-        report("physics_step_p99", samples[steps * 99 / 100], "ms");
-        report("physics_step_allocated", (double)allocated / steps, "bytes");
-        report("physics_step_pairs", physics.PairCount, "pairs");
+        report("physics.stress_step_median", samples[steps / 2], "ms");
+        report("physics.stress_step_p99", samples[steps * 99 / 100], "ms");
+        report("physics.stress_step_allocated", (double)allocated / steps, "bytes");
+        report("physics.stress_pairs", physics.PairCount, "pairs");
 
         var buffer = new Collider[64];
         var points = new Vector3[1000];
@@ -153,14 +153,14 @@ public static class PhysicsBench
         var t0 = Stopwatch.GetTimestamp();
         for (var round = 0; round < 10; round++)
             for (var i = 0; i < points.Length; i++) found += physics.OverlapSphereNonAlloc(points[i], 10f, buffer);
-        report("physics_overlap_sphere_r10", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (10 * points.Length), "us");
+        report("physics.overlap_sphere_r10", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (10 * points.Length), "us");
 
         var directions = new Vector3[1000];
         for (var i = 0; i < directions.Length; i++) directions[i] = Vector3.Normalize(new Vector3(Coord(), 0, Coord()));
         t0 = Stopwatch.GetTimestamp();
         for (var round = 0; round < 10; round++)
             for (var i = 0; i < points.Length; i++) found += physics.Raycast(points[i], directions[i], 100f, out _) ? 1 : 0;
-        report("physics_raycast_100", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (10 * points.Length), "us");
+        report("physics.raycast_100", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (10 * points.Length), "us");
         GC.KeepAlive(found);
     }
 }

@@ -33,7 +33,6 @@ public abstract class Collider : Component
     internal WorldShape Shape;
     internal Bounds Aabb;
     internal Bounds SweptAabb;
-    internal Bounds GridBounds;
     internal Vector3 PreviousCenter;
     internal Vector3 Delta;
     /// <summary>The body this collider moved with in the last step (null: static), as the step saw it.</summary>

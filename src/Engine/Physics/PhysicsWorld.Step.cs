@@ -91,7 +91,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.Excluded = false;
-            c.StepLayer = c.GameObject.Layer;
+            var layer = c.GameObject.Layer;
+            if (layer != c.StepLayer && c.InStaticGrid) staticDirty = true;
+            c.StepLayer = layer;
             var body = c.RefreshAttachment(this);
             if (body != null && body.IsDestroyed) body = null;
             c.Body = body;
@@ -112,7 +114,7 @@ public sealed partial class PhysicsWorld
                 c.BodyIndex = bodyColliders.Count;
                 bodyColliders.Add(c);
                 body.AddCollider(c);
-                dynamicGrid.Insert(c, c.SweptAabb);
+                AddDynamicProxy(c, body);
             }
             else
             {
@@ -127,6 +129,16 @@ public sealed partial class PhysicsWorld
         }
         fresh.Clear();
         if (staticDirty) RebuildStatic();
+        dynamicGrid.Build();
+    }
+
+    /// <summary>Proxy index = <see cref="Collider.BodyIndex"/>, so pair loops can order body pairs by it.</summary>
+    void AddDynamicProxy(Collider c, Rigidbody body)
+    {
+        ref var p = ref dynamicGrid.Add(c, c.SweptAabb);
+        p.LayerBit = 1 << (c.StepLayer & 31);
+        p.Collides = layerCollides[c.StepLayer & 31];
+        p.Body = body.Slot;
     }
 
     void RebuildStatic()
@@ -136,15 +148,25 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders.Items[i].C;
             c.InStaticGrid = !c.Excluded && c.Body == null;
-            if (c.InStaticGrid) staticGrid.Insert(c, c.Aabb);
+            if (!c.InStaticGrid) continue;
+            // Static proxies outlive a step: the pair loops read the layer matrix from the moving side.
+            ref var p = ref staticGrid.Add(c, c.Aabb);
+            p.LayerBit = 1 << (c.StepLayer & 31);
+            p.Body = -1;
         }
+        staticGrid.Build();
         staticDirty = false;
     }
 
     void RebuildDynamic()
     {
         dynamicGrid.Clear();
-        for (var i = 0; i < bodyColliders.Count; i++) dynamicGrid.Insert(bodyColliders.Items[i].C, bodyColliders.Items[i].C.SweptAabb);
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            var c = bodyColliders.Items[i].C;
+            AddDynamicProxy(c, c.Body!);
+        }
+        dynamicGrid.Build();
     }
 
     // ---- velocity-driven bodies against solids ----
@@ -281,46 +303,116 @@ public sealed partial class PhysicsWorld
 
     // ---- pairs ----
 
+    /// <summary>
+    /// Every body collider against the static grid and against the body colliders after it. A pair of
+    /// normal proxies is handled only in the lowest column both cover (the column of the larger of their
+    /// lower corners), so it is met once without marks; oversize proxies are paired directly.
+    /// </summary>
     void FindPairs()
     {
-        for (var i = 0; i < bodyColliders.Count; i++)
+        var dyn = dynamicGrid;
+        var sta = staticGrid;
+        var dp = dyn.Proxies;
+        var sp = sta.Proxies;
+        for (var i = 0; i < dyn.ProxyCount; i++)
         {
-            var c = bodyColliders.Items[i].C;
-            Gather(c.SweptAabb, includeFresh: false);
-            for (var j = 0; j < candidates.Count; j++)
+            ref var p = ref dp[i];
+            if (p.Oversize)
             {
-                var o = candidates.Items[j].C;
-                if (ReferenceEquals(o, c) || o.Excluded) continue;
-                var ob = o.Body;
-                // Two body colliders meet once, from the one placed first.
-                if (ob != null && (ReferenceEquals(ob, c.Body) || o.BodyIndex < c.BodyIndex)) continue;
-                if (!PairAllowed(c, o)) continue;
-                if (c.isTrigger || o.isTrigger)
-                {
-                    bool touching;
-                    if (!c.Swept && !o.Swept) touching = Narrow.Overlap(c.Shape, o.Shape);
-                    else
-                    {
-                        touching = Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out var t, out _, out _);
-                        // Overlapping at the start was last step's news; what counts now is whether they still do.
-                        if (touching && t <= 0f) touching = Narrow.Overlap(c.Shape, o.Shape);
-                    }
-                    if (touching) Touch(c, o, trigger: true, default, default, 0f);
-                }
-                else
-                {
-                    Vector3 n = default, p = default;
-                    float separation = 0f, t = 0f;
-                    var swept = (c.Swept || o.Swept)
-                        && Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out t, out n, out p);
-                    if (!swept || t <= 0f)
-                    {
-                        if (!Narrow.Contact(c.Shape, o.Shape, out n, out var depth, out p)) continue;
-                        separation = -depth;
-                    }
-                    Touch(c, o, trigger: false, p, n, separation);
-                }
+                OversizePairs(i);
+                continue;
             }
+            for (var x = p.X0; x <= p.X1; x++)
+                for (var z = p.Z0; z <= p.Z1; z++)
+                {
+                    if (sta.HasCells && x >= sta.MinX && x <= sta.MaxX && z >= sta.MinZ && z <= sta.MaxZ)
+                    {
+                        var bucket = sta.Bucket(x, z);
+                        for (int k = sta.Starts[bucket], end = sta.Starts[bucket + 1]; k < end; k++)
+                        {
+                            ref var e = ref sta.Entries[k];
+                            if (e.X != x || e.Z != z) continue;
+                            ref var q = ref sp[e.Proxy];
+                            if (Math.Max(p.X0, q.X0) != x || Math.Max(p.Z0, q.Z0) != z
+                                || (p.Collides & q.LayerBit) == 0 || !UniformGrid.Overlaps(p, q)) continue;
+                            TestPair(p.C, q.C);
+                        }
+                    }
+                    var db = dyn.Bucket(x, z);
+                    for (int k = dyn.Starts[db], end = dyn.Starts[db + 1]; k < end; k++)
+                    {
+                        ref var e = ref dyn.Entries[k];
+                        if (e.Proxy <= i || e.X != x || e.Z != z) continue;
+                        ref var q = ref dp[e.Proxy];
+                        if (Math.Max(p.X0, q.X0) != x || Math.Max(p.Z0, q.Z0) != z
+                            || p.Body == q.Body || (p.Collides & q.LayerBit) == 0 || !UniformGrid.Overlaps(p, q)) continue;
+                        TestPair(p.C, q.C);
+                    }
+                }
+            for (var k = 0; k < sta.OversizeCount; k++)
+            {
+                ref var q = ref sp[sta.Oversize[k]];
+                if ((p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+            }
+            for (var k = 0; k < dyn.OversizeCount; k++)
+            {
+                var j = dyn.Oversize[k];
+                ref var q = ref dp[j];
+                if (p.Body == q.Body || (p.Collides & q.LayerBit) == 0 || !UniformGrid.Overlaps(p, q)) continue;
+                if (j > i) TestPair(p.C, q.C);
+                else TestPair(q.C, p.C);
+            }
+        }
+    }
+
+    /// <summary>An oversize body collider against every static one and the oversize body colliders after it (normal ones pair with it from their side).</summary>
+    void OversizePairs(int i)
+    {
+        var dp = dynamicGrid.Proxies;
+        var sp = staticGrid.Proxies;
+        ref var p = ref dp[i];
+        for (var k = 0; k < staticGrid.ProxyCount; k++)
+        {
+            ref var q = ref sp[k];
+            if ((p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+        }
+        for (var k = 0; k < dynamicGrid.OversizeCount; k++)
+        {
+            var j = dynamicGrid.Oversize[k];
+            if (j <= i) continue;
+            ref var q = ref dp[j];
+            if (p.Body != q.Body && (p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+        }
+    }
+
+    /// <summary>The exact test of a pair the broad phase let through; <paramref name="c"/> is a body collider.</summary>
+    void TestPair(Collider c, Collider o)
+    {
+        if (ignoredPairs.Count != 0 && c.IgnoreCount > 0 && o.IgnoreCount > 0 && ignoredPairs.Contains(Key(c.Id, o.Id))) return;
+        if (c.isTrigger || o.isTrigger)
+        {
+            bool touching;
+            if (!c.Swept && !o.Swept) touching = Narrow.Overlap(c.Shape, o.Shape);
+            else
+            {
+                touching = Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out var t, out _, out _);
+                // Overlapping at the start was last step's news; what counts now is whether they still do.
+                if (touching && t <= 0f) touching = Narrow.Overlap(c.Shape, o.Shape);
+            }
+            if (touching) Touch(c, o, trigger: true, default, default, 0f);
+        }
+        else
+        {
+            Vector3 n = default, p = default;
+            float separation = 0f, t = 0f;
+            var swept = (c.Swept || o.Swept)
+                && Narrow.Sweep(c.Shape.Translated(-c.Delta), c.Delta, o.Shape.Translated(-o.Delta), o.Delta, out t, out n, out p);
+            if (!swept || t <= 0f)
+            {
+                if (!Narrow.Contact(c.Shape, o.Shape, out n, out var depth, out p)) return;
+                separation = -depth;
+            }
+            Touch(c, o, trigger: false, p, n, separation);
         }
     }
 

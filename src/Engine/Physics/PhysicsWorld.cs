@@ -259,7 +259,6 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.ComputeShape(out c.Shape);
         c.Aabb = c.Shape.Bounds;
         c.SweptAabb = c.Aabb;
-        c.GridBounds = c.Aabb;
         // The sweep starts here, or where the object stands at the end of this frame (see LateUpdate), so
         // a pooled object may be placed right after it is enabled. Enabled inside a physics step it has no
         // start until the code of that step is done with it (see FixSweepStarts).

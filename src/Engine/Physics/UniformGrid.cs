@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -28,29 +30,45 @@ internal sealed class ColliderBuffer
 }
 
 /// <summary>
-/// The broad phase: a uniform grid of columns over the ground plane (x, z), hashed into a fixed table
-/// of buckets. The battlefield is wide and shallow, so columns keep a query to a handful of cells
-/// whatever the height. A collider is entered in every column its box covers; one that would cover too
-/// many goes to an "oversize" list every query checks. Hash collisions only add candidates, which the
-/// box test drops; a stamp per collider drops duplicates from several cells.
+/// The broad phase: a uniform grid of columns over the ground plane (x, z). The battlefield is wide and
+/// shallow, so columns keep a query to a handful of cells whatever the height. Each collider is a
+/// <see cref="Proxy"/> (its box, the columns it covers and what the pair filters need) entered in every
+/// column it covers; one that would cover too many goes to an "oversize" list instead. <see cref="Build"/>
+/// sorts the entries by hashed column into one array (a counting sort), so a column's entries lie side by
+/// side. Entries keep their column, so hash collisions are skipped without looking at the proxy.
 /// </summary>
 internal sealed class UniformGrid
 {
-    const int BucketCount = 4096; // power of two
     const int MaxCellsPerCollider = 64;
 
-    /// <summary>The box is kept in the entry so most candidates are rejected without touching the collider.</summary>
-    struct Entry
+    public struct Proxy
     {
-        public Bounds Box;
-        public Collider Collider;
-        public int Next;
+        public Vector3 Min, Max;
+        /// <summary>Covered columns, inclusive.</summary>
+        public int X0, Z0, X1, Z1;
+        /// <summary>1 &lt;&lt; layer, and the layers this one collides with.</summary>
+        public int LayerBit, Collides;
+        /// <summary>Slot of the body; -1 for a static collider.</summary>
+        public int Body;
+        public bool Oversize;
+        public Collider C;
     }
 
-    readonly int[] heads = new int[BucketCount];
-    Entry[] entries = new Entry[256];
-    int count;
-    readonly ColliderBuffer oversize = new();
+    public struct Entry
+    {
+        public int X, Z, Proxy;
+    }
+
+    public Proxy[] Proxies = new Proxy[64];
+    public int ProxyCount;
+    public Entry[] Entries = new Entry[256];
+    public int EntryCount;
+    /// <summary>Bucket b holds Entries[Starts[b]] up to Entries[Starts[b + 1]].</summary>
+    public int[] Starts = new int[65];
+    int[] cursor = new int[65];
+    public int BucketMask;
+    public int[] Oversize = new int[16];
+    public int OversizeCount;
     float inverseCell;
 
     public UniformGrid(float cellSize)
@@ -71,95 +89,149 @@ internal sealed class UniformGrid
     public int MinZ { get; private set; }
     public int MaxZ { get; private set; }
 
-    public bool IsEmpty => count == 0 && oversize.Count == 0;
+    public bool IsEmpty => EntryCount == 0 && OversizeCount == 0;
 
-    public bool HasCells => count > 0;
+    public bool HasCells => EntryCount > 0;
 
+    /// <summary>Empties the grid; proxies added next are found only after <see cref="Build"/>.</summary>
     public void Clear()
     {
-        Array.Fill(heads, -1);
-        Array.Clear(entries, 0, count);
-        count = 0;
-        oversize.Clear();
+        Array.Clear(Proxies, 0, ProxyCount);
+        ProxyCount = 0;
+        EntryCount = 0;
+        OversizeCount = 0;
+        BucketMask = 0;
+        Starts[0] = Starts[1] = 0;
         MinX = MinZ = int.MaxValue;
         MaxX = MaxZ = int.MinValue;
     }
 
     public int Cell(float v) => (int)MathF.Floor(v * inverseCell);
 
-    public void Insert(Collider c, in Bounds b)
+    /// <summary>Adds a proxy (not findable until <see cref="Build"/>); the caller fills in the filter fields.</summary>
+    public ref Proxy Add(Collider c, in Bounds b)
     {
-        c.GridBounds = b;
-        var min = b.Min;
-        var max = b.Max;
-        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-        // Far-out coordinates saturate the cell index; such colliders go to the oversize list too.
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider || x1 == int.MaxValue || z1 == int.MaxValue || x0 == int.MinValue || z0 == int.MinValue)
-        {
-            oversize.Add(c);
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-            for (var z = z0; z <= z1; z++)
-            {
-                if (count == entries.Length) Array.Resize(ref entries, count * 2);
-                var bucket = Bucket(x, z);
-                ref var e = ref entries[count];
-                e.Box = b;
-                e.Collider = c;
-                e.Next = heads[bucket];
-                heads[bucket] = count++;
-            }
-        if (x0 < MinX) MinX = x0;
-        if (x1 > MaxX) MaxX = x1;
-        if (z0 < MinZ) MinZ = z0;
-        if (z1 > MaxZ) MaxZ = z1;
+        if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
+        ref var p = ref Proxies[ProxyCount++];
+        p.C = c;
+        p.Min = b.Center - b.Extents;
+        p.Max = b.Center + b.Extents;
+        p.X0 = Cell(p.Min.X);
+        p.X1 = Cell(p.Max.X);
+        p.Z0 = Cell(p.Min.Z);
+        p.Z1 = Cell(p.Max.Z);
+        // Far-out coordinates saturate the column index; such colliders are oversize too.
+        var cells = (long)(p.X1 - p.X0 + 1) * (p.Z1 - p.Z0 + 1);
+        p.Oversize = cells > MaxCellsPerCollider || p.X1 == int.MaxValue || p.Z1 == int.MaxValue || p.X0 == int.MinValue || p.Z0 == int.MinValue;
+        if (!p.Oversize) EntryCount += (int)cells;
+        return ref p;
     }
+
+    /// <summary>Sorts the entries of every proxy added since <see cref="Clear"/> into their buckets.</summary>
+    public void Build()
+    {
+        var buckets = 64;
+        while (buckets < EntryCount * 2) buckets *= 2;
+        if (Starts.Length < buckets + 1)
+        {
+            Starts = new int[buckets + 1];
+            cursor = new int[buckets + 1];
+        }
+        if (Entries.Length < EntryCount) Entries = new Entry[Math.Max(EntryCount, Entries.Length * 2)];
+        BucketMask = buckets - 1;
+        Array.Clear(Starts, 0, buckets + 1);
+        OversizeCount = 0;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        var proxies = Proxies;
+        for (var i = 0; i < ProxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            if (p.Oversize)
+            {
+                if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
+                Oversize[OversizeCount++] = i;
+                continue;
+            }
+            for (var x = p.X0; x <= p.X1; x++)
+                for (var z = p.Z0; z <= p.Z1; z++)
+                    Starts[Bucket(x, z) + 1]++;
+            if (p.X0 < minX) minX = p.X0;
+            if (p.X1 > maxX) maxX = p.X1;
+            if (p.Z0 < minZ) minZ = p.Z0;
+            if (p.Z1 > maxZ) maxZ = p.Z1;
+        }
+        for (var b = 1; b <= buckets; b++) Starts[b] += Starts[b - 1];
+        Array.Copy(Starts, cursor, buckets);
+        var entries = Entries;
+        for (var i = 0; i < ProxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            if (p.Oversize) continue;
+            for (var x = p.X0; x <= p.X1; x++)
+                for (var z = p.Z0; z <= p.Z1; z++)
+                {
+                    ref var e = ref entries[cursor[Bucket(x, z)]++];
+                    e.X = x;
+                    e.Z = z;
+                    e.Proxy = i;
+                }
+        }
+        MinX = minX;
+        MaxX = maxX;
+        MinZ = minZ;
+        MaxZ = maxZ;
+    }
+
+    public int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
+
+    public static bool Overlaps(in Proxy a, in Proxy b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+
+    static bool Overlaps(in Proxy p, Vector3 min, Vector3 max) =>
+        p.Min.X <= max.X && min.X <= p.Max.X && p.Min.Z <= max.Z && min.Z <= p.Max.Z && p.Min.Y <= max.Y && min.Y <= p.Max.Y;
 
     /// <summary>Adds every collider whose entered box meets <paramref name="b"/> and is not stamped yet.</summary>
     public void Query(in Bounds b, ColliderBuffer results, int stamp)
     {
-        AddOversize(b, results, stamp);
-        if (count == 0) return;
-        var min = b.Min;
-        var max = b.Max;
+        var min = b.Center - b.Extents;
+        var max = b.Center + b.Extents;
+        for (var i = 0; i < OversizeCount; i++) TryAdd(Oversize[i], min, max, results, stamp);
+        if (EntryCount == 0) return;
         int x0 = Math.Max(Cell(min.X), MinX), x1 = Math.Min(Cell(max.X), MaxX);
         int z0 = Math.Max(Cell(min.Z), MinZ), z1 = Math.Min(Cell(max.Z), MaxZ);
         for (var x = x0; x <= x1; x++)
             for (var z = z0; z <= z1; z++)
-                for (var i = heads[Bucket(x, z)]; i >= 0;)
+            {
+                var bucket = Bucket(x, z);
+                for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
                 {
-                    ref var e = ref entries[i];
-                    i = e.Next;
-                    if (!e.Box.Intersects(b)) continue;
-                    var c = e.Collider;
-                    if (c.QueryStamp == stamp) continue;
-                    c.QueryStamp = stamp;
-                    results.Add(c);
+                    ref var e = ref Entries[k];
+                    if (e.X == x && e.Z == z) TryAdd(e.Proxy, min, max, results, stamp);
                 }
+            }
+    }
+
+    void TryAdd(int proxy, Vector3 min, Vector3 max, ColliderBuffer results, int stamp)
+    {
+        ref var p = ref Proxies[proxy];
+        if (!Overlaps(p, min, max)) return;
+        var c = p.C;
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        results.Add(c);
     }
 
     /// <summary>Adds the colliders entered in one column (a ray walk); no box test.</summary>
     public void QueryCell(int x, int z, ColliderBuffer results, int stamp)
     {
-        if (count == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return;
-        for (var i = heads[Bucket(x, z)]; i >= 0;)
+        if (EntryCount == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return;
+        var bucket = Bucket(x, z);
+        for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
         {
-            ref var e = ref entries[i];
-            i = e.Next;
-            var c = e.Collider;
+            ref var e = ref Entries[k];
+            if (e.X != x || e.Z != z) continue;
+            var c = Proxies[e.Proxy].C;
             if (c.QueryStamp == stamp) continue;
-            c.QueryStamp = stamp;
-            results.Add(c);
-        }
-    }
-
-    public void AddOversize(in Bounds b, ColliderBuffer results, int stamp)
-    {
-        for (var i = 0; i < oversize.Count; i++)
-        {
-            var c = oversize.Items[i].C;
-            if (c.QueryStamp == stamp || !c.GridBounds.Intersects(b)) continue;
             c.QueryStamp = stamp;
             results.Add(c);
         }
@@ -167,14 +239,12 @@ internal sealed class UniformGrid
 
     public void AddAllOversize(ColliderBuffer results, int stamp)
     {
-        for (var i = 0; i < oversize.Count; i++)
+        for (var i = 0; i < OversizeCount; i++)
         {
-            var c = oversize.Items[i].C;
+            var c = Proxies[Oversize[i]].C;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             results.Add(c);
         }
     }
-
-    static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
 }
