@@ -106,6 +106,8 @@ public static class PhysicsBench
 
         long physicsTicks = 0;
         world.StageTimer = (stage, ticks) => { if (stage == FrameStage.Physics) physicsTicks = ticks; };
+        var stageTicks = new long[Enum.GetValues<PhysicsStage>().Length];
+        physics.StageTimer = (stage, ticks) => stageTicks[(int)stage] = ticks;
 
         void Move()
         {
@@ -131,12 +133,15 @@ public static class PhysicsBench
 
         const int steps = 2000;
         var samples = new double[steps];
+        var stageSamples = new double[stageTicks.Length][];
+        for (var k = 0; k < stageSamples.Length; k++) stageSamples[k] = new double[steps];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < steps; i++)
         {
             Move();
             world.Step(Dt);
             samples[i] = physicsTicks * 1000.0 / Stopwatch.Frequency;
+            for (var k = 0; k < stageTicks.Length; k++) stageSamples[k][i] = stageTicks[k] * 1e6 / Stopwatch.Frequency;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
@@ -144,6 +149,12 @@ public static class PhysicsBench
         report("physics.stress_step_p99", samples[steps * 99 / 100], "ms");
         report("physics.stress_step_allocated", (double)allocated / steps, "bytes");
         report("physics.stress_pairs", physics.PairCount, "pairs");
+        foreach (var stage in Enum.GetValues<PhysicsStage>())
+        {
+            var stageSorted = stageSamples[(int)stage];
+            Array.Sort(stageSorted);
+            report($"physics.stress_stage_{stage.ToString().ToLowerInvariant()}_median", stageSorted[steps / 2], "us");
+        }
 
         var buffer = new Collider[64];
         var points = new Vector3[1000];

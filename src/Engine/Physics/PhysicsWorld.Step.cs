@@ -1,10 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
+
+/// <summary>The stages of a physics step, in order, as <see cref="PhysicsWorld.StageTimer"/> reports them.</summary>
+public enum PhysicsStage { Integrate, Place, Resolve, Pairs, Finish, Deliver }
 
 public sealed partial class PhysicsWorld
 {
     int step;
+
+    /// <summary>Optional per-stage timer for the bench: stage and elapsed Stopwatch ticks of each physics step.</summary>
+    public Action<PhysicsStage, long>? StageTimer { get; set; }
 
     protected internal override void FixedStep()
     {
@@ -12,15 +19,32 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f) return;
         ApplyProjectLayers();
         step++;
+        var t0 = Mark();
         FixSweepStarts(inStepOnly: true);
         Integrate(dt);
+        t0 = Lap(PhysicsStage.Integrate, t0);
         Place(dt);
+        t0 = Lap(PhysicsStage.Place, t0);
         ResolveBodies();
+        t0 = Lap(PhysicsStage.Resolve, t0);
         FindPairs();
+        t0 = Lap(PhysicsStage.Pairs, t0);
         EndStalePairs();
         Finish();
+        t0 = Lap(PhysicsStage.Finish, t0);
         Deliver();
         FixSweepStarts(inStepOnly: true);
+        Lap(PhysicsStage.Deliver, t0);
+    }
+
+    long Mark() => StageTimer == null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+
+    long Lap(PhysicsStage stage, long start)
+    {
+        if (StageTimer == null) return 0;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTimer(stage, now - start);
+        return now;
     }
 
     /// <summary>Velocity-driven bodies move; pending MovePosition/MoveRotation apply to both kinds.</summary>
@@ -304,9 +328,10 @@ public sealed partial class PhysicsWorld
     // ---- pairs ----
 
     /// <summary>
-    /// Every body collider against the static grid and against the body colliders after it. A pair of
-    /// normal proxies is handled only in the lowest column both cover (the column of the larger of their
-    /// lower corners), so it is met once without marks; oversize proxies are paired directly.
+    /// Every body collider against the static colliders and the other body colliders, bucket by bucket
+    /// of the body grid. A pair of normal proxies is handled only in the lowest column both cover (the
+    /// column of the larger of their lower corners), so it is met once without marks; oversize proxies
+    /// are paired directly. The lower body index comes first in a pair, as bodies were placed.
     /// </summary>
     void FindPairs()
     {
@@ -314,6 +339,50 @@ public sealed partial class PhysicsWorld
         var sta = staticGrid;
         var dp = dyn.Proxies;
         var sp = sta.Proxies;
+        if (dyn.HasCells)
+        {
+            var de = dyn.Entries;
+            var starts = dyn.Starts;
+            var se = sta.Entries;
+            var staticStarts = sta.Starts;
+            var statics = sta.HasCells;
+            var staticLayers = sta.Layers;
+            for (var bucket = 0; bucket <= dyn.BucketMask; bucket++)
+            {
+                var end = starts[bucket + 1];
+                for (var k = starts[bucket]; k < end; k++)
+                {
+                    ref var e = ref de[k];
+                    var key = e.Key;
+                    var corner = e.Corner;
+                    ref var p = ref dp[e.Proxy];
+                    if (statics && (p.Collides & staticLayers) != 0)
+                    {
+                        int x = (int)(key >> 32), z = (int)key;
+                        if (x >= sta.MinX && x <= sta.MaxX && z >= sta.MinZ && z <= sta.MaxZ)
+                        {
+                            var sb = sta.Bucket(x, z);
+                            for (int m = staticStarts[sb], staticEnd = staticStarts[sb + 1]; m < staticEnd; m++)
+                            {
+                                ref var f = ref se[m];
+                                if (f.Key != key || (f.Corner | corner) != 3) continue;
+                                ref var q = ref sp[f.Proxy];
+                                if ((p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                            }
+                        }
+                    }
+                    // Later entries of the bucket belong to later proxies (the sort is stable).
+                    for (var m = k + 1; m < end; m++)
+                    {
+                        ref var f = ref de[m];
+                        if (f.Key != key || (f.Corner | corner) != 3) continue;
+                        ref var q = ref dp[f.Proxy];
+                        if (p.Body != q.Body && (p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                    }
+                }
+            }
+        }
+        if (sta.OversizeCount == 0 && dyn.OversizeCount == 0) return;
         for (var i = 0; i < dyn.ProxyCount; i++)
         {
             ref var p = ref dp[i];
@@ -322,33 +391,6 @@ public sealed partial class PhysicsWorld
                 OversizePairs(i);
                 continue;
             }
-            for (var x = p.X0; x <= p.X1; x++)
-                for (var z = p.Z0; z <= p.Z1; z++)
-                {
-                    if (sta.HasCells && x >= sta.MinX && x <= sta.MaxX && z >= sta.MinZ && z <= sta.MaxZ)
-                    {
-                        var bucket = sta.Bucket(x, z);
-                        for (int k = sta.Starts[bucket], end = sta.Starts[bucket + 1]; k < end; k++)
-                        {
-                            ref var e = ref sta.Entries[k];
-                            if (e.X != x || e.Z != z) continue;
-                            ref var q = ref sp[e.Proxy];
-                            if (Math.Max(p.X0, q.X0) != x || Math.Max(p.Z0, q.Z0) != z
-                                || (p.Collides & q.LayerBit) == 0 || !UniformGrid.Overlaps(p, q)) continue;
-                            TestPair(p.C, q.C);
-                        }
-                    }
-                    var db = dyn.Bucket(x, z);
-                    for (int k = dyn.Starts[db], end = dyn.Starts[db + 1]; k < end; k++)
-                    {
-                        ref var e = ref dyn.Entries[k];
-                        if (e.Proxy <= i || e.X != x || e.Z != z) continue;
-                        ref var q = ref dp[e.Proxy];
-                        if (Math.Max(p.X0, q.X0) != x || Math.Max(p.Z0, q.Z0) != z
-                            || p.Body == q.Body || (p.Collides & q.LayerBit) == 0 || !UniformGrid.Overlaps(p, q)) continue;
-                        TestPair(p.C, q.C);
-                    }
-                }
             for (var k = 0; k < sta.OversizeCount; k++)
             {
                 ref var q = ref sp[sta.Oversize[k]];
@@ -386,6 +428,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The exact test of a pair the broad phase let through; <paramref name="c"/> is a body collider.</summary>
+    // Kept out of line: inlined, the shape tests would bloat the broad-phase loops around it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void TestPair(Collider c, Collider o)
     {
         if (ignoredPairs.Count != 0 && c.IgnoreCount > 0 && o.IgnoreCount > 0 && ignoredPairs.Contains(Key(c.Id, o.Id))) return;

@@ -34,8 +34,9 @@ internal sealed class ColliderBuffer
 /// shallow, so columns keep a query to a handful of cells whatever the height. Each collider is a
 /// <see cref="Proxy"/> (its box, the columns it covers and what the pair filters need) entered in every
 /// column it covers; one that would cover too many goes to an "oversize" list instead. <see cref="Build"/>
-/// sorts the entries by hashed column into one array (a counting sort), so a column's entries lie side by
-/// side. Entries keep their column, so hash collisions are skipped without looking at the proxy.
+/// sorts the entries by hashed column into one array (a counting sort, stable, so a bucket lists its
+/// proxies in the order they were added), so a column's entries lie side by side. Entries keep their
+/// column, so hash collisions are skipped without looking at the proxy.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -54,10 +55,19 @@ internal sealed class UniformGrid
         public Collider C;
     }
 
+    /// <summary>
+    /// A proxy in one column. <see cref="Corner"/> says whether the column is the proxy's first along x
+    /// (bit 0) and along z (bit 1): two overlapping proxies meet in their lowest shared column exactly
+    /// where the two entries' bits together make 3, so pair loops decide without loading either proxy.
+    /// </summary>
     public struct Entry
     {
-        public int X, Z, Proxy;
+        public long Key;
+        public int Corner;
+        public int Proxy;
     }
+
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
     public Proxy[] Proxies = new Proxy[64];
     public int ProxyCount;
@@ -67,6 +77,8 @@ internal sealed class UniformGrid
     public int[] Starts = new int[65];
     int[] cursor = new int[65];
     public int BucketMask;
+    /// <summary>The layer bits of every proxy, as of the last <see cref="Build"/>.</summary>
+    public int Layers;
     public int[] Oversize = new int[16];
     public int OversizeCount;
     float inverseCell;
@@ -131,7 +143,7 @@ internal sealed class UniformGrid
     public void Build()
     {
         var buckets = 64;
-        while (buckets < EntryCount * 2) buckets *= 2;
+        while (buckets < EntryCount * 4) buckets *= 2;
         if (Starts.Length < buckets + 1)
         {
             Starts = new int[buckets + 1];
@@ -141,11 +153,13 @@ internal sealed class UniformGrid
         BucketMask = buckets - 1;
         Array.Clear(Starts, 0, buckets + 1);
         OversizeCount = 0;
+        Layers = 0;
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         var proxies = Proxies;
         for (var i = 0; i < ProxyCount; i++)
         {
             ref var p = ref proxies[i];
+            Layers |= p.LayerBit;
             if (p.Oversize)
             {
                 if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
@@ -171,8 +185,8 @@ internal sealed class UniformGrid
                 for (var z = p.Z0; z <= p.Z1; z++)
                 {
                     ref var e = ref entries[cursor[Bucket(x, z)]++];
-                    e.X = x;
-                    e.Z = z;
+                    e.Key = Key(x, z);
+                    e.Corner = (x == p.X0 ? 1 : 0) | (z == p.Z0 ? 2 : 0);
                     e.Proxy = i;
                 }
         }
@@ -203,10 +217,11 @@ internal sealed class UniformGrid
             for (var z = z0; z <= z1; z++)
             {
                 var bucket = Bucket(x, z);
+                var key = Key(x, z);
                 for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
                 {
                     ref var e = ref Entries[k];
-                    if (e.X == x && e.Z == z) TryAdd(e.Proxy, min, max, results, stamp);
+                    if (e.Key == key) TryAdd(e.Proxy, min, max, results, stamp);
                 }
             }
     }
@@ -226,10 +241,11 @@ internal sealed class UniformGrid
     {
         if (EntryCount == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return;
         var bucket = Bucket(x, z);
+        var key = Key(x, z);
         for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
         {
             ref var e = ref Entries[k];
-            if (e.X != x || e.Z != z) continue;
+            if (e.Key != key) continue;
             var c = Proxies[e.Proxy].C;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
