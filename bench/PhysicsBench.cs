@@ -147,6 +147,8 @@ public static class PhysicsBench
         Array.Sort(samples);
         report("physics.stress_step_median", samples[steps / 2], "ms");
         report("physics.stress_step_p99", samples[steps * 99 / 100], "ms");
+        // On a shared machine the fast tenth shows the step's own cost best.
+        report("physics.stress_step_p10", samples[steps / 10], "ms");
         report("physics.stress_step_allocated", (double)allocated / steps, "bytes");
         report("physics.stress_pairs", physics.PairCount, "pairs");
         foreach (var stage in Enum.GetValues<PhysicsStage>())
@@ -154,6 +156,7 @@ public static class PhysicsBench
             var stageSorted = stageSamples[(int)stage];
             Array.Sort(stageSorted);
             report($"physics.stress_stage_{stage.ToString().ToLowerInvariant()}_median", stageSorted[steps / 2], "us");
+            report($"physics.stress_stage_{stage.ToString().ToLowerInvariant()}_p10", stageSorted[steps / 10], "us");
         }
 
         var buffer = new Collider[64];

@@ -115,6 +115,9 @@ public abstract class Collider : Component
 
     protected override void OnDestroy() => World.FindSystem<PhysicsWorld>()?.Forget(this);
 
+    /// <summary>The shape's centre in world space; most colliders sit at their object's origin, which needs no matrix.</summary>
+    internal static Vector3 PlacedCenter(Transform t, Vector3 center) => center == Vector3.Zero ? t.Position : t.TransformPoint(center);
+
     /// <summary>Largest absolute component: how a uniform size (a radius) scales under a non-uniform scale.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
@@ -129,7 +132,7 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var scale = t.LossyScale;
-        shape = WorldShape.Box(t.TransformPoint(center), t.Rotation, size * scale * 0.5f);
+        shape = WorldShape.Box(PlacedCenter(t, center), t.Rotation, size * scale * 0.5f);
     }
 
     internal override string? Problem() =>
@@ -146,7 +149,7 @@ public sealed class SphereCollider : Collider
     {
         var t = Transform;
         var s = t.LossyScale;
-        shape = WorldShape.Sphere(t.TransformPoint(center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
+        shape = WorldShape.Sphere(PlacedCenter(t, center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
     }
 
     internal override string? Problem() => radius > 0f && float.IsFinite(radius) ? null : $"radius must be positive and finite (is {radius})";
@@ -183,7 +186,7 @@ public sealed class CapsuleCollider : Collider
         }
         var r = radius * radiusScale;
         var halfLength = MathF.Max(0f, height * axisScale * 0.5f - r);
-        shape = WorldShape.Capsule(t.TransformPoint(center), t.Rotation * local, r, halfLength);
+        shape = WorldShape.Capsule(PlacedCenter(t, center), t.Rotation * local, r, halfLength);
     }
 
     internal override string? Problem() =>

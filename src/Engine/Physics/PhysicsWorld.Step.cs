@@ -108,7 +108,9 @@ public sealed partial class PhysicsWorld
             c.Fresh = false;
             c.SweepStartOpen = false;
             c.ComputeShape(out var s);
-            if (c.IsDestroyed || !IsFinite(s))
+            var aabb = s.Bounds;
+            // A non-finite pose or size shows in the box.
+            if (c.IsDestroyed || !IsFinite(aabb))
             {
                 c.Excluded = true;
                 if (c.InStaticGrid) staticDirty = true;
@@ -125,7 +127,7 @@ public sealed partial class PhysicsWorld
             {
                 if (c.InStaticGrid) staticDirty = true;
                 c.Shape = s;
-                c.Aabb = s.Bounds;
+                c.Aabb = aabb;
                 // A collider that just joined a body has no previous centre worth sweeping from.
                 c.Delta = c.HasPrevious && !body.Teleported ? s.Center - c.PreviousCenter : Vector3.Zero;
                 var moved2 = c.Delta.LengthSquared();
@@ -144,7 +146,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!c.InStaticGrid || !c.Shape.Equals(s)) staticDirty = true;
                 c.Shape = s;
-                c.Aabb = s.Bounds;
+                c.Aabb = aabb;
                 c.SweptAabb = c.Aabb;
                 c.Delta = Vector3.Zero;
                 c.Swept = false;
@@ -230,7 +232,7 @@ public sealed partial class PhysicsWorld
         Vector3 hitNormal = default, hitPoint = default;
         for (var k = 0; k < b.ColliderCount; k++)
         {
-            var c = b.Colliders[k];
+            var c = b.Colliders[k].C;
             if (!c.Swept || c.isTrigger) continue;
             Gather(c.SweptAabb, includeFresh: false);
             var start = c.Shape.Translated(-c.Delta);
@@ -266,7 +268,7 @@ public sealed partial class PhysicsWorld
         var pushed = false;
         for (var k = 0; k < b.ColliderCount; k++)
         {
-            var c = b.Colliders[k];
+            var c = b.Colliders[k].C;
             if (c.isTrigger) continue;
             Gather(c.Aabb, includeFresh: false);
             for (var j = 0; j < candidates.Count; j++)
@@ -309,7 +311,7 @@ public sealed partial class PhysicsWorld
         b.Transform.Position += delta;
         for (var k = 0; k < b.ColliderCount; k++)
         {
-            var c = b.Colliders[k];
+            var c = b.Colliders[k].C;
             c.ComputeShape(out c.Shape);
             c.Aabb = c.Shape.Bounds;
             c.SweptAabb.Encapsulate(c.Aabb);
@@ -365,9 +367,9 @@ public sealed partial class PhysicsWorld
                             for (int m = staticStarts[sb], staticEnd = staticStarts[sb + 1]; m < staticEnd; m++)
                             {
                                 ref var f = ref se[m];
-                                if (f.Key != key || (f.Corner | corner) != 3) continue;
+                                if ((f.Key != key) | ((f.Corner | corner) != 3)) continue;
                                 ref var q = ref sp[f.Proxy];
-                                if ((p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                                if (((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
                             }
                         }
                     }
@@ -375,9 +377,9 @@ public sealed partial class PhysicsWorld
                     for (var m = k + 1; m < end; m++)
                     {
                         ref var f = ref de[m];
-                        if (f.Key != key || (f.Corner | corner) != 3) continue;
+                        if ((f.Key != key) | ((f.Corner | corner) != 3)) continue;
                         ref var q = ref dp[f.Proxy];
-                        if (p.Body != q.Body && (p.Collides & q.LayerBit) != 0 && UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                        if ((p.Body != q.Body) & ((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
                     }
                 }
             }

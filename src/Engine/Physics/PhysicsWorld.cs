@@ -335,6 +335,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         BodyVersion++;
     }
 
+    static bool IsFinite(in Bounds b) =>
+        float.IsFinite(b.Center.X) && float.IsFinite(b.Center.Y) && float.IsFinite(b.Center.Z)
+        && float.IsFinite(b.Extents.X) && float.IsFinite(b.Extents.Y) && float.IsFinite(b.Extents.Z);
+
     static bool IsFinite(in WorldShape s) =>
         float.IsFinite(s.Center.X) && float.IsFinite(s.Center.Y) && float.IsFinite(s.Center.Z)
         && float.IsFinite(s.Rotation.X) && float.IsFinite(s.Rotation.Y) && float.IsFinite(s.Rotation.Z) && float.IsFinite(s.Rotation.W)

@@ -47,7 +47,7 @@ public sealed class Rigidbody : Component
     internal Vector3 TorqueSum;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
-    internal Collider[] Colliders = new Collider[2];
+    internal ColliderBuffer.Ref[] Colliders = new ColliderBuffer.Ref[2];
     internal int ColliderCount;
 
     /// <summary>Metres per second. Integrated only for non-kinematic bodies.</summary>
@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
     internal void AddCollider(Collider c)
     {
         if (ColliderCount == Colliders.Length) Array.Resize(ref Colliders, Colliders.Length * 2);
-        Colliders[ColliderCount++] = c;
+        Colliders[ColliderCount++].C = c;
     }
 
     protected override void Awake()

@@ -76,6 +76,8 @@ internal sealed class UniformGrid
     /// <summary>Bucket b holds Entries[Starts[b]] up to Entries[Starts[b + 1]].</summary>
     public int[] Starts = new int[65];
     int[] cursor = new int[65];
+    /// <summary>Each entry's bucket, from the counting pass to the filling pass.</summary>
+    int[] cellBuckets = new int[256];
     public int BucketMask;
     /// <summary>The layer bits of every proxy, as of the last <see cref="Build"/>.</summary>
     public int Layers;
@@ -149,7 +151,12 @@ internal sealed class UniformGrid
             Starts = new int[buckets + 1];
             cursor = new int[buckets + 1];
         }
-        if (Entries.Length < EntryCount) Entries = new Entry[Math.Max(EntryCount, Entries.Length * 2)];
+        if (Entries.Length < EntryCount)
+        {
+            Entries = new Entry[Math.Max(EntryCount, Entries.Length * 2)];
+            cellBuckets = new int[Entries.Length];
+        }
+        var cells = 0;
         BucketMask = buckets - 1;
         Array.Clear(Starts, 0, buckets + 1);
         OversizeCount = 0;
@@ -168,7 +175,11 @@ internal sealed class UniformGrid
             }
             for (var x = p.X0; x <= p.X1; x++)
                 for (var z = p.Z0; z <= p.Z1; z++)
-                    Starts[Bucket(x, z) + 1]++;
+                {
+                    var bucket = Bucket(x, z);
+                    cellBuckets[cells++] = bucket;
+                    Starts[bucket + 1]++;
+                }
             if (p.X0 < minX) minX = p.X0;
             if (p.X1 > maxX) maxX = p.X1;
             if (p.Z0 < minZ) minZ = p.Z0;
@@ -177,6 +188,7 @@ internal sealed class UniformGrid
         for (var b = 1; b <= buckets; b++) Starts[b] += Starts[b - 1];
         Array.Copy(Starts, cursor, buckets);
         var entries = Entries;
+        cells = 0;
         for (var i = 0; i < ProxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -184,7 +196,7 @@ internal sealed class UniformGrid
             for (var x = p.X0; x <= p.X1; x++)
                 for (var z = p.Z0; z <= p.Z1; z++)
                 {
-                    ref var e = ref entries[cursor[Bucket(x, z)]++];
+                    ref var e = ref entries[cursor[cellBuckets[cells++]]++];
                     e.Key = Key(x, z);
                     e.Corner = (x == p.X0 ? 1 : 0) | (z == p.Z0 ? 2 : 0);
                     e.Proxy = i;
@@ -198,8 +210,9 @@ internal sealed class UniformGrid
 
     public int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
 
+    /// <summary>Inclusive box test without early exits: in the pair loops its outcome is hard to predict, so one branch beats six.</summary>
     public static bool Overlaps(in Proxy a, in Proxy b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+        (a.Min.X <= b.Max.X) & (b.Min.X <= a.Max.X) & (a.Min.Z <= b.Max.Z) & (b.Min.Z <= a.Max.Z) & (a.Min.Y <= b.Max.Y) & (b.Min.Y <= a.Max.Y);
 
     static bool Overlaps(in Proxy p, Vector3 min, Vector3 max) =>
         p.Min.X <= max.X && min.X <= p.Max.X && p.Min.Z <= max.Z && min.Z <= p.Max.Z && p.Min.Y <= max.Y && min.Y <= p.Max.Y;
