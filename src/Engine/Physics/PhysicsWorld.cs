@@ -71,8 +71,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     public PhysicsWorld()
     {
         Array.Fill(layerCollides, ~0);
-        staticGrid = new UniformGrid(cellSize);
-        dynamicGrid = new UniformGrid(cellSize);
+        // The static grid is built rarely and walked every step, so it gets the sparser table.
+        staticGrid = new UniformGrid(cellSize, spread: 8);
+        dynamicGrid = new UniformGrid(cellSize, spread: 4);
     }
 
     /// <summary>Bumped whenever a body comes or goes; colliders look for their body again when it changes.</summary>

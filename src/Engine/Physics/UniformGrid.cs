@@ -85,8 +85,12 @@ internal sealed class UniformGrid
     public int OversizeCount;
     float inverseCell;
 
-    public UniformGrid(float cellSize)
+    /// <summary>Buckets per entry, rounded up to a power of two: more means fewer foreign entries to skip.</summary>
+    readonly int spread;
+
+    public UniformGrid(float cellSize, int spread)
     {
+        this.spread = spread;
         CellSize = cellSize;
         Clear();
     }
@@ -145,7 +149,7 @@ internal sealed class UniformGrid
     public void Build()
     {
         var buckets = 64;
-        while (buckets < EntryCount * 4) buckets *= 2;
+        while (buckets < EntryCount * spread) buckets *= 2;
         if (Starts.Length < buckets + 1)
         {
             Starts = new int[buckets + 1];
