@@ -344,15 +344,20 @@ public sealed partial class PhysicsWorld
         if (dyn.HasCells)
         {
             var de = dyn.Entries;
-            var starts = dyn.Starts;
+            var begin = dyn.Begin;
+            var count = dyn.Count;
+            var used = dyn.Used;
             var se = sta.Entries;
-            var staticStarts = sta.Starts;
+            var staticBegin = sta.Begin;
+            var staticCount = sta.Count;
             var statics = sta.HasCells;
             var staticLayers = sta.Layers;
-            for (var bucket = 0; bucket <= dyn.BucketMask; bucket++)
+            for (var u = 0; u < dyn.UsedCount; u++)
             {
-                var end = starts[bucket + 1];
-                for (var k = starts[bucket]; k < end; k++)
+                var bucket = used[u];
+                var start = begin[bucket];
+                var end = start + count[bucket];
+                for (var k = start; k < end; k++)
                 {
                     ref var e = ref de[k];
                     var key = e.Key;
@@ -364,7 +369,7 @@ public sealed partial class PhysicsWorld
                         if (x >= sta.MinX && x <= sta.MaxX && z >= sta.MinZ && z <= sta.MaxZ)
                         {
                             var sb = sta.Bucket(x, z);
-                            for (int m = staticStarts[sb], staticEnd = staticStarts[sb + 1]; m < staticEnd; m++)
+                            for (int m = staticBegin[sb], staticEnd = m + staticCount[sb]; m < staticEnd; m++)
                             {
                                 ref var f = ref se[m];
                                 if ((f.Key != key) | ((f.Corner | corner) != 3)) continue;

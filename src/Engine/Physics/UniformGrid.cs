@@ -35,8 +35,9 @@ internal sealed class ColliderBuffer
 /// <see cref="Proxy"/> (its box, the columns it covers and what the pair filters need) entered in every
 /// column it covers; one that would cover too many goes to an "oversize" list instead. <see cref="Build"/>
 /// sorts the entries by hashed column into one array (a counting sort, stable, so a bucket lists its
-/// proxies in the order they were added), so a column's entries lie side by side. Entries keep their
-/// column, so hash collisions are skipped without looking at the proxy.
+/// proxies in the order they were added), so a column's entries lie side by side; it touches only the
+/// buckets in use, so a sparse table costs nothing per build. Entries keep their column, so hash
+/// collisions are skipped without looking at the proxy.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -73,9 +74,13 @@ internal sealed class UniformGrid
     public int ProxyCount;
     public Entry[] Entries = new Entry[256];
     public int EntryCount;
-    /// <summary>Bucket b holds Entries[Starts[b]] up to Entries[Starts[b + 1]].</summary>
-    public int[] Starts = new int[65];
-    int[] cursor = new int[65];
+    /// <summary>Bucket b holds Count[b] entries from Entries[Begin[b]]; Begin is stale where Count is 0.</summary>
+    public int[] Begin = new int[64];
+    public int[] Count = new int[64];
+    /// <summary>The buckets holding entries, in the order the build first filled them.</summary>
+    public int[] Used = new int[256];
+    public int UsedCount;
+    int[] cursor = new int[64];
     /// <summary>Each entry's bucket, from the counting pass to the filling pass.</summary>
     int[] cellBuckets = new int[256];
     public int BucketMask;
@@ -119,7 +124,8 @@ internal sealed class UniformGrid
         EntryCount = 0;
         OversizeCount = 0;
         BucketMask = 0;
-        Starts[0] = Starts[1] = 0;
+        for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
+        UsedCount = 0;
         MinX = MinZ = int.MaxValue;
         MaxX = MaxZ = int.MinValue;
     }
@@ -148,25 +154,30 @@ internal sealed class UniformGrid
     /// <summary>Sorts the entries of every proxy added since <see cref="Clear"/> into their buckets.</summary>
     public void Build()
     {
+        // Only the buckets the last build used hold counts: clearing them is all the reset there is.
+        for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
+        UsedCount = 0;
         var buckets = 64;
         while (buckets < EntryCount * spread) buckets *= 2;
-        if (Starts.Length < buckets + 1)
+        if (Begin.Length < buckets)
         {
-            Starts = new int[buckets + 1];
-            cursor = new int[buckets + 1];
+            Begin = new int[buckets];
+            Count = new int[buckets];
+            cursor = new int[buckets];
         }
         if (Entries.Length < EntryCount)
         {
             Entries = new Entry[Math.Max(EntryCount, Entries.Length * 2)];
             cellBuckets = new int[Entries.Length];
+            Used = new int[Entries.Length];
         }
-        var cells = 0;
         BucketMask = buckets - 1;
-        Array.Clear(Starts, 0, buckets + 1);
         OversizeCount = 0;
         Layers = 0;
+        var cells = 0;
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         var proxies = Proxies;
+        var count = Count;
         for (var i = 0; i < ProxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -182,15 +193,20 @@ internal sealed class UniformGrid
                 {
                     var bucket = Bucket(x, z);
                     cellBuckets[cells++] = bucket;
-                    Starts[bucket + 1]++;
+                    if (count[bucket]++ == 0) Used[UsedCount++] = bucket;
                 }
             if (p.X0 < minX) minX = p.X0;
             if (p.X1 > maxX) maxX = p.X1;
             if (p.Z0 < minZ) minZ = p.Z0;
             if (p.Z1 > maxZ) maxZ = p.Z1;
         }
-        for (var b = 1; b <= buckets; b++) Starts[b] += Starts[b - 1];
-        Array.Copy(Starts, cursor, buckets);
+        for (int u = 0, start = 0; u < UsedCount; u++)
+        {
+            var bucket = Used[u];
+            Begin[bucket] = start;
+            cursor[bucket] = start;
+            start += count[bucket];
+        }
         var entries = Entries;
         cells = 0;
         for (var i = 0; i < ProxyCount; i++)
@@ -235,7 +251,7 @@ internal sealed class UniformGrid
             {
                 var bucket = Bucket(x, z);
                 var key = Key(x, z);
-                for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
+                for (int k = Begin[bucket], end = k + Count[bucket]; k < end; k++)
                 {
                     ref var e = ref Entries[k];
                     if (e.Key == key) TryAdd(e.Proxy, min, max, results, stamp);
@@ -259,7 +275,7 @@ internal sealed class UniformGrid
         if (EntryCount == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return;
         var bucket = Bucket(x, z);
         var key = Key(x, z);
-        for (int k = Starts[bucket], end = Starts[bucket + 1]; k < end; k++)
+        for (int k = Begin[bucket], end = k + Count[bucket]; k < end; k++)
         {
             ref var e = ref Entries[k];
             if (e.Key != key) continue;

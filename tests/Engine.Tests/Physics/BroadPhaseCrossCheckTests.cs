@@ -337,3 +337,32 @@ static class Exact
         return hit;
     }
 }
+
+public class BroadPhaseGrowthTests
+{
+    [Fact]
+    public void Pairs_stay_whole_when_the_grid_outgrows_its_tables_between_steps()
+    {
+        var world = PhysicsFixture.NewWorld();
+        world.Physics().CellSize = 2f;
+        GameObject Pair(string name, Vector3 at)
+        {
+            world.Sphere(name + "a", at, 0.5f, trigger: true).Kinematic();
+            var b = world.Sphere(name + "b", at + new Vector3(0.3f, 0, 0), 0.5f);
+            b.Kinematic();
+            b.Log();
+            return b;
+        }
+        var early = Enumerable.Range(0, 3).Select(i => Pair("early" + i, new Vector3(i * 4, 0, 0))).ToList();
+        world.Steps(1);
+        Assert.Equal(3, world.Physics().PairCount);
+
+        // Hundreds more body colliders in columns of their own: every table of the body grid grows.
+        var late = Enumerable.Range(0, 600).Select(i => Pair("late" + i, new Vector3(-140 + i % 30 * 9, 0, -140 + i / 30 * 9))).ToList();
+        world.Steps(1);
+
+        Assert.Equal(603, world.Physics().PairCount);
+        Assert.All(late, b => Assert.Equal(["Enter:" + b.Name[..^1] + "a"], b.Log().log));
+        Assert.All(early, b => Assert.Equal(["Enter:" + b.Name[..^1] + "a", "Stay:" + b.Name[..^1] + "a", "StayEnd:" + b.Name[..^1] + "a"], b.Log().log));
+    }
+}
