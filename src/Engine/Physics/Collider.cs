@@ -186,7 +186,8 @@ public sealed class CapsuleCollider : Collider
         }
         var r = radius * radiusScale;
         var halfLength = MathF.Max(0f, height * axisScale * 0.5f - r);
-        shape = WorldShape.Capsule(PlacedCenter(t, center), t.Rotation * local, r, halfLength);
+        var rotation = direction == CapsuleDirection.Y ? t.Rotation : t.Rotation * local;
+        shape = WorldShape.Capsule(PlacedCenter(t, center), rotation, r, halfLength);
     }
 
     internal override string? Problem() =>

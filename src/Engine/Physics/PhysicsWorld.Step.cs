@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
             if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
         }
 
-        bodyColliders.Count = 0;
+        bodyColliders.BeginRefill();
         dynamicGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
                 c.SweptAabb = c.Aabb;
                 if (moved2 > 0f) c.SweptAabb.Encapsulate(new Bounds { Center = c.Aabb.Center - c.Delta, Extents = c.Aabb.Extents });
                 c.BodyIndex = bodyColliders.Count;
-                bodyColliders.Add(c);
+                bodyColliders.Refill(c);
                 body.AddCollider(c);
                 AddDynamicProxy(c, body);
             }
@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld
                 c.HasPrevious = false;
             }
         }
+        bodyColliders.EndRefill();
         fresh.Clear();
         if (staticDirty) RebuildStatic();
         dynamicGrid.Build();
@@ -488,6 +489,9 @@ public sealed partial class PhysicsWorld
             b.HasPrevious = true;
             b.SweepStartOpen = false;
             b.Teleported = false;
+            // A body that lost a collider drops the reference its list still holds past the end.
+            var n = b.ColliderCount;
+            if (n < b.Colliders.Length && b.Colliders[n].C != null) Array.Clear(b.Colliders, n, b.Colliders.Length - n);
         }
         bodyStartsOpen = false;
         // Drop references a large gather left behind.

@@ -111,7 +111,8 @@ public sealed class Rigidbody : Component
     internal void AddCollider(Collider c)
     {
         if (ColliderCount == Colliders.Length) Array.Resize(ref Colliders, Colliders.Length * 2);
-        Colliders[ColliderCount++].C = c;
+        ref var slot = ref Colliders[ColliderCount++];
+        if (!ReferenceEquals(slot.C, c)) slot.C = c; // the same colliders come in the same order most steps
     }
 
     protected override void Awake()

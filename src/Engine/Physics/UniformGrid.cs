@@ -27,6 +27,30 @@ internal sealed class ColliderBuffer
         Array.Clear(Items, 0, Count);
         Count = 0;
     }
+
+    /// <summary>
+    /// Refills the buffer in the same order as last time: unchanged slots are not written again (a
+    /// reference store costs a GC barrier). <see cref="EndRefill"/> drops what the last fill left beyond.
+    /// </summary>
+    public void BeginRefill()
+    {
+        refillEnd = Count;
+        Count = 0;
+    }
+
+    public void Refill(Collider c)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        ref var slot = ref Items[Count++];
+        if (!ReferenceEquals(slot.C, c)) slot.C = c;
+    }
+
+    public void EndRefill()
+    {
+        if (refillEnd > Count) Array.Clear(Items, Count, refillEnd - Count);
+    }
+
+    int refillEnd;
 }
 
 /// <summary>
@@ -72,6 +96,7 @@ internal sealed class UniformGrid
 
     public Proxy[] Proxies = new Proxy[64];
     public int ProxyCount;
+    int previousCount;
     public Entry[] Entries = new Entry[256];
     public int EntryCount;
     /// <summary>Bucket b holds Count[b] entries from Entries[Begin[b]]; Begin is stale where Count is 0.</summary>
@@ -119,7 +144,9 @@ internal sealed class UniformGrid
     /// <summary>Empties the grid; proxies added next are found only after <see cref="Build"/>.</summary>
     public void Clear()
     {
-        Array.Clear(Proxies, 0, ProxyCount);
+        // Proxy references stay until Build, which drops those beyond the new count, so a grid refilled
+        // in the same order each step rewrites no reference.
+        previousCount = Math.Max(previousCount, ProxyCount);
         ProxyCount = 0;
         EntryCount = 0;
         OversizeCount = 0;
@@ -137,7 +164,7 @@ internal sealed class UniformGrid
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
         ref var p = ref Proxies[ProxyCount++];
-        p.C = c;
+        if (!ReferenceEquals(p.C, c)) p.C = c;
         p.Min = b.Center - b.Extents;
         p.Max = b.Center + b.Extents;
         p.X0 = Cell(p.Min.X);
@@ -154,6 +181,8 @@ internal sealed class UniformGrid
     /// <summary>Sorts the entries of every proxy added since <see cref="Clear"/> into their buckets.</summary>
     public void Build()
     {
+        if (previousCount > ProxyCount) Array.Clear(Proxies, ProxyCount, previousCount - ProxyCount);
+        previousCount = ProxyCount;
         // Only the buckets the last build used hold counts: clearing them is all the reset there is.
         for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
         UsedCount = 0;
