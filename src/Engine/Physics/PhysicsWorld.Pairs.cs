@@ -167,24 +167,31 @@ public sealed partial class PhysicsWorld
 
     void NotifyTrigger(GameObject go, Collider other, EventKind kind)
     {
-        var components = go.Components;
-        for (var k = 0; k < components.Count; k++)
+        // The object's list behind its read-only view is walked without an interface call per element.
+        if (go.Components is List<Component> list)
+            for (var k = 0; k < list.Count; k++) NotifyTrigger(list[k], other, kind);
+        else
         {
-            var component = components[k];
-            if (component.IsDestroyed || component is not ITriggerListener listener) continue;
-            try
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++) NotifyTrigger(components[k], other, kind);
+        }
+    }
+
+    void NotifyTrigger(Component component, Collider other, EventKind kind)
+    {
+        if (component.IsDestroyed || component is not ITriggerListener listener) return;
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter: listener.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: listener.OnTriggerStay(other); break;
-                    default: listener.OnTriggerExit(other); break;
-                }
+                case EventKind.TriggerEnter: listener.OnTriggerEnter(other); break;
+                case EventKind.TriggerStay: listener.OnTriggerStay(other); break;
+                default: listener.OnTriggerExit(other); break;
             }
-            catch (Exception ex) when (ex is not CallbackException)
-            {
-                World.ReportException(ex, component, kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit");
-            }
+        }
+        catch (Exception ex) when (ex is not CallbackException)
+        {
+            World.ReportException(ex, component, kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit");
         }
     }
 
