@@ -31,6 +31,8 @@ public abstract class Collider : Component
     /// <summary>Enabled since the last step and its first sweep start may still move (see PhysicsWorld.FixSweepStarts).</summary>
     internal bool SweepStartOpen;
     internal WorldShape Shape;
+    /// <summary>The transform version a static collider's shape was last worked out at (see <see cref="InputsKept"/>).</summary>
+    internal int PlacedVersion = -1;
     internal Bounds Aabb;
     internal Bounds SweptAabb;
     internal Vector3 PreviousCenter;
@@ -73,6 +75,12 @@ public abstract class Collider : Component
 
     /// <summary>The shape in world space at the transform's current pose.</summary>
     internal abstract void ComputeShape(out WorldShape shape);
+
+    /// <summary>Remembers the authored sizes the shape was just worked out from.</summary>
+    internal abstract void KeepInputs();
+
+    /// <summary>True while the authored sizes are those <see cref="KeepInputs"/> remembered.</summary>
+    internal abstract bool InputsKept();
 
     /// <summary>What is wrong with the authored sizes, or null. Physics clamps them to a tiny positive size.</summary>
     internal abstract string? Problem();
@@ -135,6 +143,16 @@ public sealed class BoxCollider : Collider
         shape = WorldShape.Box(PlacedCenter(t, center), t.Rotation, size * scale * 0.5f);
     }
 
+    Vector3 keptCenter, keptSize;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptSize = size;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && size == keptSize;
+
     internal override string? Problem() =>
         size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z) ? null : $"size must be positive and finite (is {size})";
 }
@@ -151,6 +169,17 @@ public sealed class SphereCollider : Collider
         var s = t.LossyScale;
         shape = WorldShape.Sphere(PlacedCenter(t, center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
     }
+
+    Vector3 keptCenter;
+    float keptRadius;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && radius == keptRadius;
 
     internal override string? Problem() => radius > 0f && float.IsFinite(radius) ? null : $"radius must be positive and finite (is {radius})";
 }
@@ -189,6 +218,20 @@ public sealed class CapsuleCollider : Collider
         var rotation = direction == CapsuleDirection.Y ? t.Rotation : t.Rotation * local;
         shape = WorldShape.Capsule(PlacedCenter(t, center), rotation, r, halfLength);
     }
+
+    Vector3 keptCenter;
+    float keptRadius, keptHeight;
+    CapsuleDirection keptDirection;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+        keptHeight = height;
+        keptDirection = direction;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && radius == keptRadius && height == keptHeight && direction == keptDirection;
 
     internal override string? Problem() =>
         !(radius > 0f) || !float.IsFinite(radius) ? $"radius must be positive and finite (is {radius})"

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
             var c = colliders.Items[i].C;
             c.Fresh = false;
             c.SweepStartOpen = false;
+            if (c.InStaticGrid && StaticUnchanged(c)) continue;
             c.ComputeShape(out var s);
             var aabb = s.Bounds;
             // A non-finite pose or size shows in the box.
@@ -145,6 +146,8 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (!c.InStaticGrid || !c.Shape.Equals(s)) staticDirty = true;
+                c.PlacedVersion = c.Transform.Version;
+                c.KeepInputs();
                 c.Shape = s;
                 c.Aabb = aabb;
                 c.SweptAabb = c.Aabb;
@@ -157,6 +160,18 @@ public sealed partial class PhysicsWorld
         fresh.Clear();
         if (staticDirty) RebuildStatic();
         dynamicGrid.Build();
+    }
+
+    /// <summary>
+    /// A static collider whose transform, sizes, layer and attachment are as the last step placed them
+    /// keeps its shape and its place in the static grid without being worked out again.
+    /// </summary>
+    bool StaticUnchanged(Collider c)
+    {
+        if (c.IsDestroyed || c.Transform.Version != c.PlacedVersion || !c.InputsKept()) return false;
+        if (c.GameObject.Layer != c.StepLayer) return false;
+        var body = c.RefreshAttachment(this);
+        return body == null || body.IsDestroyed;
     }
 
     /// <summary>Proxy index = <see cref="Collider.BodyIndex"/>, so pair loops can order body pairs by it.</summary>

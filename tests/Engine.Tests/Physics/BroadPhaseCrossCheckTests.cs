@@ -366,3 +366,58 @@ public class BroadPhaseGrowthTests
         Assert.All(early, b => Assert.Equal(["Enter:" + b.Name[..^1] + "a", "Stay:" + b.Name[..^1] + "a", "StayEnd:" + b.Name[..^1] + "a"], b.Log().log));
     }
 }
+
+public class StaticChangeTests
+{
+    public enum Change { GrowBox, MoveBox, GrowSphere, LengthenCapsule, TurnCapsule, ParentMoves }
+
+    [Theory]
+    [InlineData(Change.GrowBox)]
+    [InlineData(Change.MoveBox)]
+    [InlineData(Change.GrowSphere)]
+    [InlineData(Change.LengthenCapsule)]
+    [InlineData(Change.TurnCapsule)]
+    [InlineData(Change.ParentMoves)]
+    public void A_static_collider_changed_by_code_is_met_where_it_now_is(Change change)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var holder = world.CreateObject("holder");
+        var zone = change switch
+        {
+            Change.GrowBox or Change.MoveBox or Change.ParentMoves => world.Box("zone", Vector3.Zero, new Vector3(1, 1, 1), trigger: true),
+            Change.GrowSphere => world.Sphere("zone", Vector3.Zero, 0.5f, trigger: true),
+            _ => world.Capsule("zone", Vector3.Zero, 0.5f, 1f, CapsuleDirection.Y, trigger: true),
+        };
+        zone.Transform.SetParent(holder.Transform);
+        var unit = world.Sphere("unit", new Vector3(4, 0, 0), 0.5f);
+        unit.Kinematic();
+        var log = unit.Log();
+        world.Steps(2);
+        Assert.Empty(log.log);
+
+        switch (change)
+        {
+            case Change.GrowBox: zone.GetComponent<BoxCollider>()!.size = new Vector3(8, 1, 1); break;
+            case Change.MoveBox: zone.Transform.Position = new Vector3(3.5f, 0, 0); break;
+            case Change.GrowSphere: zone.GetComponent<SphereCollider>()!.radius = 4f; break;
+            case Change.LengthenCapsule:
+                var capsule = zone.GetComponent<CapsuleCollider>()!;
+                capsule.direction = CapsuleDirection.X;
+                world.Steps(1); // turned, still short of the unit
+                Assert.Empty(log.log);
+                capsule.height = 8f;
+                break;
+            case Change.TurnCapsule:
+                var turned = zone.GetComponent<CapsuleCollider>()!;
+                turned.height = 8f;
+                world.Steps(1); // long, but upright
+                Assert.Empty(log.log);
+                turned.direction = CapsuleDirection.X;
+                break;
+            case Change.ParentMoves: holder.Transform.Position = new Vector3(3.5f, 0, 0); break;
+        }
+        world.Steps(1);
+
+        Assert.Equal(["Enter:zone"], log.log);
+    }
+}
