@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -28,6 +29,8 @@ public abstract class Collider : Component
     internal bool Excluded;
     internal bool Swept;
     internal bool HasPrevious;
+    /// <summary>This step's move is measured from <see cref="PreviousCenter"/> (it had one and its body did not teleport).</summary>
+    internal bool Tracked;
     /// <summary>Enabled since the last step and its first sweep start may still move (see PhysicsWorld.FixSweepStarts).</summary>
     internal bool SweepStartOpen;
     internal WorldShape Shape;
@@ -91,10 +94,13 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body is found again when bodies come or go, or when this object is reparented.</summary>
-    internal Rigidbody? RefreshAttachment(PhysicsWorld physics)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Rigidbody? RefreshAttachment(PhysicsWorld physics) =>
+        attachVersion == physics.BodyVersion && ReferenceEquals(Transform.Parent, attachParent) ? body : FindAttachment(physics);
+
+    Rigidbody? FindAttachment(PhysicsWorld physics)
     {
         var parent = Transform.Parent;
-        if (attachVersion == physics.BodyVersion && ReferenceEquals(parent, attachParent)) return body;
         attachVersion = physics.BodyVersion;
         attachParent = parent;
         body = null;

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders.Items[i].C;
+            var wasFresh = c.Fresh;
             c.Fresh = false;
             c.SweepStartOpen = false;
             if (c.InStaticGrid && StaticUnchanged(c)) continue;
@@ -127,10 +128,15 @@ public sealed partial class PhysicsWorld
             if (body != null)
             {
                 if (c.InStaticGrid) staticDirty = true;
+                // The move starts where the last step left the shape, or where it was enabled since. A
+                // collider that just joined a body has no previous centre worth sweeping from.
+                var start = wasFresh ? c.PreviousCenter : c.Shape.Center;
+                c.Tracked = c.HasPrevious && !body.Teleported;
+                c.Delta = c.Tracked ? s.Center - start : Vector3.Zero;
+                c.PreviousCenter = start;
+                c.HasPrevious = true;
                 c.Shape = s;
                 c.Aabb = aabb;
-                // A collider that just joined a body has no previous centre worth sweeping from.
-                c.Delta = c.HasPrevious && !body.Teleported ? s.Center - c.PreviousCenter : Vector3.Zero;
                 var moved2 = c.Delta.LengthSquared();
                 var limit = SweepFraction * s.MinExtent;
                 c.Swept = moved2 > 0f && (body.continuous || moved2 > limit * limit);
@@ -331,7 +337,7 @@ public sealed partial class PhysicsWorld
             c.ComputeShape(out c.Shape);
             c.Aabb = c.Shape.Bounds;
             c.SweptAabb.Encapsulate(c.Aabb);
-            if (c.HasPrevious && !b.Teleported) c.Delta = c.Shape.Center - c.PreviousCenter;
+            if (c.Tracked) c.Delta = c.Shape.Center - c.PreviousCenter;
         }
     }
 
@@ -489,14 +495,9 @@ public sealed partial class PhysicsWorld
             if (pairs[i].Stamp != step) EndPairAt(i);
     }
 
+    /// <summary>Bodies remember where this step left them (body colliders keep their final shape, which is where their next move starts).</summary>
     void Finish()
     {
-        for (var i = 0; i < bodyColliders.Count; i++)
-        {
-            var c = bodyColliders.Items[i].C;
-            c.PreviousCenter = c.Shape.Center;
-            c.HasPrevious = true;
-        }
         for (var i = 0; i < bodyCount; i++)
         {
             var b = bodies[i];
