@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
             c.StepLayer = layer;
             var body = c.RefreshAttachment(this);
             if (body != null && body.IsDestroyed) body = null;
-            c.Body = body;
+            if (!ReferenceEquals(c.Body, body)) c.Body = body; // unchanged most steps: no reference store
             if (body != null)
             {
                 if (c.InStaticGrid) staticDirty = true;

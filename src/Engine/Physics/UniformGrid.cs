@@ -60,8 +60,9 @@ internal sealed class ColliderBuffer
 /// column it covers; one that would cover too many goes to an "oversize" list instead. <see cref="Build"/>
 /// sorts the entries by hashed column into one array (a counting sort, stable, so a bucket lists its
 /// proxies in the order they were added), so a column's entries lie side by side; it touches only the
-/// buckets in use, so a sparse table costs nothing per build. Entries keep their column, so hash
-/// collisions are skipped without looking at the proxy.
+/// buckets in use, so a sparse table costs nothing per build. When the occupied columns form a compact
+/// area (the usual battlefield), each column is its own bucket; otherwise columns are hashed. Entries
+/// keep their column, so hash collisions are skipped without looking at the proxy.
 /// </summary>
 internal sealed class UniformGrid
 {
@@ -151,6 +152,7 @@ internal sealed class UniformGrid
         EntryCount = 0;
         OversizeCount = 0;
         BucketMask = 0;
+        dense = false;
         for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
         UsedCount = 0;
         MinX = MinZ = int.MaxValue;
@@ -186,8 +188,37 @@ internal sealed class UniformGrid
         // Only the buckets the last build used hold counts: clearing them is all the reset there is.
         for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
         UsedCount = 0;
+        OversizeCount = 0;
+        Layers = 0;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        var proxies = Proxies;
+        for (var i = 0; i < ProxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            Layers |= p.LayerBit;
+            if (p.Oversize)
+            {
+                if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
+                Oversize[OversizeCount++] = i;
+                continue;
+            }
+            if (p.X0 < minX) minX = p.X0;
+            if (p.X1 > maxX) maxX = p.X1;
+            if (p.Z0 < minZ) minZ = p.Z0;
+            if (p.Z1 > maxZ) maxZ = p.Z1;
+        }
+        MinX = minX;
+        MaxX = maxX;
+        MinZ = minZ;
+        MaxZ = maxZ;
+        // A compact occupied area gets one bucket per column (no collisions); a sprawling one is hashed.
+        var area = EntryCount == 0 ? 0L : ((long)maxX - minX + 1) * ((long)maxZ - minZ + 1);
+        dense = EntryCount > 0 && area <= Math.Max(4096L, (long)EntryCount * spread);
+        denseHeight = dense ? maxZ - minZ + 1 : 0;
         var buckets = 64;
-        while (buckets < EntryCount * spread) buckets *= 2;
+        if (dense) buckets = Math.Max(buckets, (int)area);
+        else
+            while (buckets < EntryCount * spread) buckets *= 2;
         if (Begin.Length < buckets)
         {
             Begin = new int[buckets];
@@ -200,23 +231,13 @@ internal sealed class UniformGrid
             cellBuckets = new int[Entries.Length];
             Used = new int[Entries.Length];
         }
-        BucketMask = buckets - 1;
-        OversizeCount = 0;
-        Layers = 0;
+        BucketMask = dense ? 0 : buckets - 1;
         var cells = 0;
-        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
-        var proxies = Proxies;
         var count = Count;
         for (var i = 0; i < ProxyCount; i++)
         {
             ref var p = ref proxies[i];
-            Layers |= p.LayerBit;
-            if (p.Oversize)
-            {
-                if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
-                Oversize[OversizeCount++] = i;
-                continue;
-            }
+            if (p.Oversize) continue;
             for (var x = p.X0; x <= p.X1; x++)
                 for (var z = p.Z0; z <= p.Z1; z++)
                 {
@@ -224,10 +245,6 @@ internal sealed class UniformGrid
                     cellBuckets[cells++] = bucket;
                     if (count[bucket]++ == 0) Used[UsedCount++] = bucket;
                 }
-            if (p.X0 < minX) minX = p.X0;
-            if (p.X1 > maxX) maxX = p.X1;
-            if (p.Z0 < minZ) minZ = p.Z0;
-            if (p.Z1 > maxZ) maxZ = p.Z1;
         }
         for (int u = 0, start = 0; u < UsedCount; u++)
         {
@@ -251,13 +268,14 @@ internal sealed class UniformGrid
                     e.Proxy = i;
                 }
         }
-        MinX = minX;
-        MaxX = maxX;
-        MinZ = minZ;
-        MaxZ = maxZ;
     }
 
-    public int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
+    bool dense;
+    int denseHeight;
+
+    /// <summary>The bucket of a column inside the occupied range (callers check the range first).</summary>
+    public int Bucket(int x, int z) =>
+        dense ? (x - MinX) * denseHeight + (z - MinZ) : (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
 
     /// <summary>Inclusive box test without early exits: in the pair loops its outcome is hard to predict, so one branch beats six.</summary>
     public static bool Overlaps(in Proxy a, in Proxy b) =>
