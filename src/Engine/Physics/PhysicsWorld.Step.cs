@@ -183,10 +183,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Proxy index = <see cref="Collider.BodyIndex"/>, so pair loops can order body pairs by it.</summary>
     void AddDynamicProxy(Collider c, Rigidbody body)
     {
-        ref var p = ref dynamicGrid.Add(c, c.SweptAabb);
-        p.LayerBit = 1 << (c.StepLayer & 31);
-        p.Collides = layerCollides[c.StepLayer & 31];
-        p.Body = body.Slot;
+        dynamicGrid.Add(c, c.SweptAabb, c.StepLayer & 31, layerCollides[c.StepLayer & 31], body.Slot);
     }
 
     void RebuildStatic()
@@ -198,9 +195,7 @@ public sealed partial class PhysicsWorld
             c.InStaticGrid = !c.Excluded && c.Body == null;
             if (!c.InStaticGrid) continue;
             // Static proxies outlive a step: the pair loops read the layer matrix from the moving side.
-            ref var p = ref staticGrid.Add(c, c.Aabb);
-            p.LayerBit = 1 << (c.StepLayer & 31);
-            p.Body = -1;
+            staticGrid.Add(c, c.Aabb, c.StepLayer & 31, collides: 0, body: -1);
         }
         staticGrid.Build();
         staticDirty = false;

@@ -110,7 +110,7 @@ internal sealed class UniformGrid
     /// <summary>Each entry's bucket, from the counting pass to the filling pass.</summary>
     int[] cellBuckets = new int[256];
     public int BucketMask;
-    /// <summary>The layer bits of every proxy, as of the last <see cref="Build"/>.</summary>
+    /// <summary>The layer bits of every proxy.</summary>
     public int Layers;
     public int[] Oversize = new int[16];
     public int OversizeCount;
@@ -151,22 +151,28 @@ internal sealed class UniformGrid
         ProxyCount = 0;
         EntryCount = 0;
         OversizeCount = 0;
+        Layers = 0;
         BucketMask = 0;
         dense = false;
         for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
         UsedCount = 0;
-        MinX = MinZ = int.MaxValue;
-        MaxX = MaxZ = int.MinValue;
+        MinX = MinZ = addMinX = addMinZ = int.MaxValue;
+        MaxX = MaxZ = addMaxX = addMaxZ = int.MinValue;
     }
 
     public int Cell(float v) => (int)MathF.Floor(v * inverseCell);
 
-    /// <summary>Adds a proxy (not findable until <see cref="Build"/>); the caller fills in the filter fields.</summary>
-    public ref Proxy Add(Collider c, in Bounds b)
+    /// <summary>Adds a proxy, found after <see cref="Build"/>. <paramref name="collides"/> is the layer mask it collides with (unused for the static side).</summary>
+    public void Add(Collider c, in Bounds b, int layer, int collides, int body)
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
-        ref var p = ref Proxies[ProxyCount++];
+        var index = ProxyCount++;
+        ref var p = ref Proxies[index];
         if (!ReferenceEquals(p.C, c)) p.C = c;
+        p.LayerBit = 1 << layer;
+        p.Collides = collides;
+        p.Body = body;
+        Layers |= p.LayerBit;
         p.Min = b.Center - b.Extents;
         p.Max = b.Center + b.Extents;
         p.X0 = Cell(p.Min.X);
@@ -176,8 +182,17 @@ internal sealed class UniformGrid
         // Far-out coordinates saturate the column index; such colliders are oversize too.
         var cells = (long)(p.X1 - p.X0 + 1) * (p.Z1 - p.Z0 + 1);
         p.Oversize = cells > MaxCellsPerCollider || p.X1 == int.MaxValue || p.Z1 == int.MaxValue || p.X0 == int.MinValue || p.Z0 == int.MinValue;
-        if (!p.Oversize) EntryCount += (int)cells;
-        return ref p;
+        if (p.Oversize)
+        {
+            if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
+            Oversize[OversizeCount++] = index;
+            return;
+        }
+        EntryCount += (int)cells;
+        if (p.X0 < addMinX) addMinX = p.X0;
+        if (p.X1 > addMaxX) addMaxX = p.X1;
+        if (p.Z0 < addMinZ) addMinZ = p.Z0;
+        if (p.Z1 > addMaxZ) addMaxZ = p.Z1;
     }
 
     /// <summary>Sorts the entries of every proxy added since <see cref="Clear"/> into their buckets.</summary>
@@ -188,25 +203,9 @@ internal sealed class UniformGrid
         // Only the buckets the last build used hold counts: clearing them is all the reset there is.
         for (var u = 0; u < UsedCount; u++) Count[Used[u]] = 0;
         UsedCount = 0;
-        OversizeCount = 0;
-        Layers = 0;
-        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        // The oversize list, the layers and the occupied range were gathered as proxies came in.
         var proxies = Proxies;
-        for (var i = 0; i < ProxyCount; i++)
-        {
-            ref var p = ref proxies[i];
-            Layers |= p.LayerBit;
-            if (p.Oversize)
-            {
-                if (OversizeCount == Oversize.Length) Array.Resize(ref Oversize, OversizeCount * 2);
-                Oversize[OversizeCount++] = i;
-                continue;
-            }
-            if (p.X0 < minX) minX = p.X0;
-            if (p.X1 > maxX) maxX = p.X1;
-            if (p.Z0 < minZ) minZ = p.Z0;
-            if (p.Z1 > maxZ) maxZ = p.Z1;
-        }
+        int minX = addMinX, maxX = addMaxX, minZ = addMinZ, maxZ = addMaxZ;
         MinX = minX;
         MaxX = maxX;
         MinZ = minZ;
@@ -272,6 +271,7 @@ internal sealed class UniformGrid
 
     bool dense;
     int denseHeight;
+    int addMinX, addMaxX, addMinZ, addMaxZ;
 
     /// <summary>The bucket of a column inside the occupied range (callers check the range first).</summary>
     public int Bucket(int x, int z) =>
