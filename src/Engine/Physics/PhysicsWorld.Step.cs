@@ -94,11 +94,21 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < bodyCount; i++)
         {
             var b = bodies[i];
+            // A body that lost a collider last step drops the reference its list still holds past the end.
+            var n = b.ColliderCount;
+            if (n < b.Colliders.Length && b.Colliders[n].C != null) Array.Clear(b.Colliders, n, b.Colliders.Length - n);
             b.ColliderCount = 0; // the slots are overwritten below; Remove clears them for good
             var position = b.Transform.Position;
-            b.MotionVelocity = b.HasPrevious && !b.Teleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
+            b.StepTeleported = b.Teleported;
+            b.Teleported = false;
+            b.MotionVelocity = b.HasPrevious && !b.StepTeleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
             if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
+            // Where this step leaves it, unless resolving moves it (MoveBody keeps this in step).
+            b.PreviousPosition = position;
+            b.HasPrevious = true;
+            b.SweepStartOpen = false;
         }
+        bodyStartsOpen = false;
 
         bodyColliders.BeginRefill();
         dynamicGrid.Clear();
@@ -131,7 +141,7 @@ public sealed partial class PhysicsWorld
                 // The move starts where the last step left the shape, or where it was enabled since. A
                 // collider that just joined a body has no previous centre worth sweeping from.
                 var start = wasFresh ? c.PreviousCenter : c.Shape.Center;
-                c.Tracked = c.HasPrevious && !body.Teleported;
+                c.Tracked = c.HasPrevious && !body.StepTeleported;
                 c.Delta = c.Tracked ? s.Center - start : Vector3.Zero;
                 c.PreviousCenter = start;
                 c.HasPrevious = true;
@@ -326,6 +336,7 @@ public sealed partial class PhysicsWorld
     void MoveBody(Rigidbody b, Vector3 delta)
     {
         b.Transform.Position += delta;
+        b.PreviousPosition += delta;
         for (var k = 0; k < b.ColliderCount; k++)
         {
             var c = b.Colliders[k].C;
@@ -490,21 +501,12 @@ public sealed partial class PhysicsWorld
             if (pairs[i].Stamp != step) EndPairAt(i);
     }
 
-    /// <summary>Bodies remember where this step left them (body colliders keep their final shape, which is where their next move starts).</summary>
+    /// <summary>
+    /// The step's end. Bodies and their colliders already hold where the step leaves them (Place records
+    /// it, MoveBody keeps it up to date), so the next move starts there.
+    /// </summary>
     void Finish()
     {
-        for (var i = 0; i < bodyCount; i++)
-        {
-            var b = bodies[i];
-            b.PreviousPosition = b.Transform.Position;
-            b.HasPrevious = true;
-            b.SweepStartOpen = false;
-            b.Teleported = false;
-            // A body that lost a collider drops the reference its list still holds past the end.
-            var n = b.ColliderCount;
-            if (n < b.Colliders.Length && b.Colliders[n].C != null) Array.Clear(b.Colliders, n, b.Colliders.Length - n);
-        }
-        bodyStartsOpen = false;
         // Drop references a large gather left behind.
         Array.Clear(candidates.Items);
         candidates.Count = 0;

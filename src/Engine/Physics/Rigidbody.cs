@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     internal bool HasPrevious;
     internal bool SweepStartOpen;
     internal bool Teleported;
+    /// <summary><see cref="Teleported"/> as this step found it: the jump is not swept.</summary>
+    internal bool StepTeleported;
     internal Vector3 MotionVelocity;
     /// <summary>Velocity after integration and before contacts removed its inward part: the impact velocity.</summary>
     internal Vector3 StepVelocity;
