@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         FixSweepStarts(inStepOnly: true);
         Integrate(dt);
         t0 = Lap(PhysicsStage.Integrate, t0);
-        Place(dt);
+        Place();
         t0 = Lap(PhysicsStage.Place, t0);
         ResolveBodies();
         t0 = Lap(PhysicsStage.Resolve, t0);
@@ -47,69 +47,76 @@ public sealed partial class PhysicsWorld
         return now;
     }
 
-    /// <summary>Velocity-driven bodies move; pending MovePosition/MoveRotation apply to both kinds.</summary>
+    /// <summary>
+    /// Velocity-driven bodies move; pending MovePosition/MoveRotation apply to both kinds; then every body
+    /// records how far it came since the last step.
+    /// </summary>
     void Integrate(float dt)
     {
         for (var i = 0; i < bodyCount; i++)
         {
             var b = bodies[i];
-            if (b.IsDestroyed) continue;
-            var t = b.Transform;
-            if (b.isKinematic)
-            {
-                if (b.PendingPosition is { } kp) t.Position = kp;
-                if (b.PendingRotation is { } kq) t.Rotation = kq;
-            }
+            if (!b.IsDestroyed) Move(b, dt);
+            Record(b, dt);
+        }
+        bodyStartsOpen = false;
+    }
+
+    void Move(Rigidbody b, float dt)
+    {
+        var t = b.Transform;
+        if (b.isKinematic)
+        {
+            if (b.PendingPosition is { } kp) t.Position = kp;
+            if (b.PendingRotation is { } kq) t.Rotation = kq;
+        }
+        else
+        {
+            var v = b.Velocity + b.ForceSum * dt;
+            if (b.useGravity) v += Gravity * dt;
+            if (b.drag > 0f) v /= 1f + b.drag * dt;
+            b.Velocity = v;
+            b.StepVelocity = v;
+            if (b.PendingPosition is { } p) t.Position = p;
+            else if (v != Vector3.Zero) t.Position += v * dt;
+
+            if (b.freezeRotation) b.AngularVelocity = Vector3.Zero;
             else
             {
-                var v = b.Velocity + b.ForceSum * dt;
-                if (b.useGravity) v += Gravity * dt;
-                if (b.drag > 0f) v /= 1f + b.drag * dt;
-                b.Velocity = v;
-                b.StepVelocity = v;
-                if (b.PendingPosition is { } p) t.Position = p;
-                else if (v != Vector3.Zero) t.Position += v * dt;
-
-                if (b.freezeRotation) b.AngularVelocity = Vector3.Zero;
-                else
-                {
-                    var w = b.AngularVelocity + b.TorqueSum * dt;
-                    if (b.angularDrag > 0f) w /= 1f + b.angularDrag * dt;
-                    b.AngularVelocity = w;
-                    var speed = w.Length();
-                    if (speed * dt > 1e-7f) t.Rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.Rotation;
-                }
-                if (b.PendingRotation is { } q) t.Rotation = q;
+                var w = b.AngularVelocity + b.TorqueSum * dt;
+                if (b.angularDrag > 0f) w /= 1f + b.angularDrag * dt;
+                b.AngularVelocity = w;
+                var speed = w.Length();
+                if (speed * dt > 1e-7f) t.Rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt) * t.Rotation;
             }
-            b.PendingPosition = null;
-            b.PendingRotation = null;
-            b.ForceSum = Vector3.Zero;
-            b.TorqueSum = Vector3.Zero;
+            if (b.PendingRotation is { } q) t.Rotation = q;
         }
+        b.PendingPosition = null;
+        b.PendingRotation = null;
+        b.ForceSum = Vector3.Zero;
+        b.TorqueSum = Vector3.Zero;
+    }
+
+    /// <summary>How far the body came since the last step, and where this step leaves it unless resolving moves it (MoveBody keeps that in step).</summary>
+    static void Record(Rigidbody b, float dt)
+    {
+        // A body that lost a collider last step drops the reference its list still holds past the end.
+        var n = b.ColliderCount;
+        if (n < b.Colliders.Length && b.Colliders[n].C != null) Array.Clear(b.Colliders, n, b.Colliders.Length - n);
+        b.ColliderCount = 0; // refilled by Place; Remove clears the list for good
+        var position = b.Transform.Position;
+        b.StepTeleported = b.Teleported;
+        b.Teleported = false;
+        b.MotionVelocity = b.HasPrevious && !b.StepTeleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
+        if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
+        b.PreviousPosition = position;
+        b.HasPrevious = true;
+        b.SweepStartOpen = false;
     }
 
     /// <summary>World shapes, moves since the last step, which colliders are swept, and the two grids.</summary>
-    void Place(float dt)
+    void Place()
     {
-        for (var i = 0; i < bodyCount; i++)
-        {
-            var b = bodies[i];
-            // A body that lost a collider last step drops the reference its list still holds past the end.
-            var n = b.ColliderCount;
-            if (n < b.Colliders.Length && b.Colliders[n].C != null) Array.Clear(b.Colliders, n, b.Colliders.Length - n);
-            b.ColliderCount = 0; // the slots are overwritten below; Remove clears them for good
-            var position = b.Transform.Position;
-            b.StepTeleported = b.Teleported;
-            b.Teleported = false;
-            b.MotionVelocity = b.HasPrevious && !b.StepTeleported ? (position - b.PreviousPosition) / dt : Vector3.Zero;
-            if (b.isKinematic) b.StepVelocity = b.MotionVelocity;
-            // Where this step leaves it, unless resolving moves it (MoveBody keeps this in step).
-            b.PreviousPosition = position;
-            b.HasPrevious = true;
-            b.SweepStartOpen = false;
-        }
-        bodyStartsOpen = false;
-
         bodyColliders.BeginRefill();
         dynamicGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
