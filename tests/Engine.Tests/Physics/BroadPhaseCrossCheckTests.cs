@@ -37,11 +37,12 @@ public class BroadPhaseCrossCheckTests
     const float Area = 25f;
 
     [Theory]
-    [InlineData(1, 8f)]
-    [InlineData(2, 8f)]
-    [InlineData(3, 1.5f)]
-    [InlineData(4, 3f)]
-    public void Reported_pairs_match_an_all_pairs_search(int seed, float cellSize)
+    [InlineData(1, 8f, false)]
+    [InlineData(2, 8f, false)]
+    [InlineData(3, 1.5f, false)]
+    [InlineData(4, 3f, false)]
+    [InlineData(5, 2f, true)] // far outposts spread the occupied columns, so the grids hash them
+    public void Reported_pairs_match_an_all_pairs_search(int seed, float cellSize, bool outposts)
     {
         var rng = new Random(seed);
         var world = PhysicsFixture.NewWorld();
@@ -156,6 +157,17 @@ public class BroadPhaseCrossCheckTests
         bigGo.AddComponent<Recorder>().events = events;
         bigGo.GetComponent<Recorder>()!.self = big;
         items.Add(new Item { Collider = big, OwnBody = bigGo.Kinematic(), Mover = bigGo.Transform, Velocity = new Vector3(0.5f, 0, 0.2f) });
+
+        if (outposts)
+            foreach (var far in new[] { new Vector3(-4000, 0, 3000), new Vector3(3500, 0, -4200) })
+            {
+                var go = world.CreateObject("outpost" + items.Count);
+                go.Transform.Position = far;
+                AddShape(go, 1f, 3f, trigger: true).Velocity = Vector3.Zero;
+                var guard = world.CreateObject("guard" + items.Count);
+                guard.Transform.Position = far + new Vector3(0.5f, 0, 0);
+                AddShape(guard, 0.5f, 1f, trigger: false).OwnBody = guard.Kinematic();
+            }
 
         var ignored = new HashSet<(Collider, Collider)>();
         for (var i = 0; i < 40; i++)
