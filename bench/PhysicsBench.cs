@@ -106,6 +106,8 @@ public static class PhysicsBench
 
         long physicsTicks = 0;
         world.StageTimer = (stage, ticks) => { if (stage == FrameStage.Physics) physicsTicks = ticks; };
+        var stageTicks = new long[Enum.GetValues<PhysicsStage>().Length];
+        physics.StageTimer = (stage, ticks) => stageTicks[(int)stage] = ticks;
 
         void Move()
         {
@@ -131,19 +133,31 @@ public static class PhysicsBench
 
         const int steps = 2000;
         var samples = new double[steps];
+        var stageSamples = new double[stageTicks.Length][];
+        for (var k = 0; k < stageSamples.Length; k++) stageSamples[k] = new double[steps];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < steps; i++)
         {
             Move();
             world.Step(Dt);
             samples[i] = physicsTicks * 1000.0 / Stopwatch.Frequency;
+            for (var k = 0; k < stageTicks.Length; k++) stageSamples[k][i] = stageTicks[k] * 1e6 / Stopwatch.Frequency;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        report("physics.step_50_boxes_300_capsules_300_bullets_40_triggers", samples[steps / 2], "ms");
-        report("physics.step_p99", samples[steps * 99 / 100], "ms");
-        report("physics.step_allocated", (double)allocated / steps, "bytes");
-        report("physics.step_pairs", physics.PairCount, "pairs");
+        report("physics.stress_step_median", samples[steps / 2], "ms");
+        report("physics.stress_step_p99", samples[steps * 99 / 100], "ms");
+        // On a shared machine the fast tenth shows the step's own cost best.
+        report("physics.stress_step_p10", samples[steps / 10], "ms");
+        report("physics.stress_step_allocated", (double)allocated / steps, "bytes");
+        report("physics.stress_pairs", physics.PairCount, "pairs");
+        foreach (var stage in Enum.GetValues<PhysicsStage>())
+        {
+            var stageSorted = stageSamples[(int)stage];
+            Array.Sort(stageSorted);
+            report($"physics.stress_stage_{stage.ToString().ToLowerInvariant()}_median", stageSorted[steps / 2], "us");
+            report($"physics.stress_stage_{stage.ToString().ToLowerInvariant()}_p10", stageSorted[steps / 10], "us");
+        }
 
         var buffer = new Collider[64];
         var points = new Vector3[1000];

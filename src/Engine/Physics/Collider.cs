@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -28,10 +29,15 @@ public abstract class Collider : Component
     internal bool Excluded;
     internal bool Swept;
     internal bool HasPrevious;
+    /// <summary>This step's move is measured from <see cref="PreviousCenter"/> (it had one and its body did not teleport).</summary>
+    internal bool Tracked;
+    /// <summary>Enabled since the last step and its first sweep start may still move (see PhysicsWorld.FixSweepStarts).</summary>
+    internal bool SweepStartOpen;
     internal WorldShape Shape;
+    /// <summary>The transform version a static collider's shape was last worked out at (see <see cref="InputsKept"/>).</summary>
+    internal int PlacedVersion = -1;
     internal Bounds Aabb;
     internal Bounds SweptAabb;
-    internal Bounds GridBounds;
     internal Vector3 PreviousCenter;
     internal Vector3 Delta;
     /// <summary>The body this collider moved with in the last step (null: static), as the step saw it.</summary>
@@ -73,6 +79,12 @@ public abstract class Collider : Component
     /// <summary>The shape in world space at the transform's current pose.</summary>
     internal abstract void ComputeShape(out WorldShape shape);
 
+    /// <summary>Remembers the authored sizes the shape was just worked out from.</summary>
+    internal abstract void KeepInputs();
+
+    /// <summary>True while the authored sizes are those <see cref="KeepInputs"/> remembered.</summary>
+    internal abstract bool InputsKept();
+
     /// <summary>What is wrong with the authored sizes, or null. Physics clamps them to a tiny positive size.</summary>
     internal abstract string? Problem();
 
@@ -82,10 +94,13 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body is found again when bodies come or go, or when this object is reparented.</summary>
-    internal Rigidbody? RefreshAttachment(PhysicsWorld physics)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Rigidbody? RefreshAttachment(PhysicsWorld physics) =>
+        attachVersion == physics.BodyVersion && ReferenceEquals(Transform.Parent, attachParent) ? body : FindAttachment(physics);
+
+    Rigidbody? FindAttachment(PhysicsWorld physics)
     {
         var parent = Transform.Parent;
-        if (attachVersion == physics.BodyVersion && ReferenceEquals(parent, attachParent)) return body;
         attachVersion = physics.BodyVersion;
         attachParent = parent;
         body = null;
@@ -108,9 +123,14 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => World.GetSystem<PhysicsWorld>().Add(this);
 
+    protected override void Start() => World.FindSystem<PhysicsWorld>()?.Started(this);
+
     protected override void OnDisable() => World.GetSystem<PhysicsWorld>().Remove(this);
 
     protected override void OnDestroy() => World.FindSystem<PhysicsWorld>()?.Forget(this);
+
+    /// <summary>The shape's centre in world space; most colliders sit at their object's origin, which needs no matrix.</summary>
+    internal static Vector3 PlacedCenter(Transform t, Vector3 center) => center == Vector3.Zero ? t.Position : t.TransformPoint(center);
 
     /// <summary>Largest absolute component: how a uniform size (a radius) scales under a non-uniform scale.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
@@ -126,8 +146,18 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var scale = t.LossyScale;
-        shape = WorldShape.Box(t.TransformPoint(center), t.Rotation, size * scale * 0.5f);
+        shape = WorldShape.Box(PlacedCenter(t, center), t.Rotation, size * scale * 0.5f);
     }
+
+    Vector3 keptCenter, keptSize;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptSize = size;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && size == keptSize;
 
     internal override string? Problem() =>
         size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z) ? null : $"size must be positive and finite (is {size})";
@@ -143,8 +173,19 @@ public sealed class SphereCollider : Collider
     {
         var t = Transform;
         var s = t.LossyScale;
-        shape = WorldShape.Sphere(t.TransformPoint(center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
+        shape = WorldShape.Sphere(PlacedCenter(t, center), radius * MaxAbs(s.X, MaxAbs(s.Y, s.Z)));
     }
+
+    Vector3 keptCenter;
+    float keptRadius;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && radius == keptRadius;
 
     internal override string? Problem() => radius > 0f && float.IsFinite(radius) ? null : $"radius must be positive and finite (is {radius})";
 }
@@ -180,8 +221,23 @@ public sealed class CapsuleCollider : Collider
         }
         var r = radius * radiusScale;
         var halfLength = MathF.Max(0f, height * axisScale * 0.5f - r);
-        shape = WorldShape.Capsule(t.TransformPoint(center), t.Rotation * local, r, halfLength);
+        var rotation = direction == CapsuleDirection.Y ? t.Rotation : t.Rotation * local;
+        shape = WorldShape.Capsule(PlacedCenter(t, center), rotation, r, halfLength);
     }
+
+    Vector3 keptCenter;
+    float keptRadius, keptHeight;
+    CapsuleDirection keptDirection;
+
+    internal override void KeepInputs()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+        keptHeight = height;
+        keptDirection = direction;
+    }
+
+    internal override bool InputsKept() => center == keptCenter && radius == keptRadius && height == keptHeight && direction == keptDirection;
 
     internal override string? Problem() =>
         !(radius > 0f) || !float.IsFinite(radius) ? $"radius must be positive and finite (is {radius})"

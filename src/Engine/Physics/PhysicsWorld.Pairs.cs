@@ -16,12 +16,12 @@ public sealed partial class PhysicsWorld
         public bool EnterPending;
     }
 
-    /// <summary>A callback waiting for delivery; Serial ties Enter/Stay to the pair that raised it.</summary>
+    /// <summary>A callback waiting for delivery; Serial ties Enter/Stay to the pair that raised it, Index is where that pair stood.</summary>
     struct PhysicsEvent
     {
         public EventKind Kind;
         public Collider A, B;
-        public int Serial;
+        public int Serial, Index;
         public Vector3 Point, Normal, RelativeVelocity;
         public float Separation;
     }
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     Pair[] pairs = new Pair[64];
     int pairCount;
     int nextSerial;
-    readonly Dictionary<long, int> pairIndex = new();
+    readonly PairMap pairIndex = new();
 
     PhysicsEvent[] events = new PhysicsEvent[64];
     int eventCount;
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
             if (pair.Trigger == trigger)
             {
                 pair.Stamp = step;
-                if (trigger) Queue(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Serial = pair.Serial });
+                if (trigger) Queue(new PhysicsEvent { Kind = EventKind.TriggerStay, A = pair.A, B = pair.B, Serial = pair.Serial, Index = index });
                 return;
             }
             // isTrigger was switched on one side: the old kind of contact ends, the new one begins.
@@ -54,14 +54,15 @@ public sealed partial class PhysicsWorld
         }
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairCount * 2);
         var serial = ++nextSerial;
+        var newIndex = pairCount;
         pairs[pairCount] = new Pair { A = c, B = o, Stamp = step, Serial = serial, Trigger = trigger, EnterPending = trigger };
-        pairIndex[key] = pairCount++;
+        pairIndex.Set(key, pairCount++);
         c.PairCount++;
         o.PairCount++;
         Queue(new PhysicsEvent
         {
             Kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
-            A = c, B = o, Serial = serial,
+            A = c, B = o, Serial = serial, Index = newIndex,
             Point = point, Normal = normal, Separation = separation,
             RelativeVelocity = VelocityOf(c.Body) - VelocityOf(o.Body),
         });
@@ -75,7 +76,7 @@ public sealed partial class PhysicsWorld
         if (index != last)
         {
             pairs[index] = pairs[last];
-            pairIndex[Key(pairs[index].A.Id, pairs[index].B.Id)] = index;
+            pairIndex.Set(Key(pairs[index].A.Id, pairs[index].B.Id), index);
         }
         pairs[last] = default;
         pair.A.PairCount--;
@@ -101,7 +102,10 @@ public sealed partial class PhysicsWorld
 
     bool PairAlive(in PhysicsEvent e, bool markEntered)
     {
-        if (!pairIndex.TryGetValue(Key(e.A.Id, e.B.Id), out var index)) return false;
+        // Serials are never reused, so a match where the pair stood is that pair; it may have moved since.
+        var index = e.Index;
+        if ((uint)index >= (uint)pairCount || pairs[index].Serial != e.Serial)
+            if (!pairIndex.TryGetValue(Key(e.A.Id, e.B.Id), out index)) return false;
         ref var pair = ref pairs[index];
         if (pair.Serial != e.Serial) return false;
         if (markEntered) pair.EnterPending = false;
@@ -163,24 +167,31 @@ public sealed partial class PhysicsWorld
 
     void NotifyTrigger(GameObject go, Collider other, EventKind kind)
     {
-        var components = go.Components;
-        for (var k = 0; k < components.Count; k++)
+        // The object's list behind its read-only view is walked without an interface call per element.
+        if (go.Components is List<Component> list)
+            for (var k = 0; k < list.Count; k++) NotifyTrigger(list[k], other, kind);
+        else
         {
-            var component = components[k];
-            if (component.IsDestroyed || component is not ITriggerListener listener) continue;
-            try
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++) NotifyTrigger(components[k], other, kind);
+        }
+    }
+
+    void NotifyTrigger(Component component, Collider other, EventKind kind)
+    {
+        if (component.IsDestroyed || component is not ITriggerListener listener) return;
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case EventKind.TriggerEnter: listener.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: listener.OnTriggerStay(other); break;
-                    default: listener.OnTriggerExit(other); break;
-                }
+                case EventKind.TriggerEnter: listener.OnTriggerEnter(other); break;
+                case EventKind.TriggerStay: listener.OnTriggerStay(other); break;
+                default: listener.OnTriggerExit(other); break;
             }
-            catch (Exception ex) when (ex is not CallbackException)
-            {
-                World.ReportException(ex, component, kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit");
-            }
+        }
+        catch (Exception ex) when (ex is not CallbackException)
+        {
+            World.ReportException(ex, component, kind == EventKind.TriggerEnter ? "OnTriggerEnter" : kind == EventKind.TriggerStay ? "OnTriggerStay" : "OnTriggerExit");
         }
     }
 

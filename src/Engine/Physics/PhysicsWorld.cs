@@ -35,7 +35,10 @@ namespace Engine.Physics;
 /// </list>
 /// Queries see colliders at their poses as of the last step, plus colliders enabled since then at
 /// their current pose. A newly enabled collider's first sweep starts where it stands at the end of the
-/// frame it was enabled in, so pools may place an object right after enabling it; use
+/// frame it was enabled in, so pools may place an object right after enabling it. Enabled inside a step,
+/// it starts where it stands once the step's FixedUpdates are over (fired from FixedUpdate: its velocity
+/// in that step is swept) or once the step's callbacks are over (fired from a trigger or collision
+/// callback); one created by a routine waiting for the step starts at its Start. Use
 /// <see cref="Rigidbody.Teleport"/> to jump an active body without sweeping. No method allocates in
 /// steady state except the array-returning <see cref="OverlapSphere(Vector3, float)"/>.
 /// </summary>
@@ -51,6 +54,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     readonly ColliderBuffer results = new();
     Rigidbody[] bodies = new Rigidbody[32];
     int bodyCount;
+    bool bodyStartsOpen;
     int nextId;
     int queryStamp;
 
@@ -67,8 +71,9 @@ public sealed partial class PhysicsWorld : WorldSystem
     public PhysicsWorld()
     {
         Array.Fill(layerCollides, ~0);
-        staticGrid = new UniformGrid(cellSize);
-        dynamicGrid = new UniformGrid(cellSize);
+        // The static grid is built rarely and walked every step, so it gets the sparser table.
+        staticGrid = new UniformGrid(cellSize, spread: 8);
+        dynamicGrid = new UniformGrid(cellSize, spread: 4);
     }
 
     /// <summary>Bumped whenever a body comes or goes; colliders look for their body again when it changes.</summary>
@@ -104,17 +109,54 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     protected internal override void OnAttached() => ApplyProjectLayers();
 
-    /// <summary>Colliders enabled this frame start their first sweep from where the frame left them.</summary>
-    protected internal override void LateUpdate()
+    /// <summary>Colliders and bodies enabled this frame whose sweep start is still open start from where the frame left them.</summary>
+    protected internal override void LateUpdate() => FixSweepStarts(inStepOnly: false);
+
+    /// <summary>
+    /// Fixes the first sweep start of colliders and bodies enabled since the last step. With
+    /// <paramref name="inStepOnly"/>, only those enabled inside a step (which have none yet): called when
+    /// the step's FixedUpdates are over and again when its callbacks are over, so code there may enable
+    /// and then place a pooled object, and the round's first move (its velocity in this step, or its own
+    /// FixedUpdate in the next) is still swept.
+    /// </summary>
+    void FixSweepStarts(bool inStepOnly)
     {
         for (var i = 0; i < fresh.Count; i++)
         {
             var c = fresh.Items[i].C;
-            c.ComputeShape(out c.Shape);
-            c.Aabb = c.Shape.Bounds;
-            c.PreviousCenter = c.Shape.Center;
-            c.HasPrevious = true;
+            if (c.SweepStartOpen && (!inStepOnly || !c.HasPrevious)) FixSweepStart(c);
         }
+        if (!bodyStartsOpen) return;
+        var open = false;
+        for (var i = 0; i < bodyCount; i++)
+        {
+            var b = bodies[i];
+            if (!b.SweepStartOpen) continue;
+            if (inStepOnly && b.HasPrevious)
+            {
+                open = true;
+                continue;
+            }
+            b.PreviousPosition = b.Transform.Position;
+            b.HasPrevious = true;
+            b.SweepStartOpen = false;
+        }
+        bodyStartsOpen = open;
+    }
+
+    static void FixSweepStart(Collider c)
+    {
+        c.ComputeShape(out c.Shape);
+        c.Aabb = c.Shape.Bounds;
+        c.PreviousCenter = c.Shape.Center;
+        c.HasPrevious = true;
+        c.SweepStartOpen = false;
+    }
+
+    /// <summary>A collider's Start: one created inside a step (a routine after the physics, say) starts here, before its first FixedUpdate.</summary>
+    internal void Started(Collider c)
+    {
+        if (c.Fresh && c.SweepStartOpen && !c.HasPrevious) FixSweepStart(c);
     }
 
     protected internal override void SceneLoaded(Scene scene) => ApplyProjectLayers();
@@ -218,12 +260,12 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.ComputeShape(out c.Shape);
         c.Aabb = c.Shape.Bounds;
         c.SweptAabb = c.Aabb;
-        c.GridBounds = c.Aabb;
         // The sweep starts here, or where the object stands at the end of this frame (see LateUpdate), so
-        // a pooled object may be placed right after it is enabled. Enabled inside a physics step, its first
-        // step is not swept unless the frame ends first.
+        // a pooled object may be placed right after it is enabled. Enabled inside a physics step it has no
+        // start until the code of that step is done with it (see FixSweepStarts).
         c.PreviousCenter = c.Shape.Center;
         c.HasPrevious = !World.Time.InFixedStep;
+        c.SweepStartOpen = true;
         c.Delta = Vector3.Zero;
         c.Swept = false;
         c.Fresh = true;
@@ -275,7 +317,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.Slot = bodyCount;
         bodies[bodyCount++] = b;
         b.PreviousPosition = b.Transform.Position;
-        b.HasPrevious = true;
+        b.HasPrevious = !World.Time.InFixedStep;
+        b.SweepStartOpen = true;
+        bodyStartsOpen = true;
         BodyVersion++;
     }
 
@@ -291,6 +335,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.ColliderCount = 0;
         BodyVersion++;
     }
+
+    static bool IsFinite(in Bounds b) =>
+        float.IsFinite(b.Center.X) && float.IsFinite(b.Center.Y) && float.IsFinite(b.Center.Z)
+        && float.IsFinite(b.Extents.X) && float.IsFinite(b.Extents.Y) && float.IsFinite(b.Extents.Z);
 
     static bool IsFinite(in WorldShape s) =>
         float.IsFinite(s.Center.X) && float.IsFinite(s.Center.Y) && float.IsFinite(s.Center.Z)

@@ -38,7 +38,10 @@ public sealed class Rigidbody : Component
     internal int Slot = -1;
     internal Vector3 PreviousPosition;
     internal bool HasPrevious;
+    internal bool SweepStartOpen;
     internal bool Teleported;
+    /// <summary><see cref="Teleported"/> as this step found it: the jump is not swept.</summary>
+    internal bool StepTeleported;
     internal Vector3 MotionVelocity;
     /// <summary>Velocity after integration and before contacts removed its inward part: the impact velocity.</summary>
     internal Vector3 StepVelocity;
@@ -46,7 +49,7 @@ public sealed class Rigidbody : Component
     internal Vector3 TorqueSum;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
-    internal Collider[] Colliders = new Collider[2];
+    internal ColliderBuffer.Ref[] Colliders = new ColliderBuffer.Ref[2];
     internal int ColliderCount;
 
     /// <summary>Metres per second. Integrated only for non-kinematic bodies.</summary>
@@ -110,7 +113,8 @@ public sealed class Rigidbody : Component
     internal void AddCollider(Collider c)
     {
         if (ColliderCount == Colliders.Length) Array.Resize(ref Colliders, Colliders.Length * 2);
-        Colliders[ColliderCount++] = c;
+        ref var slot = ref Colliders[ColliderCount++];
+        if (!ReferenceEquals(slot.C, c)) slot.C = c; // the same colliders come in the same order most steps
     }
 
     protected override void Awake()
