@@ -124,7 +124,7 @@ public sealed class UiImage : UiGraphic
     }
 
     /// <summary>Degrees counter-clockwise on the screen: where the local rotation takes the x axis, seen along z.</summary>
-    internal float ScreenRotation()
+    public float ScreenRotation()
     {
         var q = Transform.LocalRotation;
         if (q == System.Numerics.Quaternion.Identity) return 0f;
