@@ -65,6 +65,11 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     bool nextLevelOpened;
     bool squadNoticeShown;
 
+    /// <summary>Developer option (--show-panel): "win", "lose" or "pause", acted out 1 s into the next level scene; null for none.</summary>
+    public static string? DeveloperPanel { get; set; }
+
+    static readonly WaitForSecondsRealtime developerWait = new(1f);
+
     public bool IsNextLevelOpened => nextLevelOpened;
     public bool IsPulsing(GameObject element) => pulsateElementsRoutineDict.ContainsKey(element);
     public GameObject? SquadNotificationUI => squadNotificationUI;
@@ -140,6 +145,24 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         endGameParent?.SetActive(false);
         squadNotificationUI?.SetActive(false);
         squadNoticeShown = false;
+        if (DeveloperPanel != null) StartCoroutine(CO_DeveloperPanel(DeveloperPanel));
+    }
+
+    /// <summary>Shows a panel the way play reaches it: a headquarters falls, or the pause menu opens.</summary>
+    IEnumerator CO_DeveloperPanel(string panel)
+    {
+        DeveloperPanel = null;
+        yield return developerWait;
+        if (panel == "pause")
+        {
+            World.FindObjectOfType<PauseMenuUI>()?.Show();
+            yield break;
+        }
+        var gm = GameManager.instance;
+        if (gm == null) yield break;
+        var enemy = panel == "win";
+        foreach (var hq in gm.HQs)
+            if (hq.Exists() && hq.IsPlayerBuilding != enemy && hq.Health is { } health) health.DamageHealth(health.MaxHealth);
     }
 
     void ShowOnly(GameObject? shown)
