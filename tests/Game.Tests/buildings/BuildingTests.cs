@@ -348,3 +348,70 @@ public class LandingHintTests : BuildingsWorld
         Assert.False(p.CostPanel.ActiveSelf);
     }
 }
+
+public class BuildingCompanionTests : BuildingsWorld
+{
+    (BuildingActivator Activator, GameObject Part, Engine.Rendering.WorldLabel Label) Activator(string tag, int minLevel)
+    {
+        var (b, p) = Building("PlayerUnit", setup: x => x.minPlayerLevelToBuild = minLevel);
+        p.Root.Tag = tag;
+        var part = world.CreateObject("Sign", p.Root.Transform);
+        part.SetActive(false);
+        var label = part.AddComponent<Engine.Rendering.WorldLabel>();
+        var activator = new BuildingActivator { partsToActivate = new[] { part }, buildngTypeTxt = label };
+        p.Root.AddComponent(activator);
+        return (activator, part, label);
+    }
+
+    [Fact]
+    public void Parts_show_on_the_first_frame_when_the_player_already_has_the_level()
+    {
+        var (activator, part, label) = Activator("PlayerUnit", 1);
+        Step();
+        Assert.True(part.ActiveSelf);
+        Assert.Equal("LEVEL 1", label.text);
+        Assert.False(activator.Enabled);
+    }
+
+    [Fact]
+    public void Parts_show_when_the_player_reaches_the_buildings_level()
+    {
+        var (_, part, label) = Activator("PlayerUnit", 3);
+        Step();
+        Assert.False(part.ActiveSelf);
+        Assert.Equal("LEVEL 3", label.text);
+        gm.InGameExpController.IncreaseCurrentExp(40); // level 2
+        Assert.False(part.ActiveSelf);
+        gm.InGameExpController.IncreaseCurrentExp(44); // level 3
+        Assert.True(part.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_enemy_building_drops_its_activator()
+    {
+        var (activator, part, _) = Activator("EnemyUnit", 1);
+        Step();
+        Step();
+        Assert.True(activator.IsDestroyed);
+        Assert.False(part.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_timer_shows_when_set_up_and_fills_over_its_duration()
+    {
+        var holder = world.CreateObject("Timer");
+        var fill = world.CreateObject("Fill", holder.Transform).AddComponent<Engine.UI.UiImage>();
+        var timer = Add("spawner", new BuildingTimer { timerFillImg = fill });
+        Step();
+        Assert.False(holder.ActiveSelf);
+        timer.InitComponent(1f);
+        Assert.True(holder.ActiveSelf);
+        fill.FillAmount = 0f;
+        timer.StartCountdown();
+        Run(0.5f);
+        Assert.InRange(fill.FillAmount, 0.4f, 0.6f);
+        Run(0.6f);
+        Assert.Equal(1f, fill.FillAmount);
+        Assert.True(holder.ActiveSelf); // the spawner hides it, not the timer
+    }
+}
