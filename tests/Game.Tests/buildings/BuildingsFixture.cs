@@ -43,7 +43,7 @@ public abstract class BuildingsWorld : LevelWorld
         gm = AddManager();
     }
 
-    public sealed class Parts
+    public sealed class Pieces
     {
         public required GameObject Root;
         public required HealthComponent Health;
@@ -69,7 +69,7 @@ public abstract class BuildingsWorld : LevelWorld
     }
 
     /// <summary>Builds a building of type <typeparamref name="T"/>; <paramref name="setup"/> sets its fields before it wakes.</summary>
-    protected (T Building, Parts Parts) Building<T>(string tag, string name = "Barracks", Action<T>? setup = null, float health = 100f)
+    protected (T Building, Pieces Pieces) Building<T>(string tag, string name = "Barracks", Action<T>? setup = null, float health = 100f)
         where T : BuildingBase, new()
     {
         var root = world.CreateObject(name);
@@ -113,7 +113,7 @@ public abstract class BuildingsWorld : LevelWorld
         setup?.Invoke(building);
         root.AddComponent(building);
         root.SetActive(true);
-        return (building, new Parts
+        return (building, new Pieces
         {
             Root = root, Health = hp, Model = model, Destroyed = destroyed, Smoke = smoke.Transform, Fire = fire.Transform,
             DeathEffect = death, CostPanel = panel, CostLabel = text, NoMoney = noMoney, Spot = spot, Withdrawal = withdrawal,
@@ -121,7 +121,7 @@ public abstract class BuildingsWorld : LevelWorld
         });
     }
 
-    protected (BuildingBase Building, Parts Parts) Building(string tag, string name = "Barracks", Action<BuildingBase>? setup = null) =>
+    protected (BuildingBase Building, Pieces Pieces) Building(string tag, string name = "Barracks", Action<BuildingBase>? setup = null) =>
         Building<BuildingBase>(tag, name, setup);
 
     protected void Step() => world.Step(Dt);

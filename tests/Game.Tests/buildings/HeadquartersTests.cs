@@ -24,7 +24,7 @@ public class HeadquartersTests : BuildingsWorld
         base.Dispose();
     }
 
-    (Headquaters Hq, Parts Parts) Hq(string tag) =>
+    (Headquaters Hq, Pieces Pieces) Hq(string tag) =>
         Building<Headquaters>(tag, name: tag + " Headquarters", setup: h => h.statusContainer = status);
 
     [Theory]
