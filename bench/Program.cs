@@ -14,6 +14,8 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("ui", UiBench.Run),
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),
+    ("weapons", WeaponsBench.Run),
+    ("audio", AudioBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Desktop.Audio;
 using Desktop.Rendering;
 using Engine;
 using Engine.Rendering;
@@ -47,10 +48,12 @@ public static class WindowHost
         GameSession? session = null;
         TextRenderer? text = null;
         SceneRenderer? scene = null;
+        DesktopAudio? audio = null;
         try
         {
             session = Program.CreateSession(options, logFile);
             if (session == null) return 1;
+            audio = DesktopAudio.Open(session);
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
 
@@ -85,7 +88,7 @@ public static class WindowHost
                 world.GetSystem<RenderSystem>().Register(sampler);
             }
             if (!session.Start()) return 1;
-            return Loop(session, options, scene, ui, input, output);
+            return Loop(session, options, scene, ui, input, output, audio);
         }
         catch (RendererException e)
         {
@@ -95,13 +98,14 @@ public static class WindowHost
         finally
         {
             session?.Dispose();
+            audio?.Dispose();
             scene?.Dispose();
             text?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output)
+    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -143,6 +147,7 @@ public static class WindowHost
 
             var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             world.RunFrame(dt);
+            audio?.Update();
 
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -174,6 +179,7 @@ public static class WindowHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
+            if (audio != null) Console.WriteLine(audio.Report());
         }
         output.WriteLine(RunSummary.Line(session, ran));
         if (options.Screenshot != null && !screenshotWritten)

@@ -8,7 +8,7 @@ using Material = Engine.Rendering.Material;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Groups the frame's mesh draws into instanced batches by (mesh, shader kind); boundary walls also split
+/// Groups the frame's mesh draws into instanced batches by (mesh, shader kind); proximity glows also split
 /// by material because their glow centre is a material property. Each batch keeps every instance with
 /// its bounding sphere, then the camera's copy (frustum-culled, far to near for see-through kinds) and
 /// the sun's copy (culled to the shadow box) are cut from it. Software renderers shade vertices on one
@@ -78,10 +78,10 @@ sealed class MeshBatches
             ref readonly var d = ref draws[i];
             if (d.Mesh == null || d.Mesh.IndexCount <= 0) continue;
             var kind = d.Material?.shader ?? ShaderKind.Lit;
-            if (kind != ShaderKind.Boundary && d.Color.A <= 0.001f) continue;
+            if (kind != ShaderKind.ProximityGlow && d.Color.A <= 0.001f) continue;
             // A see-through tint on an opaque material still needs blending and depth sorting.
             if (kind == ShaderKind.Lit && d.Color.A < 0.999f) kind = ShaderKind.Transparent;
-            var key = new Key(d.Mesh, kind, kind == ShaderKind.Boundary ? d.Material : null);
+            var key = new Key(d.Mesh, kind, kind == ShaderKind.ProximityGlow ? d.Material : null);
             if (!batches.TryGetValue(key, out var b))
             {
                 b = new Batch { Mesh = d.Mesh, Kind = kind, Material = key.Material };
@@ -122,7 +122,7 @@ sealed class MeshBatches
         var transparent = byKind[(int)ShaderKind.Transparent];
         foreach (var b in transparent) SortBackToFront(b, cameraPosition);
         SortByDepth(transparent);
-        SortByDepth(byKind[(int)ShaderKind.Boundary]);
+        SortByDepth(byKind[(int)ShaderKind.ProximityGlow]);
     }
 
     /// <summary>Cuts the shadow casters' copy: opaque lit instances inside the light's box.</summary>

@@ -11,14 +11,14 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3-D view of a frame: sky, instanced meshes (opaque, then transparent far to near, then
-/// boundary walls), billboards, lines and world labels. Owns the GPU copies of meshes.
+/// proximity glows), billboards, lines and world labels. Owns the GPU copies of meshes.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
     const int BillboardFloats = 8;
     const int GlFloat = Rlgl.FLOAT;
 
-    readonly ShaderProgram lit, unlit, boundary, sky, billboard, depth;
+    readonly ShaderProgram lit, unlit, glow, sky, billboard, depth;
     readonly ShadowMap? shadows;
     bool shadowsThisFrame;
     readonly Dictionary<EngineMesh, GpuMesh> gpuMeshes = new();
@@ -43,7 +43,7 @@ sealed unsafe class SceneRenderer : IDisposable
         this.text = text;
         lit = ShaderProgram.Load("lit", ShaderSources.MeshVertex, "#version 330\n#define LIT\n" + ShaderSources.MeshFragment);
         unlit = ShaderProgram.Load("unlit", ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
-        boundary = ShaderProgram.Load("boundary", ShaderSources.MeshVertex, "#version 330\n#define BOUNDARY\n" + ShaderSources.MeshFragment);
+        glow = ShaderProgram.Load("proximity glow", ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -100,7 +100,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawPass(lit, batches.Of(ShaderKind.Transparent));
         Rlgl.DisableBackfaceCulling();
-        DrawPass(boundary, batches.Of(ShaderKind.Boundary));
+        DrawPass(glow, batches.Of(ShaderKind.ProximityGlow));
         DrawBillboards(queue);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -228,16 +228,16 @@ sealed unsafe class SceneRenderer : IDisposable
         if (list.Count == 0) return;
         program.Use();
         SetSceneUniforms(program);
-        var boundaryPass = program == boundary;
+        var glowPass = program == glow;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (b.Count == 0) continue;
-            if (boundaryPass && b.Material != null)
+            if (glowPass && b.Material != null)
             {
-                ShaderProgram.Set(program.Location("uAircraft"), b.Material.GetVector("_AircraftWorldPos"));
-                ShaderProgram.Set(program.Location("uBoundary"),
-                    new Vector2(b.Material.GetFloat("_GlowRadius", 18f), b.Material.GetFloat("_BaseAlpha", 0.1f)));
+                var point = b.Material.GlowPoint;
+                ShaderProgram.Set(program.Location("uGlow"), new Vector4(point.X, point.Y, point.Z, b.Material.glowRadius));
+                ShaderProgram.Set(program.Location("uGlowBase"), b.Material.baseAlpha);
             }
             GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
             DrawCalls++;
@@ -368,7 +368,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexArray(emptyVao);
         lit.Dispose();
         unlit.Dispose();
-        boundary.Dispose();
+        glow.Dispose();
         sky.Dispose();
         billboard.Dispose();
         depth.Dispose();

@@ -64,8 +64,8 @@ static class ShaderSources
         in vec4 vEmissionGloss;
         out vec4 fragColor;
         """ + SceneUniforms + """
-        uniform vec4 uAircraft;
-        uniform vec2 uBoundary;
+        uniform vec4 uGlow;
+        uniform float uGlowBase;
         uniform mat4 uLightViewProj;
         uniform sampler2D uShadowMap;
         uniform vec4 uShadow;
@@ -100,13 +100,28 @@ static class ShaderSources
             vec3 toEye = uCameraPos - vWorldPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
-        #if defined(BOUNDARY)
-            float d = distance(vWorldPos, uAircraft.xyz);
-            float glow = 1.0 - smoothstep(0.0, uBoundary.x, d);
+        #if defined(PROXIMITY_GLOW)
+            // uGlow: the point (xyz) and the radius the glow reaches (w); uGlowBase: opacity far from it.
+            // Where the surface separates the eye from the point (they lie on opposite sides of its
+            // plane) it fades out: a wall between the camera and the point would otherwise wash the
+            // whole view in its colour. The fade is soft while the eye is near the plane.
+            vec3 n = normalize(vNormal);
+            float eyeSide = dot(uCameraPos - vWorldPos, n);
+            float pointSide = dot(uGlow.xyz - vWorldPos, n);
+            float veil = smoothstep(-2.0, 6.0, pointSide >= 0.0 ? eyeSide : -eyeSide);
+            if (veil <= 0.0) discard;
+            float near = 1.0 - smoothstep(0.0, uGlow.w, distance(vWorldPos, uGlow.xyz));
+            // A diamond lattice of thin lines, 3 units apart along the surface and up it: it reads as a
+            // fence of light where a plain fill reads as water. Lines too fine for the pixels fade out.
+            vec2 q = vec2(vWorldPos.x + vWorldPos.z, vWorldPos.y) / 3.0;
+            vec2 g = vec2(q.x + q.y, q.x - q.y);
+            vec2 w = max(fwidth(g), vec2(0.0001));
+            vec2 lines = 1.0 - min(abs(fract(g - 0.5) - 0.5) / w, 1.0);
+            float line = max(lines.x, lines.y) * (1.0 - smoothstep(0.2, 0.5, max(w.x, w.y)));
             float bands = 0.5 + 0.5 * sin((vWorldPos.y * 1.2 + (vWorldPos.x + vWorldPos.z) * 0.3) * 3.14159 - uTime * 3.0);
-            float alpha = (uBoundary.y + glow * (0.45 + 0.35 * bands)) * vColor.a;
-            vec3 c = vColor.rgb * (0.8 + 0.9 * glow) + vEmissionGloss.rgb;
-            fragColor = vec4(applyFog(c, dist), clamp(alpha, 0.0, 1.0));
+            float alpha = uGlowBase * (0.3 + 2.2 * line) + near * (0.35 + 0.3 * line + 0.35 * bands);
+            vec3 c = vColor.rgb * (0.85 + 0.8 * near) + vEmissionGloss.rgb;
+            fragColor = vec4(applyFog(c, dist), clamp(alpha * veil * vColor.a, 0.0, 1.0));
         #elif defined(UNLIT)
             vec3 c = vColor.rgb + vEmissionGloss.rgb;
             fragColor = vec4(applyFog(c, dist), vColor.a);

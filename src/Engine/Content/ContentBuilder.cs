@@ -484,6 +484,7 @@ public sealed class ContentBuilder
     {
         try
         {
+            if (asset is IContentChecked checkedAsset) checkedAsset.CheckContent(new ContentCheck(file, path));
             asset.OnLoaded();
         }
         catch (Exception e) when (e is not ContentError)

@@ -41,8 +41,15 @@ public sealed class UiButton : UiElement
     public bool Click()
     {
         if (!IsInteractable) return false;
-        OnClick.Invoke(World);
+        Fire();
         return true;
+    }
+
+    /// <summary>Every click, from the pointer or from code: the system's hook hears it, then the listeners.</summary>
+    internal void Fire()
+    {
+        World.GetSystem<UiSystem>().RaiseClicked(this);
+        OnClick.Invoke(World);
     }
 
     /// <summary>Eases the press feedback towards its target on unscaled time, so paused menus animate too.</summary>

@@ -44,6 +44,11 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The pointer is held after a press that began on the interface.</summary>
     public bool IsPressing => pressActive;
 
+    /// <summary>Any button of this world was clicked (before its own listeners run); for click sounds and the like.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void RaiseClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -249,7 +254,7 @@ public sealed class UiSystem : WorldSystem
         {
             var b = pressButton;
             b.IsPressed = false;
-            if (b.IsInteractable && ButtonAt(position) == b) b.OnClick.Invoke(World);
+            if (b.IsInteractable && ButtonAt(position) == b) b.Fire();
         }
         Reset();
     }

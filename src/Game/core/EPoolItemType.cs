@@ -28,3 +28,9 @@ public interface IPooledCargo
 {
     void ClearResourceValue();
 }
+
+/// <summary>Pooled objects that return themselves: the pool tells each copy which pool it belongs to.</summary>
+public interface IPoolMember
+{
+    EPoolItemType PoolKind { get; set; }
+}

@@ -130,6 +130,7 @@ public sealed class PoolManager : Component
         for (var i = 0; i < size; i++)
         {
             var go = template.Instantiate(World, ParkingPosition, Quaternion.Identity, holder);
+            foreach (var member in go.GetComponentsInChildren<IPoolMember>(includeInactive: true)) member.PoolKind = kind;
             foreach (var init in go.GetComponentsInChildren<IPoolInitializable>(includeInactive: true)) init.InitializeForPool();
             go.SetActive(false);
             queue.Enqueue(go);

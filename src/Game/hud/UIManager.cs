@@ -52,8 +52,6 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     public GameObject? squadNotificationUI;
     public TargetIndicator? gatheringAreaTI;
     public Canvas? sceneCanvas;
-    /// <summary>The hammer counter's label, when the level has one.</summary>
-    public UiText? hammerLabel;
     public LevelProgress? currentLevelSO;
 
     readonly Dictionary<GameObject, Routine> pulsateElementsRoutineDict = new(ReferenceEqualityComparer.Instance);
@@ -362,7 +360,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     // ---- the rest of the level's screen ----
 
-    public void SetHammerCountText(string text) => SetText(hammerLabel, text);
+    /// <summary>The counters live with the level's counter panel.</summary>
+    public void SetHammerCountText(string text) => LevelHud.Current?.SetHammerCountText(text);
 
     public void SetHandNInfinitySignVisibility(bool visible) => handNInfinitySignUI?.SetActive(visible);
 

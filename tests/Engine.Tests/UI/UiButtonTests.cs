@@ -182,4 +182,23 @@ public class UiButtonTests
             Log.Sink = sink;
         }
     }
+
+    [Fact]
+    public void The_system_hears_every_click_before_the_buttons_own_listeners_and_no_refused_one()
+    {
+        var f = new UiFixture();
+        var heard = new List<string>();
+        var (button, _) = f.CountingButton(f.Canvas(), 100f, 100f, 100f, 100f);
+        button.OnClick.AddListener(() => heard.Add("listener"));
+        f.Ui.ButtonClicked += b => heard.Add(b == button ? "system" : "other");
+        f.Step();
+
+        f.Tap(Inside);
+        button.Click();
+        f.Drag(Inside, Outside); // released off the button: no click
+        button.interactable = false;
+        f.Tap(Inside);
+        button.Click();
+        Assert.Equal(new[] { "system", "listener", "system", "listener" }, heard);
+    }
 }

@@ -64,6 +64,16 @@ public sealed class LevelBuildingsTests : IDisposable
     }
 
     [Fact]
+    public void The_hammer_count_reaches_the_counter_through_the_level_screen()
+    {
+        var s = Start();
+        run.Run(0.1f);
+        Assert.IsType<UIManager>(s.World.FindObjectOfType<ILevelHud>());
+        GameManager.instance!.IncreaseHammer(3);
+        Assert.Equal("3", Find(s.World, "HammerCounter").GetComponentInChildren<HammerUI>()!.label!.Text);
+    }
+
+    [Fact]
     public void The_screen_names_the_area_by_the_saved_level()
     {
         var s = Start(level: 4);

@@ -25,7 +25,12 @@ public sealed class DataFolderTests : IDisposable
     }
 
     /// <summary>Content of the shipped folder whose assets and components reach <paramref name="storage"/>.</summary>
-    static ContentLibrary Content(GameStorage storage) => new(ContentRoot) { Services = storage };
+    // The game's asset types are registered by the first session; this test may run before any.
+    static ContentLibrary Content(GameStorage storage)
+    {
+        ContentTypes.Register(typeof(GameSession).Assembly);
+        return new(ContentRoot) { Services = storage };
+    }
 
     PreferenceManager Manager(GameStorage storage)
     {

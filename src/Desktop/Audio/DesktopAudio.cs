@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Desktop.Host;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// The window's sound: opens the sound device, builds every sound, and plays the game's <see cref="AudioMixer"/>
+/// through one 16-bit stereo stream that <see cref="Update"/> refills each frame. With no device (or only
+/// the sound library's do-nothing backend) it prints one line and the game runs silent, exactly as before.
+/// The M key toggles mute and keeps the choice in the preference store.
+/// </summary>
+public sealed unsafe class DesktopAudio : IDisposable
+{
+    /// <summary>Frames per stream buffer; the device holds two, so sound lags a frame by at most ~46 ms.</summary>
+    const int BufferFrames = 1024;
+
+    static readonly List<string> startMessages = new();
+
+    readonly AudioStream stream;
+    readonly AudioMixer mixer;
+    readonly IPreferenceStore preferences;
+    readonly IDisposable attached;
+    readonly GameObject directorObject;
+    readonly World world;
+    readonly short[] buffer = new short[BufferFrames * 2];
+
+    DesktopAudio(AudioStream stream, AudioMixer mixer, IPreferenceStore preferences, World world)
+    {
+        this.stream = stream;
+        this.mixer = mixer;
+        this.preferences = preferences;
+        this.world = world;
+        attached = GameAudio.Attach(mixer);
+        directorObject = world.CreateObject("Audio");
+        world.DontDestroyOnLoad(directorObject);
+        directorObject.AddComponent(new AudioDirector { output = mixer });
+    }
+
+    /// <summary>
+    /// Opens the device and starts the sound; null, after one line on the console, when there is no
+    /// usable device. Call once the session exists and before its first scene starts.
+    /// </summary>
+    public static DesktopAudio? Open(GameSession session)
+    {
+        var preferences = session.Storage.Preferences;
+        var settings = AudioSettings.Load(preferences, JsonPreferenceStore.DefaultFileName);
+
+        // The device's own start messages say which backend it found; a failed start is not an error here.
+        startMessages.Clear();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&Capture);
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        QuietStderr.Run(Raylib.InitAudioDevice);
+        var ready = Raylib.IsAudioDeviceReady();
+        RaylibLog.Install();
+        var backend = Backend();
+        if (ready && backend.Contains("null", StringComparison.OrdinalIgnoreCase))
+        {
+            // The library's fallback plays into nothing: as silent as no device, and said the same way.
+            Raylib.CloseAudioDevice();
+            ready = false;
+        }
+        if (!ready)
+        {
+            Console.WriteLine("Audio: no sound device found; the game runs silent.");
+            return null;
+        }
+
+        var bank = SoundBank.BuildEffects(SoundFiles.Load(session.Content.Root));
+        // The music takes longer than the whole start-up should; it fades in when ready.
+        Task.Run(bank.BuildMusic);
+        var mixer = new AudioMixer(bank, settings);
+        var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 16, 2);
+        var audio = new DesktopAudio(stream, mixer, preferences, session.World);
+        Raylib.PlayAudioStream(stream);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Audio: {backend}, effects built in {bank.BuildMilliseconds:0.0} ms{(settings.Muted ? ", muted (M)" : "")}"));
+        return audio;
+    }
+
+    /// <summary>Once a frame: the mute key, then refill whichever stream buffers the device has played.</summary>
+    public void Update()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            var next = mixer.Settings with { Muted = !mixer.Settings.Muted };
+            mixer.Apply(next);
+            next.Save(preferences);
+        }
+        // Both buffers may be free after a long frame; refill each so the sound does not stutter twice.
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        {
+            mixer.Mix(buffer);
+            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
+        }
+    }
+
+    /// <summary>The mixer's counters for the frame report.</summary>
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
+        $"audio: {mixer.VoicesPlaying} voices playing (peak {mixer.PeakVoices}), {mixer.EffectsStarted} effects started, {mixer.EffectsSkipped} skipped, {mixer.VoicesStolen} stolen, output peak {mixer.OutputPeak:0.00}, {mixer.FramesMixed} frames mixed");
+
+    public void Dispose()
+    {
+        attached.Dispose();
+        if (directorObject.Exists()) world.Destroy(directorObject);
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+    }
+
+    static string Backend()
+    {
+        foreach (var m in startMessages)
+        {
+            var at = m.IndexOf("Backend:", StringComparison.Ordinal);
+            if (at < 0) continue;
+            // "library | backend": the backend is what a player recognises.
+            var name = m[(at + "Backend:".Length)..];
+            var bar = name.LastIndexOf('|');
+            return (bar >= 0 ? name[(bar + 1)..] : name).Trim() + " sound";
+        }
+        return "sound device";
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Capture(int level, sbyte* text, sbyte* args)
+    {
+        // Only the sound device starts while this is installed; its warnings (no device) are expected.
+        startMessages.Add(Logging.GetLogMessage((nint)text, (nint)args));
+    }
+}

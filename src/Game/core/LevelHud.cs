@@ -1,0 +1,37 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The level's counters: the experience bar (where collected metal flies to) and the hammer and metal
+/// counters. The rest of the level's screen, behind <see cref="ILevelHud"/>, is <see cref="UIManager"/>,
+/// which passes the hammer count on here.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    static LevelHud? current;
+    /// <summary>The scene's HUD, or null once it is destroyed.</summary>
+    public static LevelHud? Current => current.Exists() ? current : null;
+
+    public UiRect? inGameExpUI;
+    public HammerUI? hammerUI;
+
+    public UiRect? InGameExpUI => inGameExpUI;
+    public UiRect? HammerUI => hammerUI?.GetComponent<UiRect>();
+
+    protected override void Awake()
+    {
+        if (Current != null && Current != this)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    public void SetHammerCountText(string text) => hammerUI?.SetHammerCountText(text);
+}

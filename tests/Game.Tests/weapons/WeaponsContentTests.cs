@@ -1,0 +1,64 @@
+using Engine;
+using Engine.Content;
+
+namespace Game.Tests.weapons;
+
+/// <summary>Bad values in weapon and spoils content stop the scene with the file, the path and the field.</summary>
+public class WeaponsContentTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "weapons-content-" + Guid.NewGuid().ToString("N"));
+
+    public WeaponsContentTests()
+    {
+        Write("project", """{ "layers": ["Default"], "tags": ["Untagged"] }""");
+        Write("assets/bullets", """{ "type": "BulletSettings", "damageAmount": 10 }""");
+        Write("assets/shortLived", """{ "type": "BulletSettings", "lifeSpan": 0 }""");
+        Write("assets/noCurve", """{ "type": "ResourceSettings", "resourceValue": 10 }""");
+        Write("assets/missile", """{ "type": "MissileSettings", "speed": -3 }""");
+        ContentTypes.Register(typeof(Bullet).Assembly);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    void Write(string path, string json)
+    {
+        var file = Path.Combine(root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    string LoadError(string component)
+    {
+        Write("scenes/test", $$"""{ "objects": [ { "components": [ {{component}} ] } ] }""");
+        var library = new ContentLibrary(root);
+        var world = new World { Content = library };
+        try
+        {
+            world.Scenes.Loader = new ContentSceneLoader(library);
+            world.Scenes.SetBuildList(new[] { new SceneEntry(0, "test", "Game", "scenes/test") });
+            Assert.False(world.Scenes.LoadNow(0), "the scene must not start");
+            return world.Scenes.LastError!;
+        }
+        finally { world.Shutdown(); }
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "Bullet", "settings": ["assets/bullets", "assets/bullets"] }""", "components[0].settings", "expected 3 bullet settings")]
+    [InlineData("""{ "type": "AircraftWeaponFireController", "minSightAngle": 200 }""", "components[0].minSightAngle", "outside 0 to 180")]
+    [InlineData("""{ "type": "AircraftWeaponFireController", "minFireDistance": 30, "maxFireDistance": 20 }""", "components[0].maxFireDistance", "at least minFireDistance")]
+    [InlineData("""{ "type": "Missile" }""", "components[0].settings", "expected missile settings")]
+    [InlineData("""{ "type": "Spoils", "resourceSpawnAmount": -1 }""", "components[0].resourceSpawnAmount", "expected 0 or more")]
+    [InlineData("""{ "type": "Resource" }""", "components[0].settings", "expected resource settings")]
+    [InlineData("""{ "type": "Bullet", "settings": ["assets/shortLived", "assets/bullets", "assets/bullets"] }""", "assets/shortLived.json", "lifeSpan")]
+    [InlineData("""{ "type": "Resource", "settings": "assets/noCurve" }""", "assets/noCurve.json", "movementCurve")]
+    [InlineData("""{ "type": "Missile", "settings": "assets/missile" }""", "assets/missile.json", "speed")]
+    public void Bad_values_name_their_file_and_field(string component, string where, string problem)
+    {
+        var error = LoadError(component);
+        Assert.Contains(where, error);
+        Assert.Contains(problem, error);
+    }
+}
