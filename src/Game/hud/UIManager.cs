@@ -34,6 +34,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     public GameObject? loadingCanvas;
     public GameObject? inGameCanvas;
     public GameObject? inGameParent;
+    /// <summary>Other in-game panels on canvases of their own (the counters), hidden with the in-game parent.</summary>
+    public GameObject[] inGameExtras = Array.Empty<GameObject>();
     public GameObject? endGameParent;
     public GameObject? winPanel;
     public GameObject? losePanel;
@@ -196,6 +198,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     void ShowEndPanel(GameObject? shown, GameObject? other)
     {
         inGameParent?.SetActive(false);
+        foreach (var extra in inGameExtras) extra?.SetActive(false);
         endGameParent?.SetActive(true);
         other?.SetActive(false);
         shown?.SetActive(true);
@@ -234,6 +237,15 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     {
         pauseButtonUI?.SetActive(false);
         SetChildrenActive(inGameBoostNAdUI, false);
+        StartCoroutine(CO_ShowAgainWithoutChoice());
+    }
+
+    // A level-up choice holds the game by the end of its frame and brings the widgets back when it is
+    // made; a level with no choice to make must not lose its pause button for good.
+    IEnumerator CO_ShowAgainWithoutChoice()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (!World.Pause.IsHeldBy(PauseReasons.LevelUpChoice)) PlayerMadeAChoiceEventHandler();
     }
 
     void PlayerMadeAChoiceEventHandler()

@@ -99,6 +99,7 @@ public sealed class LevelBuildingsTests : IDisposable
         run.Run(0.4f);
         Assert.True(win.ActiveInHierarchy);
         Assert.False(Find(s.World, "InGame").ActiveSelf);
+        Assert.False(Find(s.World, "HammerCounter").ActiveInHierarchy); // the counters go with the in-game screen
 
         var next = Find(s.World, "NextLevelButton").GetComponent<UiButton>()!;
         Assert.True(next.Click());

@@ -251,3 +251,37 @@ public class PauseMenuTests : LevelWorld
         Assert.False(menu.IsOpen);
     }
 }
+
+public class LevelUpWidgetTests : LevelWorld
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_up_hides_the_pause_button_until_the_choice_is_made(bool choice)
+    {
+        var pause = world.CreateObject("pause");
+        var boost = world.CreateObject("boost");
+        var offer = world.CreateObject("offer", boost.Transform);
+        Add("ui", new UIManager { pauseButtonUI = pause, inGameBoostNAdUI = boost });
+        world.Step(Dt);
+        Action hold = () => world.Pause.Hold(PauseReasons.LevelUpChoice);
+        if (choice) EventManager.OnPlayerLevelUp += hold;
+        try
+        {
+            EventManager.PlayerLevelUpEvent();
+            Assert.False(pause.ActiveSelf);
+            Assert.False(offer.ActiveSelf);
+            world.Step(Dt);
+            Assert.Equal(!choice, pause.ActiveSelf); // with no choice on screen the widgets come straight back
+            if (!choice) return;
+            world.Pause.Release(PauseReasons.LevelUpChoice);
+            EventManager.PlayerMadeAChoiceEvent();
+            Assert.True(pause.ActiveSelf);
+            Assert.True(offer.ActiveSelf);
+        }
+        finally
+        {
+            EventManager.OnPlayerLevelUp -= hold;
+        }
+    }
+}
