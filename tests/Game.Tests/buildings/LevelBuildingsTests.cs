@@ -74,6 +74,23 @@ public sealed class LevelBuildingsTests : IDisposable
     }
 
     [Fact]
+    public void The_pilot_standing_on_a_buildings_spot_starts_its_upgrade_once()
+    {
+        var s = Start();
+        run.Run(5f); // the opening camera, then the landed upgrade phase with input on
+        var barracks = s.World.FindObjectsOfType<BuildingBase>().Single(b => b.GameObject.Name == "playerBarracks");
+        var spot = barracks.UpgradeSpot!;
+        Assert.True(spot.GameObject.ActiveInHierarchy);
+        var pilot = GameManager.instance!.PlayerController!;
+        pilot.Transform.Position = spot.Transform.Position + new Vector3(0, 0.1f, 0);
+        run.Run(0.3f);
+        Assert.False(spot.bDoOnce);
+        pilot.Transform.Position = spot.Transform.Position + new Vector3(0, 0.1f, 8f);
+        run.Run(0.3f);
+        Assert.True(spot.bDoOnce);
+    }
+
+    [Fact]
     public void The_screen_names_the_area_by_the_saved_level()
     {
         var s = Start(level: 4);
