@@ -16,6 +16,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("navigation", NavigationBench.Run),
     ("weapons", WeaponsBench.Run),
     ("audio", AudioBench.Run),
+    ("services", ServicesBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

@@ -128,6 +128,7 @@ public static class WindowHost
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
+            session.Platform.Focus.Report(!minimised);
             if (!minimised)
             {
                 input.Mapping = mapping;

@@ -17,6 +17,10 @@ public sealed class GameOptions
     public bool UntilEnd;
     /// <summary>Developer: in a level, after a moment, win it, lose it or open the pause menu (screenshots of the panels).</summary>
     public string? ShowPanel;
+    /// <summary>Overrides the remote flag for this run.</summary>
+    public bool? VeskTest;
+    /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
+    public string? ShowAd;
     public bool Help;
 
     public const string Usage =
@@ -33,6 +37,8 @@ public sealed class GameOptions
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --show-panel P     developer: 1 s into a level, fell a headquarters to show the win or lose panel,\n" +
         "                     or open the pause menu (P = win, lose or pause)\n" +
+        "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
+        "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -93,6 +99,14 @@ public sealed class GameOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--vesk-test":
+                    o.VeskTest = Value() switch { "on" or "true" => true, "off" or "false" => false, _ => null };
+                    if (o.VeskTest == null) { error = "--vesk-test needs on or off"; return null; }
+                    break;
+                case "--show-ad":
+                    o.ShowAd = Value();
+                    if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
                     break;
                 default:
                     error = $"unknown option '{a}'";

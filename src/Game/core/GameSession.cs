@@ -8,11 +8,12 @@ using Engine.Platform;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    GameSession(World world, ContentLibrary content, GameStorage storage)
+    GameSession(World world, ContentLibrary content, GameStorage storage, PlatformServices platform)
     {
         World = world;
         Content = content;
         Storage = storage;
+        Platform = platform;
     }
 
     public World World { get; }
@@ -21,6 +22,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>This session's stores in its data folder; the session's content hands them to its assets.</summary>
     public GameStorage Storage { get; }
+
+    /// <summary>This session's stand-ins for the outside services (analytics, attribution, ads, social, remote flag).</summary>
+    public PlatformServices Platform { get; }
 
     public GameOptions Options { get; private set; } = new();
 
@@ -40,13 +44,14 @@ public sealed class GameSession : IDisposable
         var storage = GameStorage.Open(options.DataDir ?? PersistentData.Path, content.Root);
         try
         {
-            content.Services = storage;
+            var platform = PlatformServices.Create(content, storage.Folder, options, storage);
+            content.Services = platform;
             var world = new World(options.Seed) { Content = content };
             world.Scenes.Loader = new ContentSceneLoader(content);
             world.Scenes.SetBuildList(buildList);
             // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
             world.Scenes.WaitForBackgroundLoads = true;
-            return new GameSession(world, content, storage) { Options = options };
+            return new GameSession(world, content, storage, platform) { Options = options };
         }
         catch
         {
@@ -88,6 +93,8 @@ public sealed class GameSession : IDisposable
     {
         try
         {
+            // Closing during an ad counts as not watched; its callbacks still reach the game before teardown.
+            Platform.Close();
             World.Shutdown();
         }
         finally

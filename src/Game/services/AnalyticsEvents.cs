@@ -1,13 +1,15 @@
+using System.Globalization;
+
 /// <summary>
-/// Named game events with their parameters (crashes, base entries, boosts). The analytics log writes
-/// them; with no listener nothing happens.
+/// Named game events with their parameters (crashes, base entries, boosts), sent by any part of the game
+/// to the run's <see cref="AnalyticsEventManager"/>; without one nothing happens.
 /// </summary>
 public static class AnalyticsEvents
 {
-    public static event Action<string, string, string>? Sent;
+    public static void Send(string eventName, string parameter, string value) =>
+        AnalyticsEventManager.instance?.FireAttributionEventByName(eventName, parameter, value);
 
-    public static void Send(string eventName, string parameter, string value) => Sent?.Invoke(eventName, parameter, value);
+    public static void Send(string eventName) => AnalyticsEventManager.instance?.FireAttributionEventByName(eventName);
 
-    public static string CurrentLevelText() =>
-        (SceneSystem.instance?.CurrentLevel ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string CurrentLevelText() => (SceneSystem.instance?.CurrentLevel ?? 1).ToString(CultureInfo.InvariantCulture);
 }

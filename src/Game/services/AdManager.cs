@@ -1,0 +1,90 @@
+using Engine;
+
+/// <summary>
+/// The coin ad buttons of the meta screen and the store chest's ad. Each button's action follows its name
+/// ("Overworld", "Store", "Inventory"); its ads left come from <see cref="AdManagerSO"/> (a new name starts
+/// with the daily allowance) and its coins from the asset's coin list. Every request carries its own
+/// continuation, so a chest ad never pays a coin button and an early close pays nothing. The daily reset
+/// refills every count and saves them at once. Coins reach the wallet through <see cref="CoinsEarned"/>.
+/// Both execution types show the house rewarded ad, which is itself the in-game simulated ad.
+/// </summary>
+public sealed class AdManager : Component
+{
+    public AdManagerSO? adManagerDataSO;
+    public List<AdButtonUI> adButtonUIList = new();
+    public EAdExecutionType adExecutionType = EAdExecutionType.EAET_Debug;
+
+    /// <summary>The button whose ad runs now.</summary>
+    [ContentIgnore] public AdButtonUI? currentAdOwner;
+
+    /// <summary>Coins earned by a watched coin ad, for the wallet.</summary>
+    public event Action<uint>? CoinsEarned;
+
+    protected override void OnEnable() => EventManager.OnResetDailyProgress += ResetDailyProgressHandler;
+
+    protected override void OnDisable() => EventManager.OnResetDailyProgress -= ResetDailyProgressHandler;
+
+    protected override void Start()
+    {
+        if (adManagerDataSO == null) return;
+        adManagerDataSO.LoadData();
+        foreach (var adButton in adButtonUIList)
+        {
+            if (!adButton.Exists()) continue;
+            var name = adButton.GameObject.Name;
+            Action<AdButtonUI> action = name.Contains("Overworld", StringComparison.Ordinal) ? AdPlayOverworldBTN
+                : name.Contains("Store", StringComparison.Ordinal) ? AdPlayStoreElement4BTN
+                : AdPlayInventoryUIPopUpBTN;
+            if (!adManagerDataSO.dailyUsageDict.TryGetValue(name, out var left))
+            {
+                left = adManagerDataSO.dailyAllowedAd;
+                adManagerDataSO.dailyUsageDict[name] = left;
+            }
+            if (adManagerDataSO.CoinsFor(name) is not uint coins)
+            {
+                Log.Warning($"{adManagerDataSO.AssetPath}: no adEarnCoinDataList entry for the ad button '{name}'; it grants nothing.");
+                coins = 0;
+            }
+            adButton.Init(coins, left, action, this);
+        }
+    }
+
+    public void AdPlayOverworldBTN(AdButtonUI button) => Play(button, ERewardedAdType.ERAT_DailyFreeCoin);
+
+    public void AdPlayInventoryUIPopUpBTN(AdButtonUI button) => Play(button, ERewardedAdType.ERAT_EquipCoin);
+
+    public void AdPlayStoreElement4BTN(AdButtonUI button) => Play(button, ERewardedAdType.ERAT_DailyFreeCoin);
+
+    /// <summary>The store chest's ad: <paramref name="callbackFunc"/> gets whether it was watched, once, on a later frame.</summary>
+    public void ShowAd(Action<bool> callbackFunc)
+    {
+        currentAdOwner = null;
+        if (RewardedAdManager.instance is { } rewarded) rewarded.ShowRewarded(ERewardedAdType.ERAT_DailyAdChest, callbackFunc);
+        else callbackFunc(false);
+    }
+
+    void Play(AdButtonUI button, ERewardedAdType type)
+    {
+        currentAdOwner = button;
+        RewardedAdManager.instance?.ShowRewarded(type, ok => AdWatchedSuccess(button, ok));
+    }
+
+    public void AdWatchedSuccess(AdButtonUI button, bool succeeded)
+    {
+        if (currentAdOwner == button) currentAdOwner = null;
+        if (!succeeded || !button.Exists() || adManagerDataSO == null) return;
+        button.AdWatchedSuccesfully();
+        adManagerDataSO.dailyUsageDict[button.GameObject.Name] = button.DailyUsageAmount;
+        adManagerDataSO.SaveData();
+    }
+
+    internal void GrantCoins(uint coins) => CoinsEarned?.Invoke(coins);
+
+    /// <summary>A new day: every button's ads are refilled and saved; buttons on screen keep their counts until the screen opens again.</summary>
+    public void ResetDailyProgressHandler()
+    {
+        if (adManagerDataSO == null) return;
+        foreach (var name in adManagerDataSO.dailyUsageDict.Keys.ToList()) adManagerDataSO.dailyUsageDict[name] = adManagerDataSO.dailyAllowedAd;
+        adManagerDataSO.SaveData();
+    }
+}

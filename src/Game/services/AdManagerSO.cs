@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Content;
+
+/// <summary>One coin ad button's reward: the button object's name and the coins it grants.</summary>
+public sealed class AdCoinData
+{
+    public string adBTNName = "";
+    public uint adCoinAmount;
+}
+
+/// <summary>
+/// The daily limits of the coin ads: how many ads each button allows per day and, per button name, how many
+/// are left today. The counts are kept in the key-value store under the asset's name, loaded once per run.
+/// </summary>
+public sealed class AdManagerSO : DataAsset, IStoredObject
+{
+    public int dailyAllowedAd = 3;
+    public Dictionary<string, int> dailyUsageDict = new(StringComparer.Ordinal);
+    public List<AdCoinData> adEarnCoinDataList = new();
+
+    bool loaded;
+
+    public int DailyAllowedAd => dailyAllowedAd;
+
+    public Dictionary<string, int> DailyUsageDict => dailyUsageDict;
+
+    public override void OnLoaded()
+    {
+        var file = AssetPath + ".json";
+        if (dailyAllowedAd < 0) throw new ContentError(file, "$.dailyAllowedAd", "dailyAllowedAd", "expected 0 or more");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < adEarnCoinDataList.Count; i++)
+            if (string.IsNullOrEmpty(adEarnCoinDataList[i].adBTNName) || !names.Add(adEarnCoinDataList[i].adBTNName))
+                throw new ContentError(file, $"$.adEarnCoinDataList[{i}].adBTNName", "adBTNName", "expected a button name, once");
+    }
+
+    IObjectStore? Store => Library?.Services?.GetService(typeof(IObjectStore)) as IObjectStore;
+
+    /// <summary>Reads today's counts once per run; later calls do nothing.</summary>
+    public void LoadData()
+    {
+        if (loaded) return;
+        loaded = true;
+        Store?.Load(Name, this);
+    }
+
+    public void SaveData() => Store?.Save(Name, this);
+
+    /// <summary>The coins of the button of that name, or null when it has no entry.</summary>
+    public uint? CoinsFor(string buttonName)
+    {
+        foreach (var entry in adEarnCoinDataList)
+            if (entry.adBTNName == buttonName) return entry.adCoinAmount;
+        return null;
+    }
+
+    public void WriteFields(StoreWriter writer)
+    {
+        writer.Write("buttons", dailyUsageDict.Keys.ToList());
+        writer.Write("adsLeft", dailyUsageDict.Values.ToList());
+    }
+
+    public void ReadFields(StoreReader reader)
+    {
+        var names = reader.ReadStringList("buttons", new List<string>(), 256);
+        var left = reader.ReadIntList("adsLeft", new List<int>(), 0, Math.Max(0, dailyAllowedAd));
+        if (names.Count != left.Count)
+        {
+            Log.Warning($"{Name}: the stored ad counts do not match their buttons; today's counts start full.");
+            return;
+        }
+        for (var i = 0; i < names.Count; i++) dailyUsageDict[names[i]] = left[i];
+    }
+}

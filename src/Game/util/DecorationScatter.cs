@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+
+/// <summary>
+/// Scatters decoration prefabs over a box centred on itself, no two closer than <see cref="radius"/>, from a
+/// seed of its own: the same settings give the same layout on every run and leave the game's random
+/// sequence alone. Each point takes a prefab, a turn about the vertical and a scale from the same seed.
+/// The decorations are created when the object wakes, as children at ground level (y = 0 locally).
+/// </summary>
+public sealed class DecorationScatter : Component, IContentChecked
+{
+    public List<Prefab> prefabs = new();
+    /// <summary>Width (x) and depth (z) of the box.</summary>
+    public Vector2 size = new(10f, 10f);
+    public float radius = 2f;
+    public int rejectionSamples = 30;
+    public int seed;
+    public float minScale = 1f;
+    public float maxScale = 1f;
+    public bool randomYaw = true;
+
+    [ContentIgnore] public readonly List<GameObject> placed = new();
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (prefabs.Count == 0) check.Fail(nameof(prefabs), "expected at least one prefab");
+        check.Positive(size.X, nameof(size));
+        check.Positive(size.Y, nameof(size));
+        check.Positive(radius, nameof(radius));
+        check.Positive(minScale, nameof(minScale));
+        if (!(maxScale >= minScale)) check.Fail(nameof(maxScale), "expected at least minScale");
+        if (rejectionSamples < 0) check.Fail(nameof(rejectionSamples), "expected 0 or more");
+        var cells = (size.X / (radius / MathF.Sqrt(2f))) * (size.Y / (radius / MathF.Sqrt(2f)));
+        if (cells > PoissonDiscSampler.MaxCells) check.Fail(nameof(radius), "too small for the box (too many points)");
+    }
+
+    protected override void Awake()
+    {
+        if (prefabs.Count == 0) return;
+        // The whole box: the acceptance disc reaches its corners.
+        var points = PoissonDiscSampler.GeneratePoints(radius, size, rejectionSamples, seed, size.Length() * 0.5f + radius);
+        var random = new Random(unchecked(seed * 31 + 7));
+        foreach (var p in points)
+        {
+            var prefab = prefabs[random.Next(prefabs.Count)];
+            var yaw = randomYaw ? (float)random.NextDouble() * MathF.Tau : 0f;
+            var scale = minScale + (float)random.NextDouble() * (maxScale - minScale);
+            var go = prefab.Instantiate(World, Transform);
+            go.Transform.LocalPosition = new Vector3(p.X - size.X * 0.5f, 0f, p.Y - size.Y * 0.5f);
+            go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            go.Transform.LocalScale *= scale;
+            placed.Add(go);
+        }
+    }
+}

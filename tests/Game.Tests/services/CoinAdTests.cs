@@ -1,0 +1,89 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.services;
+
+public class CoinAdTests : IDisposable
+{
+    const string Asset = "assets/meta/AdManagerSO";
+
+    readonly ServicesRun run = new();
+    readonly List<uint> coins = new();
+
+    public void Dispose() => run.Dispose();
+
+    World World => run.Session.World;
+
+    AdManagerSO Data => run.Session.Content.GetAsset<AdManagerSO>(Asset);
+
+    /// <summary>The meta scene with an overworld coin button and the manager; waits until the rewarded ad has loaded.</summary>
+    (AdManager Manager, AdButtonUI Button) Meta()
+    {
+        var buttonObject = World.CreateObject("OverworldAdButton");
+        buttonObject.AddComponent<UiButton>();
+        var adButton = buttonObject.AddComponent<AdButtonUI>();
+        var manager = new AdManager { adManagerDataSO = Data, adButtonUIList = { adButton } };
+        World.CreateObject("AdManager").AddComponent(manager);
+        manager.CoinsEarned += coins.Add;
+        Assert.True(run.Run.RunUntil(() => RewardedAdManager.instance!.IsReady(ERewardedAdType.ERAT_DailyFreeCoin), 3f));
+        return (manager, adButton);
+    }
+
+    void WatchOrClose(AdButtonUI button, bool watch)
+    {
+        Assert.True(button.button!.Click());
+        run.Run.Run(0.5f);
+        if (watch) run.Run.RunUntil(() => !RewardedAdManager.instance!.IsShowing, 25f);
+        else HouseAdOverlay.instance!.CloseButton!.Click();
+        run.Run.Run(0.2f);
+        Assert.True(run.Run.RunUntil(() => RewardedAdManager.instance!.IsReady(ERewardedAdType.ERAT_DailyFreeCoin), 3f));
+    }
+
+    [Fact]
+    public void The_last_ad_of_the_day_pays_locks_the_button_and_is_saved_under_its_name()
+    {
+        run.Start(scene: 2);
+        var (_, button) = Meta();
+        Assert.Equal(3, button.DailyUsageAmount);
+        WatchOrClose(button, watch: false);
+        Assert.Equal(3, button.DailyUsageAmount);
+        Assert.Empty(coins);
+        for (var i = 0; i < 3; i++) WatchOrClose(button, watch: true);
+        Assert.Equal(new uint[] { 50, 50, 50 }, coins);
+        Assert.False(button.button!.interactable);
+        Assert.Equal(new[] { "Daily Coin", "Daily Coin", "Daily Coin" },
+            run.Attribution("event").Select(e => e.GetProperty("name").GetString()).Where(n => n == "Daily Coin"));
+
+        run.Run.Quit();
+        run.Start(scene: 2);
+        Data.LoadData();
+        Assert.Equal(0, Data.dailyUsageDict["OverworldAdButton"]);
+    }
+
+    [Fact]
+    public void The_store_chest_ad_pays_the_chest_only()
+    {
+        run.Start(scene: 2);
+        var (manager, button) = Meta();
+        WatchOrClose(button, watch: true);
+        var chest = new List<bool>();
+        manager.ShowAd(chest.Add);
+        run.Run.RunUntil(() => chest.Count > 0, 25f);
+        Assert.Equal(new[] { true }, chest);
+        Assert.Equal(new uint[] { 50 }, coins);
+        Assert.Equal(2, button.DailyUsageAmount);
+    }
+
+    [Fact]
+    public void A_new_day_refills_every_button_and_a_restart_the_same_day_keeps_the_refill()
+    {
+        run.Start(scene: 2);
+        var (_, button) = Meta();
+        WatchOrClose(button, watch: true);
+        EventManager.ResetDailyProgressEvent();
+        run.Run.Quit();
+        run.Start(scene: 2);
+        Data.LoadData();
+        Assert.Equal(3, Data.dailyUsageDict["OverworldAdButton"]);
+    }
+}
