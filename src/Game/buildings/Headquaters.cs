@@ -46,6 +46,7 @@ public sealed class Headquaters : BuildingBase
             {
                 if (statusContainer != null) statusContainer.levelStatus = ELevelStatus.LEVEL_WIN;
                 EventManager.WinEvent();
+                SDKManager.instance?.FireLevelEndEvent();
             }
         }
         if (healthBarImg != null) healthBarImg.Transform.Parent?.GameObject.SetActive(false);

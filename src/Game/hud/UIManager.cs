@@ -55,6 +55,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     public TargetIndicator? gatheringAreaTI;
     public Canvas? sceneCanvas;
     public LevelProgress? currentLevelSO;
+    /// <summary>The level's interstitial rhythm; found in the scene when not set.</summary>
+    public InterstitialAdUIController? interstitialAdUIController;
 
     readonly Dictionary<GameObject, Routine> pulsateElementsRoutineDict = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Vector3> restScales = new(ReferenceEqualityComparer.Instance);
@@ -101,7 +103,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         nextLevelButton?.OnClick.RemoveListener(OpenNextLevel);
         restartButton?.OnClick.RemoveListener(RestartLevel);
         loseLevelButton?.OnClick.RemoveListener(RetryLevel);
-        openUnlockedSkinButton?.OnClick.RemoveListener(OpenNextLevel);
+        openUnlockedSkinButton?.OnClick.RemoveListener(OpenUnlockedItem);
     }
 
     protected override void OnEnable()
@@ -138,7 +140,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         nextLevelButton?.OnClick.AddListener(OpenNextLevel);
         restartButton?.OnClick.AddListener(RestartLevel);
         loseLevelButton?.OnClick.AddListener(RetryLevel);
-        openUnlockedSkinButton?.OnClick.AddListener(OpenNextLevel);
+        openUnlockedSkinButton?.OnClick.AddListener(OpenUnlockedItem);
+        interstitialAdUIController ??= World.FindObjectOfType<InterstitialAdUIController>();
         var level = Math.Max(1, currentLevelSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1);
         if (levelInfo != null) levelInfo.Text = string.Format(CultureInfo.InvariantCulture, levelInfoFormat, level);
         inGameParent?.SetActive(true);
@@ -211,11 +214,19 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         input?.View?.SetJoystickUIVisibility(false);
     }
 
-    /// <summary>Leaves a won level: the next level number is saved and the overworld loads. Once per scene.</summary>
+    /// <summary>The unlocked item's button: an interstitial first when its rhythm allows one, then the next level.</summary>
+    public void OpenUnlockedItem()
+    {
+        if (interstitialAdUIController.Exists()) interstitialAdUIController!.ShowInterstitial(OpenNextLevel);
+        else OpenNextLevel();
+    }
+
+    /// <summary>Leaves a won level: Complete is reported, the overworld loads and the next level number is saved. Once per scene.</summary>
     public void OpenNextLevel()
     {
         if (nextLevelOpened) return;
         nextLevelOpened = true;
+        SDKManager.instance?.WinSDKManager();
         if (SceneSystem.instance is { } scenes) scenes.LoadOverworld();
         else if (World.Scenes.SceneCount > SceneSystem.MetaSceneIndex) World.Scenes.LoadScene(SceneSystem.MetaSceneIndex);
         // The switch happens at the end of the frame, so the saved number is already the next one then.

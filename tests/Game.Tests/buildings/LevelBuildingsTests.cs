@@ -124,6 +124,10 @@ public sealed class LevelBuildingsTests : IDisposable
         run.Run(Frame2);
         Assert.Equal("Meta", s.World.Scenes.ActiveScene!.Name);
         Assert.Equal(2, s.Content.GetAsset<LevelProgress>(GameSession.LevelProgressAsset).CurrentLevel);
+        var progression = File.ReadAllLines(Directory.GetFiles(run.DataDir, AnalyticsLog.FileName, SearchOption.AllDirectories).Single());
+        Assert.Single(progression, l => l.Contains("\"Level_001\"") && l.Contains("\"Complete\""));
+        var attribution = File.ReadAllText(Directory.GetFiles(run.DataDir, AttributionLog.FileName, SearchOption.AllDirectories).Single());
+        Assert.Contains("Level End", attribution);
 
         // Saved, not only in memory: a new session in the same folder starts at level 2.
         var again = run.Start(new GameOptions { Scene = 2 });
