@@ -19,6 +19,8 @@ sealed class Icons
         public Vector2 Origin;
         public float Size;
         public float Cos, Sin, Degrees;
+        /// <summary>The whole icon's turn; an icon's own turns add to it.</summary>
+        public float BaseDegrees;
         public EngineColor Tint;
 
         public readonly Vector2 P(float u, float v)
@@ -138,8 +140,8 @@ sealed class Icons
     /// <summary>Every name the host can draw.</summary>
     internal static IReadOnlyCollection<string> Names => drawings.Keys;
 
-    /// <summary>Draws the icon in a window-pixel box (top-left origin).</summary>
-    public void Draw(string? sprite, Rectangle box, EngineColor tint, UiRenderer ui)
+    /// <summary>Draws the icon in a window-pixel box (top-left origin), turned counter-clockwise on the screen by <paramref name="rotation"/> degrees.</summary>
+    public void Draw(string? sprite, Rectangle box, EngineColor tint, UiRenderer ui, float rotation = 0f)
     {
         if (sprite == null || !drawings.TryGetValue(sprite, out var drawing))
         {
@@ -148,13 +150,20 @@ sealed class Icons
         }
         var size = Math.Min(box.Width, box.Height);
         if (size < 1f) return;
-        drawing(new Pen
+        var pen = new Pen
         {
             Origin = new Vector2(box.X + (box.Width - size) * 0.5f, box.Y + (box.Height - size) * 0.5f),
             Size = size,
             Cos = 1f,
             Tint = tint,
-        });
+        };
+        // The window's y points down, so a turn that is counter-clockwise on the screen is a negative angle here.
+        if (rotation != 0f)
+        {
+            pen.BaseDegrees = -rotation;
+            Turn(ref pen, 0f);
+        }
+        drawing(pen);
     }
 
     static void Coin(Pen pen)
@@ -422,6 +431,7 @@ sealed class Icons
 
     static void Turn(ref Pen pen, float degrees)
     {
+        degrees += pen.BaseDegrees;
         pen.Degrees = degrees;
         pen.Cos = MathF.Cos(degrees * MathF.PI / 180f);
         pen.Sin = MathF.Sin(degrees * MathF.PI / 180f);

@@ -130,12 +130,12 @@ sealed class UiRenderer
         if (fill <= 0f) return;
         if (fill >= 0.999f)
         {
-            icons.Draw(d.Sprite, box, d.Color, this);
+            icons.Draw(d.Sprite, box, d.Color, this, d.Rotation);
             return;
         }
         // Partial fill shows the left share of the icon.
         PushClip(new Rectangle(box.X, box.Y, box.Width * fill, box.Height));
-        icons.Draw(d.Sprite, box, d.Color, this);
+        icons.Draw(d.Sprite, box, d.Color, this, d.Rotation);
         PopClip();
     }
 

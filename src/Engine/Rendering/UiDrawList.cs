@@ -26,6 +26,8 @@ public struct UiDraw
     public string? Sprite;
     public Color OutlineColor;
     public float Outline;
+    /// <summary>Images: degrees the icon is turned about its centre, counter-clockwise on the screen.</summary>
+    public float Rotation;
 }
 
 /// <summary>The frame's interface draws in back-to-front order; reused, so steady frames allocate nothing.</summary>
@@ -47,8 +49,8 @@ public sealed class UiDrawList
     public void Ring(Vector2 center, float radius, float thickness, Color color, float fill = 1f) =>
         Items.Add(new UiDraw { Kind = UiDrawKind.Ring, X = center.X - radius, Y = center.Y - radius, Width = radius * 2, Height = radius * 2, Color = color, Radius = thickness, Fill = fill });
 
-    public void Image(string? sprite, float x, float y, float w, float h, Color color, float fill = 1f) =>
-        Items.Add(new UiDraw { Kind = UiDrawKind.Image, Sprite = sprite, X = x, Y = y, Width = w, Height = h, Color = color, Fill = fill });
+    public void Image(string? sprite, float x, float y, float w, float h, Color color, float fill = 1f, float rotation = 0f) =>
+        Items.Add(new UiDraw { Kind = UiDrawKind.Image, Sprite = sprite, X = x, Y = y, Width = w, Height = h, Color = color, Fill = fill, Rotation = rotation });
 
     public void PushClip(float x, float y, float w, float h) =>
         Items.Add(new UiDraw { Kind = UiDrawKind.PushClip, X = x, Y = y, Width = w, Height = h });

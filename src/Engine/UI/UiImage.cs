@@ -22,6 +22,8 @@ public enum UiShape { Rect, Circle }
 /// sprite name (see <see cref="UiTheme.Sprites"/>), with an optional fill amount for bars and timers.
 /// With a <see cref="style"/> the theme gives the colour, corner radius, outline and shadow; then
 /// <see cref="color"/> tints the theme colour, and the metric fields override the theme's where set (≥ 0).
+/// An icon turns about its centre with its own transform's rotation about the screen normal (pointers,
+/// spinning markers); shapes never turn.
 /// </summary>
 public sealed class UiImage : UiGraphic
 {
@@ -110,15 +112,24 @@ public sealed class UiImage : UiGraphic
         if (fill is UiFill.None or UiFill.Radial || fill == UiFill.Horizontal && !fillFromEnd)
         {
             // The host crops a horizontal fill from the left itself; radial icons draw whole.
-            list.Image(sprite, r.X, r.Y, r.Width, r.Height, c, fill == UiFill.Horizontal ? amount : 1f);
+            list.Image(sprite, r.X, r.Y, r.Width, r.Height, c, fill == UiFill.Horizontal ? amount : 1f, ScreenRotation());
             return;
         }
         // Other fill directions: clip the whole icon to the filled part.
         var part = Filled(r, amount);
         if (node.Clipped) part = part.Intersect(node.Clip);
         list.PushClip(part.X, part.Y, part.Width, part.Height);
-        list.Image(sprite, r.X, r.Y, r.Width, r.Height, c);
+        list.Image(sprite, r.X, r.Y, r.Width, r.Height, c, 1f, ScreenRotation());
         list.PopClip();
+    }
+
+    /// <summary>Degrees counter-clockwise on the screen: where the local rotation takes the x axis, seen along z.</summary>
+    public float ScreenRotation()
+    {
+        var q = Transform.LocalRotation;
+        if (q == System.Numerics.Quaternion.Identity) return 0f;
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        return x.X == 0f && x.Y == 0f ? 0f : MathF.Atan2(x.Y, x.X) * MathEx.Rad2Deg;
     }
 
     ScreenRect Filled(ScreenRect r, float amount) => fill switch

@@ -15,6 +15,8 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>Stop as soon as the level is won or lost (<c>--frames</c> stays the cap).</summary>
     public bool UntilEnd;
+    /// <summary>Developer: in a level, after a moment, win it, lose it or open the pause menu (screenshots of the panels).</summary>
+    public string? ShowPanel;
     /// <summary>Overrides the remote flag for this run.</summary>
     public bool? VeskTest;
     /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
@@ -33,6 +35,8 @@ public sealed class GameOptions
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
+        "  --show-panel P     developer: 1 s into a level, fell a headquarters to show the win or lose panel,\n" +
+        "                     or open the pause menu (P = win, lose or pause)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --help             show this text";
@@ -87,6 +91,10 @@ public sealed class GameOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--show-panel":
+                    o.ShowPanel = Value();
+                    if (o.ShowPanel is not ("win" or "lose" or "pause")) { error = "--show-panel needs win, lose or pause"; return null; }
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();

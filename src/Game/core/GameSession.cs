@@ -66,6 +66,7 @@ public sealed class GameSession : IDisposable
     public bool Start()
     {
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
+        UIManager.DeveloperPanel = Options.ShowPanel;
         if (Options.SceneName != null)
         {
             var path = "scenes/" + Options.SceneName;

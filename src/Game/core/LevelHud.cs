@@ -2,11 +2,11 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// The level's minimal screen behind <see cref="ILevelHud"/>: the experience bar (where collected metal
-/// flies to), the hammer and metal counters, and the steering hint. Pulsing upgrade markers is left to
-/// the fuller HUD; here those calls change nothing.
+/// The level's counters: the experience bar (where collected metal flies to) and the hammer and metal
+/// counters. The rest of the level's screen, behind <see cref="ILevelHud"/>, is <see cref="UIManager"/>,
+/// which passes the hammer count on here.
 /// </summary>
-public sealed class LevelHud : Component, ILevelHud
+public sealed class LevelHud : Component
 {
     static LevelHud? current;
     /// <summary>The scene's HUD, or null once it is destroyed.</summary>
@@ -14,7 +14,6 @@ public sealed class LevelHud : Component, ILevelHud
 
     public UiRect? inGameExpUI;
     public HammerUI? hammerUI;
-    public GameObject? handNInfinitySignUI;
 
     public UiRect? InGameExpUI => inGameExpUI;
     public UiRect? HammerUI => hammerUI?.GetComponent<UiRect>();
@@ -35,14 +34,4 @@ public sealed class LevelHud : Component, ILevelHud
     }
 
     public void SetHammerCountText(string text) => hammerUI?.SetHammerCountText(text);
-
-    public void PulsateElement(GameObject? element) { }
-
-    public void StopPulsateElement_2(GameObject? element) { }
-
-    public void StopPulsateElements() { }
-
-    public void SetHandNInfinitySignVisibility(bool visible) => handNInfinitySignUI?.SetActive(visible);
-
-    public bool IsHandNInfinitySignVisible() => handNInfinitySignUI != null && handNInfinitySignUI.ActiveSelf;
 }

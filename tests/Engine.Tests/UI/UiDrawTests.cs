@@ -155,3 +155,25 @@ public class UiDrawTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class UiIconRotationTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 90f)]
+    [InlineData(-30f, -30f)]
+    [InlineData(200f, -160f)]
+    public void An_icon_turns_with_its_transform_about_the_screen_normal(float degrees, float drawn)
+    {
+        var f = new UiFixture();
+        var icon = f.Image(f.Canvas(), 100f, 100f, 80f, 80f, "arrow");
+        icon.sprite = UiTheme.Sprites.Arrow;
+        icon.Transform.LocalRotation = MathEx.Euler(0f, 0f, degrees);
+        var shape = f.Image(f.Canvas(), 300f, 100f, 80f, 80f, "panel");
+        shape.Transform.LocalRotation = MathEx.Euler(0f, 0f, degrees);
+        f.Step();
+        var draws = f.Draw();
+        Assert.Equal(drawn, draws.Single(d => d.Kind == UiDrawKind.Image).Rotation, 3);
+        Assert.All(draws.Where(d => d.Kind != UiDrawKind.Image), d => Assert.Equal(0f, d.Rotation));
+    }
+}

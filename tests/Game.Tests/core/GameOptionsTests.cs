@@ -66,3 +66,18 @@ public class OptionsDocumentationTests
         Assert.Equal(help, documented);
     }
 }
+
+public class ShowPanelOptionTests
+{
+    [Theory]
+    [InlineData("--show-panel win", "win", null)]
+    [InlineData("--show-panel pause", "pause", null)]
+    [InlineData("--show-panel", null, "--show-panel needs win, lose or pause")]
+    [InlineData("--show-panel chest", null, "--show-panel needs win, lose or pause")]
+    public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
+    {
+        var o = GameOptions.Parse(args.Split(' '), out var error);
+        Assert.Equal(problem, error);
+        Assert.Equal(panel, o?.ShowPanel);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// Reveals parts of a player building once the player's level reaches the building's minimum level.
+/// A building the player can already build at the start shows its parts on the first frame (the
+/// player starts at level 1, which is never "reached"). Enemy buildings drop this component.
+/// </summary>
+public sealed class BuildingActivator : Component
+{
+    public GameObject[] partsToActivate = Array.Empty<GameObject>();
+    public WorldLabel? buildngTypeTxt;
+    [ContentIgnore] public int activationLevel;
+
+    InGameExpController? experience;
+
+    protected override void Start()
+    {
+        if (Tag.Contains(ConstantContainer.EnemyTag, StringComparison.Ordinal))
+        {
+            World.Destroy(this);
+            return;
+        }
+        var building = GetComponent<BuildingBase>();
+        activationLevel = building?.MinPlayerLevelToBuild ?? 1;
+        if (buildngTypeTxt != null) buildngTypeTxt.text = "LEVEL " + activationLevel.ToString(CultureInfo.InvariantCulture);
+        experience = GameManager.instance?.InGameExpController;
+        if (experience != null && experience.PlayerLevel >= activationLevel)
+        {
+            Activate();
+            return;
+        }
+        if (experience != null) experience.CurrentLevelChangedEvent += OnLevelChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (experience != null) experience.CurrentLevelChangedEvent -= OnLevelChanged;
+    }
+
+    void OnLevelChanged(int level)
+    {
+        if (level == activationLevel) Activate();
+    }
+
+    void Activate()
+    {
+        foreach (var part in partsToActivate) part?.SetActive(true);
+        if (experience != null) experience.CurrentLevelChangedEvent -= OnLevelChanged;
+        Enabled = false;
+    }
+}

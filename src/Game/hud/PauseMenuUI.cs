@@ -1,0 +1,94 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The level's pause menu: the HUD's pause button or Esc opens it, Esc or resume closes it. While open
+/// it holds the game through the pause stack (<see cref="PauseReasons.PauseMenu"/>), the joystick is in
+/// interface mode and the boost panel is hidden. Restart reloads the level; main menu goes to the
+/// overworld. The component sits on an object that stays active; <see cref="pauseMenuBackground"/> is
+/// the menu shown and hidden.
+/// </summary>
+public sealed class PauseMenuUI : Component
+{
+    public GameObject? pauseMenuBackground;
+    public UiButton? pauseButton;
+    public UiButton? resumeButton;
+    public UiButton? restartButton;
+    public UiButton? mainMenuButton;
+    /// <summary>The boost and ad panel whose children hide while the menu is open.</summary>
+    public GameObject? inGameBoostNAdUI;
+
+    bool open;
+
+    public bool IsOpen => open;
+
+    protected override void Start()
+    {
+        pauseButton?.OnClick.AddListener(Show);
+        resumeButton?.OnClick.AddListener(Resume);
+        restartButton?.OnClick.AddListener(Restart);
+        mainMenuButton?.OnClick.AddListener(MainMenu);
+        pauseMenuBackground?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        pauseButton?.OnClick.RemoveListener(Show);
+        resumeButton?.OnClick.RemoveListener(Resume);
+        restartButton?.OnClick.RemoveListener(Restart);
+        mainMenuButton?.OnClick.RemoveListener(MainMenu);
+        // A menu torn down while open must not leave the game held.
+        if (open) World.Pause.Release(PauseReasons.PauseMenu);
+    }
+
+    protected override void Update()
+    {
+        if (!World.Input.GetKeyDown(Key.Escape)) return;
+        if (open) Resume();
+        else Show();
+    }
+
+    /// <summary>Opens the menu and holds the game; a decided level has no menu.</summary>
+    public void Show()
+    {
+        if (open || GameManager.instance is { IsGameOver: true }) return;
+        open = true;
+        var input = InputManager.Instance;
+        if (input != null)
+        {
+            input.inputMode = EInputMode.EIM_UI;
+            input.ResetMouseInputs();
+        }
+        pauseMenuBackground?.SetActive(true);
+        World.Pause.Hold(PauseReasons.PauseMenu);
+        UIManager.SetChildrenActive(inGameBoostNAdUI, false);
+    }
+
+    public void Resume()
+    {
+        if (!open) return;
+        Release();
+        pauseMenuBackground?.SetActive(false);
+        UIManager.SetChildrenActive(inGameBoostNAdUI, true);
+    }
+
+    public void Restart()
+    {
+        Release();
+        SceneSystem.instance?.RestartGame();
+    }
+
+    public void MainMenu()
+    {
+        Release();
+        if (SceneSystem.instance is { } scenes) scenes.LoadOverworld();
+        else if (World.Scenes.SceneCount > SceneSystem.MetaSceneIndex) World.Scenes.LoadScene(SceneSystem.MetaSceneIndex);
+    }
+
+    void Release()
+    {
+        open = false;
+        World.Pause.Release(PauseReasons.PauseMenu);
+        if (InputManager.Instance is { } input) input.inputMode = EInputMode.EIM_Game;
+    }
+}
