@@ -24,8 +24,9 @@ public sealed class AutoPilot : IInputSource
     float sceneTime;
     Scene? scene;
 
-    // Past the enemy base, along the east wall (the bounds glow as the aircraft nears them), then home.
-    static readonly Vector2[] route = { new(0, 40), new(35, 70), new(56, 20), new(-30, 40), new(-20, -20) };
+    // Straight at the enemy headquarters, then along the east wall (the bounds glow as the aircraft nears
+    // them) and home.
+    static readonly Vector2[] route = { new(0, 40), new(0, 80), new(40, 60), new(56, 20), new(-30, 40), new(-20, -20) };
 
     public AutoPilot(World world) => this.world = world;
 

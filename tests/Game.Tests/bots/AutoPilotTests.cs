@@ -51,4 +51,28 @@ public sealed class AutoPilotTests : IDisposable
             "PrepareForTakeOff UpgradeEnd AircraftTakeOff AircraftReset LandingStarted UpgradeStart", events.ToString());
         Assert.True(GameManager.instance!.PlayerAircraft!.IsAlive);
     }
+
+    [Theory]
+    [InlineData(EAircraftType.EAT_AirPlane)]
+    [InlineData(EAircraftType.EAT_Chopper)]
+    public void The_bot_wins_the_first_level_by_flying_over_the_enemy_headquarters(EAircraftType kind)
+    {
+        LevelAircraftChoice.Override = kind;
+        int wins = 0, losses = 0;
+        Action won = () => wins++, lost = () => losses++;
+        EventManager.OnWin += won;
+        EventManager.OnLose += lost;
+        try
+        {
+            Play(new GameOptions { Scene = 3 });
+            Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 600f), events.ToString());
+            run.Run(5f);
+            Assert.Equal((1, 0), (wins, losses));
+        }
+        finally
+        {
+            EventManager.OnWin -= won;
+            EventManager.OnLose -= lost;
+        }
+    }
 }
