@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
-/// presses Play; in a level it walks the pilot onto the take-off pad, flies a round over the battlefield
+/// presses Play; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
 /// takes off again.
 /// </summary>
@@ -23,6 +23,11 @@ public sealed class AutoPilot : IInputSource
     int waypoint;
     float sceneTime;
     Scene? scene;
+    UpgradePadBase[]? pads;
+    Scene? padsScene;
+    int padsVisited;
+    int padStartLevel;
+    float padStay;
 
     // Past the enemy base, along the east wall (the bounds glow as the aircraft nears them), then home.
     static readonly Vector2[] route = { new(0, 40), new(35, 70), new(56, 20), new(-30, 40), new(-20, -20) };
@@ -68,6 +73,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
+            if (VisitPads(gm, pilot, input)) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -76,6 +82,7 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
+        padsVisited = 0; // in the air: the next landing visits the pads again
         var controller = gm.PlayerAircraftController;
         var landing = aircraft?.GetComponent<AircraftLandingNTakeOffSystem>();
         if (aircraft == null || controller == null || !controller.Enabled || landing == null || landing.IsInMotion || !aircraft.IsAlive || gm.IsTurningBack)
@@ -92,6 +99,44 @@ public sealed class AutoPilot : IInputSource
         }
         else target = landing.LandingSpotLocation?.Position ?? position;
         Push(input, target - position);
+    }
+
+    /// <summary>
+    /// With hammers in hand, walks onto each shown upgrade pad in turn and stands still on it until the
+    /// hammers are spent, the pad's level rises or a few seconds pass; true while a pad is being visited.
+    /// </summary>
+    bool VisitPads(GameManager gm, PlayerController pilot, InputManager input)
+    {
+        if (pads == null || padsScene != scene)
+        {
+            padsScene = scene;
+            pads = world.FindObjectsOfType<UpgradePadBase>().ToArray();
+            padsVisited = 0;
+        }
+        while (padsVisited < pads.Length)
+        {
+            var pad = pads[padsVisited];
+            if (gm.PlayerHammerCnt <= 0 && padStay == 0f) { padsVisited = pads.Length; break; }
+            if (!pad.Exists() || !pad.GameObject.ActiveInHierarchy || !pad.IsVolumeOn || pad.Target == null) { NextPad(); continue; }
+            if (padStay == 0f) padStartLevel = pad.Target.CurrentLevel;
+            var to = pad.Transform.Position - pilot.Transform.Position;
+            if (to.Flat().Length() > 0.8f && padStay == 0f)
+            {
+                Push(input, to);
+                return true;
+            }
+            Lift();
+            padStay += world.Time.UnscaledDeltaTime;
+            if (gm.PlayerHammerCnt <= 0 || pad.Target.CurrentLevel > padStartLevel || padStay > 4f) NextPad();
+            return true;
+        }
+        return false;
+    }
+
+    void NextPad()
+    {
+        padsVisited++;
+        padStay = 0f;
     }
 
     void Push(InputManager input, Vector3 worldDirection)
