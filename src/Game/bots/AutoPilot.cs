@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
-/// presses Play; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, flies a round over the battlefield
+/// presses Play; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
 /// takes off again.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class AutoPilot : IInputSource
     int padsVisited;
     int padStartLevel;
     float padStay;
+    int choiceFrames;
+    int cardsPicked;
 
     // Past the enemy base, along the east wall (the bounds glow as the aircraft nears them), then home.
     static readonly Vector2[] route = { new(0, 40), new(35, 70), new(56, 20), new(-30, 40), new(-20, -20) };
@@ -48,9 +50,32 @@ public sealed class AutoPilot : IInputSource
         next.PointerPressed = false;
         next.PointerReleased = false;
 
-        if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
+        if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
+        else if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
         else if (GameManager.instance.Exists()) Fly(GameManager.instance);
         return next;
+    }
+
+    /// <summary>Lets go of the stick, waits for the panel to be laid out, then taps a card (a different one each time).</summary>
+    void PickCard(ChoiceUI choice)
+    {
+        choiceFrames = held ? 0 : choiceFrames + 1;
+        Lift();
+        if (choiceFrames < 3 || choice.OfferedCount == 0) return;
+        var index = cardsPicked % choice.OfferedCount;
+        if (index >= choice.choiceButtons.Length || choice.choiceButtons[index] is not { } button || !button.Rect.IsLaidOut) return;
+        Tap(button);
+        cardsPicked++;
+        choiceFrames = 0;
+    }
+
+    void Tap(UiButton button)
+    {
+        var r = button.Rect.ScreenRect;
+        next.PointerPosition = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        next.PointerPressed = true;
+        next.PointerReleased = true;
+        next.PointerHeld = false;
     }
 
     void TapOnce(UiButton button)
