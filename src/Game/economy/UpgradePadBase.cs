@@ -121,6 +121,9 @@ public abstract class UpgradePadBase : Component, IContentChecked
         SetUpgradeCostUIVisibility(true);
     }
 
+    /// <summary>Where the coins land: the pad itself unless a derived pad sends them to its target.</summary>
+    protected virtual System.Numerics.Vector3 CoinDestination => Transform.Position;
+
     /// <summary>Played once per paid level.</summary>
     protected virtual void PlayUpgradeEffect() { }
 
@@ -158,7 +161,7 @@ public abstract class UpgradePadBase : Component, IContentChecked
         withdrawResourcesComponent.CurrentLevel = target.CurrentLevel;
         withdrawResourcesComponent.CurrentUpgradeCost = currentUpgradeCost;
         var pilot = GameManager.instance?.PlayerController?.GameObject;
-        withdrawResourcesComponent.StartWithdrawResources(pilot, Transform.Position + new Vector3(0f, coinHeight, 0f));
+        withdrawResourcesComponent.StartWithdrawResources(pilot, CoinDestination + new Vector3(0f, coinHeight, 0f));
     }
 
     public void StopWithdrawResource()
@@ -173,6 +176,7 @@ public abstract class UpgradePadBase : Component, IContentChecked
     {
         if (target == null || withdrawResourcesComponent == null) return;
         target.ApplyPaidLevel();
+        UpgradeSounds.LevelBought(Transform.Position);
         PlayUpgradeEffect();
         currentUpgradeCost = PriceFor(target.CurrentLevel);
         withdrawResourcesComponent.CurrentLevel = target.CurrentLevel;

@@ -12,7 +12,7 @@ using Engine.Animation;
 /// A hammer is always taken before the cost goes down; the coin is only its picture, so an empty coin
 /// pool never makes a level free.
 /// </summary>
-public sealed class WithdrawResources : Component
+public sealed class WithdrawResources : Component, IUpgradeWithdrawal
 {
     public float resourceMoveDuration = 1f;
     public float delayBetween = 0.02f;
@@ -25,7 +25,7 @@ public sealed class WithdrawResources : Component
 
     /// <summary>A level is fully paid; the handler must set <see cref="CurrentUpgradeCost"/> for the next one.</summary>
     public event Action? upgradeEvent;
-    /// <summary>Out of hammers; always true.</summary>
+    /// <summary>True when out of hammers; false when a later start has hammers to pay with again.</summary>
     public event Action<bool>? noMoneyEvent;
     /// <summary>One hammer paid; carries the remaining cost.</summary>
     public event Action<float>? withdrawTickEvent;
@@ -34,6 +34,7 @@ public sealed class WithdrawResources : Component
     GameObject? player;
     Vector3 resourceMoveToPos;
     Func<Vector3?>? coinStart;
+    bool reportedNoMoney;
     readonly WaitForSeconds stepWait = new(0.02f);
     readonly WaitForSeconds levelWait = new(11f);
     readonly Vector3[] path = new Vector3[3];
@@ -42,7 +43,15 @@ public sealed class WithdrawResources : Component
     public float CurrentUpgradeCost { get => currentUpgradeCost; set => currentUpgradeCost = value; }
     public float CurrentCost => currentCost;
     public bool IsWithdrawing => withdrawRoutine != null;
-    public int MaxLevel => maxLevel;
+    public int MaxLevel { get => maxLevel; set => maxLevel = value; }
+
+    event Action? IUpgradeWithdrawal.OnUpgrade { add => upgradeEvent += value; remove => upgradeEvent -= value; }
+    event Action<float>? IUpgradeWithdrawal.OnTick { add => withdrawTickEvent += value; remove => withdrawTickEvent -= value; }
+    event Action<bool>? IUpgradeWithdrawal.OnNoMoney { add => noMoneyEvent += value; remove => noMoneyEvent -= value; }
+
+    void IUpgradeWithdrawal.StartWithdraw(Transform player, Vector3 target) => StartWithdrawResources(player.GameObject, target);
+
+    void IUpgradeWithdrawal.StopWithdraw() => StoptWithdrawResources();
 
     public void InitializeComponent(int newMaxLevel) => maxLevel = newMaxLevel;
 
@@ -57,6 +66,7 @@ public sealed class WithdrawResources : Component
         if (gm != null && gm.playerHammerCnt > 0) return true;
         // Running dry also clears the gathered metal, as the level has always done.
         if (gm != null) gm.playerGatheredResources = 0f;
+        reportedNoMoney = true;
         noMoneyEvent?.Invoke(true);
         return false;
     }
@@ -65,6 +75,11 @@ public sealed class WithdrawResources : Component
 
     public void StartWithdrawResources(GameObject? from, Vector3 moveToPos)
     {
+        if (reportedNoMoney && withdrawRoutine == null && (GameManager.instance?.playerHammerCnt ?? 0) > 0)
+        {
+            reportedNoMoney = false;
+            noMoneyEvent?.Invoke(false);
+        }
         if (currentCost <= 0f) currentCost = currentUpgradeCost;
         player = from;
         resourceMoveToPos = moveToPos;
@@ -89,6 +104,7 @@ public sealed class WithdrawResources : Component
             currentCost = MathF.Max(currentCost - 1f, 0f);
             GameManager.instance?.DecreaseHammerCount(1);
             withdrawTickEvent?.Invoke(currentCost);
+            UpgradeSounds.HammerPaid(Transform.Position);
             SendCoin();
 
             stepWait.Seconds = delayBetween;

@@ -98,6 +98,7 @@ public sealed class ChoiceUI : Component
             World.Pause.Hold(PauseReasons.LevelUpChoice);
             showing = true;
             ShowChoiceUI();
+            UpgradeSounds.ChoiceOffered();
             return;
         }
     }
@@ -136,6 +137,7 @@ public sealed class ChoiceUI : Component
     {
         if (!showing || index < 0 || index >= offeredCount || offered[index] == null) return;
         var card = offered[index]!;
+        UpgradeSounds.CardPicked();
         try
         {
             card.Upgrade();

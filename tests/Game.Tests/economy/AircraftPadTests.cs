@@ -128,3 +128,38 @@ public class AircraftPadTests : IDisposable
         Assert.Equal(pad.affordableColor, pad.lightRenderer.color);
     }
 }
+
+/// <summary>The shared pad bound to something that is not the aircraft (the way buildings and gathering areas plug in).</summary>
+public class SharedPadTests : IDisposable
+{
+    readonly PadWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    sealed class Area : Component, IUpgradeTarget
+    {
+        public int level;
+        public int CurrentLevel => level;
+        public int MaxLevel => 3;
+        public System.Numerics.Vector3 CoinDestination => Transform.Position;
+        public event Action? OnReachMax;
+        public void ApplyPaidLevel()
+        {
+            if (++level >= MaxLevel) OnReachMax?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Any_upgrade_target_is_paid_level_by_level_and_its_pad_goes_at_the_top_level()
+    {
+        var area = w.World.CreateObject("Area").Add(new Area());
+        var pad = w.Pad<UpgradePad>(new Vector3(10, 0, 0), p => p.targetObject = area.GameObject);
+        pad.Withdraw!.levelUpDelay = 0.1f;
+        Assert.True(pad.IsVolumeOn);
+        w.Hammers(100);
+        w.PilotAt(pad.Transform.Position);
+        Assert.True(w.RunUntil(() => area.level == 3, 5f));
+        Assert.Equal(100 - 5 - 6 - 7, w.Gm.PlayerHammerCnt);
+        Assert.False(pad.GameObject.ActiveSelf);
+    }
+}

@@ -15,6 +15,7 @@ public class WithdrawResourcesTests : IDisposable
     {
         public readonly List<float> ticks = new();
         public int upgrades, noMoney;
+        public readonly List<bool> noMoneyCalls = new();
         public WithdrawResources Withdraw = null!;
         public int price = 5;
 
@@ -24,7 +25,11 @@ public class WithdrawResourcesTests : IDisposable
             withdraw.InitializeComponent(maxLevel);
             withdraw.CurrentUpgradeCost = price;
             withdraw.withdrawTickEvent += ticks.Add;
-            withdraw.noMoneyEvent += _ => noMoney++;
+            withdraw.noMoneyEvent += b =>
+            {
+                noMoneyCalls.Add(b);
+                if (b) noMoney++;
+            };
             withdraw.upgradeEvent += () =>
             {
                 upgrades++;
@@ -67,6 +72,7 @@ public class WithdrawResourcesTests : IDisposable
         Assert.Equal(new[] { 4f, 3f, 2f, 1f, 0f }, o.ticks);
         Assert.Equal(1, o.upgrades);
         Assert.Equal(8, w.Gm.PlayerHammerCnt);
+        Assert.Equal(new[] { true, false }, o.noMoneyCalls); // the shortage is over once hammers pay again
     }
 
     [Fact]
