@@ -16,6 +16,8 @@ public sealed class AircraftHealthUpgrader : AircraftUpgraderBase
 
     HealthComponent? aircraftHealthComponent;
     TweenHandle barTween;
+    Aircraft? aircraft;
+    Action? hideBar;
 
     protected override void Start()
     {
@@ -45,9 +47,20 @@ public sealed class AircraftHealthUpgrader : AircraftUpgraderBase
         if (healthBarCanvas == null) return;
         var s = healthBarIncreaseMin + (healthBarIncreaseMax - healthBarIncreaseMin) * GetLevelPercent();
         barTween.Kill();
+        // The bar shows while it widens, so the player sees what the level bought.
+        aircraft ??= GetComponent<Aircraft>();
+        aircraft?.SetHealtBarVisibility(true);
+        hideBar ??= HideBar;
         var scale = healthBarCanvas.LocalScale;
-        barTween = World.Tweens().Scale(healthBarCanvas, new Vector3(s, scale.Y, scale.Z), healthBarScaleUpDuration).Handle;
+        var tweens = World.Tweens();
+        barTween = tweens.Sequence()
+            .Append(tweens.Scale(healthBarCanvas, new Vector3(s, scale.Y, scale.Z), healthBarScaleUpDuration))
+            .AppendInterval(healthBarScaleUpDuration * 2f)
+            .AppendCallback(hideBar)
+            .Handle;
     }
+
+    void HideBar() => aircraft?.SetHealtBarVisibility(false);
 
     protected override void OnDestroy() => barTween.Kill();
 }
