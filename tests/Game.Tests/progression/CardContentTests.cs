@@ -32,6 +32,33 @@ public sealed class CardContentTests : IDisposable
         Assert.Equal(3, manager.Offer(2, offer));
     }
 
+    [Fact]
+    public void A_tap_on_a_card_of_the_first_level_panel_picks_it_and_the_game_goes_on()
+    {
+        var finger = new Engine.ScriptedInput();
+        run.Start(new GameOptions { Scene = 3 }, finger);
+        run.Run(0.5f);
+        var exp = GameManager.instance!.InGameExpController;
+        exp.IncreaseCurrentExp(exp.TotalExp);
+        var panel = ChoiceUI.Current!;
+        Assert.True(panel.IsShowing);
+        run.Run(0.1f); // laid out
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        var card = panel.OfferedCard(1)!;
+        var r = panel.choiceButtons[1].Rect.ScreenRect;
+        var bullets = run.World.Content!.GetAsset<BulletSettings>("assets/weapons/AircraftBulletData");
+        var damage = bullets.damageAmount;
+        var radius = bullets.aoeRadius;
+        finger.Tap(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        run.Run(0.1f);
+        Assert.False(panel.IsShowing);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        // Level 2 offers fire rate, blast area, extra gun: the second card widens the blast.
+        Assert.Equal("Blast Area", card.CardSO!.cardName);
+        Assert.Equal(radius + 1f, bullets.aoeRadius);
+        Assert.Equal(damage, bullets.damageAmount);
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]
