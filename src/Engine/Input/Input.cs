@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum Key { Left, Right, Up, Down, W, A, S, D, Escape, Space, Enter, Tab, P, R, F1, F3, F4, F5, F6, Count }
+public enum Key { Left, Right, Up, Down, W, A, S, D, Escape, Space, Enter, Tab, P, R, F1, F3, F4, F5, F6, Alpha1, Alpha2, Alpha3, Count }
 
 /// <summary>What the host (or a script) saw since the last frame.</summary>
 public struct InputSnapshot

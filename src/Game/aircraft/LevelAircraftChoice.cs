@@ -12,6 +12,8 @@ public sealed class LevelAircraftChoice : Component
     public GameObject? airplane;
     public GameObject? chopper;
     public VirtualCamera[] followCameras = Array.Empty<VirtualCamera>();
+    /// <summary>The aircraft record flown in this level until the overworld embarks one; its kind wins over <see cref="aircraftKind"/>.</summary>
+    public AircraftProgress? embarkedAircraft;
 
     /// <summary>Set by tests and bots to fly the other kind without editing the level.</summary>
     public static EAircraftType? Override { get; set; }
@@ -20,7 +22,7 @@ public sealed class LevelAircraftChoice : Component
 
     protected override void Awake()
     {
-        var kind = Override ?? aircraftKind;
+        var kind = Override ?? (embarkedAircraft is { aircraftType: not EAircraftType.EAT_NONE } e ? e.aircraftType : aircraftKind);
         Chosen = kind == EAircraftType.EAT_Chopper ? chopper : airplane;
         var other = Chosen == chopper ? airplane : chopper;
         if (other != null) World.Destroy(other);

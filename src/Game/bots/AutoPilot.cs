@@ -4,7 +4,7 @@ using Engine.UI;
 
 /// <summary>
 /// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
-/// presses Play; in a level it walks the pilot onto the take-off pad, flies a round over the battlefield
+/// presses Play; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
 /// takes off again.
 /// </summary>
@@ -23,6 +23,13 @@ public sealed class AutoPilot : IInputSource
     int waypoint;
     float sceneTime;
     Scene? scene;
+    UpgradePadBase[]? pads;
+    Scene? padsScene;
+    int padsVisited;
+    int padStartLevel;
+    float padStay;
+    int choiceFrames;
+    int cardsPicked;
 
     // Straight at the enemy headquarters, then along the east wall (the bounds glow as the aircraft nears
     // them) and home.
@@ -44,9 +51,32 @@ public sealed class AutoPilot : IInputSource
         next.PointerPressed = false;
         next.PointerReleased = false;
 
-        if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
+        if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
+        else if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
         else if (GameManager.instance.Exists()) Fly(GameManager.instance);
         return next;
+    }
+
+    /// <summary>Lets go of the stick, waits for the panel to be laid out, then taps a card (a different one each time).</summary>
+    void PickCard(ChoiceUI choice)
+    {
+        choiceFrames = held ? 0 : choiceFrames + 1;
+        Lift();
+        if (choiceFrames < 3 || choice.OfferedCount == 0) return;
+        var index = cardsPicked % choice.OfferedCount;
+        if (index >= choice.choiceButtons.Length || choice.choiceButtons[index] is not { } button || !button.Rect.IsLaidOut) return;
+        Tap(button);
+        cardsPicked++;
+        choiceFrames = 0;
+    }
+
+    void Tap(UiButton button)
+    {
+        var r = button.Rect.ScreenRect;
+        next.PointerPosition = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        next.PointerPressed = true;
+        next.PointerReleased = true;
+        next.PointerHeld = false;
     }
 
     void TapOnce(UiButton button)
@@ -69,6 +99,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
+            if (VisitPads(gm, pilot, input)) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -77,6 +108,7 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
+        padsVisited = 0; // in the air: the next landing visits the pads again
         var controller = gm.PlayerAircraftController;
         var landing = aircraft?.GetComponent<AircraftLandingNTakeOffSystem>();
         if (aircraft == null || controller == null || !controller.Enabled || landing == null || landing.IsInMotion || !aircraft.IsAlive || gm.IsTurningBack)
@@ -93,6 +125,44 @@ public sealed class AutoPilot : IInputSource
         }
         else target = landing.LandingSpotLocation?.Position ?? position;
         Push(input, target - position);
+    }
+
+    /// <summary>
+    /// With hammers in hand, walks onto each shown upgrade pad in turn and stands still on it until the
+    /// hammers are spent, the pad's level rises or a few seconds pass; true while a pad is being visited.
+    /// </summary>
+    bool VisitPads(GameManager gm, PlayerController pilot, InputManager input)
+    {
+        if (pads == null || padsScene != scene)
+        {
+            padsScene = scene;
+            pads = world.FindObjectsOfType<UpgradePadBase>().ToArray();
+            padsVisited = 0;
+        }
+        while (padsVisited < pads.Length)
+        {
+            var pad = pads[padsVisited];
+            if (gm.PlayerHammerCnt <= 0 && padStay == 0f) { padsVisited = pads.Length; break; }
+            if (!pad.Exists() || !pad.GameObject.ActiveInHierarchy || !pad.IsVolumeOn || pad.Target == null) { NextPad(); continue; }
+            if (padStay == 0f) padStartLevel = pad.Target.CurrentLevel;
+            var to = pad.Transform.Position - pilot.Transform.Position;
+            if (to.Flat().Length() > 0.8f && padStay == 0f)
+            {
+                Push(input, to);
+                return true;
+            }
+            Lift();
+            padStay += world.Time.UnscaledDeltaTime;
+            if (gm.PlayerHammerCnt <= 0 || pad.Target.CurrentLevel > padStartLevel || padStay > 4f) NextPad();
+            return true;
+        }
+        return false;
+    }
+
+    void NextPad()
+    {
+        padsVisited++;
+        padStay = 0f;
     }
 
     void Push(InputManager input, Vector3 worldDirection)

@@ -124,14 +124,7 @@ public sealed class Resource : Component, IPooledCargo, Engine.Content.IContentC
     }
 
     /// <summary>Where the HUD element appears at <see cref="distanceFromCamera"/> in front of the camera this frame.</summary>
-    Vector3? HudPoint(UiRect? destination)
-    {
-        var camera = World.GetSystem<RenderSystem>().ActiveCamera;
-        if (destination == null || !destination.Exists() || camera == null) return null;
-        var (origin, direction) = camera.ScreenPointToRay(destination.ScreenPivot);
-        var along = Vector3.Dot(direction, camera.Transform.Forward);
-        return origin + direction * (distanceFromCamera / (along > 1e-3f ? along : 1f));
-    }
+    Vector3? HudPoint(UiRect? destination) => global::HudPoint.WorldPoint(World, destination, distanceFromCamera);
 
     void Credit()
     {

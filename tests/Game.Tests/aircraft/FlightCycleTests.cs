@@ -33,9 +33,12 @@ public sealed class FlightCycleTests : IDisposable
         run.Start(new GameOptions { Scene = 3 }, finger);
     }
 
-    void Run(float seconds, Action? each = null) => run.Run(seconds, each);
+    void Run(float seconds, Action? each = null) => run.Run(seconds, () => { PickCardIfOffered(); each?.Invoke(); });
 
-    bool RunUntil(Func<bool> done, float seconds, Action? each = null) => run.RunUntil(done, seconds, each);
+    bool RunUntil(Func<bool> done, float seconds, Action? each = null) => run.RunUntil(done, seconds, () => { PickCardIfOffered(); each?.Invoke(); });
+
+    /// <summary>Kills on the way level the player up: key 1 takes the first card, as a player would.</summary>
+    void PickCardIfOffered() => finger.Hold(Key.Alpha1, ChoiceUI.Current is { IsShowing: true } && !World.Input.GetKey(Key.Alpha1));
 
     static readonly Vector2 Center = new(540, 700);
 

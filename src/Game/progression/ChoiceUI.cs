@@ -1,0 +1,168 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The level-up panel: on each player level-up it offers the cards of the level's table on up to three
+/// buttons (icon, name, what it changes) and holds the game through the pause stack until one is picked
+/// by click or by the keys 1, 2 and 3. Level-ups that come while it is open wait their turn, each served
+/// with its own level's cards. A level with no real card is skipped; one with fewer than three shows
+/// only those. The panel always closes and resumes, even if a card's upgrade fails.
+/// </summary>
+public sealed class ChoiceUI : Component
+{
+    static ChoiceUI? current;
+    /// <summary>The scene's panel, or null once it is destroyed.</summary>
+    public static ChoiceUI? Current => current.Exists() ? current : null;
+
+    public const int ButtonCount = 3;
+
+    public GameObject? choiceUIBG;
+    public GameObject? visParent;
+    public UiButton[] choiceButtons = Array.Empty<UiButton>();
+    public UiImage[] choiceIcons = Array.Empty<UiImage>();
+    public UiText[] choiceBtnTxts = Array.Empty<UiText>();
+    public UiText[] choiceDescriptionTxts = Array.Empty<UiText>();
+    public UiText? titleTxt;
+
+    readonly Queue<int> pendingLevels = new(8);
+    readonly UpgradeCardBase?[] offered = new UpgradeCardBase?[ButtonCount];
+    readonly Action[] clickHandlers = new Action[ButtonCount];
+    int offeredCount;
+    int servingLevel;
+    bool showing;
+
+    public bool IsShowing => showing;
+    public int OfferedCount => offeredCount;
+    public int ServingLevel => servingLevel;
+    public int PendingCount => pendingLevels.Count;
+    public UpgradeCardBase? OfferedCard(int index) => index >= 0 && index < offeredCount ? offered[index] : null;
+
+    protected override void Awake()
+    {
+        if (Current != null && Current != this)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        current = this;
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            var index = i;
+            clickHandlers[i] = () => ChoiceButtonOnClick(index);
+        }
+    }
+
+    protected override void Start()
+    {
+        for (var i = 0; i < choiceButtons.Length && i < ButtonCount; i++)
+        {
+            if (choiceButtons[i] == null) continue;
+            choiceButtons[i].OnClick.RemoveAllListeners();
+            choiceButtons[i].OnClick.AddListener(clickHandlers[i]);
+        }
+        if (!showing) Hide();
+    }
+
+    protected override void OnEnable() => EventManager.OnPlayerLevelUp += PrepareChoiceIU;
+
+    protected override void OnDisable()
+    {
+        EventManager.OnPlayerLevelUp -= PrepareChoiceIU;
+        if (showing) World.Pause.Release(PauseReasons.LevelUpChoice);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>A level-up: queued with its level, shown at once unless a choice is already open.</summary>
+    public void PrepareChoiceIU()
+    {
+        var level = GameManager.instance?.InGameExpController.PlayerLevel ?? 0;
+        pendingLevels.Enqueue(level);
+        if (!showing) ShowNext();
+    }
+
+    void ShowNext()
+    {
+        var manager = InGameChoiceManager.instance;
+        while (pendingLevels.Count > 0)
+        {
+            var level = pendingLevels.Dequeue();
+            offeredCount = manager?.Offer(level, offered) ?? 0;
+            if (offeredCount == 0) continue; // nothing to choose at this level: no pause at all
+            servingLevel = level;
+            PrepareButtonIcons();
+            World.Pause.Hold(PauseReasons.LevelUpChoice);
+            showing = true;
+            ShowChoiceUI();
+            UpgradeSounds.ChoiceOffered();
+            return;
+        }
+    }
+
+    public void PrepareButtonIcons()
+    {
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            var card = i < offeredCount ? offered[i]?.CardSO : null;
+            if (i < choiceButtons.Length && choiceButtons[i] != null) choiceButtons[i].GameObject.SetActive(card != null);
+            if (card == null) continue;
+            if (i < choiceIcons.Length && choiceIcons[i] != null) choiceIcons[i].sprite = card.icon;
+            if (i < choiceBtnTxts.Length && choiceBtnTxts[i] != null) choiceBtnTxts[i].Text = "+" + card.cardName;
+            if (i < choiceDescriptionTxts.Length && choiceDescriptionTxts[i] != null) choiceDescriptionTxts[i].Text = card.description;
+        }
+        if (titleTxt != null) titleTxt.Text = "LEVEL " + servingLevel.ToString(CultureInfo.InvariantCulture) + "!";
+    }
+
+    public void ShowChoiceUI()
+    {
+        choiceUIBG?.SetActive(true);
+        visParent?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!showing) return;
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Alpha1)) ChoiceButtonOnClick(0);
+        else if (input.GetKeyDown(Key.Alpha2)) ChoiceButtonOnClick(1);
+        else if (input.GetKeyDown(Key.Alpha3)) ChoiceButtonOnClick(2);
+    }
+
+    /// <summary>Applies card <paramref name="index"/> of the open offer; an index without a card does nothing.</summary>
+    public void ChoiceButtonOnClick(int index)
+    {
+        if (!showing || index < 0 || index >= offeredCount || offered[index] == null) return;
+        var card = offered[index]!;
+        UpgradeSounds.CardPicked();
+        try
+        {
+            card.Upgrade();
+            AnalyticsEvents.Send("Selected Boost", "currentLevel-BoostType", AnalyticsEvents.CurrentLevelText() + "-" + card.CardSO?.cardName);
+        }
+        finally
+        {
+            ApplyChoice();
+        }
+    }
+
+    public void ApplyChoice()
+    {
+        Hide();
+        showing = false;
+        Array.Clear(offered);
+        offeredCount = 0;
+        World.Pause.Release(PauseReasons.LevelUpChoice);
+        EventManager.PlayerMadeAChoiceEvent();
+        ShowNext();
+    }
+
+    void Hide()
+    {
+        visParent?.SetActive(false);
+        choiceUIBG?.SetActive(false);
+    }
+}

@@ -1,0 +1,40 @@
+using Game.Tests.aircraft;
+
+namespace Game.Tests.economy;
+
+/// <summary>The first level played by the bot: fly, collect hammers, land, pay both pads, take off stronger.</summary>
+public sealed class UpgradeCycleTests : IDisposable
+{
+    readonly GameRun run = new();
+    readonly EventLog events = new(() => 0f);
+
+    public void Dispose()
+    {
+        events.Dispose();
+        run.Dispose();
+    }
+
+    [Fact]
+    public void Hammers_from_a_flight_buy_health_and_fire_rate_and_the_next_flight_is_stronger()
+    {
+        var session = run.Create(new GameOptions { Scene = 3, Autoplay = true });
+        session.World.Input.Source = new AutoPilot(session.World);
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        run.Run(0.5f);
+        var aircraft = GameManager.instance!.PlayerAircraft!;
+        var health = aircraft.GetComponent<AircraftHealthUpgrader>()!;
+        var fireRate = aircraft.GetComponent<AircraftFireRateWeaponUpgrader>()!;
+        var maxBefore = aircraft.HealthComp!.MaxHealth;
+        var intervalBefore = fireRate.AircraftWeapons[0].CurrentFireRate;
+
+        Assert.True(run.RunUntil(() => health.CurrentLevel >= 1 && fireRate.CurrentLevel >= 1, 240f),
+            $"hammers {GameManager.instance.PlayerHammerCnt}, levels {health.CurrentLevel}/{fireRate.CurrentLevel}, {events}");
+        var takeOffs = events.Count("AircraftTakeOff");
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") > takeOffs, 60f), events.ToString());
+
+        Assert.True(aircraft.HealthComp.MaxHealth > maxBefore);
+        Assert.Equal(health.ValueAt(health.CurrentLevel), aircraft.HealthComp.MaxHealth, 3);
+        Assert.All(fireRate.AircraftWeapons, gun => Assert.True(gun.CurrentFireRate < intervalBefore));
+        Assert.Equal(fireRate.ValueAt(fireRate.CurrentLevel), fireRate.AircraftWeapons[0].CurrentFireRate, 4);
+    }
+}
