@@ -1,17 +1,17 @@
 using System.Numerics;
 
 /// <summary>
-/// The sounds of the upgrade phase, in one place: a tick per hammer paid, a chime per level bought, a
-/// flourish when the level-up panel opens and a click when a card is picked. Silent in this build; the
-/// game's audio plays them once it is wired here.
+/// The sounds of the upgrade phase, in one place: a tick per hammer paid, a chime per level bought and a
+/// click when a card is picked. The level-up itself chimes from the audio director on its event, so the
+/// panel opening adds nothing; a clicked card's second click falls within the effect's gap and is skipped.
 /// </summary>
 public static class UpgradeSounds
 {
-    public static void HammerPaid(Vector3 at) { }
+    public static void HammerPaid(Vector3 at) => GameAudio.Play(SoundId.HammerPaid, at);
 
-    public static void LevelBought(Vector3 at) { }
+    public static void LevelBought(Vector3 at) => GameAudio.Play(SoundId.LevelUp, at);
 
     public static void ChoiceOffered() { }
 
-    public static void CardPicked() { }
+    public static void CardPicked() => GameAudio.Play(SoundId.ButtonClick);
 }

@@ -17,6 +17,8 @@ public sealed class UpgradeCycleTests : IDisposable
     [Fact]
     public void Hammers_from_a_flight_buy_health_and_fire_rate_and_the_next_flight_is_stronger()
     {
+        var audio = new Game.Tests.audio.RecordingAudio();
+        using var attached = GameAudio.Attach(audio);
         var session = run.Create(new GameOptions { Scene = 3, Autoplay = true });
         session.World.Input.Source = new AutoPilot(session.World);
         Assert.True(session.Start(), session.World.Scenes.LastError);
@@ -36,5 +38,8 @@ public sealed class UpgradeCycleTests : IDisposable
         Assert.Equal(health.ValueAt(health.CurrentLevel), aircraft.HealthComp.MaxHealth, 3);
         Assert.All(fireRate.AircraftWeapons, gun => Assert.True(gun.CurrentFireRate < intervalBefore));
         Assert.Equal(fireRate.ValueAt(fireRate.CurrentLevel), fireRate.AircraftWeapons[0].CurrentFireRate, 4);
+        // Each hammer ticks and each level bought chimes.
+        Assert.Contains(SoundId.HammerPaid, audio.Played);
+        Assert.Contains(SoundId.LevelUp, audio.Played);
     }
 }
