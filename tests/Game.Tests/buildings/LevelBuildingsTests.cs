@@ -91,6 +91,20 @@ public sealed class LevelBuildingsTests : IDisposable
     }
 
     [Fact]
+    public void Hammers_paid_on_a_buildings_spot_raise_its_level()
+    {
+        var s = Start();
+        run.Run(5f);
+        var barracks = s.World.FindObjectsOfType<BuildingBase>().Single(b => b.GameObject.Name == "playerBarracks");
+        var levelBefore = barracks.BuildingLevel;
+        GameManager.instance!.IncreaseHammer(20);
+        var pilot = GameManager.instance.PlayerController!;
+        pilot.Transform.Position = barracks.UpgradeSpot!.Transform.Position + new Vector3(0, 0.1f, 0);
+        Assert.True(run.RunUntil(() => barracks.BuildingLevel > levelBefore, 10f), $"level {barracks.BuildingLevel}, hammers {GameManager.instance.PlayerHammerCnt}");
+        Assert.True(GameManager.instance.PlayerHammerCnt < 20);
+    }
+
+    [Fact]
     public void The_screen_names_the_area_by_the_saved_level()
     {
         var s = Start(level: 4);
