@@ -118,7 +118,6 @@ public sealed partial class PhysicsWorld
     void Place()
     {
         bodyColliders.BeginRefill();
-        dynamicGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders.Items[i].C;
@@ -164,7 +163,6 @@ public sealed partial class PhysicsWorld
                 c.BodyIndex = bodyColliders.Count;
                 bodyColliders.Refill(c);
                 body.AddCollider(c);
-                AddDynamicProxy(c, body);
             }
             else
             {
@@ -182,7 +180,9 @@ public sealed partial class PhysicsWorld
         bodyColliders.EndRefill();
         fresh.Clear();
         if (staticDirty) RebuildStatic();
-        dynamicGrid.Build();
+        // Proxies go in after the loop, in the same order: a short loop of its own lets the processor
+        // overlap one collider's column work with the next, which the long loop above does not.
+        RebuildDynamic();
     }
 
     /// <summary>
