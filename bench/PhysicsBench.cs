@@ -62,7 +62,8 @@ public static class PhysicsBench
             var box = go.AddComponent<BoxCollider>();
             box.size = i % 10 == 0 ? new Vector3(30, 4, 0.5f) : new Vector3(4 + (float)rng.NextDouble() * 4, 4, 4 + (float)rng.NextDouble() * 4);
         }
-        for (var i = 0; i < 40; i++)
+        var ranges = new Range[40];
+        for (var i = 0; i < ranges.Length; i++)
         {
             var go = world.CreateObject("range");
             go.Layer = RangeLayer;
@@ -70,7 +71,7 @@ public static class PhysicsBench
             var sphere = go.AddComponent<SphereCollider>();
             sphere.radius = 8f;
             sphere.isTrigger = true;
-            go.AddComponent<Range>();
+            ranges[i] = go.AddComponent<Range>();
         }
         var units = new Transform[300];
         var unitVelocity = new Vector3[300];
@@ -151,6 +152,13 @@ public static class PhysicsBench
         report("physics.stress_step_p10", samples[steps / 10], "ms");
         report("physics.stress_step_allocated", (double)allocated / steps, "bytes");
         report("physics.stress_pairs", physics.PairCount, "pairs");
+        // Totals over the whole run: a faster step must leave them as they were.
+        var hits = 0;
+        foreach (var b in bullets) hits += b.hits;
+        var inside = 0;
+        foreach (var r in ranges) inside += r.inside;
+        report("physics.stress_bullet_hits", hits, "hits");
+        report("physics.stress_range_stays", inside, "stays");
         foreach (var stage in Enum.GetValues<PhysicsStage>())
         {
             var stageSorted = stageSamples[(int)stage];

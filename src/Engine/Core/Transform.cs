@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a game object within its parent. World values are cached and
-/// recomputed lazily when this transform or an ancestor changed.
+/// recomputed lazily when this transform or an ancestor changed. A root's world pose is its local one,
+/// so reading it builds no matrix; its matrix is built only when asked for.
 /// </summary>
 public sealed class Transform
 {
@@ -13,7 +14,9 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
+    /// <summary>World position, rotation and scale are stale (children only; a root reads its local values).</summary>
     bool worldDirty = true;
+    bool matrixDirty = true;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -62,7 +65,12 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return worldPosition; }
+        get
+        {
+            if (Parent == null) return localPosition;
+            Refresh();
+            return worldPosition;
+        }
         set
         {
             if (Parent == null) LocalPosition = value;
@@ -76,7 +84,12 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            if (Parent == null) return localRotation;
+            Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -89,12 +102,26 @@ public sealed class Transform
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return worldScale; }
+        get
+        {
+            if (Parent == null) return localScale;
+            Refresh();
+            return worldScale;
+        }
     }
 
     public Matrix4x4 LocalToWorld
     {
-        get { Refresh(); return localToWorld; }
+        get
+        {
+            if (Parent != null) Refresh();
+            else if (matrixDirty)
+            {
+                localToWorld = LocalMatrix();
+                matrixDirty = false;
+            }
+            return localToWorld;
+        }
     }
 
     public Vector3 Forward
@@ -234,42 +261,36 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
-        if (worldDirty) { MarkChildrenDirty(); return; }
         worldDirty = true;
-        MarkChildrenDirty();
+        matrixDirty = true;
+        if (children.Count > 0) MarkChildrenDirty();
     }
 
     void MarkChildrenDirty()
     {
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             child.Version++;
-            if (!child.worldDirty)
-            {
-                child.worldDirty = true;
-            }
-            child.MarkChildrenDirty();
+            child.worldDirty = true;
+            child.matrixDirty = true;
+            if (child.children.Count > 0) child.MarkChildrenDirty();
         }
     }
 
+    Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>A child's world values, all from its matrix.</summary>
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent == null)
-        {
-            localToWorld = local;
-            worldPosition = localPosition;
-            worldRotation = localRotation;
-            worldScale = localScale;
-        }
-        else
-        {
-            localToWorld = local * Parent.LocalToWorld;
-            worldPosition = localToWorld.Translation;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
-            worldScale = Parent.LossyScale * localScale;
-        }
+        var parent = Parent!;
+        localToWorld = LocalMatrix() * parent.LocalToWorld;
+        worldPosition = localToWorld.Translation;
+        worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        worldScale = parent.LossyScale * localScale;
         worldDirty = false;
+        matrixDirty = false;
     }
 }

@@ -12,7 +12,7 @@ public enum FrameStage { Early, Physics, Update, Routines, Systems, LateUpdate, 
 /// <list type="number">
 /// <item>early systems (input, UI);</item>
 /// <item>physics steps while the accumulator holds a fixed step: Start, FixedUpdate, the physics
-/// system (triggers, collisions), routines waiting for the step;</item>
+/// system (triggers, collisions), routines waiting for the step, then the systems' after-routines hook;</item>
 /// <item>pending Starts, Update, routines, frame systems (tweens, navigation, particles);</item>
 /// <item>LateUpdate and late systems (cameras);</item>
 /// <item>(the host draws);</item>
@@ -341,6 +341,7 @@ public sealed class World
             Lifecycle.FixedUpdate();
             CallAll(static x => x.FixedStep());
             Routines.ResumeFixed();
+            CallAll(static x => x.AfterStepRoutines());
             Time.InFixedStep = false;
         }
         if (Time.TimeScale <= 0f) Time.Accumulator = 0f;

@@ -19,6 +19,9 @@ public abstract class WorldSystem
     /// <summary>Once per physics step, after every FixedUpdate.</summary>
     protected internal virtual void FixedStep() { }
 
+    /// <summary>Once per physics step, after the routines waiting for the step have run (still inside the step).</summary>
+    protected internal virtual void AfterStepRoutines() { }
+
     /// <summary>Once per frame after Update and the routines.</summary>
     protected internal virtual void Update() { }
 

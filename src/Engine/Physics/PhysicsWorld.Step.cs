@@ -118,7 +118,6 @@ public sealed partial class PhysicsWorld
     void Place()
     {
         bodyColliders.BeginRefill();
-        dynamicGrid.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders.Items[i].C;
@@ -164,7 +163,6 @@ public sealed partial class PhysicsWorld
                 c.BodyIndex = bodyColliders.Count;
                 bodyColliders.Refill(c);
                 body.AddCollider(c);
-                AddDynamicProxy(c, body);
             }
             else
             {
@@ -182,7 +180,9 @@ public sealed partial class PhysicsWorld
         bodyColliders.EndRefill();
         fresh.Clear();
         if (staticDirty) RebuildStatic();
-        dynamicGrid.Build();
+        // Proxies go in after the loop, in the same order: a short loop of its own lets the processor
+        // overlap one collider's column work with the next, which the long loop above does not.
+        RebuildDynamic();
     }
 
     /// <summary>
@@ -387,6 +387,12 @@ public sealed partial class PhysicsWorld
             var staticCount = sta.Count;
             var statics = sta.HasCells;
             var staticLayers = sta.Layers;
+            int sMinX = sta.MinX, sMaxX = sta.MaxX, sMinZ = sta.MinZ, sMaxZ = sta.MaxZ;
+            // The walk notes candidate pairs (the body proxy, then the other: a static one as ~index)
+            // without branching on each test, whose outcome the processor cannot guess, and tests them
+            // after in the same order.
+            var found = foundPairs;
+            var n = 0;
             for (var u = 0; u < dyn.UsedCount; u++)
             {
                 var bucket = used[u];
@@ -401,15 +407,18 @@ public sealed partial class PhysicsWorld
                     if (statics && (p.Collides & staticLayers) != 0)
                     {
                         int x = (int)(key >> 32), z = (int)key;
-                        if (x >= sta.MinX && x <= sta.MaxX && z >= sta.MinZ && z <= sta.MaxZ)
+                        if (x >= sMinX && x <= sMaxX && z >= sMinZ && z <= sMaxZ)
                         {
                             var sb = sta.Bucket(x, z);
                             for (int m = staticBegin[sb], staticEnd = m + staticCount[sb]; m < staticEnd; m++)
                             {
                                 ref var f = ref se[m];
-                                if ((f.Key != key) | ((f.Corner | corner) != 3)) continue;
                                 ref var q = ref sp[f.Proxy];
-                                if (((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                                var hit = (f.Key == key) & ((f.Corner | corner) == 3) & ((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q);
+                                if (n + 2 > found.Length) found = GrowFound();
+                                found[n] = e.Proxy;
+                                found[n + 1] = ~f.Proxy;
+                                n += Unsafe.BitCast<bool, byte>(hit) << 1;
                             }
                         }
                     }
@@ -417,11 +426,19 @@ public sealed partial class PhysicsWorld
                     for (var m = k + 1; m < end; m++)
                     {
                         ref var f = ref de[m];
-                        if ((f.Key != key) | ((f.Corner | corner) != 3)) continue;
                         ref var q = ref dp[f.Proxy];
-                        if ((p.Body != q.Body) & ((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q)) TestPair(p.C, q.C);
+                        var hit = (f.Key == key) & ((f.Corner | corner) == 3) & (p.Body != q.Body) & ((p.Collides & q.LayerBit) != 0) & UniformGrid.Overlaps(p, q);
+                        if (n + 2 > found.Length) found = GrowFound();
+                        found[n] = e.Proxy;
+                        found[n + 1] = f.Proxy;
+                        n += Unsafe.BitCast<bool, byte>(hit) << 1;
                     }
                 }
+            }
+            for (var i = 0; i < n; i += 2)
+            {
+                var o = found[i + 1];
+                TestPair(dp[found[i]].C, o >= 0 ? dp[o].C : sp[~o].C);
             }
         }
         if (sta.OversizeCount == 0 && dyn.OversizeCount == 0) return;
@@ -447,6 +464,15 @@ public sealed partial class PhysicsWorld
                 else TestPair(q.C, p.C);
             }
         }
+    }
+
+    /// <summary>Candidate pairs of the bucket walk, two proxy indices each.</summary>
+    int[] foundPairs = new int[256];
+
+    int[] GrowFound()
+    {
+        Array.Resize(ref foundPairs, foundPairs.Length * 2);
+        return foundPairs;
     }
 
     /// <summary>An oversize body collider against every static one and the oversize body colliders after it (normal ones pair with it from their side).</summary>

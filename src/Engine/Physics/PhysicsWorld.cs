@@ -38,7 +38,8 @@ namespace Engine.Physics;
 /// frame it was enabled in, so pools may place an object right after enabling it. Enabled inside a step,
 /// it starts where it stands once the step's FixedUpdates are over (fired from FixedUpdate: its velocity
 /// in that step is swept) or once the step's callbacks are over (fired from a trigger or collision
-/// callback); one created by a routine waiting for the step starts at its Start. Use
+/// callback); one created by a routine waiting for the step starts at its Start, one re-enabled there
+/// (pooled) where the step's routines leave it. Use
 /// <see cref="Rigidbody.Teleport"/> to jump an active body without sweeping. No method allocates in
 /// steady state except the array-returning <see cref="OverlapSphere(Vector3, float)"/>.
 /// </summary>
@@ -113,18 +114,25 @@ public sealed partial class PhysicsWorld : WorldSystem
     protected internal override void LateUpdate() => FixSweepStarts(inStepOnly: false);
 
     /// <summary>
+    /// Pooled colliders and bodies a step routine re-enabled start where the routines left them: their
+    /// own FixedUpdate may move them in the next step of the same frame, and that move is swept. New
+    /// ones wait for their Start (see <see cref="Started"/>), which may still place them.
+    /// </summary>
+    protected internal override void AfterStepRoutines() => FixSweepStarts(inStepOnly: true, startedOnly: true);
+
+    /// <summary>
     /// Fixes the first sweep start of colliders and bodies enabled since the last step. With
     /// <paramref name="inStepOnly"/>, only those enabled inside a step (which have none yet): called when
     /// the step's FixedUpdates are over and again when its callbacks are over, so code there may enable
     /// and then place a pooled object, and the round's first move (its velocity in this step, or its own
-    /// FixedUpdate in the next) is still swept.
+    /// FixedUpdate in the next) is still swept. With <paramref name="startedOnly"/>, only those whose Start has run.
     /// </summary>
-    void FixSweepStarts(bool inStepOnly)
+    void FixSweepStarts(bool inStepOnly, bool startedOnly = false)
     {
         for (var i = 0; i < fresh.Count; i++)
         {
             var c = fresh.Items[i].C;
-            if (c.SweepStartOpen && (!inStepOnly || !c.HasPrevious)) FixSweepStart(c);
+            if (c.SweepStartOpen && (!inStepOnly || !c.HasPrevious) && (!startedOnly || c.IsStarted)) FixSweepStart(c);
         }
         if (!bodyStartsOpen) return;
         var open = false;
@@ -132,7 +140,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             var b = bodies[i];
             if (!b.SweepStartOpen) continue;
-            if (inStepOnly && b.HasPrevious)
+            if ((inStepOnly && b.HasPrevious) || (startedOnly && !b.IsStarted))
             {
                 open = true;
                 continue;

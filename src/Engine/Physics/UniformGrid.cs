@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Physics;
 
@@ -233,6 +234,8 @@ internal sealed class UniformGrid
         BucketMask = dense ? 0 : buckets - 1;
         var cells = 0;
         var count = Count;
+        var used = Used;
+        var usedCount = 0;
         for (var i = 0; i < ProxyCount; i++)
         {
             ref var p = ref proxies[i];
@@ -242,9 +245,12 @@ internal sealed class UniformGrid
                 {
                     var bucket = Bucket(x, z);
                     cellBuckets[cells++] = bucket;
-                    if (count[bucket]++ == 0) Used[UsedCount++] = bucket;
+                    // A bucket's first entry lists it; whether that is now is anyone's guess, so no branch.
+                    used[usedCount] = bucket;
+                    usedCount += Unsafe.BitCast<bool, byte>(count[bucket]++ == 0);
                 }
         }
+        UsedCount = usedCount;
         for (int u = 0, start = 0; u < UsedCount; u++)
         {
             var bucket = Used[u];

@@ -47,6 +47,44 @@ public class RoutineTests
         Assert.Equal(new[] { start + framesLater }, resumed);
     }
 
+    sealed class StepLog : WorldSystem
+    {
+        public List<string> log = new();
+        protected override void FixedStep() => log.Add("step");
+        protected override void AfterStepRoutines() => log.Add("after routines");
+    }
+
+    sealed class FixedLogger : Component
+    {
+        public List<string> log = null!;
+        protected override void FixedUpdate() => log.Add("FixedUpdate");
+    }
+
+    static IEnumerator LogEachStep(List<string> log)
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            log.Add("routine");
+        }
+    }
+
+    [Fact]
+    public void Each_physics_step_ends_with_its_routines_and_then_the_systems_after_routines_hook()
+    {
+        var world = TestWorld.Create();
+        var log = world.GetSystem<StepLog>().log;
+        var host = world.CreateObject("host").AddComponent<FixedLogger>();
+        host.log = log;
+        host.StartCoroutine(LogEachStep(log));
+        log.Clear();
+
+        world.Step(0.04f);
+
+        var oneStep = new[] { "FixedUpdate", "step", "routine", "after routines" };
+        Assert.Equal(oneStep.Concat(oneStep), log);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_game_waits_and_physics_but_not_frames_or_real_time()
     {

@@ -30,6 +30,62 @@ public class TransformTests
         Assert.Contains(child, world.AllRoots());
     }
 
+    public enum FirstRead { Position, Matrix, ChildPosition, ChildMatrix }
+
+    /// <summary>World values are cached per transform; whichever is read first, none may go stale after a change.</summary>
+    [Theory]
+    [InlineData(FirstRead.Position)]
+    [InlineData(FirstRead.Matrix)]
+    [InlineData(FirstRead.ChildPosition)]
+    [InlineData(FirstRead.ChildMatrix)]
+    public void World_values_follow_every_change_whichever_was_read_first(FirstRead first)
+    {
+        var world = TestWorld.Create();
+        var root = world.CreateObject("root").Transform;
+        var child = world.CreateObject("child", root).Transform;
+        child.LocalPosition = new Vector3(0, 0, 2);
+        var grandchild = world.CreateObject("grandchild", child).Transform;
+        grandchild.LocalPosition = new Vector3(1, 0, 0);
+
+        void Read()
+        {
+            _ = first switch
+            {
+                FirstRead.Position => root.Position,
+                FirstRead.Matrix => root.LocalToWorld.Translation,
+                FirstRead.ChildPosition => grandchild.Position,
+                _ => grandchild.LocalToWorld.Translation,
+            };
+        }
+
+        Read();
+        root.Position = new Vector3(10, 0, 0);
+        Read();
+        root.Rotation = MathEx.Euler(0, 90, 0);
+        Read();
+        root.LocalScale = new Vector3(2);
+        Read();
+
+        var expectedRoot = Matrix4x4.CreateScale(2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);
+        Near(new Vector3(10, 0, 0), root.Position);
+        Near(expectedRoot.Translation, root.LocalToWorld.Translation);
+        Near(Vector3.Transform(Vector3.UnitX, expectedRoot) - expectedRoot.Translation, root.TransformDirection(Vector3.UnitX) * 2);
+        var expectedGrandchild = Vector3.Transform(new Vector3(1, 0, 2), expectedRoot);
+        Near(expectedGrandchild, grandchild.Position);
+        Near(expectedGrandchild, grandchild.LocalToWorld.Translation);
+        Near(expectedGrandchild, root.TransformPoint(new Vector3(1, 0, 2)));
+        Near(new Vector3(2), grandchild.LossyScale);
+
+        // Out from under its parent and back to the root's space: both paths give the same pose.
+        grandchild.SetParent(null);
+        Near(expectedGrandchild, grandchild.Position);
+        Near(expectedGrandchild, grandchild.LocalToWorld.Translation);
+        grandchild.SetParent(root);
+        root.Position = Vector3.Zero;
+        Near(expectedGrandchild - new Vector3(10, 0, 0), grandchild.Position);
+        Near(expectedGrandchild - new Vector3(10, 0, 0), grandchild.LocalToWorld.Translation);
+    }
+
     [Fact]
     public void Forward_follows_rotation_with_z_forward_and_positive_yaw_turning_right()
     {

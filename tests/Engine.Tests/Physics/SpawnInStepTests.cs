@@ -82,10 +82,7 @@ public class SpawnInStepTests
         foreach (var source in Enum.GetValues<Source>())
             foreach (var round in Enum.GetValues<Round>())
                 foreach (var pooled in new[] { false, true })
-                    // Not covered: a pooled round moving itself, re-enabled by a routine after the step; its
-                    // FixedUpdate moves it in the next step before physics sees it.
-                    if (!(source == Source.StepRoutine && pooled && round == Round.KinematicTriggerOwnMotion))
-                        data.Add(source, round, pooled);
+                    data.Add(source, round, pooled);
         return data;
     }
 
@@ -94,6 +91,16 @@ public class SpawnInStepTests
     public void A_round_fired_inside_a_step_hits_a_thin_wall_close_by(Source source, Round round, bool pooled)
     {
         var world = PhysicsFixture.NewWorld();
+        GameObject? round0 = null;
+        if (pooled)
+        {
+            // A pooled round has been out before: its Start ran long ago and does not run again.
+            round0 = Make(world, round);
+            round0.Transform.Position = Parking;
+            world.Step(PhysicsFixture.Dt);
+            round0.Transform.Position = Parking;
+            round0.SetActive(false);
+        }
         world.Box("wall", Muzzle + new Vector3(3, 0, 0), new Vector3(0.2f, 4, 4));
         // Between the parking spot and the muzzle: a sweep from where the pool kept the round would hit it.
         world.Box("behind", new Vector3(-10, 0, 5), new Vector3(0.2f, 4, 4));
@@ -102,12 +109,7 @@ public class SpawnInStepTests
         var gun = sensor.AddComponent<Gun>();
         gun.source = source;
         gun.round = round;
-        if (pooled)
-        {
-            gun.pooled = Make(world, round);
-            gun.pooled.Transform.Position = Parking;
-            gun.pooled.SetActive(false);
-        }
+        gun.pooled = round0;
 
         // Two steps a frame (a 25 fps host), so a round fired in the first meets its first move before the frame ends.
         for (var frame = 0; frame < 3; frame++) world.Step(2 * PhysicsFixture.Dt);
