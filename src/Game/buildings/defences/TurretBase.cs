@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+
+/// <summary>
+/// A light destructible of the enemy side that guards an area through an aggro volume among its
+/// children. Idle, its turning part sweeps ±<see cref="idleTurnAngle"/> about the world up axis (one
+/// sweep routine at a time, however often the fire stops); attacking, the kinds turn it after their target.
+/// </summary>
+public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
+{
+    public float turnSpeed = 10f;
+    public float fireRateInSec = 1f;
+    public float idleTurnAngle = 15f;
+    public Transform? partToRotate;
+    public ParticleEmitter[] muzzleParticles = Array.Empty<ParticleEmitter>();
+
+    [ContentIgnore] public Vector3 partToRotateInitialForward = MathEx.Forward;
+    [ContentIgnore] public bool bIsAttacking;
+
+    protected Transform? target;
+    Routine? idleRoutine;
+
+    public Transform? Target => target;
+    public bool IsAttacking => bIsAttacking;
+    public bool IsSweeping => idleRoutine is { IsRunning: true };
+
+    public virtual void CheckContent(ContentCheck check)
+    {
+        check.Range(turnSpeed, 0f, float.MaxValue, nameof(turnSpeed));
+        check.Range(fireRateInSec, 0.01f, float.MaxValue, nameof(fireRateInSec));
+        check.Range(idleTurnAngle, 0f, 180f, nameof(idleTurnAngle));
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (partToRotate != null) partToRotateInitialForward = partToRotate.Forward;
+        StartIdle();
+    }
+
+    void StartIdle()
+    {
+        if (idleRoutine is { IsRunning: true }) StopCoroutine(idleRoutine);
+        idleRoutine = partToRotate != null && !IsDead ? StartCoroutine(CO_IdleRotation()) : null;
+    }
+
+    IEnumerator CO_IdleRotation()
+    {
+        var rest = partToRotate!.Rotation;
+        var t = 0f;
+        while (!bIsAttacking)
+        {
+            partToRotate.Rotation = Quaternion.CreateFromAxisAngle(MathEx.Up, MathF.Sin(t) * idleTurnAngle * (MathF.PI / 180f)) * rest;
+            t += World.Time.FixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    public virtual void StartFire(Transform? newTarget)
+    {
+        if (IsDead) return;
+        if (newTarget == null)
+        {
+            StopFire();
+            return;
+        }
+        foreach (var p in muzzleParticles)
+            if (p != null) p.Play(withChildren: true);
+    }
+
+    public virtual void StopFire()
+    {
+        var wasAttacking = bIsAttacking;
+        target = null;
+        bIsAttacking = false;
+        if (IsDead) return;
+        // A sweep already under way goes on: stopping again and again must not pile up sweeps.
+        if (!wasAttacking && IsSweeping) return;
+        if (partToRotate != null) partToRotate.Forward = partToRotateInitialForward;
+        StartIdle();
+    }
+
+    public virtual void EnemySeen(Transform? seen) { }
+
+    protected virtual void RotateToTarget() { }
+
+    protected override void HealthComponent_OnDeath()
+    {
+        base.HealthComponent_OnDeath();
+        if (boxCollider != null) boxCollider.Enabled = false;
+    }
+
+    /// <summary>Moves the turning part's forward towards <paramref name="aim"/> by at most frame time × turn speed.</summary>
+    protected void TurnTowards(Vector3 aim)
+    {
+        if (partToRotate == null || aim.LengthSquared() < 1e-8f) return;
+        var forward = MathEx.MoveTowards(partToRotate.Forward, aim.Normalized(), World.Time.DeltaTime * turnSpeed);
+        if (forward.LengthSquared() > 1e-8f) partToRotate.Forward = forward;
+    }
+}
