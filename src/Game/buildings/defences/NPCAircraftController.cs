@@ -129,11 +129,13 @@ public sealed class NPCAircraftController : AircraftController, IContentChecked
     {
         if (target == null) return;
         var t = MathEx.Clamp01(yawLerpSpeed * World.Time.DeltaTime);
-        var d = (target.Position - Transform.Position).Normalized();
+        // The flat direction at full length: a point far above or below must not weaken the turn, or the
+        // aircraft circles it for good.
+        var d = (target.Position - Transform.Position).Flat().Normalized();
         var f = Transform.Forward;
         Vector3 forward;
-        if (distToTarget > minDistToPlayerAircraft) forward = f + (new Vector3(d.X, 0f, d.Z) - f) * t;
-        else if (npcState == ENPCAircraftState.ENAS_Aggroed) forward = f + (new Vector3(-d.X, 0f, -d.Z) - f) * t;
+        if (distToTarget > minDistToPlayerAircraft) forward = f + (d - f) * t;
+        else if (npcState == ENPCAircraftState.ENAS_Aggroed) forward = f + (-d - f) * t;
         else return;
         if (forward.LengthSquared() > 1e-8f) Transform.Forward = forward;
     }
