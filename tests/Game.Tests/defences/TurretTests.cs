@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.weapons;
 
 namespace Game.Tests.defences;
 
@@ -162,5 +163,35 @@ public sealed class MachineGunTurretTests : IDisposable
         var health = unit.Health;
         d.StepSeconds(2f);
         Assert.Equal(health, unit.Health);
+    }
+}
+
+/// <summary>The anti-aircraft missile as authored, fired from its own pool in a level without other pools.</summary>
+public sealed class AuthoredAntiAircraftMissileTests
+{
+    [Fact]
+    public void An_aircraft_flying_away_at_cruise_speed_outruns_the_authored_missiles()
+    {
+        using var level = new DefencesWorld(poolSize: 0);
+        var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.Locate());
+        level.World.Content = library;
+        level.World.CreateObject("Pools").Add(new PoolManager
+        {
+            antiAircraftMissileTemplate = library.GetPrefab("prefabs/pool/AntiAircraftMissile"), antiAircraftMissilePoolSize = 4,
+            resourcePoolSize = 0, hammerResourcePoolSize = 0, coinParticlePoolSize = 0, aircraftBulletPoolSize = 0, enemyAircraftBulletPoolSize = 0,
+            unitDeathParticlePoolSize = 0, mechUnitsDeathParticlePoolSize = 0, aircraftMissilePoolSize = 0,
+        });
+        level.Step(12);
+        level.AntiAircraft(Vector3.Zero, spawns: 1, rate: 30f, aggro: 25f);
+        var aircraft = level.Aircraft(new Vector3(0, 9, 18));
+        var fired = false;
+        for (var t = 0f; t < 5f; t += WeaponsWorld.Dt)
+        {
+            DefencesWorld.Move(aircraft, aircraft.Transform.Position + aircraft.Transform.Forward * (10f * WeaponsWorld.Dt));
+            level.Step();
+            fired |= level.Flying() > 0;
+        }
+        Assert.True(fired);
+        Assert.Equal(aircraft.MaxHealth, aircraft.Health);
     }
 }
