@@ -94,11 +94,17 @@ public sealed class AntiAircraftTurretTests : IDisposable
         d.Step(3);
         aircraft.DamageHealth(1000f);
         d.StepSeconds(1f);
-        var routines = d.World.Routines.Count;
         var launched = d.Flying();
-        d.StepSeconds(2f);
-        Assert.Equal(routines, d.World.Routines.Count);
+        var part = turret.partToRotate!;
+        float low = 0f, high = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            d.Step();
+            var yaw = MathEx.SignedAngle(MathEx.Forward, part.Forward.Flat(), MathEx.Up);
+            (low, high) = (MathF.Min(low, yaw), MathF.Max(high, yaw));
+        }
         Assert.True(turret.IsSweeping);
+        Assert.True(high - low > 5f && high <= turret.idleTurnAngle + 0.5f && low >= -turret.idleTurnAngle - 0.5f, $"swept {low:0.0}..{high:0.0}");
         Assert.True(d.Flying() <= launched, "fired at a dead aircraft");
     }
 

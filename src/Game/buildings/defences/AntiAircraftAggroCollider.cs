@@ -4,7 +4,7 @@ using Engine.Physics;
 /// <summary>
 /// The aggro volume of an anti-aircraft turret: the first aircraft of the attacked side inside becomes
 /// its target, and each time the cooldown is over a live target draws one salvo. A dead target, or one
-/// that leaves, stops the fire.
+/// that leaves, stops the fire; a dead aircraft is never taken as a target.
 /// </summary>
 public sealed class AntiAircraftAggroCollider : Component, ITriggerListener
 {
@@ -23,7 +23,9 @@ public sealed class AntiAircraftAggroCollider : Component, ITriggerListener
     public void OnTriggerStay(Collider other)
     {
         if (owner == null || tagToAttack.Length == 0) return;
-        if (target == null && DefenceTargets.SideTag(other).Contains(tagToAttack, StringComparison.Ordinal))
+        // A wreck still inside is not taken again: it would start and stop the turret every step.
+        if (target == null && DefenceTargets.SideTag(other).Contains(tagToAttack, StringComparison.Ordinal)
+            && DefenceTargets.HealthOf(DefenceTargets.Root(other).Transform) is { IsAlive: true })
         {
             target = DefenceTargets.Root(other).Transform;
             owner.EnemySeen(target);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -11,6 +10,7 @@ using Engine.Physics;
 /// a blast around them (only with <see cref="bCanAttackLandUnits"/>), the aircraft with direct fire or a
 /// pooled homing missile by <see cref="weaponType"/>. The top part turns after the target every step.
 /// Set up by <see cref="Tower"/> on its first frame through <see cref="InitializeComponent"/>.
+/// The period is a game-time stamp checked each frame, not a routine, so attacking allocates nothing.
 /// </summary>
 public sealed class TowerAttackController : Component, IContentChecked
 {
@@ -40,9 +40,7 @@ public sealed class TowerAttackController : Component, IContentChecked
     Transform? canonBallSpawnLoc;
     ParticleEmitter[] towerMuzzleParticlesList = Array.Empty<ParticleEmitter>();
     Transform? currentTarget;
-    Routine? fireRoutine;
-    Routine? turnRoutine;
-    readonly WaitForSeconds fireWait = new(0.5f);
+    float nextShotTime;
     static readonly Collider[] blastResults = new Collider[BlastBufferSize];
 
     public string TagToAttack => tagToAttack;
@@ -85,14 +83,12 @@ public sealed class TowerAttackController : Component, IContentChecked
     public void SetTarget(Transform? target)
     {
         currentTarget = target;
-        if (target != null && (fireRoutine == null || !fireRoutine.IsRunning)) Attack();
+        if (target != null && !bIsAttacking) Attack();
     }
 
     /// <summary>Stops the attack for good: a dead tower's guns are silent.</summary>
     public void Deactivate()
     {
-        StopAllCoroutines();
-        fireRoutine = turnRoutine = null;
         bIsAttacking = false;
         Enabled = false;
     }
@@ -102,38 +98,33 @@ public sealed class TowerAttackController : Component, IContentChecked
         if (!bCanFire || !Enabled) return;
         bCanFire = false;
         bIsAttacking = true;
-        fireRoutine = StartCoroutine(CO_Fire());
-        if (towerTopMan != null) turnRoutine = StartCoroutine(CO_TurnTopMan());
+        // The first shot comes one period after the target was set.
+        nextShotTime = World.Time.GameTime + fireRate;
     }
 
-    IEnumerator CO_Fire()
+    protected override void Update()
     {
-        while (true)
+        if (!bIsAttacking) return;
+        if (currentTarget == null || !currentTarget.GameObject.Exists())
         {
-            if (currentTarget == null || !currentTarget.GameObject.Exists())
-            {
-                currentTarget = null;
-                bCanFire = true;
-                bIsAttacking = false;
-                yield break;
-            }
-            fireWait.Seconds = fireRate;
-            yield return fireWait;
-            if (currentTarget == null || !currentTarget.GameObject.Exists()) continue;
-            if (!bIsAttackingAircraft && bCanAttackLandUnits) LandAttack();
-            else AirAttack();
+            currentTarget = null;
+            bCanFire = true;
+            bIsAttacking = false;
+            return;
         }
+        if (World.Time.GameTime < nextShotTime) return;
+        if (!bIsAttackingAircraft && bCanAttackLandUnits) LandAttack();
+        else AirAttack();
+        nextShotTime = World.Time.GameTime + fireRate;
     }
 
-    IEnumerator CO_TurnTopMan()
+    // The top part follows the target every physics step.
+    protected override void FixedUpdate()
     {
-        while (currentTarget != null && currentTarget.GameObject.Exists() && towerTopMan != null)
-        {
-            var d = currentTarget.Position - towerTopMan.Position;
-            d.Y = 0f;
-            if (d.LengthSquared() > 1e-6f) towerTopMan.Forward = d;
-            yield return WaitForFixedUpdate.Instance;
-        }
+        if (!bIsAttacking || towerTopMan == null || currentTarget == null || !currentTarget.GameObject.Exists()) return;
+        var d = currentTarget.Position - towerTopMan.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-6f) towerTopMan.Forward = d;
     }
 
     void LandAttack()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -7,7 +6,7 @@ using Engine.Content;
 /// <summary>
 /// A light destructible of the enemy side that guards an area through an aggro volume among its
 /// children. Idle, its turning part sweeps ±<see cref="idleTurnAngle"/> about the world up axis (one
-/// sweep routine at a time, however often the fire stops); attacking, the kinds turn it after their target.
+/// sweep at a time, however often the fire stops); attacking, the kinds turn it after their target.
 /// </summary>
 public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
 {
@@ -21,11 +20,13 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
     [ContentIgnore] public bool bIsAttacking;
 
     protected Transform? target;
-    Routine? idleRoutine;
+    bool sweeping;
+    Quaternion sweepRest;
+    float sweepTime;
 
     public Transform? Target => target;
     public bool IsAttacking => bIsAttacking;
-    public bool IsSweeping => idleRoutine is { IsRunning: true };
+    public bool IsSweeping => sweeping;
 
     public virtual void CheckContent(ContentCheck check)
     {
@@ -43,20 +44,24 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
 
     void StartIdle()
     {
-        if (idleRoutine is { IsRunning: true }) StopCoroutine(idleRoutine);
-        idleRoutine = partToRotate != null && !IsDead ? StartCoroutine(CO_IdleRotation()) : null;
+        sweeping = partToRotate != null && !IsDead;
+        if (!sweeping) return;
+        sweepRest = partToRotate!.Rotation;
+        sweepTime = 0f;
     }
 
-    IEnumerator CO_IdleRotation()
+    // The idle sweep: a turn of sin(t) × the idle angle about the world up axis from the rest rotation,
+    // every physics step until an attack begins. One sweep state per turret, so it cannot pile up.
+    protected override void FixedUpdate()
     {
-        var rest = partToRotate!.Rotation;
-        var t = 0f;
-        while (!bIsAttacking)
+        if (!sweeping) return;
+        if (bIsAttacking || IsDead || partToRotate == null)
         {
-            partToRotate.Rotation = Quaternion.CreateFromAxisAngle(MathEx.Up, MathF.Sin(t) * idleTurnAngle * (MathF.PI / 180f)) * rest;
-            t += World.Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
+            sweeping = false;
+            return;
         }
+        partToRotate.Rotation = Quaternion.CreateFromAxisAngle(MathEx.Up, MathF.Sin(sweepTime) * idleTurnAngle * (MathF.PI / 180f)) * sweepRest;
+        sweepTime += World.Time.FixedDeltaTime;
     }
 
     public virtual void StartFire(Transform? newTarget)
@@ -90,6 +95,7 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
     protected override void HealthComponent_OnDeath()
     {
         base.HealthComponent_OnDeath();
+        sweeping = false;
         if (boxCollider != null) boxCollider.Enabled = false;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 /// <summary>
@@ -10,8 +9,8 @@ public sealed class Turret_MachineGun : TurretBase
     public float hitDamage = 1f;
 
     MachineGunTurretAggroCollider? machineGunTurretAggroCollider;
-    Routine? fireRoutine;
-    readonly WaitForSeconds fireWait = new(1f);
+    HealthComponent? firingAt;
+    float nextShotTime;
 
     public MachineGunTurretAggroCollider? AggroCollider => machineGunTurretAggroCollider;
 
@@ -31,25 +30,27 @@ public sealed class Turret_MachineGun : TurretBase
         if (IsDead || newTarget == null) return;
         target = newTarget;
         bIsAttacking = true;
-        if (fireRoutine is { IsRunning: true }) StopCoroutine(fireRoutine);
-        fireRoutine = StartCoroutine(CO_Fire(newTarget.GameObject.GetComponentInParent<HealthComponent>()));
+        firingAt = newTarget.GameObject.GetComponentInParent<HealthComponent>();
+        Shoot();
     }
 
-    IEnumerator CO_Fire(HealthComponent? health)
+    // A shot now, the next one a period later while the target lives (a time stamp, not a routine).
+    void Shoot()
     {
-        if (health == null) yield break;
-        fireWait.Seconds = fireRateInSec;
-        while (health.Exists() && health.IsAlive && !IsDead)
+        if (firingAt == null || !firingAt.Exists() || !firingAt.IsAlive || IsDead)
         {
-            health.DamageHealth(hitDamage);
-            base.StartFire(target);
-            GameAudio.Play(SoundId.GunShot, Transform.Position);
-            yield return fireWait;
+            firingAt = null;
+            return;
         }
+        firingAt.DamageHealth(hitDamage);
+        base.StartFire(target);
+        GameAudio.Play(SoundId.GunShot, Transform.Position);
+        nextShotTime = World.Time.GameTime + fireRateInSec;
     }
 
     protected override void Update()
     {
+        if (firingAt != null && World.Time.GameTime >= nextShotTime) Shoot();
         if (!bIsAttacking || target == null || !target.GameObject.Exists() || partToRotate == null) return;
         var up = Transform.Up;
         TurnTowards(MathEx.ProjectOnPlane(target.Position - Transform.Position, up));
@@ -59,8 +60,7 @@ public sealed class Turret_MachineGun : TurretBase
     {
         base.HealthComponent_OnDeath();
         machineGunTurretAggroCollider?.GameObject.SetActive(false);
-        if (fireRoutine != null) StopCoroutine(fireRoutine);
-        fireRoutine = null;
+        firingAt = null;
         bIsAttacking = false;
         Enabled = false;
     }
