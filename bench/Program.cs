@@ -15,6 +15,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("physics", PhysicsBench.Run),
     ("navigation", NavigationBench.Run),
     ("weapons", WeaponsBench.Run),
+    ("defences", DefencesBench.Run),
     ("audio", AudioBench.Run),
     ("services", ServicesBench.Run),
 };

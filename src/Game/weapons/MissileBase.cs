@@ -150,11 +150,19 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
         {
             var shape = blastResults[i];
             blastResults[i] = null!;
-            if (!shape.Exists() || !shape.GameObject.Tag.Contains(tagToAttack, StringComparison.Ordinal)) continue;
+            if (!shape.Exists() || !SideTag(shape).Contains(tagToAttack, StringComparison.Ordinal)) continue;
             // Missiles, the pilot and other tagged things without health are passed over.
             var health = shape.GameObject.GetComponentInChildren<HealthComponent>() ?? shape.GameObject.GetComponentInParent<HealthComponent>();
             health?.DamageHealth(damage);
         }
+    }
+
+    // An aircraft's capsule sits on an untagged child of its tagged body: the body tells the side.
+    static string SideTag(Collider shape)
+    {
+        var tag = shape.GameObject.Tag;
+        if (tag != "Untagged" && tag.Length > 0) return tag;
+        return shape.AttachedRigidbody is { } body ? body.GameObject.Tag : tag;
     }
 
     /// <summary>Back to its own pool, shown again and inactive; a missile from no pool is destroyed. Happens once per launch.</summary>

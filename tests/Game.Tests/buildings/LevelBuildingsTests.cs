@@ -35,7 +35,7 @@ public sealed class LevelBuildingsTests : IDisposable
         Assert.Equal(2, gm.HQs.Length);
         var enemy = s.World.FindObjectsOfType<BuildingBase>().Where(b => !b.IsPlayerBuilding).ToList();
         var player = s.World.FindObjectsOfType<BuildingBase>().Where(b => b.IsPlayerBuilding).ToList();
-        Assert.Equal(new[] { "enemyBarracks", "enemyHQ", "enemyHangar" }, enemy.Select(b => b.GameObject.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "GunTowerLeft", "GunTowerRight", "MissileTower", "enemyBarracks", "enemyHQ", "enemyHangar" }, enemy.Select(b => b.GameObject.Name).Order(StringComparer.Ordinal));
         Assert.Equal(new[] { "leadBuilding", "playerBarracks", "playerHQ", "playerHangar" }, player.Select(b => b.GameObject.Name).Order(StringComparer.Ordinal));
         Assert.All(enemy, b => Assert.Contains(b.Health!, gm.EnemyList));
         Assert.All(player, b => Assert.Contains(b.Health!, gm.PlayerAssetsList));
