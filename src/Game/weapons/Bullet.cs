@@ -127,7 +127,8 @@ public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollis
         bulletModel?.SetActive(false);
         if (bulletCollider != null) bulletCollider.Enabled = false;
 
-        var health = collision.GameObject.GetComponent<HealthComponent>();
+        // An aircraft's capsule sits on a child; its health is on the body's object.
+        var health = collision.GameObject.GetComponent<HealthComponent>() ?? collision.Rigidbody?.GameObject.GetComponent<HealthComponent>();
         if (health != null) health.DamageHealth(currentDamage);
         else if (currentBulletSettings is { aoeRadius: not 0f } s) DamageSquadsAround(collision.Contact.Point, s.aoeRadius);
 

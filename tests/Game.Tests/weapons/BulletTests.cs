@@ -57,6 +57,21 @@ public class BulletTests : IDisposable
         Assert.Equal(Size, w.Pool!.IdleCount(EPoolItemType.ABullet));
     }
 
+    [Fact]
+    public void A_hit_on_a_bodys_child_collider_damages_the_bodys_health()
+    {
+        // The aircraft carries its health and body on the root and its capsule on a child.
+        var plane = w.World.CreateObject("plane");
+        plane.Tag = "PlayerAircraft";
+        plane.Transform.Position = new Vector3(0, 10, 10);
+        plane.AddComponent(new Rigidbody { isKinematic = true });
+        var health = plane.Add(new HealthComponent { maxHealth = 100f });
+        w.World.CreateObject("Capsule", plane.Transform).AddComponent(new SphereCollider { radius = 1f });
+        Fire(new Vector3(0, 10, 0), new Vector3(0, 0, 50), Owner("EnemyAircraft"), EPoolItemType.EnemyAircraftBullet, bonus: 0f);
+        w.StepSeconds(0.5f);
+        Assert.Equal(96f, health.Health);
+    }
+
     [Theory]
     [InlineData("PlayerAircraft", 5f, "EnemySquad")]
     [InlineData("EnemyAircraft", 5f, "PlayerSquad")]
