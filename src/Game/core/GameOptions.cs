@@ -21,6 +21,8 @@ public sealed class GameOptions
     public bool? VeskTest;
     /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
     public string? ShowAd;
+    /// <summary>Opens the window at this size in pixels (for measuring), instead of the remembered or fitted one.</summary>
+    public (int Width, int Height)? Window;
     public bool Help;
 
     public const string Usage =
@@ -39,11 +41,23 @@ public sealed class GameOptions
         "                     or open the pause menu (P = win, lose or pause)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
+        "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
     static bool IsSceneName(string text) =>
         text.Length is > 0 and <= 64 && char.IsLetter(text[0]) && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    static (int, int)? WindowSize(string? text)
+    {
+        if (text == null) return null;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < GameSettings.MinWindowWidth || h < GameSettings.MinWindowHeight || w > GameSettings.MaxWindowSide || h > GameSettings.MaxWindowSide) return null;
+        return (w, h);
+    }
 
     /// <summary>Parses arguments; returns null and an error message for anything unknown or malformed.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
@@ -108,6 +122,10 @@ public sealed class GameOptions
                     o.ShowAd = Value();
                     if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
                     break;
+                case "--window":
+                    o.Window = WindowSize(Value());
+                    if (o.Window == null) { error = $"--window needs a size WxH of at least {GameSettings.MinWindowWidth}x{GameSettings.MinWindowHeight} pixels and at most {GameSettings.MaxWindowSide} a side, e.g. 1280x720"; return null; }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -115,6 +133,7 @@ public sealed class GameOptions
         }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }
         return o;
     }
 }
