@@ -71,7 +71,8 @@ public sealed class GameSession : IDisposable
     public bool Start()
     {
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
-        UIManager.DeveloperPanel = Options.ShowPanel;
+        UIManager.DeveloperPanel = Options.ShowPanel == "settings" ? null : Options.ShowPanel;
+        SettingsPanelUI.DeveloperOpen = Options.ShowPanel == "settings";
         if (Options.SceneName != null)
         {
             var path = "scenes/" + Options.SceneName;

@@ -31,6 +31,11 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     public const string OnText = "ON";
     public const string OffText = "OFF";
 
+    /// <summary>Developer option (--show-panel settings): one second into the next scene with a panel, open it the way a player does.</summary>
+    public static bool DeveloperOpen { get; set; }
+
+    static readonly WaitForSecondsRealtime developerWait = new(1f);
+
     GameSettings? settings;
     Action<float>? onMaster, onEffects, onMusic;
     bool open;
@@ -67,6 +72,19 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         musicSlider?.OnValueChanged.AddListener(onMusic);
         Settings.Changed += Show;
         panel?.SetActive(false);
+        if (DeveloperOpen)
+        {
+            DeveloperOpen = false;
+            StartCoroutine(CO_DeveloperOpen());
+        }
+    }
+
+    System.Collections.IEnumerator CO_DeveloperOpen()
+    {
+        yield return developerWait;
+        // In a level the entry is in the pause menu.
+        World.FindObjectOfType<PauseMenuUI>()?.Show();
+        Open();
     }
 
     protected override void OnDestroy()

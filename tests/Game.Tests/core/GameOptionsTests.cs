@@ -72,8 +72,9 @@ public class ShowPanelOptionTests
     [Theory]
     [InlineData("--show-panel win", "win", null)]
     [InlineData("--show-panel pause", "pause", null)]
-    [InlineData("--show-panel", null, "--show-panel needs win, lose or pause")]
-    [InlineData("--show-panel chest", null, "--show-panel needs win, lose or pause")]
+    [InlineData("--show-panel settings", "settings", null)]
+    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause or settings")]
+    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause or settings")]
     public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
     {
         var o = GameOptions.Parse(args.Split(' '), out var error);
