@@ -4,8 +4,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// The gamepad on the interface: A clicks the focused button, or the first button (in drawing order) of
-/// the topmost panel when nothing has focus; the pad's arrows move the focus to the nearest control that
-/// way, and left and right step a focused slider by a twentieth of its range. Only controls a click at
+/// the topmost panel when nothing has focus; the pad's arrows put the focus on the highest control, then
+/// move it to the nearest control that way, and left and right step a focused slider by a twentieth of
+/// its range. Only controls a click at
 /// their centre would reach take part, so a dimmed screen behind a panel is out of reach, and of those
 /// only the ones on the highest canvas that has any. The focus ring shows once the pad has moved it and
 /// hides when the mouse presses.
@@ -61,7 +62,7 @@ public sealed partial class UiSystem
         FocusShown = true;
         if (Focused == null)
         {
-            Focused = focusable[0];
+            Focused = Highest();
             return;
         }
         if (step.Y == 0f && Focused.Slider is { } slider)
@@ -73,6 +74,19 @@ public sealed partial class UiSystem
             return;
         }
         Focused = Nearest(Focused, step) ?? Focused;
+    }
+
+    /// <summary>Where the arrows start: the control highest on screen, the leftmost of a row.</summary>
+    UiRect Highest()
+    {
+        var best = focusable[0];
+        for (var i = 1; i < focusable.Count; i++)
+        {
+            var c = focusable[i].ScreenRect.Center;
+            var b = best.ScreenRect.Center;
+            if (c.Y > b.Y + 1f || MathF.Abs(c.Y - b.Y) <= 1f && c.X < b.X) best = focusable[i];
+        }
+        return best;
     }
 
     UiButton? FirstButton()
