@@ -132,6 +132,7 @@ public static class WindowHost
         var drawAllocated = 0L;
         var holdingPause = false;
         var screenshotWritten = false;
+        using var scaledView = new ScaledView();
         var last = Stopwatch.GetTimestamp();
 
         var ran = 0;
@@ -167,7 +168,9 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            scene.Draw(world, input.Mapping);
+            var renderScale = session.Settings.RenderScale;
+            if (renderScale < GameSettings.MaxRenderScale) scaledView.Draw(scene, world, input.Mapping, renderScale);
+            else scene.Draw(world, input.Mapping);
             ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
             if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -5,7 +5,8 @@ using Engine.UI;
 
 /// <summary>
 /// The settings panel, the same in the overworld and behind the pause menu's settings entry: master,
-/// effects and music volume (sliders from 0 to 100), mute, fullscreen and the frame-time label. Opening it
+/// effects and music volume (sliders from 0 to 100), mute, fullscreen, the frame-time label and the 3-D
+/// view's render scale. Opening it
 /// shows the session's <see cref="GameSettings"/>; every change goes to them at once (stored, heard and
 /// seen now, and kept for the next start). <see cref="panel"/> is the part shown and hidden; the component
 /// sits on an object that stays active. With <see cref="closeOnEscape"/> Esc (or the gamepad's B) closes it;
@@ -26,10 +27,15 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     public UiButton? muteButton;
     public UiButton? fullscreenButton;
     public UiButton? frameTimeButton;
+    /// <summary>Steps the 3-D view's render scale through <see cref="RenderScaleSteps"/>; its label shows the percentage.</summary>
+    public UiButton? renderScaleButton;
     public bool closeOnEscape = true;
 
     public const string OnText = "ON";
     public const string OffText = "OFF";
+
+    /// <summary>The render scales the panel offers, from sharp to fast.</summary>
+    public static readonly int[] RenderScaleSteps = { 100, 75, 50 };
 
     /// <summary>Developer option (--show-panel settings): one second into the next scene with a panel, open it the way a player does.</summary>
     public static bool DeveloperOpen { get; set; }
@@ -67,6 +73,7 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         muteButton?.OnClick.AddListener(ToggleMute);
         fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
         frameTimeButton?.OnClick.AddListener(ToggleFrameTime);
+        renderScaleButton?.OnClick.AddListener(NextRenderScale);
         masterSlider?.OnValueChanged.AddListener(onMaster);
         effectsSlider?.OnValueChanged.AddListener(onEffects);
         musicSlider?.OnValueChanged.AddListener(onMusic);
@@ -94,6 +101,7 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         muteButton?.OnClick.RemoveListener(ToggleMute);
         fullscreenButton?.OnClick.RemoveListener(ToggleFullscreen);
         frameTimeButton?.OnClick.RemoveListener(ToggleFrameTime);
+        renderScaleButton?.OnClick.RemoveListener(NextRenderScale);
         if (onMaster != null) masterSlider?.OnValueChanged.RemoveListener(onMaster);
         if (onEffects != null) effectsSlider?.OnValueChanged.RemoveListener(onEffects);
         if (onMusic != null) musicSlider?.OnValueChanged.RemoveListener(onMusic);
@@ -127,6 +135,19 @@ public sealed class SettingsPanelUI : Component, IContentChecked
 
     public void ToggleFrameTime() => Settings.SetShowFrameTime(!Settings.ShowFrameTime);
 
+    /// <summary>The next smaller step, wrapping to full size; a stored scale between steps goes to the next one below it.</summary>
+    public void NextRenderScale()
+    {
+        var now = Settings.RenderScale;
+        foreach (var step in RenderScaleSteps)
+            if (step < now)
+            {
+                Settings.SetRenderScale(step);
+                return;
+            }
+        Settings.SetRenderScale(RenderScaleSteps[0]);
+    }
+
     void SetVolume(float percent, int which)
     {
         var v = MathEx.Clamp(MathF.Round(percent) / 100f, 0f, 1f);
@@ -149,6 +170,8 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         Toggle(muteButton, s.Audio.Muted);
         Toggle(fullscreenButton, s.Fullscreen);
         Toggle(frameTimeButton, s.ShowFrameTime);
+        if (renderScaleButton?.GameObject.GetComponentInChildren<UiText>() is { } scale)
+            scale.Text = s.RenderScale.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     static void Slider(UiSlider? slider, UiText? label, float volume)

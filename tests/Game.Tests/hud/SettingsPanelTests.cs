@@ -68,6 +68,8 @@ public sealed class SettingsPanelTests : IDisposable
         Slide(Slider(World, "MusicSlider"), 1.5f);
         Tap(Button(World, "MuteButton"));
         Tap(Button(World, "FrameTimeButton"));
+        Tap(Button(World, "RenderScaleButton"));
+        Assert.Equal("75%", Button(World, "RenderScaleButton").GameObject.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal(SettingsPanelUI.OnText, Button(World, "MuteButton").GameObject.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal("0%", World.FindObjectsOfType<UiText>().Single(t => t.GameObject.Name == "MasterValue").Text);
         Tap(Button(World, "DoneButton"));
@@ -76,6 +78,7 @@ public sealed class SettingsPanelTests : IDisposable
         var s = run.Create(new GameOptions { Headless = true }).Settings;
         Assert.Equal((0f, AudioSettings.DefaultEffects, 1f, true), (s.Audio.Master, s.Audio.Effects, s.Audio.Music, s.Audio.Muted));
         Assert.True(s.ShowFrameTime);
+        Assert.Equal(75, s.RenderScale);
         Assert.False(s.Fullscreen);
     }
 
@@ -94,6 +97,19 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(SettingsPanelUI.OffText, Button(World, "MuteButton").GameObject.GetComponentInChildren<UiText>()!.Text);
         // Opening changes nothing.
         Assert.Equal(0.25f, run.Session.Settings.Audio.Master);
+    }
+
+    [Theory]
+    [InlineData(100, 75)]
+    [InlineData(75, 50)]
+    [InlineData(60, 50)]  // between the steps: the next one below
+    [InlineData(50, 100)] // the smallest wraps to full size
+    public void The_render_scale_button_steps_down_and_wraps(int stored, int next)
+    {
+        run.Create(new GameOptions { Headless = true }).Settings.SetRenderScale(stored);
+        run.Start(new GameOptions { Headless = true, Scene = 2 }, input);
+        World.FindObjectOfType<SettingsPanelUI>()!.NextRenderScale();
+        Assert.Equal(next, run.Session.Settings.RenderScale);
     }
 
     [Fact]

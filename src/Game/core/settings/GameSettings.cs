@@ -2,7 +2,7 @@ using Engine;
 
 /// <summary>
 /// The player's settings for one session: sound (<see cref="AudioSettings"/>), fullscreen, the frame-time
-/// label and where the window was. Read from the preference store when the session opens; every change is
+/// label, the 3-D view's render scale and where the window was. Read from the preference store when the session opens; every change is
 /// written at once and raised through <see cref="Changed"/>, so the window and the mixer follow it now and
 /// the next start opens the same way. A stored value out of range is a warning naming the file and key,
 /// and its default is used.
@@ -11,6 +11,11 @@ public sealed class GameSettings
 {
     public const string FullscreenKey = "DisplayFullscreen";
     public const string ShowFrameTimeKey = "DisplayShowFrameTime";
+    public const string RenderScaleKey = "DisplayRenderScale";
+
+    /// <summary>The 3-D view's share of the window's resolution, in percent; the interface is always drawn at full size.</summary>
+    public const int MinRenderScale = 50;
+    public const int MaxRenderScale = 100;
     public const string WindowXKey = "WindowX";
     public const string WindowYKey = "WindowY";
     public const string WindowWidthKey = "WindowWidth";
@@ -35,6 +40,9 @@ public sealed class GameSettings
 
     public bool ShowFrameTime { get; private set; }
 
+    /// <summary>Percent of the window's resolution the 3-D view is drawn at, then scaled up (<see cref="MinRenderScale"/> to 100).</summary>
+    public int RenderScale { get; private set; } = MaxRenderScale;
+
     /// <summary>The window's last size and position outside fullscreen, or null when none was kept.</summary>
     public WindowPlacement? Window { get; private set; }
 
@@ -49,6 +57,7 @@ public sealed class GameSettings
             Audio = AudioSettings.Load(store, sourceName),
             Fullscreen = Flag(store, sourceName, FullscreenKey, "windowed"),
             ShowFrameTime = Flag(store, sourceName, ShowFrameTimeKey, "hidden"),
+            RenderScale = Scale(store, sourceName),
         };
         s.Window = ReadWindow(store, sourceName);
         return s;
@@ -79,6 +88,16 @@ public sealed class GameSettings
         Changed?.Invoke(this);
     }
 
+    public void SetRenderScale(int percent)
+    {
+        if (percent is < MinRenderScale or > MaxRenderScale)
+            throw new ArgumentOutOfRangeException(nameof(percent), percent, $"the render scale is from {MinRenderScale} to {MaxRenderScale} percent");
+        if (percent == RenderScale) return;
+        RenderScale = percent;
+        store?.SetInt(RenderScaleKey, percent);
+        Changed?.Invoke(this);
+    }
+
     /// <summary>Keeps the window's size and position (the host calls it when the window moved or changed size).</summary>
     public void SetWindow(WindowPlacement placement)
     {
@@ -105,6 +124,15 @@ public sealed class GameSettings
         if (stored is 0 or 1) return stored == 1;
         Log.Warning($"{source}: field '{key}': expected 0 or 1, found {stored}; the default 0 ({offMeaning}) is used.");
         return false;
+    }
+
+    static int Scale(IPreferenceStore store, string source)
+    {
+        if (!store.HasKey(RenderScaleKey)) return MaxRenderScale;
+        var stored = store.GetInt(RenderScaleKey);
+        if (stored is >= MinRenderScale and <= MaxRenderScale) return stored;
+        Log.Warning($"{source}: field '{RenderScaleKey}': expected {MinRenderScale} to {MaxRenderScale} percent, found {stored}; the default {MaxRenderScale} is used.");
+        return MaxRenderScale;
     }
 
     static WindowPlacement? ReadWindow(IPreferenceStore store, string source)

@@ -17,7 +17,7 @@ public sealed class GameSettingsTests : IDisposable
     public void An_empty_store_gives_windowed_no_label_no_window_and_the_sound_defaults()
     {
         var s = Load();
-        Assert.Equal((false, false, (WindowPlacement?)null, AudioSettings.Default), (s.Fullscreen, s.ShowFrameTime, s.Window, s.Audio));
+        Assert.Equal((false, false, 100, (WindowPlacement?)null, AudioSettings.Default), (s.Fullscreen, s.ShowFrameTime, s.RenderScale, s.Window, s.Audio));
         Assert.Empty(fx.Warnings);
     }
 
@@ -29,12 +29,14 @@ public sealed class GameSettingsTests : IDisposable
         s.SetAudio(audio);
         s.SetFullscreen(true);
         s.SetShowFrameTime(true);
+        s.SetRenderScale(75);
         s.SetWindow(new WindowPlacement(-1500, 40, 600, 1040)); // a monitor left of the primary one
 
         var back = Load();
         Assert.Equal(audio, back.Audio);
         Assert.True(back.Fullscreen);
         Assert.True(back.ShowFrameTime);
+        Assert.Equal(75, back.RenderScale);
         Assert.Equal(new WindowPlacement(-1500, 40, 600, 1040), back.Window);
         Assert.Empty(fx.Warnings);
     }
@@ -48,11 +50,14 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData(GameSettings.WindowXKey, int.MaxValue)]
     [InlineData(GameSettings.WindowYKey, -16384)]
     [InlineData(AudioSettings.MusicKey, 101)]
+    [InlineData(GameSettings.RenderScaleKey, 49)]
+    [InlineData(GameSettings.RenderScaleKey, 101)]
     public void A_stored_value_out_of_range_falls_back_to_its_default_with_a_warning_naming_file_and_key(string key, int stored)
     {
         var chosen = Load();
         chosen.SetFullscreen(true);
         chosen.SetShowFrameTime(true);
+        chosen.SetRenderScale(50);
         chosen.SetWindow(new WindowPlacement(100, 50, 540, 960));
         chosen.SetAudio(AudioSettings.Default with { Music = 0.2f });
         Open().SetInt(key, stored);
@@ -65,6 +70,7 @@ public sealed class GameSettingsTests : IDisposable
         var windowKey = key.StartsWith("Window", StringComparison.Ordinal);
         Assert.Equal(key != GameSettings.FullscreenKey, s.Fullscreen);
         Assert.Equal(key != GameSettings.ShowFrameTimeKey, s.ShowFrameTime);
+        Assert.Equal(key == GameSettings.RenderScaleKey ? GameSettings.MaxRenderScale : 50, s.RenderScale);
         Assert.Equal(windowKey ? null : new WindowPlacement(100, 50, 540, 960), s.Window);
         Assert.Equal(key == AudioSettings.MusicKey ? AudioSettings.DefaultMusic : 0.2f, s.Audio.Music);
     }
@@ -87,6 +93,12 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData(16385, 900)]
     public void A_window_smaller_than_the_layout_or_past_any_screen_is_refused_where_it_is_set(int width, int height) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Load().SetWindow(new WindowPlacement(0, 0, width, height)));
+
+    [Theory]
+    [InlineData(49)]
+    [InlineData(101)]
+    public void A_render_scale_outside_half_to_full_is_refused_where_it_is_set(int percent) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Load().SetRenderScale(percent));
 
     [Fact]
     public void Changed_is_raised_once_per_real_change()
