@@ -25,14 +25,16 @@ sealed class DisplayState : IDisposable
     int labelFrames;
     string label = "";
 
-    public DisplayState(GameSettings settings, TextRenderer text, bool keepPlacement)
+    /// <param name="keepPlacement">Store the windowed placement at the end (not in scripted or measuring runs).</param>
+    /// <param name="fullscreenAtStart">Honour a stored fullscreen now (a measuring run keeps the size it asked for).</param>
+    public DisplayState(GameSettings settings, TextRenderer text, bool keepPlacement, bool fullscreenAtStart)
     {
         this.settings = settings;
         this.text = text;
         this.keepPlacement = keepPlacement;
         windowed = Placement();
         settings.Changed += Follow;
-        if (settings.Fullscreen) Apply(true);
+        if (settings.Fullscreen && fullscreenAtStart) Apply(true);
     }
 
     /// <summary>Once a frame before the game's frame: note the windowed placement, then the fullscreen keys.</summary>

@@ -93,7 +93,8 @@ public static class WindowHost
                 world.GetSystem<RenderSystem>().Register(sampler);
             }
             if (!session.Start()) return 1;
-            var display = new DisplayState(session.Settings, text, keepPlacement: !scripted && options.Window == null);
+            var display = new DisplayState(session.Settings, text, keepPlacement: !scripted && options.Window == null,
+                fullscreenAtStart: options.Window == null);
             try
             {
                 return Loop(session, options, scene, ui, input, output, audio, display);
