@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// move it to the nearest control that way, and left and right step a focused slider by a twentieth of
 /// its range. Only controls a click at
 /// their centre would reach take part, so a dimmed screen behind a panel is out of reach, and of those
-/// only the ones on the highest canvas that has any. The focus ring shows once the pad has moved it and
+/// only the ones of the panel on top (see <see cref="CollectFocusable"/>). The focus ring shows once the pad has moved it and
 /// hides when the mouse presses.
 /// </summary>
 public sealed partial class UiSystem
@@ -96,20 +96,27 @@ public sealed partial class UiSystem
         return null;
     }
 
-    /// <summary>The usable, reachable buttons and sliders of the highest canvas that has any, in drawing order.</summary>
+    /// <summary>
+    /// The usable, reachable buttons and sliders of the panel on top, in drawing order: the canvas of the
+    /// interface at the screen's centre (a menu and its dim), so a strip above it (a banner) does not take
+    /// the pad; with the world at the centre, the highest canvas that has any.
+    /// </summary>
     void CollectFocusable()
     {
         focusable.Clear();
+        var centre = Raycast(World.ScreenSize * 0.5f);
+        if (centre != null) CollectFrom(centre.Canvas!);
         for (var c = canvases.Count - 1; c >= 0 && focusable.Count == 0; c--)
+            if (canvases[c].IsCurrent) CollectFrom(canvases[c]);
+    }
+
+    void CollectFrom(Canvas canvas)
+    {
+        var nodes = canvas.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
         {
-            var canvas = canvases[c];
-            if (!canvas.IsCurrent) continue;
-            var nodes = canvas.Nodes;
-            for (var i = 0; i < nodes.Count; i++)
-            {
-                var r = nodes[i].Rect;
-                if ((r.Button != null || r.Slider != null) && Reachable(r)) focusable.Add(r);
-            }
+            var r = nodes[i].Rect;
+            if ((r.Button != null || r.Slider != null) && Reachable(r)) focusable.Add(r);
         }
     }
 

@@ -42,6 +42,19 @@ public class UiGamepadTests
     }
 
     [Fact]
+    public void A_strip_on_a_higher_canvas_does_not_take_the_pad_from_the_menu_under_the_screen_centre()
+    {
+        var (_, top, _, _, _) = Menu();
+        var banner = f.Canvas(sortOrder: 40, name: "banner");
+        var (_, ad) = f.CountingButton(banner, 800f, 20f, 260f, 120f, "ad");
+        f.Step();
+        Pad(GamepadButton.A);
+        Pad(GamepadButton.Down);
+        Assert.Equal((1, 0), (top.Value, ad.Value));
+        Assert.Equal("top", f.Ui.Focused?.GameObject.Name);
+    }
+
+    [Fact]
     public void The_arrows_move_the_focus_and_A_presses_the_focused_button()
     {
         var (hud, top, bottom, _, _) = Menu();
