@@ -11,7 +11,8 @@ namespace Desktop.Audio;
 /// The window's sound: opens the sound device, builds every sound, and plays the game's <see cref="AudioMixer"/>
 /// through one 16-bit stereo stream that <see cref="Update"/> refills each frame. With no device (or only
 /// the sound library's do-nothing backend) it prints one line and the game runs silent, exactly as before.
-/// The M key toggles mute and keeps the choice in the preference store.
+/// The mixer follows the session's <see cref="GameSettings"/> (the settings panel, and the M key, which
+/// toggles mute here).
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
@@ -22,17 +23,18 @@ public sealed unsafe class DesktopAudio : IDisposable
 
     readonly AudioStream stream;
     readonly AudioMixer mixer;
-    readonly IPreferenceStore preferences;
+    readonly GameSettings settings;
     readonly IDisposable attached;
     readonly GameObject directorObject;
     readonly World world;
     readonly short[] buffer = new short[BufferFrames * 2];
 
-    DesktopAudio(AudioStream stream, AudioMixer mixer, IPreferenceStore preferences, World world)
+    DesktopAudio(AudioStream stream, AudioMixer mixer, GameSettings settings, World world)
     {
         this.stream = stream;
         this.mixer = mixer;
-        this.preferences = preferences;
+        this.settings = settings;
+        settings.Changed += Follow;
         this.world = world;
         attached = GameAudio.Attach(mixer);
         directorObject = world.CreateObject("Audio");
@@ -46,8 +48,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     /// </summary>
     public static DesktopAudio? Open(GameSession session)
     {
-        var preferences = session.Storage.Preferences;
-        var settings = AudioSettings.Load(preferences, JsonPreferenceStore.DefaultFileName);
+        var settings = session.Settings.Audio;
 
         // The device's own start messages say which backend it found; a failed start is not an error here.
         startMessages.Clear();
@@ -75,7 +76,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         Task.Run(bank.BuildMusic);
         var mixer = new AudioMixer(bank, settings);
         var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 16, 2);
-        var audio = new DesktopAudio(stream, mixer, preferences, session.World);
+        var audio = new DesktopAudio(stream, mixer, session.Settings, session.World);
         Raylib.PlayAudioStream(stream);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Audio: {backend}, effects built in {bank.BuildMilliseconds:0.0} ms{(settings.Muted ? ", muted (M)" : "")}"));
@@ -85,12 +86,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     /// <summary>Once a frame: the mute key, then refill whichever stream buffers the device has played.</summary>
     public void Update()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
-        {
-            var next = mixer.Settings with { Muted = !mixer.Settings.Muted };
-            mixer.Apply(next);
-            next.Save(preferences);
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) settings.SetAudio(settings.Audio with { Muted = !settings.Audio.Muted });
         // Both buffers may be free after a long frame; refill each so the sound does not stutter twice.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {
@@ -103,8 +99,11 @@ public sealed unsafe class DesktopAudio : IDisposable
     public string Report() => string.Create(CultureInfo.InvariantCulture,
         $"audio: {mixer.VoicesPlaying} voices playing (peak {mixer.PeakVoices}), {mixer.EffectsStarted} effects started, {mixer.EffectsSkipped} skipped, {mixer.VoicesStolen} stolen, output peak {mixer.OutputPeak:0.00}, {mixer.FramesMixed} frames mixed");
 
+    void Follow(GameSettings changed) => mixer.Apply(changed.Audio);
+
     public void Dispose()
     {
+        settings.Changed -= Follow;
         attached.Dispose();
         if (directorObject.Exists()) world.Destroy(directorObject);
         Raylib.StopAudioStream(stream);

@@ -13,6 +13,9 @@ namespace Desktop.Host;
 /// view and the interface, finish the frame. With <c>--frames N</c> the run uses a fixed 1/60 s step and
 /// no frame cap, writes <c>--screenshot</c> after the last frame and prints the average frame time.
 /// Every run ends with the <see cref="RunSummary"/> line; <c>--until-end</c> stops once the level is decided.
+/// The window opens where <see cref="WindowLayout"/> says, follows the player's <see cref="GameSettings"/>
+/// (fullscreen, also F11 and Alt+Enter; the frame-time label) and keeps its size and position for the
+/// next start, except in scripted and <c>--window</c> runs, which must not move the player's window.
 /// </summary>
 public static class WindowHost
 {
@@ -57,11 +60,13 @@ public static class WindowHost
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
 
-            FitToMonitor();
+            var placement = WindowLayout.Choose(options.Window, session.Settings.Window, MonitorWorkArea.Current(), MonitorWorkArea.All());
+            Raylib.SetWindowMinSize(Math.Min(GameSettings.MinWindowWidth, placement.Width), Math.Min(GameSettings.MinWindowHeight, placement.Height));
+            Raylib.SetWindowSize(placement.Width, placement.Height);
+            Raylib.SetWindowPosition(placement.X, placement.Y);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Esc opens the pause menu; only the window's close button quits.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
             if (!scripted) Raylib.SetTargetFPS(60);
 
             text = new TextRenderer();
@@ -88,7 +93,16 @@ public static class WindowHost
                 world.GetSystem<RenderSystem>().Register(sampler);
             }
             if (!session.Start()) return 1;
-            return Loop(session, options, scene, ui, input, output, audio);
+            var display = new DisplayState(session.Settings, text, keepPlacement: !scripted && options.Window == null,
+                fullscreenAtStart: options.Window == null);
+            try
+            {
+                return Loop(session, options, scene, ui, input, output, audio, display);
+            }
+            finally
+            {
+                display.Dispose();
+            }
         }
         catch (RendererException e)
         {
@@ -105,7 +119,8 @@ public static class WindowHost
         }
     }
 
-    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio)
+    static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio,
+        DisplayState display)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -118,6 +133,7 @@ public static class WindowHost
         var drawAllocated = 0L;
         var holdingPause = false;
         var screenshotWritten = false;
+        using var scaledView = new ScaledView();
         var last = Stopwatch.GetTimestamp();
 
         var ran = 0;
@@ -125,6 +141,7 @@ public static class WindowHost
         {
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
             if (options.UntilEnd && RunSummary.LevelDecided) break;
+            display.Update();
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
@@ -152,8 +169,11 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            scene.Draw(world, input.Mapping);
+            var renderScale = session.Settings.RenderScale;
+            if (renderScale < GameSettings.MaxRenderScale) scaledView.Draw(scene, world, input.Mapping, renderScale);
+            else scene.Draw(world, input.Mapping);
             ui.Draw(render.CollectUi(), input.Mapping);
+            display.DrawFrameTime(input.Mapping);
             if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // A run that stops at the end of the level shows that frame.
             if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
@@ -166,7 +186,9 @@ public static class WindowHost
             ran++;
 
             var now = Stopwatch.GetTimestamp();
-            if (i >= warmUp) samples[sampleCount++ % TimedFrames] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            var frameMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            if (i >= warmUp) samples[sampleCount++ % TimedFrames] = frameMs;
+            display.Measured(frameMs);
             last = now;
         }
 
@@ -192,22 +214,4 @@ public static class WindowHost
     }
 
     static ScreenMapping CurrentMapping() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    /// <summary>Portrait 9:16, 960 pixels high or 85% of a smaller monitor, centred.</summary>
-    static void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        var h = Math.Min(DefaultHeight, (int)(mh * 0.85f));
-        var w = h * 9 / 16;
-        if (w > mw * 0.95f)
-        {
-            w = (int)(mw * 0.95f);
-            h = w * 16 / 9;
-        }
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
-    }
 }

@@ -66,6 +66,17 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh instances the game submitted last frame, and how many the camera kept.</summary>
     public (int Submitted, int Visible) Instances => (batches.Submitted, batches.Visible);
 
+    /// <summary>The framebuffer the view is drawn into this frame; 0 is the window.</summary>
+    (uint Id, int Width, int Height) target;
+
+    /// <summary>Draws into a texture (the 3-D view at a render scale) instead of the window.</summary>
+    public void Draw(World world, in ScreenMapping screen, RenderTexture2D into)
+    {
+        target = (into.Id, into.Texture.Width, into.Texture.Height);
+        try { Draw(world, screen); }
+        finally { target = default; }
+    }
+
     public void Draw(World world, in ScreenMapping screen)
     {
         frame++;
@@ -191,7 +202,7 @@ sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
-        shadows.End();
+        shadows.End(target.Id, target.Width, target.Height);
     }
 
     void SetShadowUniforms(ShaderProgram p)

@@ -118,8 +118,15 @@ sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    public void End()
+    /// <summary>Back to the frame's target: the window (<paramref name="framebuffer"/> 0) or the scaled 3-D view's texture.</summary>
+    public void End(uint framebuffer, int width, int height)
     {
+        if (framebuffer != 0)
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            Rlgl.Viewport(0, 0, width, height);
+            return;
+        }
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }

@@ -115,6 +115,7 @@ public sealed partial class Canvas : UiElement, IUiRenderable
                 var graphics = node.Rect.Graphics;
                 for (var g = 0; g < graphics.Count; g++)
                     if (graphics[g].IsActiveAndEnabled) graphics[g].Emit(list, in node);
+                if (system!.FocusShown && system.Focused == node.Rect) EmitFocusRing(list, in node);
             }
             if (node.ClipsChildren && node.End > i + 1 && depth < MaxClipDepth)
             {
@@ -127,4 +128,14 @@ public sealed partial class Canvas : UiElement, IUiRenderable
     }
 
     const int MaxClipDepth = 16;
+
+    /// <summary>The gamepad's focus: a bright ring just outside the control.</summary>
+    static void EmitFocusRing(UiDrawList list, in UiNode node)
+    {
+        var k = node.UniformScale;
+        var gap = UiTheme.FocusRingGap * k;
+        var r = node.Screen;
+        list.Rect(r.X - gap, r.Y - gap, r.Width + gap * 2f, r.Height + gap * 2f, Color.Clear,
+            UiTheme.CornerRadius * k + gap, node.Paint(UiTheme.FocusRing), UiTheme.FocusRingWidth * k);
+    }
 }

@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// interface is held (through the frame it ends), <see cref="Input.PointerOverUi"/> is true, so the
 /// joystick ignores that touch. Canvases register themselves when enabled.
 /// </summary>
-public sealed class UiSystem : WorldSystem
+public sealed partial class UiSystem : WorldSystem
 {
     readonly List<Canvas> canvases = new();
     internal readonly List<UiButton> Buttons = new();
@@ -63,9 +63,14 @@ public sealed class UiSystem : WorldSystem
         for (var i = 0; i < Buttons.Count; i++) Buttons[i].Animate(dt);
         for (var i = 0; i < ScrollAreas.Count; i++) ScrollAreas[i].Tick(dt);
         HandlePointer(dt);
+        HandleGamepad();
     }
 
-    protected internal override void SceneUnloading(Scene scene) => Reset();
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        Reset();
+        ClearFocus();
+    }
 
     /// <summary>Lays every canvas out now (after moving things mid-frame, when fresh rectangles are needed at once).</summary>
     public void Refresh() => LayoutAll();
@@ -128,6 +133,8 @@ public sealed class UiSystem : WorldSystem
         var position = input.PointerPosition;
         if (input.PointerDown)
         {
+            // The player went back to the mouse: the gamepad's focus ring goes until the pad is used again.
+            FocusShown = false;
             if (pressActive) Cancel();
             Begin(position);
         }

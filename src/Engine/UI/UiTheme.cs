@@ -15,6 +15,10 @@ public static class UiTheme
     public static readonly Color Card = Hex(0xF4, 0xF1, 0xEA);
     public static readonly Color Accent = Hex(0x2F, 0x9B, 0xFF);
     public static readonly Color AccentDark = Hex(0x1B, 0x62, 0xC4);
+    /// <summary>The gamepad's focus ring: warm white, apart from every panel colour.</summary>
+    public static readonly Color FocusRing = Hex(0xFF, 0xF1, 0xB8);
+    public const float FocusRingGap = 10f;
+    public const float FocusRingWidth = 8f;
     public static readonly Color Gold = Hex(0xFF, 0xC8, 0x2E);
     public static readonly Color GoldDark = Hex(0xC2, 0x84, 0x00);
     public static readonly Color Danger = Hex(0xF0, 0x44, 0x3A);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// Turns the primary touch into a floating joystick: the touch-down point is the base, a drag gives a
@@ -54,10 +55,14 @@ public sealed class InputManager : Component
     protected override void OnDestroy()
     {
         if (current == this) current = null;
+        World.GetSystem<UiSystem>().GamepadNavigation = true;
     }
 
     protected override void Update()
     {
+        // While the stick steers, the pad's buttons are not for the HUD; menus, pauses and the end panels take them.
+        World.GetSystem<UiSystem>().GamepadNavigation =
+            inputMode != EInputMode.EIM_Game || World.Pause.IsPaused || GameManager.instance is { IsGameOver: true };
         if (inputMode != EInputMode.EIM_Game) return;
         var input = World.Input;
         if (bCheckInput)
@@ -91,7 +96,7 @@ public sealed class InputManager : Component
         if (bCanMoveUI) view?.SetJoyStickPosition(hasTouch ? lastInitialMousePos : Vector3.Zero, mouseDragPos, uiFollowSpeed, true);
     }
 
-    /// <summary>Zero with no touch or inside the dead zone, else the unit direction from base to finger (or the keys).</summary>
+    /// <summary>Zero with no touch or inside the dead zone, else the unit direction from base to finger (or the keys, or the gamepad's stick).</summary>
     public Vector2 GetScreenJoystick()
     {
         if (hasTouch)
@@ -101,11 +106,11 @@ public sealed class InputManager : Component
             return new Vector2(delta.X, delta.Y).Normalized();
         }
         if (inputMode != EInputMode.EIM_Game || !bCheckInput) return Vector2.Zero;
-        return World.Input.KeyboardStick.Normalized();
+        return World.Input.Stick.Normalized();
     }
 
-    /// <summary>The finger is down (a press on an interface button does not count), or a steering key is held.</summary>
-    public bool IsTouchContinues() => IsPointerTouchHeld() || World.Input.KeyboardStick != Vector2.Zero;
+    /// <summary>The finger is down (a press on an interface button does not count), a steering key is held or the gamepad's stick is tilted.</summary>
+    public bool IsTouchContinues() => IsPointerTouchHeld() || World.Input.Stick != Vector2.Zero;
 
     /// <summary>The primary touch itself is held, outside the interface.</summary>
     public bool IsPointerTouchHeld() => World.Input.PointerHeld && !pressOnUi;

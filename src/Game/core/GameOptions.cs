@@ -15,12 +15,14 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>Stop as soon as the level is won or lost (<c>--frames</c> stays the cap).</summary>
     public bool UntilEnd;
-    /// <summary>Developer: in a level, after a moment, win it, lose it or open the pause menu (screenshots of the panels).</summary>
+    /// <summary>Developer: after a moment, win the level, lose it, open the pause menu or open the settings panel (screenshots of the panels).</summary>
     public string? ShowPanel;
     /// <summary>Overrides the remote flag for this run.</summary>
     public bool? VeskTest;
     /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
     public string? ShowAd;
+    /// <summary>Opens the window at this size in pixels (for measuring), instead of the remembered or fitted one.</summary>
+    public (int Width, int Height)? Window;
     public bool Help;
 
     public const string Usage =
@@ -36,14 +38,27 @@ public sealed class GameOptions
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --show-panel P     developer: 1 s into a level, fell a headquarters to show the win or lose panel,\n" +
-        "                     or open the pause menu (P = win, lose or pause)\n" +
+        "                     open the pause menu, or open the settings panel (level or overworld)\n" +
+        "                     (P = win, lose, pause or settings)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
+        "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
     static bool IsSceneName(string text) =>
         text.Length is > 0 and <= 64 && char.IsLetter(text[0]) && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    static (int, int)? WindowSize(string? text)
+    {
+        if (text == null) return null;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < GameSettings.MinWindowWidth || h < GameSettings.MinWindowHeight || w > GameSettings.MaxWindowSide || h > GameSettings.MaxWindowSide) return null;
+        return (w, h);
+    }
 
     /// <summary>Parses arguments; returns null and an error message for anything unknown or malformed.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
@@ -94,7 +109,7 @@ public sealed class GameOptions
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();
-                    if (o.ShowPanel is not ("win" or "lose" or "pause")) { error = "--show-panel needs win, lose or pause"; return null; }
+                    if (o.ShowPanel is not ("win" or "lose" or "pause" or "settings")) { error = "--show-panel needs win, lose, pause or settings"; return null; }
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
@@ -108,6 +123,10 @@ public sealed class GameOptions
                     o.ShowAd = Value();
                     if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
                     break;
+                case "--window":
+                    o.Window = WindowSize(Value());
+                    if (o.Window == null) { error = $"--window needs a size WxH of at least {GameSettings.MinWindowWidth}x{GameSettings.MinWindowHeight} pixels and at most {GameSettings.MaxWindowSide} a side, e.g. 1280x720"; return null; }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -115,6 +134,7 @@ public sealed class GameOptions
         }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }
         return o;
     }
 }

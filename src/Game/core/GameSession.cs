@@ -8,12 +8,13 @@ using Engine.Platform;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    GameSession(World world, ContentLibrary content, GameStorage storage, PlatformServices platform)
+    GameSession(World world, ContentLibrary content, GameStorage storage, PlatformServices platform, GameSettings settings)
     {
         World = world;
         Content = content;
         Storage = storage;
         Platform = platform;
+        Settings = settings;
     }
 
     public World World { get; }
@@ -25,6 +26,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>This session's stand-ins for the outside services (analytics, attribution, ads, social, remote flag).</summary>
     public PlatformServices Platform { get; }
+
+    /// <summary>The player's settings (sound, display, window), read from the preference store at start.</summary>
+    public GameSettings Settings { get; }
 
     public GameOptions Options { get; private set; } = new();
 
@@ -45,13 +49,14 @@ public sealed class GameSession : IDisposable
         try
         {
             var platform = PlatformServices.Create(content, storage.Folder, options, storage);
-            content.Services = platform;
+            var settings = GameSettings.Load(storage.Preferences, JsonPreferenceStore.DefaultFileName);
+            content.Services = new SettingsServices(settings, platform);
             var world = new World(options.Seed) { Content = content };
             world.Scenes.Loader = new ContentSceneLoader(content);
             world.Scenes.SetBuildList(buildList);
             // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
             world.Scenes.WaitForBackgroundLoads = true;
-            return new GameSession(world, content, storage, platform) { Options = options };
+            return new GameSession(world, content, storage, platform, settings) { Options = options };
         }
         catch
         {
@@ -66,7 +71,8 @@ public sealed class GameSession : IDisposable
     public bool Start()
     {
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
-        UIManager.DeveloperPanel = Options.ShowPanel;
+        UIManager.DeveloperPanel = Options.ShowPanel == "settings" ? null : Options.ShowPanel;
+        SettingsPanelUI.DeveloperOpen = Options.ShowPanel == "settings";
         if (Options.SceneName != null)
         {
             var path = "scenes/" + Options.SceneName;

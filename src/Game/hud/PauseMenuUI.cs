@@ -2,7 +2,8 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// The level's pause menu: the HUD's pause button or Esc opens it, Esc or resume closes it. While open
+/// The level's pause menu: the HUD's pause button, Esc or the gamepad's Start opens it; Esc, Start, B or
+/// resume closes it, and while its <see cref="settingsPanel"/> is open those keys close that first. While open
 /// it holds the game through the pause stack (<see cref="PauseReasons.PauseMenu"/>), the joystick is in
 /// interface mode and the boost panel is hidden. Restart reloads the level; main menu goes to the
 /// overworld. The component sits on an object that stays active; <see cref="pauseMenuBackground"/> is
@@ -17,6 +18,8 @@ public sealed class PauseMenuUI : Component
     public UiButton? mainMenuButton;
     /// <summary>The boost and ad panel whose children hide while the menu is open.</summary>
     public GameObject? inGameBoostNAdUI;
+    /// <summary>The settings panel the menu's settings entry opens; it sits above the menu.</summary>
+    public SettingsPanelUI? settingsPanel;
 
     bool open;
 
@@ -43,8 +46,11 @@ public sealed class PauseMenuUI : Component
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.Escape)) return;
-        if (open) Resume();
+        var input = World.Input;
+        var back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start);
+        if (!back && !(open && input.GetButtonDown(GamepadButton.B))) return;
+        if (settingsPanel != null && settingsPanel.IsOpen) settingsPanel.Close();
+        else if (open) Resume();
         else Show();
     }
 
@@ -88,6 +94,7 @@ public sealed class PauseMenuUI : Component
     void Release()
     {
         open = false;
+        settingsPanel?.Close();
         World.Pause.Release(PauseReasons.PauseMenu);
         if (InputManager.Instance is { } input) input.inputMode = EInputMode.EIM_Game;
     }

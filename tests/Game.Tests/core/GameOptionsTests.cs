@@ -72,12 +72,57 @@ public class ShowPanelOptionTests
     [Theory]
     [InlineData("--show-panel win", "win", null)]
     [InlineData("--show-panel pause", "pause", null)]
-    [InlineData("--show-panel", null, "--show-panel needs win, lose or pause")]
-    [InlineData("--show-panel chest", null, "--show-panel needs win, lose or pause")]
+    [InlineData("--show-panel settings", "settings", null)]
+    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause or settings")]
+    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause or settings")]
     public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
     {
         var o = GameOptions.Parse(args.Split(' '), out var error);
         Assert.Equal(problem, error);
         Assert.Equal(panel, o?.ShowPanel);
     }
+}
+
+public class WindowOptionTests
+{
+    [Theory]
+    [InlineData("--window 1280x720", 1280, 720)]
+    [InlineData("--window 360X640", 360, 640)] // the smallest window the layout is built for
+    [InlineData("--frames 1500 --window 1280x720 --autoplay", 1280, 720)]
+    public void A_size_opens_the_window_at_it(string line, int width, int height)
+    {
+        var o = GameOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((width, height), o!.Window);
+    }
+
+    [Theory]
+    [InlineData("--window")]
+    [InlineData("--window 1280")]
+    [InlineData("--window x720")]
+    [InlineData("--window 1280x")]
+    [InlineData("--window 359x640")]
+    [InlineData("--window 360x639")]
+    [InlineData("--window -1280x720")]
+    [InlineData("--window +1280x720")]
+    [InlineData("--window 1280x720x5")]
+    [InlineData("--window 99999999999x720")]
+    [InlineData("--window 20000x720")]
+    [InlineData("--window 1280 x 720")]
+    public void A_malformed_or_too_small_size_is_refused_with_the_minimum(string line)
+    {
+        Assert.Null(GameOptions.Parse(line.Split(' '), out var error));
+        Assert.StartsWith("--window needs a size WxH of at least 360x640", error);
+    }
+
+    [Fact]
+    public void A_window_size_needs_a_window()
+    {
+        Assert.Null(GameOptions.Parse("--headless --window 1280x720".Split(' '), out var error));
+        Assert.Equal("--window needs a window; drop --headless", error);
+    }
+
+    [Fact]
+    public void No_option_leaves_the_size_to_the_window_host() =>
+        Assert.Null(GameOptions.Parse([], out _)!.Window);
 }
