@@ -9,10 +9,10 @@ public sealed class CommanderStateMachine : LandUnitsBaseSM
 {
     [ContentIgnore] public bool bIsAttackingAircraft;
 
-    internal Commander commander = null!;
-    internal CommanderWaitState waitState = null!;
-    internal CommaderMoveToTargetState moveToTarget = null!;
-    internal CommanderAttackState attackState = null!;
+    public Commander commander = null!;
+    public CommanderWaitState waitState = null!;
+    public CommaderMoveToTargetState moveToTarget = null!;
+    public CommanderAttackState attackState = null!;
     bool subscribed;
 
     public Commander Commander => commander;

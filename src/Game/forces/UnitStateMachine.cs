@@ -28,18 +28,18 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
     [ContentIgnore] public HealthComponent? aircraftHealthComp;
     [ContentIgnore] public UnitsGatheringArea? unitsGatheringArea;
 
-    internal LandUnit landUnit = null!;
-    internal UnitWaitState waitState = null!;
-    internal UnitGoToSocketState goToSocketState = null!;
-    internal UnitFollowCommanderState followCommanderState = null!;
-    internal UnitSearchForEnemyState searchForEnemy = null!;
-    internal UnitMoveToEnemyState moveToEnemy = null!;
-    internal UnitAttackState attackState = null!;
-    internal UnitGatherState gatherState = null!;
-    internal UnitAttackAircraftState attackAircraftState = null!;
-    internal GameWinState winState = null!;
-    internal GameLoseState loseState = null!;
-    internal readonly List<ParticleEmitter> muzzleParticles = new();
+    public LandUnit landUnit = null!;
+    public UnitWaitState waitState = null!;
+    public UnitGoToSocketState goToSocketState = null!;
+    public UnitFollowCommanderState followCommanderState = null!;
+    public UnitSearchForEnemyState searchForEnemy = null!;
+    public UnitMoveToEnemyState moveToEnemy = null!;
+    public UnitAttackState attackState = null!;
+    public UnitGatherState gatherState = null!;
+    public UnitAttackAircraftState attackAircraftState = null!;
+    public GameWinState winState = null!;
+    public GameLoseState loseState = null!;
+    public readonly List<ParticleEmitter> muzzleParticles = new();
 
     Commander? subscribedCommander;
     bool hubSubscribed, upgradeSubscribed, assignedSubscribed, started;
@@ -205,7 +205,7 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
         if (turretController != null) turretController.Rotation = Transform.Rotation;
     }
 
-    internal static float FlatDistance(Vector3 a, Vector3 b)
+    public static float FlatDistance(Vector3 a, Vector3 b)
     {
         var dx = a.X - b.X;
         var dz = a.Z - b.Z;
