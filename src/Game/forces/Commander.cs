@@ -46,6 +46,8 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     [ContentIgnore] public bool bIsAttackingAircraft;
     [ContentIgnore] public int gatheredUnitIndex;
     [ContentIgnore] public bool bUnitsSetted;
+    /// <summary>The player aircraft's health, watched by enemy commanders.</summary>
+    [ContentIgnore] public HealthComponent? aircraftHealthComp;
 
     public readonly List<LandUnit> availableUnits = new();
     public readonly List<Commander> EnemyCommanderList = new();
@@ -56,7 +58,6 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     CapsuleCollider? sphereCollider;
     Transform positionGoHolder = null!;
     CommanderStateMachine? stateMachine;
-    HealthComponent? aircraftHealth;
     Action? takeOffHandler;
     bool takeOffSubscribed, hubSubscribed;
     float regroupAt = -1f;
@@ -110,6 +111,11 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         EventManager.OnWin += OnGameOverHandler;
         EventManager.OnLose += OnGameOverHandler;
         hubSubscribed = true;
+        if (OnTakeOffProgressCompleted != null && !bUnitsSetted && !takeOffSubscribed)
+        {
+            OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
+            takeOffSubscribed = true;
+        }
     }
 
     protected override void OnDisable()
@@ -126,12 +132,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     protected override void Start()
     {
         SetSide(bIsPlayerUnit);
-        if (!bIsPlayerUnit && bCanAttackAircraft) aircraftHealth = GameManager.instance?.PlayerAircraftHealthComp;
-        if (OnTakeOffProgressCompleted != null && !bUnitsSetted)
-        {
-            OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
-            takeOffSubscribed = true;
-        }
+        if (!bIsPlayerUnit && bCanAttackAircraft) aircraftHealthComp ??= GameManager.instance?.PlayerAircraftHealthComp;
     }
 
     /// <summary>Tag and layer by side.</summary>
@@ -323,7 +324,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
             UnitMoveOrder();
         }
         if (commenderState == ECommenderStates.ECS_MoveToTarget) CheckArrival();
-        if (aircraftHealth != null && bCanCheckForEnemy) WatchAircraft();
+        if (aircraftHealthComp != null && bCanCheckForEnemy && !bIsPlayerUnit) WatchAircraft();
     }
 
     void CheckArrival()
@@ -339,10 +340,10 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     void WatchAircraft()
     {
-        if (!aircraftHealth.Exists() || aircraftPositionSO == null) return;
+        if (!aircraftHealthComp.Exists() || aircraftPositionSO == null) return;
         var p = aircraftPositionSO.position - Transform.Position;
         distanceToAircraft = new Vector2(p.X, p.Z).Length();
-        var alive = aircraftHealth!.IsAlive && aircraftHealth.GameObject.ActiveInHierarchy;
+        var alive = aircraftHealthComp!.IsAlive && aircraftHealthComp.GameObject.ActiveInHierarchy;
         if (bIsAttackingAircraft)
         {
             if (distanceToAircraft >= minAircraftAttackDistance || !alive)
