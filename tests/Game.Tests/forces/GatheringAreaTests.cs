@@ -123,3 +123,24 @@ public sealed class GatheringAreaTests : ForcesFixture
         Assert.Equal(1, reachedMax);
     }
 }
+
+public sealed class GatheringAreaEventTests : ForcesFixture
+{
+    [Fact]
+    public void A_removed_player_area_and_its_commander_spawner_leave_the_run_wide_upgrade_event()
+    {
+        var upgrade = new GatheringAreaUpgradeSO();
+        var controller = AddArea(true, Vector3.Zero, (EUnitSocketType.EUST_Soldier, 1, 1));
+        controller.upgradeAreaSO = upgrade;
+        controller.CommanderSpawner!.upgradeAreaSO = upgrade;
+        controller.GameObject.SetActive(false);
+        controller.GameObject.SetActive(true);
+        world.Step(Dt);
+        Assert.Equal(2, upgrade.upgradeEvent!.GetInvocationList().Length);
+
+        world.Destroy(controller.GameObject);
+        world.Step(Dt);
+
+        Assert.Null(upgrade.upgradeEvent);
+    }
+}
