@@ -53,4 +53,23 @@ public sealed class ForcesLevelTests : IDisposable
         Assert.True(marched.enemy, "no enemy squad set off");
         Assert.True(marched.player, "the player's squad did not leave at take-off");
     }
+
+    [Fact]
+    public void The_gathering_area_pad_grows_the_player_areas_and_leaves_the_enemy_ones_alone()
+    {
+        var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });
+        run.Run(0.5f);
+        var pad = session.World.FindObjectsOfType<UpgradePad>().Single(p => p.GameObject.Name == "GatheringAreaUpgradePad");
+        var controllers = session.World.FindObjectsOfType<GatheringAreaController>();
+        var player = controllers.Single(c => c.IsPlayerSide);
+        var enemy = controllers.Single(c => !c.IsPlayerSide);
+        Assert.Same(player, pad.Target);
+        var before = (player: player.Areas.Sum(a => a.SocketCount), enemy: enemy.Areas.Sum(a => a.SocketCount));
+
+        pad.Target!.ApplyPaidLevel();
+        run.Run(0.1f);
+
+        Assert.Equal(before.player + 3, player.Areas.Sum(a => a.SocketCount));
+        Assert.Equal(before.enemy, enemy.Areas.Sum(a => a.SocketCount));
+    }
 }
