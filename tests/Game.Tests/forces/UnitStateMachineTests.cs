@@ -173,4 +173,28 @@ public sealed class UnitStateMachineTests : ForcesFixture
         Assert.True(RunUntil(() => State(units[1]) == "waitState", 5f));
         Assert.InRange(UnitStateMachine.FlatDistance(units[1].Transform.Position, new Vector3(0f, 0f, 1.5f)), 0f, 0.1f);
     }
+
+    [Theory]
+    [InlineData("moveToEnemy", 5f, "moveToEnemy")]   // walks on at exactly its range: it attacks only below it
+    [InlineData("moveToEnemy", 4.9f, "attackState")]
+    [InlineData("attackState", 5f, "attackState")]   // and keeps firing at exactly its range: it leaves only above it
+    [InlineData("attackState", 5.1f, "moveToEnemy")]
+    public void The_range_boundary_belongs_to_the_walk_when_closing_in_and_to_the_fire_when_fighting(string from, float distance, string expected)
+    {
+        var (_, squad) = Squad(true, Vector3.Zero, 1);
+        var (_, enemies) = Squad(false, new Vector3(0f, 0f, 30f), 1);
+        var unit = squad[0];
+        var sm = Machine(unit);
+        unit.Transform.Position = new Vector3(0f, 0f, 0f);
+        enemies[0].Transform.Position = new Vector3(0f, 0f, distance);
+        sm.closestEnemy = enemies[0].Transform;
+        sm.ChangeState(from == "moveToEnemy" ? sm.moveToEnemy : sm.attackState);
+        // Held in place, so the test sees the state's own decision at that distance.
+        unit.ToggleNavmeshAgentState(false);
+        unit.Transform.Position = new Vector3(0f, 0f, 0f);
+
+        world.Step(Dt);
+
+        Assert.Equal(expected, State(unit));
+    }
 }
