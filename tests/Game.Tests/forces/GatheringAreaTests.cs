@@ -144,3 +144,49 @@ public sealed class GatheringAreaEventTests : ForcesFixture
         Assert.Null(upgrade.upgradeEvent);
     }
 }
+
+public sealed class SquadNoticeTests : ForcesFixture
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_ready_squad_notice_comes_with_the_last_arrival_and_only_for_the_players_areas(bool player, bool shown)
+    {
+        var ui = Add<UIManager>("ui");
+        var controller = AddArea(player, Vector3.Zero, (EUnitSocketType.EUST_Soldier, 2, 1));
+        world.Step(Dt);
+        var area = controller.Areas[0];
+        var index = -1;
+        UnitsGatheringArea? a = null;
+        controller.TryReserve(EUnitSocketType.EUST_Soldier, out _, ref index, ref a);
+        controller.TryReserve(EUnitSocketType.EUST_Soldier, out _, ref index, ref a);
+        area.DoubleCheck(0);
+        Assert.False(ui.IsSquadNotificationVisible);
+
+        area.DoubleCheck(1);
+
+        Assert.Equal(shown, ui.IsSquadNotificationVisible);
+    }
+
+    [Fact]
+    public void Socket_markers_and_the_notice_point_follow_the_cells_when_the_grid_grows_along_z()
+    {
+        var controller = AddArea(true, Vector3.Zero, (EUnitSocketType.EUST_Soldier, 2, 1));
+        var area = controller.Areas[0];
+        area.socketPositionUITemplate = Engine.Content.Prefab.FromCode("Marker", (w, p, s) => w.NewInertObject("Marker", p, s));
+        controller.bUpgradeXAxis = false;
+        controller.bUpgradeYAxis = true;
+        world.Step(Dt);
+
+        controller.ApplyPaidLevel();
+
+        var markers = area.Transform.Children.Where(c => c.GameObject.Name.StartsWith("SPI_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, markers.Count);
+        foreach (var m in markers)
+        {
+            var i = int.Parse(m.GameObject.Name[4..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(area.GetPositionViaSocketIndex(i) + new Vector3(0f, area.sockectPositionIndicatorYOffset, 0f), m.Position);
+        }
+        Assert.Equal(area.CalculateCenter() + Vector3.UnitY, area.IndicatorPosition!.Position);
+    }
+}
