@@ -18,6 +18,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("defences", DefencesBench.Run),
     ("audio", AudioBench.Run),
     ("services", ServicesBench.Run),
+    ("forces", ForcesBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+
+/// <summary>
+/// Keeps one waiting commander at the centre of its gathering areas (on the controller's object). On
+/// the player's base a fresh one comes at every take-off, and an area upgrade moves the waiting one to
+/// the new centre and widens its lookout.
+/// </summary>
+public sealed class CommanderSpawner : Component
+{
+    public Prefab? commanderTemplate;
+    public GatheringAreaUpgradeSO? upgradeAreaSO;
+
+    [ContentIgnore] public bool bIsPlayerUnit;
+
+    Commander? currentCommander;
+    GatheringAreaController? gatherignAreaController;
+    Action? upgradeHandler;
+    bool hubSubscribed, upgradeSubscribed, moveAfterUpgrade;
+
+    public Commander? CurrentCommander => currentCommander.Exists() ? currentCommander : null;
+
+    protected override void Awake() => upgradeHandler = UpgradeHandler;
+
+    protected override void Start()
+    {
+        gatherignAreaController = GetComponent<GatheringAreaController>();
+        if (Tag.Contains(ConstantContainer.PlayerTag, StringComparison.Ordinal))
+        {
+            bIsPlayerUnit = true;
+            EventManager.OnUpgradeEnd += SpawnCommander;
+            hubSubscribed = true;
+            if (upgradeAreaSO != null)
+            {
+                upgradeAreaSO.upgradeEvent += upgradeHandler;
+                upgradeSubscribed = true;
+            }
+        }
+        SpawnCommander();
+    }
+
+    protected override void OnDisable()
+    {
+        if (hubSubscribed) EventManager.OnUpgradeEnd -= SpawnCommander;
+        hubSubscribed = false;
+        if (upgradeSubscribed && upgradeAreaSO != null) upgradeAreaSO.upgradeEvent -= upgradeHandler;
+        upgradeSubscribed = false;
+    }
+
+    public void SpawnCommander()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsGameOver) return;
+        var current = CurrentCommander;
+        if (current != null && current.GameObject.ActiveSelf && !current.bUnitsSetted) return;
+        if (commanderTemplate == null || gatherignAreaController == null) return;
+        var go = commanderTemplate.Instantiate(World, gatherignAreaController.GetCenterPoint(), Transform.Rotation);
+        var commander = go.GetComponent<Commander>();
+        if (commander == null) return;
+        commander.SetSide(bIsPlayerUnit);
+        go.Name = bIsPlayerUnit ? "AllyLandCommander" : ConstantContainer.EnemyLandCommander;
+        commander.GatheringAreaController = gatherignAreaController;
+        currentCommander = commander;
+    }
+
+    void UpgradeHandler() => moveAfterUpgrade = true;
+
+    // The grid is rebuilt in the same frame as the upgrade; the commander follows once it is done.
+    protected override void LateUpdate()
+    {
+        if (!moveAfterUpgrade) return;
+        moveAfterUpgrade = false;
+        var c = CurrentCommander;
+        if (c == null || gatherignAreaController == null) return;
+        var centre = gatherignAreaController.GetCenterPoint();
+        c.Transform.Position = centre;
+        c.SetSphereColliderRadius(Vector3.Distance(centre, gatherignAreaController.GetAreaMax()) + 1.5f);
+    }
+}
+
+/// <summary>Names a base's land and air gathering areas for its spawners.</summary>
+public sealed class BaseManager : Component
+{
+    public GatheringAreaController? landGatheringArea;
+    public GatheringAreaController? airGatheringArea;
+
+    public GatheringAreaController? LandGatheringArea => landGatheringArea;
+    public GatheringAreaController? AirGatheringArea => airGatheringArea;
+    public bool IsPlayerBase => Tag.Contains(ConstantContainer.PlayerTag, StringComparison.Ordinal);
+
+    /// <summary>The base manager of a side, for spawners made without one.</summary>
+    public static BaseManager? FindForSide(World world, bool player)
+    {
+        foreach (var b in world.FindObjectsOfType<BaseManager>())
+            if (b.IsPlayerBase == player) return b;
+        return null;
+    }
+}
+
+/// <summary>The health and damage an equipped unit card gives a player spawner's units.</summary>
+public sealed class UnitSpawnerAttributesHolder : Component
+{
+    public float unitHealth;
+    public float unitDamage;
+}

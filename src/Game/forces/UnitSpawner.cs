@@ -1,0 +1,288 @@
+using Engine;
+using Engine.Content;
+
+/// <summary>
+/// A barracks or hangar that produces land units of one kind, one per interval, into its base's
+/// gathering areas while they have room. A computer spawner sends the squad off with the waiting
+/// commander once every socket holds an arrived unit (and, when it falls, after
+/// <see cref="waitForLast"/>); a player's squad leaves with the player's commander at take-off.
+/// Production is checked each frame against a game-time stamp, so it allocates nothing.
+/// </summary>
+public sealed class UnitSpawner : BuildingBase
+{
+    public EUnitType spawnUnitType = EUnitType.EUT_REGULAR;
+    public Transform? spawnLocation;
+    public Engine.Rendering.Material? unitMaterial;
+    public float waitForLast = 2f;
+    public BaseManager? baseManager;
+    public bool bSpawnInfinitely = true;
+    public bool bCanDeactivateAfterSpawn = true;
+    public bool bSpawnRateByHand;
+    public float spawnRate = 1f;
+    public bool bCanAutoMoveUnits;
+    public string buildingTypeName = "Barracks";
+    public EUnitSocketType spawnedSocketType = EUnitSocketType.EUST_Soldier;
+    /// <summary>A player spawner shown from the start produces at once instead of waiting for its first bought level.</summary>
+    public bool bProduceFromStart;
+    /// <summary>Level of the units made: damage and health grow by the unit's level multiplier per level.</summary>
+    public int unitLevel;
+
+    [ContentIgnore] public float currentSpawnRate;
+    [ContentIgnore] public string squadTagName = ConstantContainer.EnemySquadTag;
+    [ContentIgnore] public bool bCanSpawnSquad;
+    [ContentIgnore] public int areaIndex;
+    [ContentIgnore] public bool bCanSpawn = true;
+
+    readonly List<GatheringAreaController> gatheringAreas = new();
+    Prefab? template;
+    EUnitSocketType templateSocket;
+    UnitSpawnerAttributesHolder? attributesHolder;
+    BuildingTimer? timer;
+    bool producing;
+    float nextCheckAt;
+    float issueUnitsAt = -1f;
+    float oneSquadLeaveAt = -1f;
+    float learnedSpawnRate;
+
+    public EUnitType SpawnUnitType { get => spawnUnitType; set => spawnUnitType = value; }
+    public string BuildingTypeName => buildingTypeName;
+    public bool IsProducing => producing;
+    public IReadOnlyList<GatheringAreaController> GatheringAreas => gatheringAreas;
+    public int SpawnedCount { get; private set; }
+
+    public override void CheckContent(ContentCheck check)
+    {
+        base.CheckContent(check);
+        check.Range(waitForLast, 0f, 600f, nameof(waitForLast));
+        check.Range(spawnRate, 0.05f, 600f, nameof(spawnRate));
+        check.Range(unitLevel, 0, 100, nameof(unitLevel));
+        if (buildingTypeName is not ("Barracks" or "Hangar")) check.Fail(nameof(buildingTypeName), $"expected \"Barracks\" or \"Hangar\", got \"{buildingTypeName}\"");
+    }
+
+    protected override void Start()
+    {
+        Initialize();
+        baseManager ??= BaseManager.FindForSide(World, bIsPlayerBuilding);
+        gatheringAreas.Clear();
+        if (baseManager?.LandGatheringArea is { } land) gatheringAreas.Add(land);
+        if (baseManager?.AirGatheringArea is { } air && air.GameObject.ActiveInHierarchy) gatheringAreas.Add(air);
+        bCanSpawnSquad = bIsVisibleAtStart;
+        squadTagName = bIsPlayerBuilding ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag;
+        SetUnitMaterialByUnitType();
+        timer = GetComponentInChildren<BuildingTimer>();
+        if (bIsPlayerBuilding && !bIsVisibleAtStart)
+            foreach (var c in gatheringAreas) c.ToggleActivationGatheringAreaByType(spawnedSocketType, false);
+        // The computer never buys levels: a spawner standing from the start produces from its first frame.
+        if (bIsVisibleAtStart && (!bIsPlayerBuilding || bProduceFromStart)) StartProduction();
+    }
+
+    /// <summary>Takes a kind from a card: only the six known kinds that have a template; anything else is ignored.</summary>
+    public void PrepareSpawner(EUnitType unitType)
+    {
+        if (!DataHandlerHelper.IsKnownUnitType(unitType) || UnitManager.Instance?.GetUnitByType(unitType) == null) return;
+        spawnUnitType = unitType;
+        SetBuildingTypeByUnitType(unitType);
+        SetUnitMaterialByUnitType();
+        if (producing) StartProduction();
+        if (bCanSpawn) UpgradeBuilding();
+    }
+
+    /// <summary>Kinds 1 to 4 make a barracks, 5 and 6 a hangar.</summary>
+    public void SetBuildingTypeByUnitType(EUnitType unitType) =>
+        buildingTypeName = unitType >= EUnitType.EUT_TANK_MK2 ? "Hangar" : "Barracks";
+
+    public void SetUnitMaterialByUnitType()
+    {
+        var info = UnitManager.Instance?.GetUnitMaterials(spawnUnitType);
+        if (info == null) return;
+        unitMaterial = bIsPlayerBuilding ? info.unitMaterialBlue : info.unitMaterialRed;
+    }
+
+    public override void UpgradeBuilding()
+    {
+        base.UpgradeBuilding();
+        if (bIsPlayerBuilding)
+            foreach (var c in gatheringAreas) c.ToggleActivationGatheringAreaByType(spawnedSocketType, true);
+        if (bIsVisibleAtStart && !bCanSpawnSquad)
+        {
+            bCanSpawnSquad = true;
+            StartProduction();
+        }
+    }
+
+    void StartProduction()
+    {
+        template = UnitManager.Instance?.GetUnitByType(spawnUnitType);
+        // No template for the kind: nothing to make, so no production at all.
+        if (template == null)
+        {
+            producing = false;
+            return;
+        }
+        templateSocket = SocketOf(spawnUnitType);
+        // Until the first unit tells its own interval, the hand-set one serves.
+        currentSpawnRate = bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate;
+        if (bIsPlayerBuilding) timer?.InitComponent(currentSpawnRate);
+        attributesHolder = GetComponent<UnitSpawnerAttributesHolder>();
+        producing = true;
+        nextCheckAt = World.Time.GameTime + currentSpawnRate;
+        if (timer != null && bCanSpawn) timer.StartCountdown();
+    }
+
+    static EUnitSocketType SocketOf(EUnitType t) => t >= EUnitType.EUT_TANK_MK1 ? EUnitSocketType.EUST_Tank : EUnitSocketType.EUST_Soldier;
+
+    public void StopProduction() => producing = false;
+
+    protected override void Update()
+    {
+        var now = World.Time.GameTime;
+        if (issueUnitsAt >= 0f && now >= issueUnitsAt)
+        {
+            issueUnitsAt = -1f;
+            SendSquadAndRenew();
+        }
+        if (oneSquadLeaveAt >= 0f && now >= oneSquadLeaveAt)
+        {
+            oneSquadLeaveAt = -1f;
+            SendStationarySquad();
+        }
+        if (!producing || now < nextCheckAt) return;
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsGameOver)
+        {
+            producing = false;
+            return;
+        }
+        nextCheckAt = now + currentSpawnRate;
+        ProductionStep();
+        if (producing && timer != null && bCanSpawn) timer.StartCountdown();
+    }
+
+    /// <summary>One interval's work: make a unit where there is room, or see whether the squad can leave.</summary>
+    public void ProductionStep()
+    {
+        if (gatheringAreas.Count == 0 || template == null) return;
+        // The first controller with room for the kind takes the unit, so a departure from any of them
+        // lets production go on.
+        var target = -1;
+        for (var i = 0; i < gatheringAreas.Count; i++)
+            if (gatheringAreas[i].EmptySlotAvailable(templateSocket)) { target = i; break; }
+        bCanSpawn = target >= 0;
+        if (bCanSpawn)
+        {
+            areaIndex = target;
+            SpawnUnit(gatheringAreas[target]);
+            return;
+        }
+        if (!bSpawnInfinitely)
+        {
+            if (gatheringAreas[0].CommanderSpawner == null) return;
+            producing = false;
+            oneSquadLeaveAt = World.Time.GameTime + (bSpawnRateByHand ? spawnRate * 30f : 0f);
+            return;
+        }
+        if (!bCanAutoMoveUnits) return;
+        var departed = false;
+        foreach (var c in gatheringAreas)
+        {
+            if (c.AICheckToMoveUnits(bSpawnInfinitely)) continue;
+            departed = true;
+        }
+        if (departed) OnUnitsReadyCommandIssued();
+    }
+
+    LandUnit? SpawnUnit(GatheringAreaController controller)
+    {
+        var at = spawnLocation ?? Transform;
+        var go = template!.Instantiate(World, at.Position, at.Rotation);
+        var attributes = go.GetComponent<LandUnitAttributes>();
+        if (attributes != null)
+        {
+            if (!bSpawnRateByHand && learnedSpawnRate <= 0f)
+            {
+                learnedSpawnRate = attributes.SpawnRateInSec;
+                currentSpawnRate = learnedSpawnRate;
+                nextCheckAt = World.Time.GameTime + currentSpawnRate;
+            }
+            if (attributesHolder != null) attributes.SetHealthNDamage(attributesHolder.unitHealth, attributesHolder.unitDamage);
+            if (unitLevel > 0) attributes.SetAttirubutesByUnitLevel(unitLevel);
+        }
+        go.Tag = squadTagName;
+        var unit = go.GetComponent<LandUnit>();
+        if (unit == null) return null;
+        unit.Init();
+        unit.GatheringAreaController = controller;
+        unit.SetUnitMaterial(unitMaterial);
+        if (go.GetComponent<UnitStateMachine>() is { } sm)
+        {
+            // The unit follows the upgrades of the area it stands in.
+            sm.gatheringAreaUpgradeSO = controller.upgradeAreaSO;
+            if (!bSpawnInfinitely) sm.bCanMoveToEnemy = false;
+        }
+        SpawnedCount++;
+        return unit;
+    }
+
+    void SendStationarySquad()
+    {
+        var spawner = gatheringAreas.Count > 0 ? gatheringAreas[0].CommanderSpawner : null;
+        var commander = spawner?.CurrentCommander;
+        if (commander == null) return;
+        commander.IsStationary = true;
+        commander.SetUnits();
+        commander.MoveToObjective();
+        if (!bCanDeactivateAfterSpawn) return;
+        if (healthComp != null) GameManager.instance?.RemoveFromTargetableEnemiesList(healthComp);
+        GameObject.SetActive(false);
+    }
+
+    public void OnUnitsReadyCommandIssued()
+    {
+        areaIndex = 0;
+        bCanSpawn = true;
+    }
+
+    /// <summary>The waiting squad of the first gathering area leaves <see cref="waitForLast"/> seconds from now.</summary>
+    public void IssueUnitsToMove()
+    {
+        if (gatheringAreas.Count == 0 || gatheringAreas[0].CommanderSpawner == null) return;
+        issueUnitsAt = World.Time.GameTime + waitForLast;
+    }
+
+    void SendSquadAndRenew()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsGameOver) return;
+        var spawner = gatheringAreas[0].CommanderSpawner;
+        var commander = spawner?.CurrentCommander;
+        if (commander == null) return;
+        commander.SetUnits();
+        commander.MoveToObjective();
+        spawner!.SpawnCommander();
+    }
+
+    protected override void UpgradeEndHandler()
+    {
+        base.UpgradeEndHandler();
+        if (!bIsPlayerBuilding) return;
+        OnUnitsReadyCommandIssued();
+        UIManager.instance?.SetSquadNotificationUI(false, null);
+    }
+
+    protected override void OnDeadHandler()
+    {
+        producing = false;
+        if (!bIsPlayerBuilding)
+        {
+            foreach (var c in gatheringAreas) c.ToggleActivationGatheringAreaByType(spawnedSocketType, false);
+            IssueUnitsToMove();
+        }
+        base.OnDeadHandler();
+    }
+
+    protected override void OnDisable()
+    {
+        producing = false;
+        base.OnDisable();
+    }
+}

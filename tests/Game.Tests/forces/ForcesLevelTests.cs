@@ -1,0 +1,75 @@
+using Engine;
+
+namespace Game.Tests.forces;
+
+/// <summary>The first level played from content with its land forces, left alone and with the bot.</summary>
+public sealed class ForcesLevelTests : IDisposable
+{
+    readonly GameRun run = new();
+
+    public void Dispose()
+    {
+        LevelAircraftChoice.Override = null;
+        run.Dispose();
+    }
+
+    [Fact]
+    public void Left_alone_the_enemy_squads_march_on_the_player_headquarters_and_bring_it_down()
+    {
+        var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });
+        var besieged = false;
+        var ended = run.RunUntil(() => GameManager.instance is { IsGameOver: true }, 600f, () =>
+        {
+            foreach (var c in session.World.FindObjectsOfType<Commander>())
+                if (!c.IsPlayerUnit && c.SiegeTarget is Headquaters { IsPlayerBuilding: true }) besieged = true;
+        });
+
+        Assert.True(ended, "the level did not end within 10 minutes of game time");
+        Assert.False(GameManager.instance!.DidWin);
+        Assert.True(besieged, "no enemy squad reached the player headquarters");
+        var playerHq = session.World.FindObjectsOfType<Headquaters>().Single(h => h.IsPlayerBuilding);
+        Assert.False(playerHq.IsAlive());
+    }
+
+    [Fact]
+    public void With_the_bot_the_player_wins_while_both_sides_field_squads()
+    {
+        var session = run.Create(new GameOptions { Scene = 3, Seed = 1, Autoplay = true });
+        session.World.Input.Source = new AutoPilot(session.World);
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var marched = (player: false, enemy: false);
+        var ended = run.RunUntil(() => GameManager.instance is { IsGameOver: true }, 300f, () =>
+        {
+            foreach (var c in session.World.FindObjectsOfType<Commander>())
+            {
+                if (c.commenderState != ECommenderStates.ECS_MoveToTarget) continue;
+                if (c.IsPlayerUnit) marched.player = true;
+                else marched.enemy = true;
+            }
+        });
+
+        Assert.True(ended, "the level did not end within 5 minutes of game time");
+        Assert.True(GameManager.instance!.DidWin);
+        Assert.True(marched.enemy, "no enemy squad set off");
+        Assert.True(marched.player, "the player's squad did not leave at take-off");
+    }
+
+    [Fact]
+    public void The_gathering_area_pad_grows_the_player_areas_and_leaves_the_enemy_ones_alone()
+    {
+        var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });
+        run.Run(0.5f);
+        var pad = session.World.FindObjectsOfType<UpgradePad>().Single(p => p.GameObject.Name == "GatheringAreaUpgradePad");
+        var controllers = session.World.FindObjectsOfType<GatheringAreaController>();
+        var player = controllers.Single(c => c.IsPlayerSide);
+        var enemy = controllers.Single(c => !c.IsPlayerSide);
+        Assert.Same(player, pad.Target);
+        var before = (player: player.Areas.Sum(a => a.SocketCount), enemy: enemy.Areas.Sum(a => a.SocketCount));
+
+        pad.Target!.ApplyPaidLevel();
+        run.Run(0.1f);
+
+        Assert.Equal(before.player + 3, player.Areas.Sum(a => a.SocketCount));
+        Assert.Equal(before.enemy, enemy.Areas.Sum(a => a.SocketCount));
+    }
+}
