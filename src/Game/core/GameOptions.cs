@@ -21,6 +21,8 @@ public sealed class GameOptions
     public bool? VeskTest;
     /// <summary>Shows one ad kind as soon as it loads (rewarded, interstitial or banner), for a look at it.</summary>
     public string? ShowAd;
+    /// <summary>Developer: opens one panel of the meta screen on its first frame (screenshots).</summary>
+    public EMetaPanel ShowMetaPanel;
     public bool Help;
 
     public const string Usage =
@@ -39,6 +41,8 @@ public sealed class GameOptions
         "                     or open the pause menu (P = win, lose or pause)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
+        "  --show-meta-panel P developer: open a meta screen panel at once (P = inventory, upgrade, store, chest\n" +
+        "                     or quests)\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -91,6 +95,14 @@ public sealed class GameOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--show-meta-panel":
+                    o.ShowMetaPanel = Value() switch
+                    {
+                        "inventory" => EMetaPanel.Inventory, "upgrade" => EMetaPanel.Upgrade, "store" => EMetaPanel.Store,
+                        "chest" => EMetaPanel.Chest, "quests" => EMetaPanel.Quests, _ => EMetaPanel.None,
+                    };
+                    if (o.ShowMetaPanel == EMetaPanel.None) { error = "--show-meta-panel needs inventory, upgrade, store, chest or quests"; return null; }
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();

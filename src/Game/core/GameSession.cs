@@ -67,6 +67,7 @@ public sealed class GameSession : IDisposable
     {
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
         UIManager.DeveloperPanel = Options.ShowPanel;
+        MetaScreen.DeveloperPanel = Options.ShowMetaPanel;
         if (Options.SceneName != null)
         {
             var path = "scenes/" + Options.SceneName;

@@ -73,7 +73,7 @@ public sealed class MetaStore
     }
 
     /// <summary>Called with each chest opened and granted (for the chest panel).</summary>
-    public event Action<EChestType, ChestData>? ChestOpened;
+    public event Action<EChestType, ChestData, IReadOnlyCollection<MetaCardBaseSO>>? ChestOpened;
 
     /// <summary>Test seam: runs between a chest's grant and its charge.</summary>
     public Action? BetweenGrantAndCharge;
@@ -121,9 +121,10 @@ public sealed class MetaStore
         if (!ChestOpening.CanPay(wallet, coinCost, keyCost)) return EStorePurchase.CannotAfford;
         var chest = ChestOpening.PickRandom(pools.PoolOf(type), random);
         if (chest == null) return EStorePurchase.NoChest;
+        var owned = new HashSet<MetaCardBaseSO>(wallet.metaCardList);
         if (!ChestOpening.Grant(chest, wallet, coinCost, keyCost, quests, isDaily, betweenGrantAndCharge: BetweenGrantAndCharge))
             return EStorePurchase.Failed;
-        ChestOpened?.Invoke(type, chest);
+        ChestOpened?.Invoke(type, chest, NewCards(owned));
         return EStorePurchase.Opened;
     }
 
@@ -132,10 +133,13 @@ public sealed class MetaStore
     {
         var chest = ChestOpening.PickForLevel(pools.PoolOf(type), level, pools.maxLevel);
         if (chest == null) return EStorePurchase.NoChest;
+        var owned = new HashSet<MetaCardBaseSO>(wallet.metaCardList);
         if (!ChestOpening.Grant(chest, wallet, 0, 0, quests)) return EStorePurchase.Failed;
-        ChestOpened?.Invoke(type, chest);
+        ChestOpened?.Invoke(type, chest, NewCards(owned));
         return EStorePurchase.Opened;
     }
+
+    List<MetaCardBaseSO> NewCards(HashSet<MetaCardBaseSO> ownedBefore) => wallet.metaCardList.Where(c => !ownedBefore.Contains(c)).ToList();
 }
 
 /// <summary>The store panel's offers, top to bottom.</summary>

@@ -23,7 +23,7 @@ public class StoreTests : IDisposable
         var offer = meta.Offer(offerName);
         var store = Store();
         ChestData? opened = null;
-        store.ChestOpened += (_, chest) => opened = chest;
+        store.ChestOpened += (_, chest, _) => opened = chest;
 
         Assert.Equal(expected, store.Buy(offer));
 
@@ -58,7 +58,7 @@ public class StoreTests : IDisposable
         var wallet = meta.Wallet;
         var store = Store();
         var opened = 0;
-        store.ChestOpened += (_, _) => opened++;
+        store.ChestOpened += (_, _, _) => opened++;
         Assert.Equal(EStorePurchase.WaitingForAd, store.Buy(meta.Offer("AdChest"), done => done(false)));
         Assert.Equal(0, opened);
         Assert.Equal(EStorePurchase.WaitingForAd, store.Buy(meta.Offer("AdChest"), done => done(true)));
