@@ -38,7 +38,7 @@ public sealed partial class MetaScreen
         MetaUi.Icon(w, chestPanel.Transform, "Glow", UiTheme.Sprites.Glow, MetaUi.Middle, new Vector2(0f, 120f), 900f, UiTheme.Gold);
         chestIcon = MetaUi.Icon(w, chestPanel.Transform, "Chest", UiTheme.Sprites.Chest, MetaUi.Middle, new Vector2(0f, 120f), 420f,
             type >= EChestType.ECT_Rare1 ? UiTheme.Accent : UiTheme.Gold).GameObject;
-        MetaUi.Text(w, chestPanel.Transform, "Title", type >= EChestType.ECT_Epic1 ? "EPIC CHEST" : type >= EChestType.ECT_Rare1 ? "RARE CHEST" : "CHEST", MetaUi.Top, new Vector2(0f, -260f), new Vector2(900f, 120f), 96f, UiTheme.Gold);
+        MetaUi.Text(w, chestPanel.Transform, "Title", type >= EChestType.ECT_Epic1 ? "EPIC CHEST" : type >= EChestType.ECT_Rare1 ? "RARE CHEST" : "CHEST", MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 120f), 96f, UiTheme.Gold);
         chestHint = MetaUi.Text(w, chestPanel.Transform, "Hint", "TAP TO CONTINUE", MetaUi.Bottom, new Vector2(0f, 300f), new Vector2(900f, 90f), 64f);
         OpenPanel = EMetaPanel.Chest;
         if (DeveloperPanel == EMetaPanel.Chest) OnTapReceived();
@@ -107,7 +107,7 @@ public sealed partial class MetaScreen
         var ease = 1f - (1f - t) * (1f - t) * (1f - t);
         var s = 0.1f + 1.1f * ease;
         revealCard!.Transform.LocalScale = new Vector3(s, s, 1f);
-        revealCard.GetComponent<UiRect>()!.anchoredPosition = new Vector2(0f, 120f + 380f * ease);
+        revealCard.GetComponent<UiRect>()!.anchoredPosition = new Vector2(0f, 120f + 300f * ease);
     }
 
     void CloseChest()

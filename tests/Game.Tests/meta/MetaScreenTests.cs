@@ -171,3 +171,18 @@ public class MetaScreenTests : IDisposable
         Assert.Equal(new[] { EUAVType.EUAVT_Healer }, r.uavTypes);
     }
 }
+
+public class ShowMetaPanelOptionTests
+{
+    [Theory]
+    [InlineData("--show-meta-panel store", EMetaPanel.Store, null)]
+    [InlineData("--show-meta-panel upgrade", EMetaPanel.Upgrade, null)]
+    [InlineData("--show-meta-panel", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
+    [InlineData("--show-meta-panel win", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
+    public void The_meta_panel_option_names_one_panel(string args, EMetaPanel panel, string? problem)
+    {
+        var o = GameOptions.Parse(args.Split(' '), out var error);
+        Assert.Equal(problem, error);
+        Assert.Equal(panel, o?.ShowMetaPanel ?? EMetaPanel.None);
+    }
+}
