@@ -22,6 +22,8 @@ public sealed partial class MetaScreen : Component
     public StoreOffersSO? storeOffers;
     public AircraftProgress? aircraftProgressSO;
     public EquippedUnitsSO? equippedUnitsSO;
+    /// <summary>The coin ad button's daily counts; without it the screen has no coin ad button.</summary>
+    public AdManagerSO? adManagerSO;
     public UiButton? embarkButton;
     public int sortOrder = 20;
 
@@ -140,6 +142,28 @@ public sealed partial class MetaScreen : Component
         TabButton("CardsTab", "CARDS", UiTheme.Sprites.Card, -340f, () => Show(EMetaPanel.Inventory));
         TabButton("StoreTab", "STORE", UiTheme.Sprites.Chest, 0f, () => Show(EMetaPanel.Store));
         TabButton("QuestsTab", "QUESTS", UiTheme.Sprites.Quest, 340f, () => Show(EMetaPanel.Quests));
+
+        // The coin ad button: a watched ad's coins go into the wallet and are saved at once.
+        if (adManagerSO != null)
+        {
+            var adButton = MetaUi.Button(w, canvas.Transform, "OverworldAdButton", "FREE", new Vector2(1f, 1f), new Vector2(-160f, -340f), new Vector2(260f, 110f),
+                UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
+            var ad = adButton.GameObject.AddComponent<AdButtonUI>();
+            ad.button = adButton;
+            ad.dailyUsageAmountTxt = MetaUi.Text(w, adButton.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(240f, 44f), 32f, UiTheme.TextMuted);
+            ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
+            var manager = new AdManager { adManagerDataSO = adManagerSO, adButtonUIList = { ad } };
+            GameObject.AddComponent(manager);
+            manager.CoinsEarned += EarnCoins;
+        }
+    }
+
+    /// <summary>Coins from a watched coin ad: granted and saved together.</summary>
+    public void EarnCoins(uint coins)
+    {
+        if (playerMetaDataSO == null || coins == 0) return;
+        playerMetaDataSO.ChangeCointCount(coins);
+        playerMetaDataSO.WriteData();
     }
 
     void TabButton(string name, string label, string icon, float x, Action open) =>

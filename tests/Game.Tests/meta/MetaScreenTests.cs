@@ -137,6 +137,7 @@ public class MetaScreenTests : IDisposable
         Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "HAWK"), 1);
         var quests = Screen.dailyQuestMetaDataSO!;
         Assert.True(quests.Claim(Screen.dailyQuestsUIDataSO!.questDataList.First(q => q.questType == "Login"), Wallet));
+        Screen.EarnCoins(50); // a watched coin ad
         var coins = Wallet.coins;
 
         run.Quit();
