@@ -115,7 +115,7 @@ public sealed partial class MetaScreen
             full ? UiTheme.Success : UiTheme.Accent, card.cardMaxProgress <= 0 ? 0f : (float)card.cardProgress / card.cardMaxProgress);
         UiBuild.Label(w, fill.Transform.Parent!, "Count", $"{Number(card.cardProgress)} / {Number(card.cardMaxProgress)}", 34f, UiTheme.Text);
         if (full && playerMetaDataSO!.coins >= (uint)card.cardUpgradeCost)
-            MetaUi.Icon(w, face.Transform, "Upgradable", UiTheme.Sprites.Upgrade, new Vector2(1f, 1f), new Vector2(-40f, -40f), 60f, UiTheme.Success);
+            MetaUi.Icon(w, face.Transform, "Upgradable", UiTheme.Sprites.Upgrade, new Vector2(1f, 1f), new Vector2(-40f, equipped && !inSlot ? -100f : -40f), 60f, UiTheme.Success);
         if (equipped && !inSlot)
             MetaUi.Icon(w, face.Transform, "Equipped", UiTheme.Sprites.Check, new Vector2(1f, 1f), new Vector2(-40f, -40f), 56f, UiTheme.GoldDark);
         return drag;
