@@ -23,6 +23,8 @@ public sealed class GameOptions
     public string? ShowAd;
     /// <summary>Opens the window at this size in pixels (for measuring), instead of the remembered or fitted one.</summary>
     public (int Width, int Height)? Window;
+    /// <summary>Developer: opens one panel of the meta screen on its first frame (screenshots).</summary>
+    public EMetaPanel ShowMetaPanel;
     public bool Help;
 
     public const string Usage =
@@ -43,6 +45,8 @@ public sealed class GameOptions
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
+        "  --show-meta-panel P developer: open a meta screen panel at once (P = inventory, upgrade, store, chest\n" +
+        "                     or quests)\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -106,6 +110,14 @@ public sealed class GameOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--show-meta-panel":
+                    o.ShowMetaPanel = Value() switch
+                    {
+                        "inventory" => EMetaPanel.Inventory, "upgrade" => EMetaPanel.Upgrade, "store" => EMetaPanel.Store,
+                        "chest" => EMetaPanel.Chest, "quests" => EMetaPanel.Quests, _ => EMetaPanel.None,
+                    };
+                    if (o.ShowMetaPanel == EMetaPanel.None) { error = "--show-meta-panel needs inventory, upgrade, store, chest or quests"; return null; }
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();

@@ -73,6 +73,7 @@ public sealed class GameSession : IDisposable
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
         UIManager.DeveloperPanel = Options.ShowPanel == "settings" ? null : Options.ShowPanel;
         SettingsPanelUI.DeveloperOpen = Options.ShowPanel == "settings";
+        MetaScreen.DeveloperPanel = Options.ShowMetaPanel;
         if (Options.SceneName != null)
         {
             var path = "scenes/" + Options.SceneName;

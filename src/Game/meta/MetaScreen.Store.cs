@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+public sealed partial class MetaScreen
+{
+    Transform? storeList;
+
+    /// <summary>Each offer's buy button, in offer order (for tests).</summary>
+    public List<(StoreUIDataSO Offer, UiButton Button)> OfferButtons { get; } = new();
+
+    void RefreshStore()
+    {
+        var w = World;
+        if (storePanel == null)
+        {
+            storePanel = Window("StorePanel", "STORE", 1560f, out var body);
+            storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -170f), new Vector2(940f, 1360f)).Transform;
+            storeList.GameObject.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 1f);
+        }
+        storePanel.SetActive(true);
+        MetaUi.Clear(w, storeList!);
+        OfferButtons.Clear();
+        var offers = storeOffers?.offers ?? new List<StoreUIDataSO>();
+        for (var i = 0; i < offers.Count; i++) OfferRow(offers[i], i);
+    }
+
+    void OfferRow(StoreUIDataSO offer, int index)
+    {
+        var w = World;
+        var row = MetaUi.Box(w, storeList!, "Offer_" + offer.Name, MetaUi.Top, new Vector2(0f, -20f - index * 265f), new Vector2(920f, 245f), UiStyle.Secondary);
+        var well = MetaUi.Box(w, row.Transform, "IconWell", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(200f, 200f), UiStyle.Dark);
+        MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? UiTheme.Sprites.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 150f, offer.chestColor);
+        MetaUi.Text(w, row.Transform, "Title", offer.title, new Vector2(0f, 0.5f), new Vector2(420f, 40f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
+        MetaUi.Text(w, row.Transform, "Description", offer.description, new Vector2(0f, 0.5f), new Vector2(420f, -35f), new Vector2(380f, 56f), 38f, offer.chestColor, TextAlign.Left);
+
+        var store = Store!;
+        bool usable = store.CanBuy(offer);
+        string label; string? icon; UiStyle style;
+        if (offer.bIsDailyReward) { label = store.DailyUsed ? "TOMORROW" : "FREE"; icon = store.DailyUsed ? UiTheme.Sprites.Clock : UiTheme.Sprites.Gift; style = UiStyle.Success; }
+        else switch (offer.costType)
+        {
+            case StoreUIDataSO.ECostType.ECT_Coin: label = Number(offer.WholeCost); icon = UiTheme.Sprites.Coin; style = UiStyle.Gold; break;
+            case StoreUIDataSO.ECostType.ECT_Key: label = Number(offer.WholeCost); icon = UiTheme.Sprites.Key; style = UiStyle.Gold; break;
+            case StoreUIDataSO.ECostType.ECT_Advertissement: label = "WATCH"; icon = UiTheme.Sprites.Video; style = UiStyle.Primary; break;
+            default:
+                label = RealMoneyOffers.IsAvailable ? "$ " + offer.cost.ToString("0.00", CultureInfo.InvariantCulture) : RealMoneyOffers.UnavailableText;
+                icon = null; style = UiStyle.Primary; break;
+        }
+        var button = MetaUi.Button(w, row.Transform, "Buy", label, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(270f, 130f), style,
+            () => Buy(offer), icon, label.Length > 8 ? 32f : label.Length > 4 ? 42f : 50f);
+        MetaUi.SetUsable(button, usable, style);
+        if (!usable && !offer.bIsDailyReward && offer.costType is StoreUIDataSO.ECostType.ECT_Coin or StoreUIDataSO.ECostType.ECT_Key)
+            MetaUi.Text(w, row.Transform, "Short", offer.costType == StoreUIDataSO.ECostType.ECT_Coin ? "NOT ENOUGH COINS" : "NOT ENOUGH KEYS",
+                new Vector2(1f, 0.5f), new Vector2(-150f, -90f), new Vector2(300f, 40f), 28f, UiTheme.Danger);
+        OfferButtons.Add((offer, button));
+    }
+
+    void Buy(StoreUIDataSO offer)
+    {
+        var result = Store!.Buy(offer, done =>
+        {
+            var ads = RewardedAdManager.instance;
+            if (ads == null || !ads.ShowRewarded(ERewardedAdType.ERAT_DailyAdChest, done)) done(false);
+        });
+        if (result != EStorePurchase.Opened && OpenPanel == EMetaPanel.Store) RefreshStore();
+    }
+}

@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+public enum EMetaPanel { None, Inventory, Store, Chest, Quests, Upgrade }
+
+/// <summary>
+/// The meta screen's economy: the wallet bar (coins, keys), the tab buttons and the panels they open
+/// (cards with their equip slots and upgrade pop-up, the store, the chest opening, the daily quests),
+/// all built in code on their own canvas above the overworld. On its first frame it loads the wallet and
+/// the quests and checks for a new day; every second (real time) it checks midnight again. Embarking
+/// through the play button copies the equipped cards into the level's records.
+/// </summary>
+public sealed partial class MetaScreen : Component
+{
+    public PlayerMetaData? playerMetaDataSO;
+    public DailyQuestMetaData? dailyQuestMetaDataSO;
+    public DailyQuestsUIData? dailyQuestsUIDataSO;
+    public ChestPoolsSO? chestPools;
+    public StoreOffersSO? storeOffers;
+    public AircraftProgress? aircraftProgressSO;
+    public EquippedUnitsSO? equippedUnitsSO;
+    /// <summary>The coin ad button's daily counts; without it the screen has no coin ad button.</summary>
+    public AdManagerSO? adManagerSO;
+    public UiButton? embarkButton;
+    public int sortOrder = 20;
+
+    /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
+    public static EMetaPanel DeveloperPanel;
+
+    static MetaScreen? current;
+    public static MetaScreen? instance => current.Exists() ? current : null;
+
+    [ContentIgnore] public MetaStore? Store;
+    [ContentIgnore] public Random random = new();
+
+    GameObject? canvas;
+    UiText? coinText, keyText;
+    GameObject? inventoryPanel, storePanel, chestPanel, questsPanel, upgradePanel;
+    double nextTick;
+
+    public EMetaPanel OpenPanel { get; private set; }
+
+    protected override void Awake() => current = this;
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+        embarkButton?.OnClick.RemoveListener(OnEmbark);
+        if (playerMetaDataSO != null) playerMetaDataSO.OnMetaCardUnlocked -= CardUnlocked;
+        EventManager.OnMetaUICoinAmountChanged -= CoinsChanged;
+        EventManager.OnMetaUIKeyAmountChanged -= KeysChanged;
+    }
+
+    protected override void Start()
+    {
+        if (playerMetaDataSO == null || chestPools == null) return;
+        playerMetaDataSO.LoadData();
+        if (dailyQuestMetaDataSO != null)
+        {
+            dailyQuestMetaDataSO.LoadData();
+            dailyQuestMetaDataSO.CheckNewDay();
+        }
+        Store = new MetaStore(playerMetaDataSO, chestPools, dailyQuestMetaDataSO, random);
+        Store.ChestOpened += ShowChest;
+        playerMetaDataSO.OnMetaCardUnlocked += CardUnlocked;
+        EventManager.OnMetaUICoinAmountChanged += CoinsChanged;
+        EventManager.OnMetaUIKeyAmountChanged += KeysChanged;
+        embarkButton?.OnClick.AddListener(OnEmbark);
+        Build();
+        if (DeveloperPanel != EMetaPanel.None) ShowDeveloperPanel(DeveloperPanel);
+    }
+
+    protected override void Update()
+    {
+        // Midnight is a real-time boundary: whatever the gap since the last check, a new date resets once.
+        var now = World.Time.RealTime;
+        if (now < nextTick || dailyQuestMetaDataSO == null) return;
+        nextTick = now + 1.0;
+        if (dailyQuestMetaDataSO.Tick()) RefreshAll();
+        else if (OpenPanel == EMetaPanel.Quests) RefreshTimeLeft();
+    }
+
+    void OnEmbark()
+    {
+        dailyQuestMetaDataSO?.EmptyActionsDict();
+        if (playerMetaDataSO != null) Embark.CopyEquipped(playerMetaDataSO, aircraftProgressSO, equippedUnitsSO);
+    }
+
+    void CardUnlocked(MetaCardBaseSO card)
+    {
+        if (OpenPanel == EMetaPanel.Inventory) RefreshInventory();
+    }
+
+    void CoinsChanged(int total) { if (coinText != null) coinText.Text = total.ToString(CultureInfo.InvariantCulture); RefreshAffordability(); }
+
+    void KeysChanged(int total) { if (keyText != null) keyText.Text = total.ToString(CultureInfo.InvariantCulture); RefreshAffordability(); }
+
+    void RefreshAffordability()
+    {
+        if (OpenPanel == EMetaPanel.Store) RefreshStore();
+    }
+
+    void RefreshAll()
+    {
+        switch (OpenPanel)
+        {
+            case EMetaPanel.Inventory: RefreshInventory(); break;
+            case EMetaPanel.Store: RefreshStore(); break;
+            case EMetaPanel.Quests: RefreshQuests(); break;
+        }
+    }
+
+    void Build()
+    {
+        var w = World;
+        canvas = w.CreateObject("MetaEconomyCanvas", Transform);
+        var c = canvas.AddComponent<Canvas>();
+        c.sortOrder = sortOrder;
+        var root = canvas.AddComponent<UiRect>();
+        root.anchorMin = Vector2.Zero;
+        root.anchorMax = Vector2.One;
+
+        // Wallet bar, on a canvas of its own above the panels so the totals stay in sight.
+        var bar = w.CreateObject("WalletBar", Transform);
+        bar.AddComponent<Canvas>().sortOrder = sortOrder + 1;
+        var barRect = bar.AddComponent<UiRect>();
+        barRect.anchorMin = Vector2.Zero;
+        barRect.anchorMax = Vector2.One;
+        var coins = MetaUi.Box(w, bar.Transform, "CoinPill", new Vector2(0f, 1f), new Vector2(230f, -70f), new Vector2(360f, 100f), UiStyle.Dark);
+        MetaUi.Icon(w, coins.Transform, "Icon", UiTheme.Sprites.Coin, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        coinText = MetaUi.Text(w, coins.Transform, "Value", "0", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(260f, 90f), 60f);
+        var keys = MetaUi.Box(w, bar.Transform, "KeyPill", new Vector2(1f, 1f), new Vector2(-230f, -70f), new Vector2(360f, 100f), UiStyle.Dark);
+        MetaUi.Icon(w, keys.Transform, "Icon", UiTheme.Sprites.Key, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        keyText = MetaUi.Text(w, keys.Transform, "Value", "0", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(260f, 90f), 60f);
+        coinText.Text = playerMetaDataSO!.coins.ToString(CultureInfo.InvariantCulture);
+        keyText.Text = playerMetaDataSO.keys.ToString(CultureInfo.InvariantCulture);
+
+        // Tabs along the bottom edge.
+        TabButton("CardsTab", "CARDS", UiTheme.Sprites.Card, -340f, () => Show(EMetaPanel.Inventory));
+        TabButton("StoreTab", "STORE", UiTheme.Sprites.Chest, 0f, () => Show(EMetaPanel.Store));
+        TabButton("QuestsTab", "QUESTS", UiTheme.Sprites.Quest, 340f, () => Show(EMetaPanel.Quests));
+
+        // The coin ad button, top left (the settings button holds the top right): a watched ad's coins go into
+        // the wallet and are saved at once.
+        if (adManagerSO != null)
+        {
+            var adButton = MetaUi.Button(w, canvas.Transform, "OverworldAdButton", "FREE", new Vector2(0f, 1f), new Vector2(170f, -340f), new Vector2(260f, 110f),
+                UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
+            var ad = adButton.GameObject.AddComponent<AdButtonUI>();
+            ad.button = adButton;
+            ad.dailyUsageAmountTxt = MetaUi.Text(w, adButton.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(240f, 44f), 32f, UiTheme.TextMuted);
+            ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
+            var manager = new AdManager { adManagerDataSO = adManagerSO, adButtonUIList = { ad } };
+            GameObject.AddComponent(manager);
+            manager.CoinsEarned += EarnCoins;
+        }
+    }
+
+    /// <summary>Coins from a watched coin ad: granted and saved together.</summary>
+    public void EarnCoins(uint coins)
+    {
+        if (playerMetaDataSO == null || coins == 0) return;
+        playerMetaDataSO.ChangeCointCount(coins);
+        playerMetaDataSO.WriteData();
+    }
+
+    void TabButton(string name, string label, string icon, float x, Action open) =>
+        MetaUi.Button(World, canvas!.Transform, name, label, MetaUi.Bottom, new Vector2(x, 110f), new Vector2(320f, 150f), UiStyle.Primary, open, icon, 50f);
+
+    /// <summary>A full-screen panel: a dark backdrop that takes every press, a window with a title and a close button.</summary>
+    GameObject Window(string name, string title, float height, out Transform body)
+    {
+        var w = World;
+        var backdrop = UiBuild.Span(w, canvas!.Transform, name, Vector2.Zero, Vector2.One);
+        UiBuild.Image(backdrop, UiStyle.Overlay, Color.White, raycast: true);
+        var window = MetaUi.Box(w, backdrop.Transform, "Window", MetaUi.Middle, new Vector2(0f, -20f), new Vector2(1000f, height), UiStyle.Panel, raycast: true);
+        var header = MetaUi.Box(w, window.Transform, "Header", MetaUi.Top, new Vector2(0f, -10f), new Vector2(760f, 130f), UiStyle.Primary);
+        UiBuild.Label(w, header.Transform, "Title", title, 72f, UiTheme.Text);
+        MetaUi.Button(w, window.Transform, "Close", "", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(120f, 120f), UiStyle.Danger, () => Close(backdrop));
+        MetaUi.Icon(w, window.Transform.GetChild(window.Transform.ChildCount - 1), "X", UiTheme.Sprites.Close, MetaUi.Middle, Vector2.Zero, 70f);
+        body = window.Transform;
+        return backdrop;
+    }
+
+    void Close(GameObject panel)
+    {
+        panel.SetActive(false);
+        if (panel == upgradePanel) { OpenPanel = EMetaPanel.Inventory; RefreshInventory(); return; }
+        if (panel == chestPanel) { CloseChest(); return; }
+        OpenPanel = EMetaPanel.None;
+    }
+
+    /// <summary>Opens one panel (closing the others).</summary>
+    public void Show(EMetaPanel panel)
+    {
+        foreach (var p in new[] { inventoryPanel, storePanel, questsPanel, upgradePanel })
+            p?.SetActive(false);
+        OpenPanel = panel;
+        switch (panel)
+        {
+            case EMetaPanel.Inventory: RefreshInventory(); break;
+            case EMetaPanel.Store: RefreshStore(); break;
+            case EMetaPanel.Quests: RefreshQuests(); break;
+        }
+    }
+
+    void ShowDeveloperPanel(EMetaPanel panel)
+    {
+        switch (panel)
+        {
+            case EMetaPanel.Chest:
+                Store!.OpenLevelEnd(EChestType.ECT_Epic1, 1);
+                break;
+            case EMetaPanel.Upgrade:
+                Show(EMetaPanel.Inventory);
+                var card = playerMetaDataSO!.metaCardList.FirstOrDefault(c => c.cardType == EMetaCardType.EMCT_Unit) ?? playerMetaDataSO.metaCardList.FirstOrDefault();
+                if (card != null) ShowUpgrade(card);
+                break;
+            default:
+                Show(panel);
+                break;
+        }
+    }
+
+    static string Number(long v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.Tests.meta;
+
+/// <summary>The meta scene's panels driven by the pointer, as a player uses them.</summary>
+public class MetaScreenTests : IDisposable
+{
+    readonly GameRun run = new();
+    readonly ScriptedInput input = new();
+
+    public void Dispose()
+    {
+        MetaScreen.DeveloperPanel = EMetaPanel.None;
+        run.Dispose();
+    }
+
+    MetaScreen Screen => MetaScreen.instance!;
+    PlayerMetaData Wallet => Screen.playerMetaDataSO!;
+
+    void StartMeta()
+    {
+        run.Start(new GameOptions { Headless = true, Scene = 2 }, input);
+        run.Run(0.1f);
+        Assert.NotNull(MetaScreen.instance);
+    }
+
+    static Vector2 Centre(UiElement e)
+    {
+        var r = e.GetComponent<UiRect>()!.ScreenRect;
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+
+    void Drag(Vector2 from, Vector2 to)
+    {
+        input.Press(from);
+        run.Run(2 * GameRun.Frame);
+        for (var i = 1; i <= 6; i++)
+        {
+            input.Pointer = Vector2.Lerp(from, to, i / 6f);
+            run.Run(GameRun.Frame);
+        }
+        input.Release();
+        run.Run(3 * GameRun.Frame);
+    }
+
+    void Tap(UiElement e)
+    {
+        input.Tap(Centre(e));
+        run.Run(3 * GameRun.Frame);
+    }
+
+    UiDraggable View(string name) => Screen.CardViews.First(v => v.Card.cardName == name).View;
+
+    void OpenInventory()
+    {
+        Screen.Show(EMetaPanel.Inventory);
+        run.Run(2 * GameRun.Frame);
+    }
+
+    [Fact]
+    public void Cards_are_equipped_swapped_and_unequipped_by_drag_and_drop()
+    {
+        StartMeta();
+        ChestOpening.GrantCard(run.Session.Content.GetAsset<ChestCardBaseSO>("assets/meta/chests/TankCard"), 3, Wallet);
+        OpenInventory();
+        Assert.Equal("HAWK", Screen.CardViews[0].Card.cardName); // aircraft first
+
+        Drag(Centre(View("HAWK")), Centre(Screen.SlotTarget(0)!));          // an aircraft does not fit a unit slot
+        Assert.All(Wallet.equippedCardsList, Assert.Null);
+        Drag(Centre(View("HAWK")), Centre(Screen.SlotTarget(1)!));
+        Drag(Centre(View("SOLDIER")), Centre(Screen.SlotTarget(0)!));
+        Drag(Centre(View("TANK")), Centre(Screen.SlotTarget(2)!));
+        Assert.Equal(new[] { "SOLDIER", "HAWK", "TANK" }, Wallet.equippedCardsList.Select(c => c?.cardName));
+        Assert.Equal(new[] { "HAWK", "SOLDIER", "TANK" }, Screen.CardViews.Select(v => v.Card.cardName)); // equipped first
+
+        Drag(Centre(Screen.SlotViews[0]!), Centre(Screen.SlotTarget(2)!));   // slot to slot swaps
+        Assert.Equal(new[] { "TANK", "HAWK", "SOLDIER" }, Wallet.equippedCardsList.Select(c => c?.cardName));
+        Drag(Centre(Screen.SlotViews[2]!), Centre(Screen.CardViews[^1].View)); // back onto the grid unequips
+        Assert.Equal(new[] { "TANK", "HAWK", null }, Wallet.equippedCardsList.Select(c => c?.cardName));
+    }
+
+    [Fact]
+    public void The_upgrade_button_is_shut_until_every_cost_is_met()
+    {
+        StartMeta();
+        var soldier = Wallet.metaCardList.First(c => c.cardName == "SOLDIER");
+        OpenInventory();
+        Tap(View("SOLDIER"));
+        Assert.Equal(EMetaPanel.Upgrade, Screen.OpenPanel);
+        Assert.False(Screen.UpgradeButton!.interactable);  // 0 of 10 cards
+        soldier.CardProgress = 10;
+        Wallet.coins = 40;
+        Screen.ShowUpgrade(soldier);
+        Assert.False(Screen.UpgradeButton!.interactable);  // 40 coins of 50
+        Wallet.coins = 60;
+        Screen.ShowUpgrade(soldier);
+        run.Run(2 * GameRun.Frame);
+        Tap(Screen.UpgradeButton!);
+        Assert.Equal((2, 10u), (soldier.cardLevel, Wallet.coins));
+    }
+
+    [Fact]
+    public void Buying_in_the_store_opens_the_chest_and_each_tap_shows_one_of_its_cards()
+    {
+        StartMeta();
+        Screen.random = new Random(7);
+        Screen.Show(EMetaPanel.Store);
+        run.Run(2 * GameRun.Frame);
+        var coinOffer = Screen.OfferButtons.First(o => o.Offer.Name == "CoinChest").Button;
+        var keyOffer = Screen.OfferButtons.First(o => o.Offer.Name == "KeyChest").Button;
+        var premium = Screen.OfferButtons.First(o => o.Offer.Name == "PremiumChest").Button;
+        Assert.True(coinOffer.interactable);
+        Assert.False(keyOffer.interactable);   // 1 key of 2
+        Assert.False(premium.interactable);    // no real-money payments here
+        var coins = Wallet.coins;
+        Tap(coinOffer);
+        Assert.Equal(EMetaPanel.Chest, Screen.OpenPanel);
+        var (_, max) = Screen.ChestTaps;
+        Assert.InRange(max, 2, 3);
+        for (var i = 1; i <= max; i++)
+        {
+            Screen.OnTapReceived();
+            Assert.Equal(i, Screen.ChestTaps.Taps);
+        }
+        Assert.True(Wallet.coins >= coins - 100);
+    }
+
+    [Fact]
+    public void Quitting_and_restarting_keeps_wallet_cards_slots_and_quests()
+    {
+        StartMeta();
+        ChestOpening.GrantCard(run.Session.Content.GetAsset<ChestCardBaseSO>("assets/meta/chests/FlameCard"), 4, Wallet);
+        Wallet.ChangeCointCount(500);
+        Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "FLAME"), 2);
+        Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "HAWK"), 1);
+        var quests = Screen.dailyQuestMetaDataSO!;
+        Assert.True(quests.Claim(Screen.dailyQuestsUIDataSO!.questDataList.First(q => q.questType == "Login"), Wallet));
+        Screen.EarnCoins(50); // a watched coin ad
+        var coins = Wallet.coins;
+
+        run.Quit();
+        StartMeta();
+        Assert.Equal(coins, Wallet.coins);
+        Assert.Equal(new[] { null, "HAWK", "FLAME" }, Wallet.equippedCardsList.Select(c => c?.cardName));
+        Assert.Equal(4, Wallet.metaCardList.First(c => c.cardName == "FLAME").cardProgress);
+        Assert.True(Screen.dailyQuestMetaDataSO!.IsClaimed("Login"));
+        Screen.Show(EMetaPanel.Quests);
+        Assert.False(Screen.ClaimButtons.First(c => c.Quest.questType == "Login").Button.interactable);
+    }
+
+    [Fact]
+    public void Embarking_copies_the_equipped_cards_and_an_empty_slot_never_breaks_it()
+    {
+        StartMeta();
+        var record = Screen.aircraftProgressSO!;
+        var before = (record.aircraftType, record.weaponCount);
+        ChestOpening.GrantCard(run.Session.Content.GetAsset<ChestCardBaseSO>("assets/meta/chests/ChopperCard"), 1, Wallet);
+        Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "SOLDIER"), 2);
+        Assert.True(Screen.embarkButton!.Click());
+        Assert.Equal(before, (record.aircraftType, record.weaponCount)); // empty aircraft slot: the record stays
+        Assert.Equal(new[] { "SOLDIER" }, Screen.equippedUnitsSO!.equippedUnitCards.Select(c => c.cardName));
+        Assert.True(run.RunUntil(() => run.World.Scenes.ActiveScene?.BuildIndex >= 3, 3f));
+
+        run.Quit();
+        StartMeta();
+        Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "HORNET"), 1);
+        Assert.True(Screen.embarkButton!.Click());
+        var r = Screen.aircraftProgressSO!;
+        Assert.Equal((EAircraftType.EAT_Chopper, 1, 1, 180, 12), (r.aircraftType, r.weaponCount, r.missileCount, r.health, r.damage));
+        Assert.Equal(new[] { EUAVType.EUAVT_Healer }, r.uavTypes);
+    }
+}
+
+public class ShowMetaPanelOptionTests
+{
+    [Theory]
+    [InlineData("--show-meta-panel store", EMetaPanel.Store, null)]
+    [InlineData("--show-meta-panel upgrade", EMetaPanel.Upgrade, null)]
+    [InlineData("--show-meta-panel", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
+    [InlineData("--show-meta-panel win", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
+    public void The_meta_panel_option_names_one_panel(string args, EMetaPanel panel, string? problem)
+    {
+        var o = GameOptions.Parse(args.Split(' '), out var error);
+        Assert.Equal(problem, error);
+        Assert.Equal(panel, o?.ShowMetaPanel ?? EMetaPanel.None);
+    }
+}
