@@ -32,8 +32,11 @@ public sealed class AutoPilot : IInputSource
     int cardsPicked;
 
     // Straight at the enemy headquarters, then along the east wall (the bounds glow as the aircraft nears
-    // them) and home.
-    static readonly Vector2[] route = { new(0, 40), new(0, 80), new(40, 60), new(56, 20), new(-30, 40), new(-20, -20) };
+    // them) and home: the first level's round, flown where a level authors no `BotRoute`.
+    static readonly Vector2[] DefaultRoute = { new(0, 40), new(0, 80), new(40, 60), new(56, 20), new(-30, 40), new(-20, -20) };
+    const float DefaultPassRadius = 14f;
+    Vector2[] route = DefaultRoute;
+    float passRadius = DefaultPassRadius;
 
     public AutoPilot(World world) => this.world = world;
 
@@ -42,6 +45,9 @@ public sealed class AutoPilot : IInputSource
         if (world.Scenes.ActiveScene != scene)
         {
             scene = world.Scenes.ActiveScene;
+            var authored = world.FindObjectOfType<BotRoute>();
+            route = authored is { waypoints.Length: > 0 } ? authored.waypoints : DefaultRoute;
+            passRadius = authored is { waypoints.Length: > 0 } ? authored.passRadius : DefaultPassRadius;
             sceneTime = 0f;
             waypoint = 0;
             held = false;
@@ -121,7 +127,7 @@ public sealed class AutoPilot : IInputSource
         if (waypoint < route.Length)
         {
             target = new Vector3(route[waypoint].X, 0, route[waypoint].Y);
-            if ((target - position).Flat().Length() < 14f) waypoint++;
+            if ((target - position).Flat().Length() < passRadius) waypoint++;
         }
         else target = landing.LandingSpotLocation?.Position ?? position;
         Push(input, target - position);
