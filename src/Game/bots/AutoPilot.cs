@@ -58,7 +58,7 @@ public sealed class AutoPilot : IInputSource
         next.PointerReleased = false;
 
         if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
-        else if (world.FindObjectOfType<LevelLauncher>() is { playButton: { } play } && sceneTime > 1.5f) TapOnce(play);
+        else if (MetaScreen.instance is { } meta) Meta(meta);
         else if (GameManager.instance.Exists()) Fly(GameManager.instance);
         return next;
     }
@@ -85,11 +85,67 @@ public sealed class AutoPilot : IInputSource
         next.PointerHeld = false;
     }
 
-    void TapOnce(UiButton button)
+
+    /// <summary>
+    /// The meta scene: taps through the level-end chest, follows the first-run tutorial (dragging where it
+    /// asks for a drag), and once the intro is over presses the load button.
+    /// </summary>
+    void Meta(MetaScreen meta)
     {
-        if (sceneTime > 1.6f) return;
-        var r = button.Rect.ScreenRect;
-        next.PointerPosition = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (metaDrag > 0) { ContinueDrag(); return; }
+        if (sceneTime < metaNextAction) { Lift(); return; }
+        metaNextAction = sceneTime + 0.4f;
+        if (meta.OpenPanel == EMetaPanel.Chest)
+        {
+            var size = world.ScreenSize;
+            TapAt(new Vector2(size.X * 0.5f, size.Y * 0.5f));
+            metaNextAction = sceneTime + 0.7f;
+            return;
+        }
+        if (world.FindObjectOfType<MetaUITutorialController>() is { IsRunning: true } tutorial)
+        {
+            if (tutorial.Drag is var (from, to)) { BeginDrag(Centre(from.ScreenRect), Centre(to.ScreenRect)); return; }
+            if (tutorial.Target is { } target && target.IsLaidOut) { TapAt(Centre(target.ScreenRect)); metaNextAction = sceneTime + 1.2f; }
+            return;
+        }
+        if (OverworldManager.IsLoaded && world.FindObjectOfType<LoadLevel>() is { loadLevelButton: { interactable: true } load, LoadsIn: < 0f }
+            && load.GameObject.ActiveInHierarchy && load.Transform.LocalScale.X > 0.99f && !meta.IsSliding)
+            TapAt(Centre(load.Rect.ScreenRect));
+    }
+
+    float metaNextAction;
+    int metaDrag;
+    Vector2 dragFrom, dragTo;
+
+    void BeginDrag(Vector2 from, Vector2 to)
+    {
+        dragFrom = from;
+        dragTo = to;
+        metaDrag = 1;
+        next.PointerPosition = from;
+        next.PointerPressed = true;
+        next.PointerHeld = true;
+        held = true;
+    }
+
+    void ContinueDrag()
+    {
+        metaDrag++;
+        const int steps = 12;
+        next.PointerPosition = Vector2.Lerp(dragFrom, dragTo, Math.Min(1f, (metaDrag - 2) / (float)steps));
+        if (metaDrag < steps + 4) return;
+        next.PointerReleased = true;
+        next.PointerHeld = false;
+        held = false;
+        metaDrag = 0;
+        metaNextAction = sceneTime + 0.6f;
+    }
+
+    static Vector2 Centre(ScreenRect r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+    void TapAt(Vector2 p)
+    {
+        next.PointerPosition = p;
         next.PointerPressed = true;
         next.PointerReleased = true;
         next.PointerHeld = false;

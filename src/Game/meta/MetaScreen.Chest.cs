@@ -30,7 +30,7 @@ public sealed partial class MetaScreen
         openedChest = chest;
         tapCount = 0;
         resultsShown = false;
-        chestPanel = UiBuild.Span(w, canvas!.Transform, "ChestPanel", Vector2.Zero, Vector2.One);
+        chestPanel = UiBuild.Span(w, popupCanvas!.Transform, "ChestPanel", Vector2.Zero, Vector2.One);
         UiBuild.Image(chestPanel, UiStyle.Dark, new Color(1f, 1f, 1f, 0.92f), raycast: true);
         var tap = chestPanel.AddComponent<UiButton>();
         tap.pressedScale = 1f;
@@ -116,8 +116,9 @@ public sealed partial class MetaScreen
         chestPanel = null;
         openedChest = null;
         revealCard = null;
-        OpenPanel = EMetaPanel.None;
-        if (panelBeforeChest is EMetaPanel.Store or EMetaPanel.Quests or EMetaPanel.Inventory) Show(panelBeforeChest);
+        OpenPanel = TabPanel;
+        if (panelBeforeChest is EMetaPanel.Store or EMetaPanel.Inventory) RefreshAll();
+        if (panelBeforeChest == EMetaPanel.Quests) ObjectivesBTNOnClick();
     }
 
     protected override void LateUpdate() => AnimateChest();

@@ -38,7 +38,7 @@ public sealed partial class MetaScreen
         var wallet = playerMetaDataSO!;
         if (inventoryPanel == null)
         {
-            inventoryPanel = Window("InventoryPanel", "CARDS", 1560f, out var body);
+            inventoryPanel = Window("InventoryPanel", "CARDS", 1500f, out var body, inventoryUI!.Transform);
             // Equip bar: unit, aircraft, unit.
             for (var i = 0; i < 3; i++)
             {
@@ -65,7 +65,6 @@ public sealed partial class MetaScreen
             scroll.content = contentRect;
             grid = content.Transform;
         }
-        inventoryPanel.SetActive(OpenPanel is EMetaPanel.Inventory or EMetaPanel.Upgrade);
 
         for (var i = 0; i < 3; i++)
         {
@@ -192,6 +191,7 @@ public sealed partial class MetaScreen
         var wallet = playerMetaDataSO!;
         if (upgradePanel.Exists()) w.Destroy(upgradePanel!);
         upgradePanel = Window("UpgradePanel", "UPGRADE", 1220f, out var body);
+        upgradeCloseButton = lastCloseButton;
         OpenPanel = EMetaPanel.Upgrade;
         MetaUi.Text(w, body, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 90f), 76f, UiTheme.Gold);
         var (hp, dmg) = card.GetCalculatedAttributes();
@@ -205,7 +205,7 @@ public sealed partial class MetaScreen
         bool can = CardUpgrade.CanUpgrade(wallet, card);
         string why = !card.CanUpgrade() ? "COLLECT MORE CARDS" : wallet.coins < (uint)card.cardUpgradeCost ? "NOT ENOUGH COINS" : "";
         upgradeButton = MetaUi.Button(w, body, "UpgradeButton", $"UPGRADE  {Number(card.cardUpgradeCost)}", MetaUi.Bottom, new Vector2(0f, 150f), new Vector2(620f, 150f),
-            UiStyle.Success, () => { if (CardUpgrade.TryUpgrade(wallet, card)) ShowUpgrade(card); }, UiTheme.Sprites.Coin, 56f);
+            UiStyle.Success, () => { if (CardUpgrade.TryUpgrade(wallet, card)) { ShowUpgrade(card); CardUpgraded?.Invoke(); } }, UiTheme.Sprites.Coin, 56f);
         MetaUi.SetUsable(upgradeButton, can, UiStyle.Success);
         if (why.Length > 0) MetaUi.Text(w, body, "Why", why, MetaUi.Bottom, new Vector2(0f, 250f), new Vector2(800f, 60f), 44f, UiTheme.Danger);
     }

@@ -16,11 +16,10 @@ public sealed partial class MetaScreen
         var w = World;
         if (storePanel == null)
         {
-            storePanel = Window("StorePanel", "STORE", 1560f, out var body);
+            storePanel = Window("StorePanel", "STORE", 1500f, out var body, storeUI!.Transform);
             storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -170f), new Vector2(940f, 1360f)).Transform;
             storeList.GameObject.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 1f);
         }
-        storePanel.SetActive(true);
         MetaUi.Clear(w, storeList!);
         OfferButtons.Clear();
         var offers = storeOffers?.offers ?? new List<StoreUIDataSO>();

@@ -25,6 +25,11 @@ public sealed partial class MetaScreen : Component
     /// <summary>The coin ad button's daily counts; without it the screen has no coin ad button.</summary>
     public AdManagerSO? adManagerSO;
     public UiButton? embarkButton;
+    /// <summary>The level-end chest's pending flag; the chest opens on the first frame while it is set.</summary>
+    public EndGameUnlockablesSO? endGameUnlockablesSO;
+    public EChestType defaultChestType = EChestType.ECT_Epic1;
+    /// <summary>The game's level count (the level-end chest is the one of the level just won).</summary>
+    public LevelProgress? currentLevelSO;
     public int sortOrder = 20;
 
     /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
@@ -36,7 +41,11 @@ public sealed partial class MetaScreen : Component
     [ContentIgnore] public MetaStore? Store;
     [ContentIgnore] public Random random = new();
 
-    GameObject? canvas;
+    GameObject? canvas, popupCanvas;
+    UiButton? lastCloseButton, upgradeCloseButton;
+
+    /// <summary>The upgrade pop-up's close button.</summary>
+    public UiButton? UpgradeCloseButton => upgradeCloseButton;
     UiText? coinText, keyText;
     GameObject? inventoryPanel, storePanel, chestPanel, questsPanel, upgradePanel;
     double nextTick;
@@ -70,7 +79,24 @@ public sealed partial class MetaScreen : Component
         EventManager.OnMetaUIKeyAmountChanged += KeysChanged;
         embarkButton?.OnClick.AddListener(OnEmbark);
         Build();
+        OpenLevelEndChest();
         if (DeveloperPanel != EMetaPanel.None) ShowDeveloperPanel(DeveloperPanel);
+    }
+
+    /// <summary>
+    /// The chest of a won level: granted and saved in one batch, and only then is the pending flag cleared,
+    /// so a quit or a failed save anywhere before leaves it due for the next visit.
+    /// </summary>
+    void OpenLevelEndChest()
+    {
+        if (endGameUnlockablesSO is not { CanOpenChest: true } flag || Store == null) return;
+        var won = Math.Max(1, (currentLevelSO?.CurrentLevel ?? 2) - 1);
+        var result = Store.OpenLevelEnd(defaultChestType, won);
+        if (result == EStorePurchase.Failed) return;
+        if (result == EStorePurchase.NoChest) Log.Warning($"No level-end chest for level {won} in the {defaultChestType} pool; the chest is dropped.");
+        flag.CanOpenChest = false;
+        if (result == EStorePurchase.Opened)
+            AnalyticsEventManager.instance?.FireAttributionEventByName("Level End Chest", "currentLevel", (won + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
@@ -123,7 +149,14 @@ public sealed partial class MetaScreen : Component
         root.anchorMin = Vector2.Zero;
         root.anchorMax = Vector2.One;
 
-        // Wallet bar, on a canvas of its own above the panels so the totals stay in sight.
+        // Pop-ups (upgrade, objectives, chest) above the tabs.
+        popupCanvas = w.CreateObject("MetaPopupCanvas", Transform);
+        popupCanvas.AddComponent<Canvas>().sortOrder = sortOrder + 2;
+        var popRect = popupCanvas.AddComponent<UiRect>();
+        popRect.anchorMin = Vector2.Zero;
+        popRect.anchorMax = Vector2.One;
+
+        // Wallet bar and tabs, on a canvas of their own above the panels so they stay in sight.
         var bar = w.CreateObject("WalletBar", Transform);
         bar.AddComponent<Canvas>().sortOrder = sortOrder + 1;
         var barRect = bar.AddComponent<UiRect>();
@@ -138,10 +171,7 @@ public sealed partial class MetaScreen : Component
         coinText.Text = playerMetaDataSO!.coins.ToString(CultureInfo.InvariantCulture);
         keyText.Text = playerMetaDataSO.keys.ToString(CultureInfo.InvariantCulture);
 
-        // Tabs along the bottom edge.
-        TabButton("CardsTab", "CARDS", UiTheme.Sprites.Card, -340f, () => Show(EMetaPanel.Inventory));
-        TabButton("StoreTab", "STORE", UiTheme.Sprites.Chest, 0f, () => Show(EMetaPanel.Store));
-        TabButton("QuestsTab", "QUESTS", UiTheme.Sprites.Quest, 340f, () => Show(EMetaPanel.Quests));
+        BuildTabs(bar.Transform);
 
         // The coin ad button, top left (the settings button holds the top right): a watched ad's coins go into
         // the wallet and are saved at once.
@@ -167,19 +197,16 @@ public sealed partial class MetaScreen : Component
         playerMetaDataSO.WriteData();
     }
 
-    void TabButton(string name, string label, string icon, float x, Action open) =>
-        MetaUi.Button(World, canvas!.Transform, name, label, MetaUi.Bottom, new Vector2(x, 110f), new Vector2(320f, 150f), UiStyle.Primary, open, icon, 50f);
-
     /// <summary>A full-screen panel: a dark backdrop that takes every press, a window with a title and a close button.</summary>
-    GameObject Window(string name, string title, float height, out Transform body)
+    GameObject Window(string name, string title, float height, out Transform body, Transform? parent = null)
     {
         var w = World;
-        var backdrop = UiBuild.Span(w, canvas!.Transform, name, Vector2.Zero, Vector2.One);
+        var backdrop = UiBuild.Span(w, parent ?? popupCanvas!.Transform, name, Vector2.Zero, Vector2.One);
         UiBuild.Image(backdrop, UiStyle.Overlay, Color.White, raycast: true);
         var window = MetaUi.Box(w, backdrop.Transform, "Window", MetaUi.Middle, new Vector2(0f, -20f), new Vector2(1000f, height), UiStyle.Panel, raycast: true);
         var header = MetaUi.Box(w, window.Transform, "Header", MetaUi.Top, new Vector2(0f, -10f), new Vector2(760f, 130f), UiStyle.Primary);
         UiBuild.Label(w, header.Transform, "Title", title, 72f, UiTheme.Text);
-        MetaUi.Button(w, window.Transform, "Close", "", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(120f, 120f), UiStyle.Danger, () => Close(backdrop));
+        lastCloseButton = MetaUi.Button(w, window.Transform, "Close", "", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(120f, 120f), UiStyle.Danger, () => Close(backdrop));
         MetaUi.Icon(w, window.Transform.GetChild(window.Transform.ChildCount - 1), "X", UiTheme.Sprites.Close, MetaUi.Middle, Vector2.Zero, 70f);
         body = window.Transform;
         return backdrop;
@@ -187,23 +214,23 @@ public sealed partial class MetaScreen : Component
 
     void Close(GameObject panel)
     {
-        panel.SetActive(false);
-        if (panel == upgradePanel) { OpenPanel = EMetaPanel.Inventory; RefreshInventory(); return; }
-        if (panel == chestPanel) { CloseChest(); return; }
-        OpenPanel = EMetaPanel.None;
+        if (panel == upgradePanel) { panel.SetActive(false); UpgradeClosed?.Invoke(); OpenPanel = EMetaPanel.Inventory; RefreshInventory(); return; }
+        if (panel == chestPanel) { panel.SetActive(false); CloseChest(); return; }
+        if (panel == questsPanel) { ObjectivesCloseBTNOnClick(); return; }
+        // The tab panels close back to the map.
+        OverworldBTNOnClick();
     }
 
-    /// <summary>Opens one panel (closing the others).</summary>
+    /// <summary>Shows one panel at once, without the slide (the developer option and tests).</summary>
     public void Show(EMetaPanel panel)
     {
-        foreach (var p in new[] { inventoryPanel, storePanel, questsPanel, upgradePanel })
-            p?.SetActive(false);
-        OpenPanel = panel;
+        upgradePanel?.SetActive(false);
         switch (panel)
         {
-            case EMetaPanel.Inventory: RefreshInventory(); break;
-            case EMetaPanel.Store: RefreshStore(); break;
-            case EMetaPanel.Quests: RefreshQuests(); break;
+            case EMetaPanel.Inventory: SnapTo(EActiveUI.EAUI_Invertory); break;
+            case EMetaPanel.Store: SnapTo(EActiveUI.EAUI_Store); break;
+            case EMetaPanel.Quests: ObjectivesBTNOnClick(); break;
+            default: SnapTo(EActiveUI.EAUI_Overworld); break;
         }
     }
 

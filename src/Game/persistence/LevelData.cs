@@ -34,7 +34,7 @@ public class LevelData : Saveable
     {
         base.OnEnable();
         // After the load has finished, so this save never overlaps the read.
-        if (levelIndex == 1) IsUnlocked = true;
+        if (levelIndex == 1 && !isUnlocked) IsUnlocked = true;
     }
 
     protected override int RecordSize => 5;

@@ -22,7 +22,8 @@ public class MetaScreenTests : IDisposable
     void StartMeta()
     {
         run.Start(new GameOptions { Headless = true, Scene = 2 }, input);
-        run.Run(0.1f);
+        // The load panel (with the embark button) shows once the map's intro is over.
+        Assert.True(run.RunUntil(() => OverworldManager.IsLoaded, 3f));
         Assert.NotNull(MetaScreen.instance);
     }
 
@@ -166,7 +167,8 @@ public class MetaScreenTests : IDisposable
         run.Quit();
         StartMeta();
         Wallet.EquipMetaCard(Wallet.metaCardList.First(c => c.cardName == "HORNET"), 1);
-        Assert.True(Screen.embarkButton!.Click());
+        var b = Screen.embarkButton!;
+        Assert.True(b.Click(), $"active {b.GameObject.ActiveInHierarchy} interactable {b.interactable} scale {b.Transform.LocalScale}");
         var r = Screen.aircraftProgressSO!;
         Assert.Equal((EAircraftType.EAT_Chopper, 1, 1, 180, 12), (r.aircraftType, r.weaponCount, r.missileCount, r.health, r.damage));
         Assert.Equal(new[] { EUAVType.EUAVT_Healer }, r.uavTypes);
