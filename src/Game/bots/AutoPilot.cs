@@ -3,8 +3,9 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// A bot that plays through the input a player has (demos, soak runs, screenshots): in the overworld it
-/// presses Play; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
+/// A bot that plays through the input a player has (demos, soak runs, screenshots): in the meta scene it
+/// taps through the level-end chest, follows the first-run tutorial and presses Play once the map's intro
+/// is over; at a level's end it presses next level or retry; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
 /// takes off again.
 /// </summary>
@@ -49,6 +50,8 @@ public sealed class AutoPilot : IInputSource
             route = authored is { waypoints.Length: > 0 } ? authored.waypoints : DefaultRoute;
             passRadius = authored is { waypoints.Length: > 0 } ? authored.passRadius : DefaultPassRadius;
             sceneTime = 0f;
+            metaNextAction = 0f;
+            metaDrag = 0;
             waypoint = 0;
             held = false;
             next = default;
@@ -59,6 +62,7 @@ public sealed class AutoPilot : IInputSource
 
         if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
         else if (MetaScreen.instance is { } meta) Meta(meta);
+        else if (GameManager.instance is { IsGameOver: true }) EndPanel();
         else if (GameManager.instance.Exists()) Fly(GameManager.instance);
         return next;
     }
@@ -111,6 +115,18 @@ public sealed class AutoPilot : IInputSource
         if (OverworldManager.IsLoaded && world.FindObjectOfType<LoadLevel>() is { loadLevelButton: { interactable: true } load, LoadsIn: < 0f }
             && load.GameObject.ActiveInHierarchy && load.Transform.LocalScale.X > 0.99f && !meta.IsSliding)
             TapAt(Centre(load.Rect.ScreenRect));
+    }
+
+    /// <summary>At the level's end: the win panel's next-level button, or the lose panel's retry, once each shows.</summary>
+    void EndPanel()
+    {
+        Lift();
+        if (UIManager.instance is not { } ui || sceneTime < metaNextAction) return;
+        var button = ui.winPanel is { ActiveInHierarchy: true } ? ui.nextLevelButton
+            : ui.losePanel is { ActiveInHierarchy: true } ? ui.loseLevelButton : null;
+        if (button == null || !button.GameObject.ActiveInHierarchy || !button.interactable || !button.Rect.IsLaidOut) return;
+        TapAt(Centre(button.Rect.ScreenRect));
+        metaNextAction = sceneTime + 1f;
     }
 
     float metaNextAction;
