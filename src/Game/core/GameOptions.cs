@@ -45,8 +45,8 @@ public sealed class GameOptions
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
-        "  --show-meta-panel P developer: open a meta screen panel at once (P = inventory, upgrade, store, chest\n" +
-        "                     or quests)\n" +
+        "  --show-meta-panel P developer: open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
+        "                     quests, or tutorial: the first level's chest granted and the tutorial started)\n" +
         "  --help             show this text";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -115,9 +115,9 @@ public sealed class GameOptions
                     o.ShowMetaPanel = Value() switch
                     {
                         "inventory" => EMetaPanel.Inventory, "upgrade" => EMetaPanel.Upgrade, "store" => EMetaPanel.Store,
-                        "chest" => EMetaPanel.Chest, "quests" => EMetaPanel.Quests, _ => EMetaPanel.None,
+                        "chest" => EMetaPanel.Chest, "quests" => EMetaPanel.Quests, "tutorial" => EMetaPanel.Tutorial, _ => EMetaPanel.None,
                     };
-                    if (o.ShowMetaPanel == EMetaPanel.None) { error = "--show-meta-panel needs inventory, upgrade, store, chest or quests"; return null; }
+                    if (o.ShowMetaPanel == EMetaPanel.None) { error = "--show-meta-panel needs inventory, upgrade, store, chest, quests or tutorial"; return null; }
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();

@@ -29,6 +29,8 @@ public sealed partial class MetaScreen
     [ContentIgnore] public UiButton? overworldBTN, inventoryBTN, storeBTN, objectivesBTN;
     UiRect? inventoryUI, storeUI;
     readonly UiRect?[] tabIcons = new UiRect?[3];
+    // Buttons that belong to the map (the coin ad, the quests): shown only on the map tab.
+    readonly List<GameObject> mapExtras = new();
     float gameSceneRestrictedWidth = 1080f;
     int slidesRunning;
 
@@ -52,8 +54,9 @@ public sealed partial class MetaScreen
         inventoryBTN = Tab(bar, "CardsTab", "CARDS", UiTheme.Sprites.Card, -350f, 1, InventoryBTNOnClick);
         overworldBTN = Tab(bar, "MapTab", "MAP", UiTheme.Sprites.Map, 0f, 0, OverworldBTNOnClick);
         storeBTN = Tab(bar, "StoreTab", "STORE", UiTheme.Sprites.Chest, 350f, 2, StoreBTNOnClick);
-        objectivesBTN = MetaUi.Button(w, bar, "QuestsButton", "QUESTS", new Vector2(0f, 1f), new Vector2(170f, -470f), new Vector2(260f, 110f),
+        objectivesBTN = MetaUi.Button(w, bar, "QuestsButton", "QUESTS", new Vector2(0f, 1f), new Vector2(170f, -530f), new Vector2(260f, 110f),
             UiStyle.Gold, ObjectivesBTNOnClick, UiTheme.Sprites.Quest, 40f);
+        mapExtras.Add(objectivesBTN.GameObject);
         PlacePanels();
         ChangeButtonIconTransform(instant: true);
     }
@@ -199,6 +202,7 @@ public sealed partial class MetaScreen
     // Panels off screen are switched off, so a wide window never shows them beside the map.
     void ShowAllPanels()
     {
+        foreach (var extra in mapExtras) extra.SetActive(false);
         inventoryUI?.GameObject.SetActive(true);
         storeUI?.GameObject.SetActive(true);
         overworldUI?.GameObject.SetActive(true);
@@ -206,6 +210,7 @@ public sealed partial class MetaScreen
 
     void ShowOnlyVisible()
     {
+        foreach (var extra in mapExtras) extra.SetActive(currentActiveUI == EActiveUI.EAUI_Overworld);
         inventoryUI?.GameObject.SetActive(Math.Abs(X(inventoryUI)) < 1f);
         storeUI?.GameObject.SetActive(Math.Abs(X(storeUI)) < 1f);
         if (overworldUI != null) overworldUI.GameObject.SetActive(Math.Abs(X(overworldUI)) < 1f);

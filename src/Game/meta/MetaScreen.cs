@@ -4,7 +4,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-public enum EMetaPanel { None, Inventory, Store, Chest, Quests, Upgrade }
+public enum EMetaPanel { None, Inventory, Store, Chest, Quests, Upgrade, Tutorial }
 
 /// <summary>
 /// The meta screen's economy: the wallet bar (coins, keys), the tab buttons and the panels they open
@@ -177,12 +177,13 @@ public sealed partial class MetaScreen : Component
         // the wallet and are saved at once.
         if (adManagerSO != null)
         {
-            var adButton = MetaUi.Button(w, canvas.Transform, "OverworldAdButton", "FREE", new Vector2(0f, 1f), new Vector2(170f, -340f), new Vector2(260f, 110f),
+            var adButton = MetaUi.Button(w, bar.Transform, "OverworldAdButton", "FREE", new Vector2(0f, 1f), new Vector2(170f, -340f), new Vector2(260f, 110f),
                 UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
             var ad = adButton.GameObject.AddComponent<AdButtonUI>();
             ad.button = adButton;
             ad.dailyUsageAmountTxt = MetaUi.Text(w, adButton.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(240f, 44f), 32f, UiTheme.TextMuted);
             ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
+            mapExtras.Add(adButton.GameObject);
             var manager = new AdManager { adManagerDataSO = adManagerSO, adButtonUIList = { ad } };
             GameObject.AddComponent(manager);
             manager.CoinsEarned += EarnCoins;
@@ -240,6 +241,11 @@ public sealed partial class MetaScreen : Component
         {
             case EMetaPanel.Chest:
                 Store!.OpenLevelEnd(EChestType.ECT_Epic1, 1);
+                break;
+            case EMetaPanel.Tutorial:
+                // What the first level's win leaves: its chest granted (shown closed), the tutorial to follow.
+                Store!.OpenLevelEnd(defaultChestType, 1);
+                CloseChest();
                 break;
             case EMetaPanel.Upgrade:
                 Show(EMetaPanel.Inventory);

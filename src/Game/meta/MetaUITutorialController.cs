@@ -41,6 +41,11 @@ public sealed class MetaUITutorialController : Component
     protected override void Start()
     {
         var level = currentLevelSO?.CurrentLevel ?? 1;
+        if (MetaScreen.DeveloperPanel == EMetaPanel.Tutorial && tutorialDataSO != null)
+        {
+            tutorialDataSO.hasTutorial = true; // developer option: shown, not saved
+            level = Math.Max(level, 2);
+        }
         // It follows the first level's win; a pending flag seen anywhere else waits for that.
         if (tutorialDataSO is not { HasTutorial: true } || level < 2 || Screen == null)
         {
@@ -188,8 +193,9 @@ public sealed class MetaUITutorialController : Component
         if (target == null || Screen!.IsSliding) { ShowMask(null, text); return; }
         Target = target;
         ShowMask(target, text);
-        var c = Centre(target);
-        MoveHand(c + new Vector2(0f, -60f * Scale()));
+        // The fingertip rests on the upper part of the control, so the hand stays on screen under a bottom tab.
+        var r = target.ScreenRect;
+        MoveHand(new Vector2(r.X + r.Width * 0.55f, r.Y + r.Height * 0.7f));
     }
 
     void BuildOverlay()
@@ -212,10 +218,11 @@ public sealed class MetaUITutorialController : Component
         var ringImage = UiBuild.Image(ringGo, UiStyle.None, new Color(1f, 0.85f, 0.25f, 0.35f));
         ringImage.raycastTarget = false;
         ring = Corner(ringGo);
-        var handGo = UiBuild.Node(w, overlay.Transform, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(150f, 150f));
+        var handGo = UiBuild.Node(w, overlay.Transform, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(130f, 130f));
         UiBuild.Image(handGo, UiStyle.None, Color.White, UiTheme.Sprites.Hand).raycastTarget = false;
         hand = handGo.GetComponent<UiRect>();
-        hand!.pivot = new Vector2(0.5f, 1f);
+        // The fingertip is the top of the picture: the pivot.
+        hand!.pivot = new Vector2(0.42f, 0.95f);
         hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 260f), new Vector2(1000f, 110f), 64f, UiTheme.Gold);
         skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(1f, 1f), new Vector2(-150f, -560f), new Vector2(240f, 110f), UiStyle.Secondary, Finish);
         overlay.SetActive(false);

@@ -180,8 +180,9 @@ public class ShowMetaPanelOptionTests
     [Theory]
     [InlineData("--show-meta-panel store", EMetaPanel.Store, null)]
     [InlineData("--show-meta-panel upgrade", EMetaPanel.Upgrade, null)]
-    [InlineData("--show-meta-panel", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
-    [InlineData("--show-meta-panel win", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest or quests")]
+    [InlineData("--show-meta-panel tutorial", EMetaPanel.Tutorial, null)]
+    [InlineData("--show-meta-panel", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest, quests or tutorial")]
+    [InlineData("--show-meta-panel win", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest, quests or tutorial")]
     public void The_meta_panel_option_names_one_panel(string args, EMetaPanel panel, string? problem)
     {
         var o = GameOptions.Parse(args.Split(' '), out var error);
