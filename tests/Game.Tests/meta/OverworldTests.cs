@@ -174,4 +174,30 @@ public class OverworldTests : IDisposable
             Assert.Equal(start.Y, p.Y);
         }
     }
+
+    [Fact]
+    public void A_press_that_barely_moves_pans_nothing_and_a_drag_pans()
+    {
+        var input = new ScriptedInput();
+        OpenMeta(input: input);
+        run.RunUntil(IntroDone, 5f);
+        var cam = Manager.OverworldCameraHandler!.virtualCam!;
+        var start = cam.Position;
+        var size = run.World.ScreenSize;
+        var from = new Vector2(size.X * 0.5f, size.Y * 0.6f);
+        input.Press(from);
+        run.Run(GameRun.Frame * 2);
+        input.Pointer = from + new Vector2(3f, 0f);
+        run.Run(GameRun.Frame * 5);
+        Assert.Equal(start, cam.Position);
+        for (var i = 1; i <= 10; i++)
+        {
+            input.Pointer = from + new Vector2(-20f * i, 0f);
+            run.Run(GameRun.Frame);
+        }
+        input.Release();
+        run.Run(GameRun.Frame * 2);
+        Assert.True(cam.Position.X > start.X, "dragging left moves the view right");
+        Assert.Equal(start.Y, cam.Position.Y);
+    }
 }
