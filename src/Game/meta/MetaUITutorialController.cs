@@ -76,10 +76,15 @@ public sealed class MetaUITutorialController : Component
         stateTime = 0f;
     }
 
-    MetaCardBaseSO? Card(string name)
+    MetaCardBaseSO? flame, soldier;
+
+    MetaCardBaseSO? Find(string name)
     {
         var wallet = Screen?.playerMetaDataSO;
-        return wallet?.metaCardList.FirstOrDefault(c => string.Equals(c.cardName, name, StringComparison.OrdinalIgnoreCase));
+        if (wallet == null) return null;
+        foreach (var c in wallet.metaCardList)
+            if (string.Equals(c.cardName, name, StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
     }
 
     UiRect? View(MetaCardBaseSO? card)
@@ -95,8 +100,8 @@ public sealed class MetaUITutorialController : Component
     {
         why = "";
         var wallet = Screen?.playerMetaDataSO;
-        var flame = Card(flameCardName);
-        var soldier = Card(soldierCardName);
+        flame = Find(flameCardName);
+        soldier = Find(soldierCardName);
         if (wallet == null || Screen?.inventoryBTN == null || Screen.overworldBTN == null || Screen.embarkButton == null) why = "the meta screen lacks a control";
         else if (flame == null) why = $"no {flameCardName} card is owned";
         else if (soldier == null) why = $"no {soldierCardName} card is owned";
@@ -123,8 +128,8 @@ public sealed class MetaUITutorialController : Component
                 Point(s.inventoryBTN?.Rect, "OPEN YOUR CARDS");
                 break;
             case 2:
-                if (s.playerMetaDataSO!.equippedCardsList.Contains(Card(flameCardName))) { SetState(3); break; }
-                var from = View(Card(flameCardName));
+                if (s.playerMetaDataSO!.equippedCardsList.Contains(flame)) { SetState(3); break; }
+                var from = View(flame);
                 var to = s.SlotTarget(0)?.GetComponent<UiRect>();
                 if (from == null || to == null) break;
                 Drag = (from, to);
@@ -133,7 +138,7 @@ public sealed class MetaUITutorialController : Component
                 break;
             case 3:
                 if (s.OpenPanel == EMetaPanel.Upgrade) { SetState(4); break; }
-                Point(View(Card(soldierCardName)), "OPEN THE SOLDIER CARD");
+                Point(View(soldier), "OPEN THE SOLDIER CARD");
                 break;
             case 4:
                 if (s.OpenPanel != EMetaPanel.Upgrade) { SetState(3); break; }
