@@ -115,6 +115,9 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
 
     public string Today => clock.Now.Date.ToString(DayFormat, CultureInfo.InvariantCulture);
 
+    DateTime tickedDate = DateTime.MinValue;
+    string? tickedDay;
+
     /// <summary>The next local midnight after now, for the countdowns.</summary>
     public DateTime NextMidnight => clock.Now.Date.AddDays(1);
 
@@ -245,9 +248,15 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
     /// <summary>Resets once when the clock's date is no longer the stored day; call it as often as wanted.</summary>
     public bool Tick()
     {
-        var today = Today;
-        if (lastLoginDate.Length == 0 || lastLoginDate == today) return false;
+        // Checked every second: the date string is made only when the day differs from the one last seen.
+        var date = clock.Now.Date;
+        // Skipped only while neither the date nor the stored day (a load, the start-up check) has changed.
+        if (lastLoginDate.Length == 0 || (date == tickedDate && ReferenceEquals(lastLoginDate, tickedDay))) return false;
+        tickedDate = date;
+        var today = date.ToString(DayFormat, CultureInfo.InvariantCulture);
+        if (lastLoginDate == today) { tickedDay = lastLoginDate; return false; }
         lastLoginDate = today;
+        tickedDay = today;
         ResetAllProperties();
         OnDayReset?.Invoke();
         EventManager.ResetDailyProgressEvent();
