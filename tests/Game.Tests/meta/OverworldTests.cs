@@ -77,6 +77,9 @@ public class OverworldTests : IDisposable
         Assert.True(Manager.sMesh.clipTo > roadAtThree);
         Assert.Equal(Manager.overworldBuildings[3].CamPosition.Position, Manager.OverworldCameraHandler!.virtualCam!.Position);
         Assert.Equal(1f, run.World.Time.BaseTimeScale);
+        var avatar = run.World.FindObjectOfType<PlayerAvatar>()!.Transform.Position;
+        var site4 = Manager.overworldBuildings[3].Transform.Position;
+        Assert.True(Vector2.Distance(new(avatar.X, avatar.Z), new(site4.X, site4.Z)) < 0.5f, $"the aircraft rests over the new site, not at {avatar}");
 
         // The next visit has nothing left to show.
         run.Quit();
