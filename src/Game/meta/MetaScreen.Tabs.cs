@@ -193,7 +193,7 @@ public sealed partial class MetaScreen
             icon.Transform.LocalScale = Vector3.One;
             if (i != (int)currentActiveUI) continue;
             icon.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-            var target = new Vector2(0f, 20f + buttonIconOnClickYOffset * 0.5f);
+            var target = new Vector2(0f, 20f + buttonIconOnClickYOffset);
             if (instant) icon.anchoredPosition = target;
             else World.Tweens().To(() => icon.anchoredPosition, p => icon.anchoredPosition = p, target, uiTransitionDuration * 0.25f, icon).SetId(icon).SetUnscaled();
         }
