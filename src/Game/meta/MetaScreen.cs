@@ -7,9 +7,9 @@ using Engine.UI;
 public enum EMetaPanel { None, Inventory, Store, Chest, Quests, Upgrade, Tutorial }
 
 /// <summary>
-/// The meta screen's economy: the wallet bar (coins, keys), the tab buttons and the panels they open
-/// (cards with their equip slots and upgrade pop-up, the store, the chest opening, the daily quests),
-/// all built in code on their own canvas above the overworld. On its first frame it loads the wallet and
+/// The meta screen: the wallet bar (coins, keys), the tabs that slide the cards panel (equip slots and
+/// upgrade pop-up), the map and the store side by side, the objectives overlay (daily quests) and the
+/// chest opening, all built in code on canvases of their own above the overworld. On its first frame it loads the wallet and
 /// the quests and checks for a new day; every second (real time) it checks midnight again. Embarking
 /// through the play button copies the equipped cards into the level's records.
 /// </summary>
