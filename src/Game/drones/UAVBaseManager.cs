@@ -5,7 +5,7 @@ using Engine.Content;
 /// <summary>
 /// The drone base on the player aircraft; its children are the drones' pads in slot order. It creates
 /// the drones on their pads, rebuilds a destroyed one after <see cref="uavRepairDuration"/>, gives
-/// each living drone an equal share of the aircraft's damage, and sends the drones home on a win.
+/// each living drone an equal share of the aircraft's damage, and sends the drones home when the level ends.
 /// </summary>
 public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer
 {
@@ -52,13 +52,18 @@ public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer
         if (!subscribed)
         {
             EventManager.OnWin += OnGameWinHandler;
+            EventManager.OnLose += OnGameWinHandler;
             subscribed = true;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed) EventManager.OnWin -= OnGameWinHandler;
+        if (subscribed)
+        {
+            EventManager.OnWin -= OnGameWinHandler;
+            EventManager.OnLose -= OnGameWinHandler;
+        }
         subscribed = false;
         // The link asset lives for the whole run: a later level must not reach this level's drones.
         if (healthAbilitiesListSO != null && ReferenceEquals(healthAbilitiesListSO.droneManager, this)) healthAbilitiesListSO.droneManager = null;
@@ -126,6 +131,7 @@ public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer
 
     public float ShareDamage(float amount) => ShareDamageWithUAV(amount);
 
+    // A lost level ends the flight as a won one does: the aircraft is switched off, so its drones go too.
     void OnGameWinHandler()
     {
         foreach (var go in uavList)

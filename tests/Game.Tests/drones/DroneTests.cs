@@ -226,12 +226,15 @@ public class DroneTests
         Assert.Equal(3, d.World.FindObjectsOfType<UAVController>().Count);
     }
 
-    [Fact]
-    public void A_win_sends_every_drone_home()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_the_level_sends_every_drone_home(bool won)
     {
         using var d = new DronesWorld(Gun, Healer);
         var drones = d.Spawn();
-        EventManager.WinEvent();
+        if (won) EventManager.WinEvent();
+        else EventManager.LoseEvent();
         Assert.All(drones, x => Assert.False(x.GameObject.ActiveSelf));
     }
 }
