@@ -106,6 +106,26 @@ public class DroneAbilityTests
     }
 
     [Fact]
+    public void A_drone_missile_reaches_the_target_and_its_blast_hurts_it()
+    {
+        using var d = new DronesWorld(Rocket);
+        // A tight blast and a long life: only a missile that gets there does harm.
+        d.W.MissileSettings.explosionRadius = 2.5f;
+        d.W.MissileSettings.lifeSpan = 30f;
+        d.Spawn();
+        d.W.StepSeconds(1f);
+        var enemy = d.W.Enemy(new Vector3(0, 0, 24), health: 1e6f);
+        d.W.Step(2);
+        Assert.Same(enemy, d.Fire.CurrentTarget);
+        // Stop the aircraft's own gun, so any damage is the missile's.
+        d.Fire.bAllowToAttack = false;
+        d.Fire.CurrentTarget = enemy;
+        d.W.StepSeconds(4f);
+
+        Assert.True(enemy.Health < enemy.MaxHealth, "no drone missile reached its target");
+    }
+
+    [Fact]
     public void Two_missile_drones_keep_their_own_cooldowns_and_launch_from_their_own_guns()
     {
         using var d = new DronesWorld(Rocket, Rocket);

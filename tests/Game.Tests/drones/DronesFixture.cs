@@ -42,6 +42,8 @@ public sealed class DronesWorld : IDisposable
         Aircraft = W.World.CreateObject("PlayerAircraft");
         Aircraft.Tag = ConstantContainer.PlayerAircraftTag;
         Aircraft.Transform.Position = new Vector3(0, height, 0);
+        // Like the authored aircraft: the capsule sits on an untagged child.
+        World.CreateObject("Collider", Aircraft.Transform).AddComponent(new Engine.Physics.CapsuleCollider { radius = 1.2f, height = 5f, direction = Engine.Physics.CapsuleDirection.Z });
         Health = Aircraft.Add(new AircraftHealthComponent { maxHealth = 100f, bCanShareDamageWUAVs = true, healthAbilitiesListSO = Link });
         W.Gm.SetAircraft(Aircraft.Add(new Aircraft()));
         var weapons = W.World.CreateObject("Weapons", Aircraft.Transform);
