@@ -207,7 +207,9 @@ public sealed class UAVController : Component, IContentChecked
             var distance = to.Length();
             var reach = MathF.Min(peelDistance, MathF.Max(0f, distance - attackStandOff));
             goal = slot + to.Normalized() * reach;
-            heading = (target.Transform.Position - Transform.Position).Normalized();
+            // Level, turned onto the target: a drone pitched at the ground reads badly from above.
+            var flat = (target.Transform.Position - Transform.Position).Flat().Normalized();
+            if (flat != Vector3.Zero) heading = flat;
         }
         var position = Transform.Position;
         Transform.Position = position + (goal - position) * MathEx.Clamp01(lerpSpeed * dt);
