@@ -6,8 +6,8 @@ namespace Game.Tests.drones;
 /// <summary>
 /// Ten minutes of game time on the first level as authored: the bot flies its rounds with its gun and
 /// missile drones against the towers and both kinds of turret, while an enemy fighter patrols the enemy
-/// base (a new one whenever the last is shot down). Both headquarters hold and the defences are
-/// armoured, so the fight lasts. Afterwards nothing pooled is lost and no routine has piled up.
+/// base (a new one whenever the last is shot down), and every few minutes the aircraft itself is shot
+/// down. Both headquarters hold and the defences are armoured, so the fight lasts. Afterwards nothing pooled is lost and no routine has piled up.
 /// </summary>
 [Trait("Category", "Soak")]
 public sealed class AirWarSoakTests : IDisposable
@@ -79,6 +79,10 @@ public sealed class AirWarSoakTests : IDisposable
         health.OnReceiveHit += () => aircraftHits++;
         var idleEnemyBullets = pool.IdleCount(EPoolItemType.EnemyAircraftBullet);
         var next = 20f;
+        var nextCrash = 150f;
+        var crashes = 0;
+        var rebuiltAfterCrash = 0;
+        var crashed = false;
         run.Run(Minutes * 60f, () =>
         {
             var t = run.Now;
@@ -86,6 +90,19 @@ public sealed class AirWarSoakTests : IDisposable
             {
                 next += 20f;
                 EnsureFighter();
+            }
+            // Now and then the aircraft is shot down in flight: its drones fall with it and come back with it.
+            if (t >= nextCrash && health.IsAlive && drones.All(x => x.IsWorking))
+            {
+                nextCrash += 150f;
+                health.DamageHealth(1e6f);
+                crashes++;
+                crashed = true;
+            }
+            if (crashed && drones.All(x => x.IsWorking))
+            {
+                crashed = false;
+                rebuiltAfterCrash++;
             }
             for (var i = 0; i < drones.Count; i++)
             {
@@ -108,6 +125,7 @@ public sealed class AirWarSoakTests : IDisposable
         Assert.True(droneShots > 50, $"the drones fired {droneShots} times");
         Assert.True(enemyShots > 0 && fighters > 1, $"enemy fighters: {fighters}, their shots {enemyShots}");
         Assert.True(aircraftHits > 20, $"the aircraft was hit {aircraftHits} times");
+        Assert.True(crashes >= 3 && rebuiltAfterCrash >= crashes - 1, $"{crashes} crashes, drones back after {rebuiltAfterCrash}");
         Assert.True(late <= early + 8, $"routines: {early} at minutes 2-4, {late} in the last two");
 
         AssertNothingLost(world, pool);
