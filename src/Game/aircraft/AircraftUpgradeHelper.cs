@@ -13,14 +13,20 @@ public sealed class AircraftUpgradeHelper : Component
 
     AircraftDataManager? aircraftDataManager;
     AircraftWeaponFireController? aircraftWeaponFireController;
+    UAVBaseManager? uavBaseManager;
+    AircraftUAVHandler? aircraftUAVHandler;
 
     public AircraftProgress? AircraftProgress => aircraftDataManager?.Progress;
     public AircraftWeaponFireController? AircraftWeaponFireController => aircraftWeaponFireController;
+    public UAVBaseManager? UAVBaseManager => uavBaseManager;
 
     protected override void Awake()
     {
         aircraftDataManager = GetComponent<AircraftDataManager>();
         aircraftWeaponFireController = GetComponent<AircraftWeaponFireController>();
+        // The base may be switched off (no drones yet), so look among inactive children too.
+        uavBaseManager = GetComponentInChildren<UAVBaseManager>(includeInactive: true);
+        aircraftUAVHandler = uavBaseManager?.GetComponent<AircraftUAVHandler>();
     }
 
     public void AircraftLevelIncreased()
@@ -48,11 +54,17 @@ public sealed class AircraftUpgradeHelper : Component
         aircraftDataManager!.ManageData();
     }
 
-    /// <summary>Records one more drone. The level has no drone base yet, so none takes off.</summary>
+    /// <summary>One more drone of a kind: recorded, spawned on the next pad and given its slot in a re-laid formation.</summary>
     public void UAVCountIncreased(EUAVType uavType)
     {
         var progress = AircraftProgress;
         if (progress == null || progress.uavTypes.Count >= maxUAVCount) return;
         progress.uavTypes.Add(uavType);
+        if (!uavBaseManager.Exists()) return;
+        if (!uavBaseManager!.GameObject.ActiveSelf) uavBaseManager.GameObject.SetActive(true);
+        uavBaseManager.SpawnUAVType = uavType;
+        uavBaseManager.SpawnUAV();
+        aircraftUAVHandler?.PrepareProperties();
+        aircraftUAVHandler?.CalculateUAVPositions();
     }
 }

@@ -61,6 +61,7 @@ public sealed class PoolManager : Component
     // What is parked right now: a second return of an idle object must not queue it twice.
     readonly HashSet<GameObject>?[] idle = new HashSet<GameObject>?[KindCount];
     readonly Transform?[] holderTransforms = new Transform?[KindCount];
+    readonly int[] created = new int[KindCount];
     GameObject? cargoResource;
     GameObject? buildingUpgradeParticle;
     bool duplicate;
@@ -87,6 +88,9 @@ public sealed class PoolManager : Component
     }
 
     public int IdleCount(EPoolItemType kind) => queues[(int)kind]?.Count ?? 0;
+
+    /// <summary>Objects the pool of a kind made when it filled: with nothing out, <see cref="IdleCount"/> equals it.</summary>
+    public int CreatedCount(EPoolItemType kind) => (int)kind > 0 && (int)kind < KindCount ? created[(int)kind] : 0;
 
     IEnumerator CO_CreatePools()
     {
@@ -135,6 +139,7 @@ public sealed class PoolManager : Component
             go.SetActive(false);
             queue.Enqueue(go);
             parked.Add(go);
+            created[(int)kind]++;
         }
     }
 
