@@ -65,6 +65,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     Routine? squadRoutine;
     bool duplicate;
     bool nextLevelOpened;
+    bool levelDecided;
     bool squadNoticeShown;
 
     /// <summary>Developer option (--show-panel): "win", "lose" or "pause", acted out 1 s into the next level scene; null for none.</summary>
@@ -177,8 +178,11 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     // ---- end of the level ----
 
+    // The first result of the level stands: a win raised after a loss (or a second one) shows nothing.
     void OnWinHandler()
     {
+        if (levelDecided) return;
+        levelDecided = true;
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);
         winWait.Seconds = winUIActivationDelay;
@@ -193,6 +197,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     void OnLoseHandler()
     {
+        if (levelDecided) return;
+        levelDecided = true;
         ShowEndPanel(losePanel, winPanel);
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);

@@ -132,6 +132,9 @@ public sealed class LevelBuildingsTests : IDisposable
         Assert.False(Find(s.World, "InGame").ActiveSelf);
         Assert.False(Find(s.World, "HammerCounter").ActiveInHierarchy); // the counters go with the in-game screen
 
+        // The next-level button shows once the win screen's chest has shown its cards.
+        Find(s.World, "Chest").GetComponent<UiButton>()!.Click();
+        run.Run(1.2f);
         var next = Find(s.World, "NextLevelButton").GetComponent<UiButton>()!;
         Assert.True(next.Click());
         next.Click(); // a second press in the same frame skips nothing
