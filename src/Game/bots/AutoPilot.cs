@@ -105,7 +105,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
-            if (VisitPads(gm, pilot, input)) return;
+            if (VisitTutorialBuilding(pilot, input) || VisitPads(gm, pilot, input)) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -163,6 +163,21 @@ public sealed class AutoPilot : IInputSource
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The first run's tutorial holds the take-off back until its building has a level: walks onto that
+    /// building's upgrade spot and stands still there; true while the tutorial waits for the building.
+    /// </summary>
+    bool VisitTutorialBuilding(PlayerController pilot, InputManager input)
+    {
+        if (InGameTutorialManager.Instance is not { Step: ETutorialStep.Build, BuildingToTrack: { } building }) return false;
+        var spot = building.GameObject.GetComponentInChildren<BuildingUpgradeCollider>();
+        if (spot == null) return false;
+        var to = spot.Transform.Position - pilot.Transform.Position;
+        if (to.Flat().Length() > 0.8f) Push(input, to);
+        else Lift();
+        return true;
     }
 
     void NextPad()

@@ -36,6 +36,25 @@ public sealed class AutoPilotTests : IDisposable
         Assert.Equal(0, events.Count("AircraftDeath"));
     }
 
+    [Fact]
+    public void On_a_first_run_the_bot_builds_the_tutorial_building_takes_off_and_the_tutorial_is_saved_as_done()
+    {
+        var session = Play(new GameOptions { Scene = 3 });
+        run.Run(0.5f);
+        var tutorial = InGameTutorialManager.Instance!;
+        Assert.Equal(ETutorialStep.Build, tutorial.Step);
+        var building = tutorial.BuildingToTrack!;
+        Assert.Equal(0, building.BuildingLevel);
+
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 60f), events.ToString());
+        Assert.True(building.BuildingLevel >= 1);
+        Assert.Equal(ETutorialStep.Done, tutorial.Step);
+        Assert.False(session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
+
+        var again = run.Create(new GameOptions { Scene = 2 });
+        Assert.False(again.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]

@@ -19,7 +19,7 @@ public sealed class LevelBuildingsTests : IDisposable
         run.Dispose();
     }
 
-    GameSession Start(int? level = null) => run.Start(new GameOptions { Scene = 3, Level = level });
+    GameSession Start(int? level = null) => run.StartReturning(new GameOptions { Scene = 3, Level = level });
 
     static Headquaters Hq(bool player) => GameManager.instance!.HQs.Single(h => h.IsPlayerBuilding == player);
 
