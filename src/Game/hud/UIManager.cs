@@ -68,7 +68,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     bool levelDecided;
     bool squadNoticeShown;
 
-    /// <summary>Developer option (--show-panel): "win", "lose" or "pause", acted out 1 s into the next level scene; null for none.</summary>
+    /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
     public static string? DeveloperPanel { get; set; }
 
     static readonly WaitForSecondsRealtime developerWait = new(1f);
@@ -162,11 +162,23 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
             World.FindObjectOfType<PauseMenuUI>()?.Show();
             yield break;
         }
+        if (panel == "boost")
+        {
+            // At the first take-off, as if both ads had been watched.
+            var boosts = World.FindObjectOfType<InGameBoostNAdUI>();
+            while (boosts.Exists() && !boosts!.IsShown) yield return null;
+            boosts?.DeveloperActivateAll();
+            yield break;
+        }
         var gm = GameManager.instance;
         if (gm == null) yield break;
-        var enemy = panel == "win";
+        var enemy = panel is "win" or "win-chest";
         foreach (var hq in gm.HQs)
             if (hq.Exists() && hq.IsPlayerBuilding != enemy && hq.Health is { } health) health.DamageHealth(health.MaxHealth);
+        if (panel != "win-chest") yield break;
+        while (winPanel != null && !winPanel.ActiveInHierarchy) yield return null;
+        yield return null;
+        winPanel?.GetComponentInChildren<EndGameChestUI>()?.OnChestBTNClicked();
     }
 
     void ShowOnly(GameObject? shown)

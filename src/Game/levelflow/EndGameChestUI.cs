@@ -58,7 +58,12 @@ public sealed class EndGameChestUI : Component, IContentChecked
     {
         if (opened) return;
         opened = true;
-        if (chestButton != null) chestButton.interactable = false;
+        if (chestButton != null)
+        {
+            // One opening per screen; the cards take the chest's place.
+            chestButton.interactable = false;
+            if (chestButton.GameObject != GameObject) chestButton.GameObject.SetActive(false);
+        }
         SpawnChestCards();
     }
 

@@ -8,7 +8,8 @@ using Engine.UI;
 /// A press asks for a rewarded ad; a watched ad runs the button's boost ([0] shield, [1] double damage).
 /// In the debug mode a panel stands in for the ad and counts as watched after
 /// <see cref="adWatchSuccessDuration"/> seconds of real time; it holds the game through the pause stack,
-/// so closing it never resumes a game another holder (a level-up choice) keeps paused.
+/// so closing it never resumes a game another holder (a level-up choice) keeps paused. The buttons hide
+/// for good when the level is won or lost.
 /// </summary>
 public sealed class InGameBoostNAdUI : Component, IContentChecked
 {
@@ -41,6 +42,8 @@ public sealed class InGameBoostNAdUI : Component, IContentChecked
         EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
         EventManager.OnAircraftLandingStarted += AircraftLandingStartedHandler;
         EventManager.OnUpgradeStart += AircraftLandingStartedHandler;
+        EventManager.OnWin += AircraftLandingStartedHandler;
+        EventManager.OnLose += AircraftLandingStartedHandler;
     }
 
     protected override void OnDisable()
@@ -48,6 +51,8 @@ public sealed class InGameBoostNAdUI : Component, IContentChecked
         EventManager.OnAircraftTakeOff -= AircraftTakeOffHandler;
         EventManager.OnAircraftLandingStarted -= AircraftLandingStartedHandler;
         EventManager.OnUpgradeStart -= AircraftLandingStartedHandler;
+        EventManager.OnWin -= AircraftLandingStartedHandler;
+        EventManager.OnLose -= AircraftLandingStartedHandler;
     }
 
     protected override void Start()
@@ -72,9 +77,20 @@ public sealed class InGameBoostNAdUI : Component, IContentChecked
 
     protected override void OnDestroy() => ReleasePause();
 
-    void AircraftTakeOffHandler() => SetChildVisibility(true);
+    // Nothing more to buy once the level is decided.
+    void AircraftTakeOffHandler() => SetChildVisibility(GameManager.instance is not { IsGameOver: true });
 
     void AircraftLandingStartedHandler() => SetChildVisibility(false);
+
+    /// <summary>Whether the buttons show (the aircraft is in the air).</summary>
+    public bool IsShown => elements.Count > 0 && elements[0].Exists() && elements[0].IsVisible;
+
+    /// <summary>Developer option (--show-panel boost): every button's boost, without an ad.</summary>
+    public void DeveloperActivateAll()
+    {
+        foreach (var element in elements)
+            if (element.Exists() && element.State is EBoostButtonState.Ready or EBoostButtonState.Cooldown) ActivateByType(element);
+    }
 
     public void SetChildVisibility(bool bIsVisible)
     {

@@ -59,12 +59,17 @@ public sealed class InGameTutorialManager : Component
 
     protected override void OnEnable()
     {
-        if (!duplicate) EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
+        if (duplicate) return;
+        EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
+        EventManager.OnWin += LevelEndHandler;
+        EventManager.OnLose += LevelEndHandler;
     }
 
     protected override void OnDisable()
     {
         EventManager.OnAircraftTakeOff -= AircraftTakeOffHandler;
+        EventManager.OnWin -= LevelEndHandler;
+        EventManager.OnLose -= LevelEndHandler;
         ReleaseTakeOff();
     }
 
@@ -137,6 +142,16 @@ public sealed class InGameTutorialManager : Component
     void AircraftTakeOffHandler()
     {
         if (step is ETutorialStep.Build or ETutorialStep.TakeOff) FinishTutorial();
+    }
+
+    // The level ended before the first take-off: the guide goes, and the next run teaches it again.
+    void LevelEndHandler()
+    {
+        if (step is not (ETutorialStep.Build or ETutorialStep.TakeOff)) return;
+        step = ETutorialStep.Done;
+        ReleaseTakeOff();
+        HideGuide();
+        GameObject.SetActive(false);
     }
 
     /// <summary>The skip button: the tutorial ends now, saved as done.</summary>

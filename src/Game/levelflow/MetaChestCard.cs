@@ -17,7 +17,16 @@ public sealed class MetaChestCard : Component
     {
         Card = entry.card;
         Amount = entry.Amount;
-        if (cardIcon != null && entry.card?.DisplayIcon is { Length: > 0 } icon) cardIcon.sprite = icon;
+        if (cardIcon != null)
+        {
+            if (entry.card?.DisplayIcon is { Length: > 0 } icon) cardIcon.sprite = icon;
+            cardIcon.color = entry.card switch
+            {
+                ChestCard_CoinSO => UiTheme.Gold,
+                ChestCard_KeySO => UiTheme.GoldDark,
+                _ => UiTheme.TextDark,
+            };
+        }
         if (cardNameText != null) cardNameText.Text = entry.card?.DisplayName ?? "";
         if (cardValueText != null) cardValueText.Text = "x" + Amount.ToString(CultureInfo.InvariantCulture);
     }

@@ -125,7 +125,8 @@ public sealed class LevelBuildingsTests : IDisposable
         Assert.Equal(ELevelStatus.LEVEL_WIN, status.levelStatus);
 
         var win = Find(s.World, "WinPanel");
-        run.Run(2.3f);
+        var delay = UIManager.instance!.winUIActivationDelay; // authored with the level's fly-by
+        run.Run(delay - 0.2f);
         Assert.False(win.ActiveInHierarchy);
         run.Run(0.4f);
         Assert.True(win.ActiveInHierarchy);

@@ -33,7 +33,7 @@ public sealed class LevelEndPlayTests : IDisposable
         Start();
         var coins = Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins;
         Fall(enemy: true);
-        run.Run(3f);
+        run.Run(UIManager.instance!.winUIActivationDelay + 0.5f);
         var win = Find(run.World, "WinPanel");
         Assert.True(win.ActiveInHierarchy);
         var next = Find(run.World, "NextLevelButton");
@@ -61,7 +61,7 @@ public sealed class LevelEndPlayTests : IDisposable
         Start();
         Fall(enemy: false);
         EventManager.WinEvent();
-        run.Run(4f);
+        run.Run(UIManager.instance!.winUIActivationDelay + 0.5f);
         Assert.True(Find(run.World, "LosePanel").ActiveInHierarchy);
         Assert.False(Find(run.World, "WinPanel").ActiveSelf);
         Assert.Null(run.World.FindObjectOfType<EndGameManager>()!.spawnedAircraft);
