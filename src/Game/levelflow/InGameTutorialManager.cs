@@ -36,6 +36,8 @@ public sealed class InGameTutorialManager : Component
     public string buildHint = "WALK ONTO THE BARRACKS' SPOT TO BUILD IT";
     public string takeOffHint = "STAND ON THE GREEN PAD TO TAKE OFF";
     public UiButton? skipButton;
+    /// <summary>Shown for a moment (an <see cref="InGameSignController"/>) when the building step is done.</summary>
+    public GameObject? buildDoneSign;
     /// <summary>Hands the player the hammers the tracked building's first level costs, so the first step can be done.</summary>
     public bool bGrantBuildHammers = true;
 
@@ -126,6 +128,7 @@ public sealed class InGameTutorialManager : Component
 
     void BeginTakeOffStep()
     {
+        if (step == ETutorialStep.Build) buildDoneSign?.SetActive(true);
         ReleaseTakeOff();
         if (!takeOffCollider.Exists())
         {

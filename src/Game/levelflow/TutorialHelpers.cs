@@ -57,7 +57,10 @@ public sealed class InGameSignController : Component
     }
 }
 
-/// <summary>A screen mask: fully shown for <see cref="viewMaskDuration"/>, then fading out over <see cref="fadeOutDuration"/> and hidden.</summary>
+/// <summary>
+/// A screen mask: shown for <see cref="viewMaskDuration"/>, then fading out over <see cref="fadeOutDuration"/>
+/// and hidden. The fade starts from the image's authored opacity, so a see-through mask never flashes opaque.
+/// </summary>
 public sealed class InGameMaskController : Component
 {
     public float viewMaskDuration = 1f;
@@ -70,9 +73,15 @@ public sealed class InGameMaskController : Component
         StartCoroutine(CO_Fade());
     }
 
+    float startAlpha = 1f;
+
     IEnumerator CO_Fade()
     {
-        if (maskIMG != null) maskIMG.Enabled = true;
+        if (maskIMG != null)
+        {
+            maskIMG.Enabled = true;
+            startAlpha = maskIMG.color.A;
+        }
         yield return new WaitForSeconds(viewMaskDuration);
         for (var t = 0f; t <= fadeOutDuration && fadeOutDuration > 0f; t += World.Time.DeltaTime)
         {
@@ -88,7 +97,7 @@ public sealed class InGameMaskController : Component
     {
         if (maskIMG == null) return;
         var c = maskIMG.color;
-        maskIMG.color = new Color(c.R, c.G, c.B, alpha);
+        maskIMG.color = new Color(c.R, c.G, c.B, alpha * startAlpha);
     }
 }
 

@@ -13,6 +13,7 @@ public sealed class TutorialTests : LevelWorld
     readonly GameObject takeOffArrow, buildArrow;
     readonly BuildingBase building;
     readonly UiButton skip;
+    readonly GameObject builtSign;
 
     public TutorialTests()
     {
@@ -27,6 +28,8 @@ public sealed class TutorialTests : LevelWorld
         house.AddComponent(new HealthComponent { maxHealth = 100f });
         building = (BuildingBase)house.AddComponent(new BuildingBase { initialUpgradeCost = 2f });
         skip = (UiButton)world.CreateObject("Skip").AddComponent(new UiButton());
+        builtSign = world.CreateObject("BuiltSign");
+        builtSign.SetActive(false);
     }
 
     InGameTutorialManager Manager(bool withBuilding = true, bool withArea = true)
@@ -35,6 +38,7 @@ public sealed class TutorialTests : LevelWorld
         {
             tutorialData = tutorial, tutorialArrowsList = { takeOffArrow, buildArrow },
             buildingToTrack = withBuilding ? building : null, takeOffCollider = withArea ? takeOffArea : null, skipButton = skip,
+            buildDoneSign = builtSign,
         });
         world.Step(Dt);
         return manager;
@@ -56,6 +60,7 @@ public sealed class TutorialTests : LevelWorld
         world.Step(Dt);
         Assert.Equal(ETutorialStep.TakeOff, manager.Step);
         Assert.Equal("take-off arrow - area on", Shown());
+        Assert.True(builtSign.ActiveSelf);
         Assert.True(tutorial.HasTutorial);
 
         EventManager.AircraftTakeOffEndEvent();
