@@ -41,8 +41,18 @@ public abstract class InGameBoostBase : DataAsset, IInGameBoost
 
     protected virtual void OnDeactivate() { }
 
+    /// <summary>
+    /// The flown aircraft's type level: the level's own record, which cards raise during the level, else
+    /// <paramref name="record"/> (the embarked aircraft).
+    /// </summary>
+    public static int TypeLevel(AircraftProgress? record)
+    {
+        var live = LevelAircraft()?.GetComponent<AircraftDataManager>()?.Progress;
+        return live?.aircraftTypeLevel ?? record?.aircraftTypeLevel ?? 1;
+    }
+
     /// <summary>The level's player aircraft, or null between levels.</summary>
-    protected static Aircraft? LevelAircraft()
+    public static Aircraft? LevelAircraft()
     {
         var aircraft = GameManager.instance?.PlayerAircraft;
         return aircraft.Exists() ? aircraft : null;
@@ -103,7 +113,7 @@ public sealed class InGameBoost_DoubleDamage : InGameBoostBase
         if (!spawnedDoubleDamageBoostIconGO.Exists() || spawnedDoubleDamageBoostIconGO!.Transform.Parent != aircraft.Transform)
         {
             var icon = doubleDamageBoostIconTemplate.Instantiate(aircraft.World, aircraft.Transform);
-            var level = aircraftProgressSO?.aircraftTypeLevel ?? 1;
+            var level = TypeLevel(aircraftProgressSO);
             var settings = boostIconSettingsArray.Length == 0 ? new BoostIconSettings()
                 : boostIconSettingsArray[level == 5 && boostIconSettingsArray.Length > 1 ? 1 : 0];
             var t = icon.Transform;

@@ -69,7 +69,7 @@ public sealed class EndGameManager : Component, IContentChecked
         var chopper = GameManager.instance?.aircraftType == EAircraftType.EAT_Chopper
             || (GameManager.instance == null && aircraftProgressSO?.aircraftType == EAircraftType.EAT_Chopper);
         var list = chopper && chopperModelTemplatesList.Count > 0 ? chopperModelTemplatesList : aircraftModelTemplatesList;
-        var index = (aircraftProgressSO?.aircraftTypeLevel ?? 1) - 1;
+        var index = InGameBoostBase.TypeLevel(aircraftProgressSO) - 1;
         return index >= 0 && index < list.Count ? list[index] : null;
     }
 
