@@ -55,6 +55,27 @@ public sealed class AutoPilotTests : IDisposable
         Assert.False(again.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
     }
 
+    [Fact]
+    public void Left_alone_on_a_first_run_the_level_is_lost_with_the_tutorial_still_waiting()
+    {
+        int wins = 0, losses = 0;
+        Action won = () => wins++, lost = () => losses++;
+        EventManager.OnWin += won;
+        EventManager.OnLose += lost;
+        try
+        {
+            run.Start(new GameOptions { Scene = 3 });
+            Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 400f));
+            Assert.Equal((0, 1), (wins, losses));
+            Assert.True(run.Session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
+        }
+        finally
+        {
+            EventManager.OnWin -= won;
+            EventManager.OnLose -= lost;
+        }
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]
