@@ -9,6 +9,8 @@ public static class LevelBench
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-bench-" + Environment.ProcessId);
         using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
+        // A returning player's level: the first-run tutorial would hold the take-off pad back.
+        session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").TutorialFinished();
         var finger = new ScriptedInput();
         session.World.Input.Source = finger;
         if (!session.Start()) throw new InvalidOperationException(session.World.Scenes.LastError);
@@ -70,6 +72,14 @@ public static class LevelBench
         report("level.frame_flying", samples[frames / 2], "ms");
         report("level.frame_flying_p99", samples[frames * 99 / 100], "ms");
         report("level.frame_flying_allocated", (double)allocated / frames, "bytes");
+
+        // The same flight with both boosts running (shield turning with the aircraft, double damage).
+        session.World.FindObjectOfType<InGameBoostNAdUI>()!.DeveloperActivateAll();
+        for (var i = 0; i < 10; i++) Frame();
+        const int boosted = 600;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < boosted; i++) Frame();
+        report("level.frame_flying_boosted_allocated", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / boosted, "bytes");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -117,12 +117,15 @@ public sealed class AutoPilot : IInputSource
             TapAt(Centre(load.Rect.ScreenRect));
     }
 
-    /// <summary>At the level's end: the win panel's next-level button, or the lose panel's retry, once each shows.</summary>
+    /// <summary>At the level's end: the win panel's chest, then its next-level button, or the lose panel's retry, once each shows.</summary>
     void EndPanel()
     {
         Lift();
         if (UIManager.instance is not { } ui || sceneTime < metaNextAction) return;
-        var button = ui.winPanel is { ActiveInHierarchy: true } ? ui.nextLevelButton
+        // A won level's chest first: the next-level button shows once its cards are out.
+        var chest = ui.winPanel is { ActiveInHierarchy: true } ? world.FindObjectOfType<EndGameChestUI>()?.chestButton : null;
+        var button = chest is { interactable: true, GameObject.ActiveInHierarchy: true } ? chest
+            : ui.winPanel is { ActiveInHierarchy: true } ? ui.nextLevelButton
             : ui.losePanel is { ActiveInHierarchy: true } ? ui.loseLevelButton : null;
         if (button == null || !button.GameObject.ActiveInHierarchy || !button.interactable || !button.Rect.IsLaidOut) return;
         TapAt(Centre(button.Rect.ScreenRect));
@@ -177,7 +180,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
-            if (VisitPads(gm, pilot, input)) return;
+            if (VisitTutorialBuilding(pilot, input) || VisitPads(gm, pilot, input)) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -235,6 +238,21 @@ public sealed class AutoPilot : IInputSource
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The first run's tutorial holds the take-off back until its building has a level: walks onto that
+    /// building's upgrade spot and stands still there; true while the tutorial waits for the building.
+    /// </summary>
+    bool VisitTutorialBuilding(PlayerController pilot, InputManager input)
+    {
+        if (InGameTutorialManager.Instance is not { Step: ETutorialStep.Build, BuildingToTrack: { } building }) return false;
+        var spot = building.GameObject.GetComponentInChildren<BuildingUpgradeCollider>();
+        if (spot == null) return false;
+        var to = spot.Transform.Position - pilot.Transform.Position;
+        if (to.Flat().Length() > 0.8f) Push(input, to);
+        else Lift();
+        return true;
     }
 
     void NextPad()

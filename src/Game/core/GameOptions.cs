@@ -15,7 +15,7 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>Stop as soon as the level is won or lost (<c>--frames</c> stays the cap).</summary>
     public bool UntilEnd;
-    /// <summary>Developer: after a moment, win the level, lose it, open the pause menu or open the settings panel (screenshots of the panels).</summary>
+    /// <summary>Developer: after a moment, win the level (and open its chest), lose it, open the pause menu or the settings panel, or run both boosts at the first take-off (screenshots).</summary>
     public string? ShowPanel;
     /// <summary>Overrides the remote flag for this run.</summary>
     public bool? VeskTest;
@@ -41,7 +41,8 @@ public sealed class GameOptions
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --show-panel P     developer: 1 s into a level, fell a headquarters to show the win or lose panel,\n" +
         "                     open the pause menu, or open the settings panel (level or overworld)\n" +
-        "                     (P = win, lose, pause or settings)\n" +
+        "                     (P = win, lose, pause or settings); win-chest also opens the win screen's chest,\n" +
+        "                     boost runs both boosts without an ad from the first take-off\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
@@ -121,7 +122,7 @@ public sealed class GameOptions
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();
-                    if (o.ShowPanel is not ("win" or "lose" or "pause" or "settings")) { error = "--show-panel needs win, lose, pause or settings"; return null; }
+                    if (o.ShowPanel is not ("win" or "lose" or "pause" or "settings" or "win-chest" or "boost")) { error = "--show-panel needs win, lose, pause, settings, win-chest or boost"; return null; }
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();

@@ -65,9 +65,10 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     Routine? squadRoutine;
     bool duplicate;
     bool nextLevelOpened;
+    bool levelDecided;
     bool squadNoticeShown;
 
-    /// <summary>Developer option (--show-panel): "win", "lose" or "pause", acted out 1 s into the next level scene; null for none.</summary>
+    /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
     public static string? DeveloperPanel { get; set; }
 
     static readonly WaitForSecondsRealtime developerWait = new(1f);
@@ -161,11 +162,23 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
             World.FindObjectOfType<PauseMenuUI>()?.Show();
             yield break;
         }
+        if (panel == "boost")
+        {
+            // At the first take-off, as if both ads had been watched.
+            var boosts = World.FindObjectOfType<InGameBoostNAdUI>();
+            while (boosts.Exists() && !boosts!.IsShown) yield return null;
+            boosts?.DeveloperActivateAll();
+            yield break;
+        }
         var gm = GameManager.instance;
         if (gm == null) yield break;
-        var enemy = panel == "win";
+        var enemy = panel is "win" or "win-chest";
         foreach (var hq in gm.HQs)
             if (hq.Exists() && hq.IsPlayerBuilding != enemy && hq.Health is { } health) health.DamageHealth(health.MaxHealth);
+        if (panel != "win-chest") yield break;
+        while (winPanel != null && !winPanel.ActiveInHierarchy) yield return null;
+        yield return null;
+        winPanel?.GetComponentInChildren<EndGameChestUI>()?.OnChestBTNClicked();
     }
 
     void ShowOnly(GameObject? shown)
@@ -177,8 +190,11 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     // ---- end of the level ----
 
+    // The first result of the level stands: a win raised after a loss (or a second one) shows nothing.
     void OnWinHandler()
     {
+        if (levelDecided) return;
+        levelDecided = true;
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);
         winWait.Seconds = winUIActivationDelay;
@@ -193,6 +209,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     void OnLoseHandler()
     {
+        if (levelDecided) return;
+        levelDecided = true;
         ShowEndPanel(losePanel, winPanel);
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);

@@ -30,7 +30,7 @@ public sealed class FlightCycleTests : IDisposable
     {
         LevelAircraftChoice.Override = kind;
         log = new EventLog(() => Now);
-        run.Start(new GameOptions { Scene = 3 }, finger);
+        run.StartReturning(new GameOptions { Scene = 3 }, finger);
     }
 
     void Run(float seconds, Action? each = null) => run.Run(seconds, () => { PickCardIfOffered(); each?.Invoke(); });

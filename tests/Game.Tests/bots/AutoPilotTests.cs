@@ -36,6 +36,45 @@ public sealed class AutoPilotTests : IDisposable
         Assert.Equal(0, events.Count("AircraftDeath"));
     }
 
+    [Fact]
+    public void On_a_first_run_the_bot_builds_the_tutorial_building_and_takes_off_which_ends_the_level_guide()
+    {
+        var session = Play(new GameOptions { Scene = 3 });
+        run.Run(0.5f);
+        var tutorial = InGameTutorialManager.Instance!;
+        Assert.Equal(ETutorialStep.Build, tutorial.Step);
+        var building = tutorial.BuildingToTrack!;
+        Assert.Equal(0, building.BuildingLevel);
+
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 60f), events.ToString());
+        Assert.True(building.BuildingLevel >= 1);
+        Assert.Equal(ETutorialStep.Done, tutorial.Step);
+        Assert.False(tutorial.GameObject.ActiveSelf);
+        // Still pending: the meta screen's part of the first run clears it at the first embark.
+        Assert.True(session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
+    }
+
+    [Fact]
+    public void Left_alone_on_a_first_run_the_level_is_lost_with_the_tutorial_still_waiting()
+    {
+        int wins = 0, losses = 0;
+        Action won = () => wins++, lost = () => losses++;
+        EventManager.OnWin += won;
+        EventManager.OnLose += lost;
+        try
+        {
+            run.Start(new GameOptions { Scene = 3 });
+            Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 400f));
+            Assert.Equal((0, 1), (wins, losses));
+            Assert.True(run.Session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
+        }
+        finally
+        {
+            EventManager.OnWin -= won;
+            EventManager.OnLose -= lost;
+        }
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]

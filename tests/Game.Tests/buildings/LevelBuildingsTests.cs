@@ -19,7 +19,7 @@ public sealed class LevelBuildingsTests : IDisposable
         run.Dispose();
     }
 
-    GameSession Start(int? level = null) => run.Start(new GameOptions { Scene = 3, Level = level });
+    GameSession Start(int? level = null) => run.StartReturning(new GameOptions { Scene = 3, Level = level });
 
     static Headquaters Hq(bool player) => GameManager.instance!.HQs.Single(h => h.IsPlayerBuilding == player);
 
@@ -125,13 +125,17 @@ public sealed class LevelBuildingsTests : IDisposable
         Assert.Equal(ELevelStatus.LEVEL_WIN, status.levelStatus);
 
         var win = Find(s.World, "WinPanel");
-        run.Run(2.3f);
+        var delay = UIManager.instance!.winUIActivationDelay; // authored with the level's fly-by
+        run.Run(delay - 0.2f);
         Assert.False(win.ActiveInHierarchy);
         run.Run(0.4f);
         Assert.True(win.ActiveInHierarchy);
         Assert.False(Find(s.World, "InGame").ActiveSelf);
         Assert.False(Find(s.World, "HammerCounter").ActiveInHierarchy); // the counters go with the in-game screen
 
+        // The next-level button shows once the win screen's chest has shown its cards.
+        Find(s.World, "Chest").GetComponent<UiButton>()!.Click();
+        run.Run(2f);
         var next = Find(s.World, "NextLevelButton").GetComponent<UiButton>()!;
         Assert.True(next.Click());
         next.Click(); // a second press in the same frame skips nothing

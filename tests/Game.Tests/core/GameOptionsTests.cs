@@ -73,8 +73,10 @@ public class ShowPanelOptionTests
     [InlineData("--show-panel win", "win", null)]
     [InlineData("--show-panel pause", "pause", null)]
     [InlineData("--show-panel settings", "settings", null)]
-    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause or settings")]
-    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause or settings")]
+    [InlineData("--show-panel win-chest", "win-chest", null)]
+    [InlineData("--show-panel boost", "boost", null)]
+    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause, settings, win-chest or boost")]
+    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause, settings, win-chest or boost")]
     public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
     {
         var o = GameOptions.Parse(args.Split(' '), out var error);

@@ -39,6 +39,19 @@ public sealed class GameRun : IDisposable
         return s;
     }
 
+    /// <summary>
+    /// Starts as a returning player, whose first-run tutorial is done: the level as authored, with no
+    /// guide holding the take-off back and no hammers handed out.
+    /// </summary>
+    public GameSession StartReturning(GameOptions options, IInputSource? input = null)
+    {
+        var s = Create(options);
+        s.Content.GetAsset<TutorialData>("assets/progress/TutorialData").TutorialFinished();
+        if (input != null) s.World.Input.Source = input;
+        Assert.True(s.Start(), s.World.Scenes.LastError);
+        return s;
+    }
+
     /// <summary>Steps frames for <paramref name="seconds"/>, calling <paramref name="each"/> before every frame.</summary>
     public void Run(float seconds, Action? each = null)
     {

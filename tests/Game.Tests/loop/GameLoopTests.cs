@@ -13,25 +13,13 @@ public sealed class GameLoopTests : IDisposable
 {
     readonly GameRun run = new();
 
-    public GameLoopTests() => EventManager.OnWin += LevelWon;
-
-    public void Dispose()
-    {
-        EventManager.OnWin -= LevelWon;
-        run.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     T Asset<T>(string path) where T : Engine.Content.DataAsset => run.Session.Content.GetAsset<T>(path);
     int Level => Asset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel;
     bool ChestDue => Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest;
     PlayerMetaData Wallet => Asset<PlayerMetaData>("assets/meta/PlayerMetaData");
     int Scene => run.World.Scenes.ActiveScene?.BuildIndex ?? -1;
-
-    // The level's end raises the chest's flag on a win; here it stands in for it until that code is in.
-    void LevelWon()
-    {
-        if (run.Session.Content.GetAsset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO") is { } flag) flag.CanOpenChest = true;
-    }
 
     /// <summary>The scene that plays <paramref name="level"/>, by the build's own count of level scenes.</summary>
     int SceneOf(int level) => SceneSystem.FirstLevelSceneIndex + MathEx.Mod(level - 1, run.World.Scenes.SceneCount - SceneSystem.FirstLevelSceneIndex);

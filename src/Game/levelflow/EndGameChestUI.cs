@@ -1,0 +1,106 @@
+using System.Collections;
+using Engine;
+using Engine.Content;
+using Engine.UI;
+
+/// <summary>
+/// The win screen's chest: one press grants the level's chest (wallet, cards and the opened-chest quest,
+/// saved in one batch) and reveals its cards one by one, half a second of real time apart (so also while
+/// paused); the continue button shows half a second after the last card. The chest of level n is entry
+/// n − 2 of the table, and entry 0 for levels 1 and 2 or past the table's end. No chest to grant shows
+/// the continue button at once.
+/// </summary>
+public sealed class EndGameChestUI : Component, IContentChecked
+{
+    public MetaChestDataSO? chestDataSO;
+    public PlayerMetaData? playerMetaDataSO;
+    public DailyQuestMetaData? dailyQuestMetaDataSO;
+    public LevelProgress? levelProgressSO;
+    public UiButton? chestButton;
+    public UiButton? continueButton;
+    public Transform? unlockedCardsParent;
+    public Prefab? cardToSpawn;
+    public float cardRevealInterval = 0.5f;
+
+    readonly WaitForSecondsRealtime revealWait = new(0.5f);
+    readonly List<MetaChestCard> shownCards = new();
+    bool opened;
+
+    public IReadOnlyList<MetaChestCard> ShownCards => shownCards;
+    public bool IsOpened => opened;
+
+    public void CheckContent(ContentCheck check) => check.Range(cardRevealInterval, 0f, 10f, nameof(cardRevealInterval));
+
+    protected override void Start()
+    {
+        if (chestButton != null)
+        {
+            chestButton.OnClick.RemoveAllListeners();
+            chestButton.OnClick.AddListener(OnChestBTNClicked);
+            chestButton.interactable = true;
+        }
+        if (continueButton != null)
+        {
+            continueButton.OnClick.RemoveAllListeners();
+            continueButton.OnClick.AddListener(OnContinueBTNClicked);
+            continueButton.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The chest's entry for <paramref name="currentLevel"/> in a table of <paramref name="count"/> chests.</summary>
+    public static int ChestIndex(int currentLevel, int count)
+    {
+        var index = currentLevel - 2;
+        return index < 0 || index >= count ? 0 : index;
+    }
+
+    public void OnChestBTNClicked()
+    {
+        if (opened) return;
+        opened = true;
+        if (chestButton != null)
+        {
+            // One opening per screen; the cards take the chest's place.
+            chestButton.interactable = false;
+            if (chestButton.GameObject != GameObject) chestButton.GameObject.SetActive(false);
+        }
+        SpawnChestCards();
+    }
+
+    public void OnContinueBTNClicked() => UIManager.instance?.OpenNextLevel();
+
+    public void SpawnChestCards()
+    {
+        var table = chestDataSO?.chestData;
+        var level = levelProgressSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1;
+        var chest = table is { Count: > 0 } ? table[ChestIndex(level, table.Count)] : null;
+        if (chest?.chestCards is not { Count: > 0 } || playerMetaDataSO == null
+            || !ChestOpening.Grant(chest, playerMetaDataSO, quests: dailyQuestMetaDataSO))
+        {
+            ShowContinue();
+            return;
+        }
+        revealWait.Seconds = cardRevealInterval;
+        StartCoroutine(CO_RevealCards(chest));
+    }
+
+    IEnumerator CO_RevealCards(ChestData chest)
+    {
+        foreach (var entry in chest.chestCards)
+        {
+            if (cardToSpawn != null)
+            {
+                var view = cardToSpawn.Instantiate(World, unlockedCardsParent);
+                if (view.GetComponent<MetaChestCard>() is { } card)
+                {
+                    card.InitCard(entry);
+                    shownCards.Add(card);
+                }
+            }
+            yield return revealWait;
+        }
+        ShowContinue();
+    }
+
+    void ShowContinue() => continueButton?.GameObject.SetActive(true);
+}
