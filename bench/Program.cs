@@ -19,6 +19,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("audio", AudioBench.Run),
     ("services", ServicesBench.Run),
     ("forces", ForcesBench.Run),
+    ("waves", WavesBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))
