@@ -21,6 +21,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("forces", ForcesBench.Run),
     ("meta", MetaBench.Run),
     ("drones", DronesBench.Run),
+    ("waves", WavesBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

@@ -199,7 +199,8 @@ public sealed class AutoPilot : IInputSource
         }
         var position = aircraft.Transform.Position;
         Vector3 target;
-        if (waypoint < route.Length)
+        if (TowerDefenceBot.TryFrontOfWave(gm, out var front)) target = front;
+        else if (waypoint < route.Length)
         {
             target = new Vector3(route[waypoint].X, 0, route[waypoint].Y);
             if ((target - position).Flat().Length() < passRadius) waypoint++;

@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Rendering;
+
+/// <summary>
+/// One block of a tower-defence wave: a commander and a grid of units of one kind, laid out by
+/// <see cref="waveDataSO"/> (or <see cref="gridSize"/>), made one per frame, then sent to march on
+/// the other side's headquarters. Waits for the wave manager, or spawns on its first frame when none
+/// is required. A spawner of kind <see cref="EUnitType.EUT_NONE"/> switches itself off.
+///
+/// The block's units are tagged and coloured by the spawner's side. The kill target it adds is the
+/// number of units it will really make (occupied cells within the grid), so a wave always ends.
+/// Lifecycle: Awake reads the side; Start builds the grid and registers with the manager; the spawn
+/// routine runs on this object, so the manager keeps it active until <see cref="IsSpawning"/> is false.
+/// </summary>
+public sealed class TDUnitSpawner : Component, IContentChecked
+{
+    public Transform? gridLocation;
+    public Vector2 gridSize = new(1, 1);
+    public Vector2 cellSize = new(2, 2);
+    public Vector2 cellOffset;
+    public WaveDataSO? waveDataSO;
+    public bool bUseDataForSpawn = true;
+    public bool bIsWaveManagerRequired = true;
+    public bool bSpawnStationaryCommander = true;
+    public EUnitType spawnedUnitType = EUnitType.EUT_NONE;
+    public int spawnedUnitLevel = 1;
+    /// <summary>What a fallen unit of the block leaves behind (hammers pay for the player's towers).</summary>
+    public ESpoilType unitSpoilType = ESpoilType.EST_Hammer;
+
+    [ContentIgnore] public bool bIsPlayersUnit;
+    [ContentIgnore] public Commander? currentCommander;
+    [ContentIgnore] public Transform? unitsHolder;
+    /// <summary>The wave the block belongs to; -1 outside the waves.</summary>
+    [ContentIgnore] public int waveIndex = -1;
+
+    public readonly List<Vector3> cellPositionsList = new();
+    public readonly List<LandUnit> unitsList = new();
+
+    bool switchedOff, spawning, generated;
+    Vector2 activeGrid;
+
+    public bool IsSpawning => spawning;
+    public bool IsSwitchedOff => switchedOff;
+    int CellCount => (int)activeGrid.X * (int)activeGrid.Y;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (gridSize.X < 1f || gridSize.Y < 1f || gridSize.X > 64f || gridSize.Y > 64f || gridSize.X != MathF.Floor(gridSize.X) || gridSize.Y != MathF.Floor(gridSize.Y))
+            check.Fail(nameof(gridSize), "expected whole numbers from 1 to 64");
+        check.Range(cellSize.X, 0f, 100f, nameof(cellSize));
+        check.Range(cellSize.Y, 0f, 100f, nameof(cellSize));
+        check.Range(spawnedUnitLevel, 0, 100, nameof(spawnedUnitLevel));
+        if (spawnedUnitType == EUnitType.EUT_NONE) return;
+        if (bUseDataForSpawn && waveDataSO == null) check.Fail(nameof(waveDataSO), "expected a wave data asset (or bUseDataForSpawn false)");
+        if (gridLocation == null) check.Fail(nameof(gridLocation), "expected the block's centre");
+    }
+
+    protected override void Awake()
+    {
+        bIsPlayersUnit = Tag.Contains(ConstantContainer.PlayerUnitTag, StringComparison.Ordinal);
+        activeGrid = gridSize;
+    }
+
+    protected override void Start()
+    {
+        if (spawnedUnitType == EUnitType.EUT_NONE)
+        {
+            switchedOff = true;
+            GameObject.SetActive(false);
+            return;
+        }
+        if (bUseDataForSpawn && waveDataSO != null) activeGrid = new Vector2(waveDataSO.GridSizeX, waveDataSO.GridSizeY);
+        BuildGrid();
+        if (!bIsWaveManagerRequired)
+        {
+            GenerateUnits();
+            return;
+        }
+        // The player's blocks are no part of what a wave must lose.
+        if (!bIsPlayersUnit && TDWaveManager.Instance is { } manager) waveIndex = manager.RegisterSpawner(UnitCounter());
+    }
+
+    protected override void OnDisable() => cellPositionsList.Clear();
+
+    /// <summary>
+    /// Cells half a cell size apart, rows along z outside, columns along x inside; odd sizes are centred
+    /// on the grid location plus the offset, even ones sit half a spacing towards −x and −z. The
+    /// location's rotation is not applied.
+    /// </summary>
+    public void BuildGrid()
+    {
+        cellPositionsList.Clear();
+        if (gridLocation == null) return;
+        var origin = gridLocation.Position;
+        int nx = (int)activeGrid.X, ny = (int)activeGrid.Y;
+        for (var a = 0; a < ny; a++)
+            for (var b = 0; b < nx; b++)
+                cellPositionsList.Add(origin + new Vector3(
+                    b * cellSize.X * 0.5f + cellOffset.X - cellSize.X * (nx / 2) * 0.5f,
+                    0f,
+                    a * cellSize.Y * 0.5f + cellOffset.Y - cellSize.Y * (ny / 2) * 0.5f));
+    }
+
+    /// <summary>Units this block will make: occupied cells within the grid, or every cell without wave data.</summary>
+    public int UnitCounter()
+    {
+        if (spawnedUnitType == EUnitType.EUT_NONE) return 0;
+        if (!bUseDataForSpawn) return CellCount;
+        return waveDataSO?.OccupiedCells(CellCount) ?? 0;
+    }
+
+    public void IssueMoveOrder() => currentCommander?.MoveToObjective();
+
+    /// <summary>Makes the commander and its formation and starts bringing the units in, once.</summary>
+    public void GenerateUnits()
+    {
+        if (switchedOff || generated || !GameObject.ActiveInHierarchy || gridLocation == null) return;
+        var gm = GameManager.instance;
+        if (gm != null && gm.IsGameOver) return;
+        var manager = UnitManager.Instance;
+        if (manager?.CommanderTemplate == null) return;
+        generated = true;
+        if (cellPositionsList.Count == 0) BuildGrid();
+
+        var go = manager.CommanderTemplate.Instantiate(World, gridLocation.Position, gridLocation.Rotation);
+        var commander = go.GetComponent<Commander>();
+        if (commander == null) return;
+        commander.SetSide(bIsPlayersUnit);
+        go.Name = bIsPlayersUnit ? ConstantContainer.PlayerLandCommander : ConstantContainer.EnemyLandCommander;
+        commander.IsStationary = bSpawnStationaryCommander;
+        // The block is the commander's squad from the start; nothing is handed over from an area.
+        commander.bUnitsSetted = true;
+        currentCommander = commander;
+        unitsHolder = commander.UnitsHolder;
+
+        for (var i = 0; i < cellPositionsList.Count; i++)
+        {
+            var pos = World.CreateObject("Pos_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), commander.PositionGoHolder);
+            pos.Transform.Position = cellPositionsList[i];
+        }
+        spawning = true;
+        StartCoroutine(CO_SpawnUnits(commander, manager));
+        if (cellPositionsList.Count > 0)
+            commander.SetSphereColliderRadius(Vector3.Distance(cellPositionsList[0], cellPositionsList[^1]) * 0.5f + 1.5f);
+    }
+
+    IEnumerator CO_SpawnUnits(Commander commander, UnitManager manager)
+    {
+        unitsList.Clear();
+        var template = manager.GetUnitByType(spawnedUnitType);
+        var materials = manager.GetUnitMaterials(spawnedUnitType);
+        var material = bIsPlayersUnit ? materials?.unitMaterialBlue : materials?.unitMaterialRed;
+        // Never past the grid: a cell beyond it has no place in the formation.
+        var steps = bUseDataForSpawn ? Math.Min(waveDataSO?.SpawnUnitTypes.Count ?? 0, cellPositionsList.Count) : cellPositionsList.Count;
+        for (var i = 0; i < steps; i++)
+        {
+            if (bUseDataForSpawn && waveDataSO!.SpawnUnitTypes[i] == EUnitType.EUT_NONE) continue;
+            if (template != null && commander.Exists()) SpawnUnitAt(i, template, material, commander);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        yield return WaitForEndOfFrame.Instance;
+        spawning = false;
+        if (commander.Exists()) IssueMoveOrder();
+    }
+
+    void SpawnUnitAt(int cell, Prefab template, Material? material, Commander commander)
+    {
+        var unit = CreateUnit(template, cellPositionsList[cell], gridLocation!.Rotation, commander.UnitsHolder);
+        if (unit == null) return;
+        unit.UnitAttributes?.SetAttirubutesByUnitLevel(spawnedUnitLevel);
+        unit.SetUnitMaterial(material);
+        unit.GameObject.Tag = bIsPlayersUnit ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag;
+        var td = unit.GameObject.AddComponent<TowerDefenseUnit>();
+        td.waveIndex = waveIndex;
+        td.bIsPlayersUnit = bIsPlayersUnit;
+        unit.Init();
+        if (unit.GetComponent<Spoils>() is { } spoils) spoils.spoilType = unitSpoilType;
+        if (unit.GetComponent<UnitStateMachine>() is { } sm) sm.bCanMoveToEnemy = !bSpawnStationaryCommander;
+        unit.GatherPosition = commander.PositionGoHolder.ChildCount > cell ? commander.PositionGoHolder.GetChild(cell) : null;
+        unit.InitSquadCommander(commander);
+        commander.AddElementToAvailableUnits(unit);
+        unitsList.Add(unit);
+    }
+
+    /// <summary>The one place a block's unit comes into being.</summary>
+    LandUnit? CreateUnit(Prefab template, Vector3 at, Quaternion rotation, Transform parent)
+    {
+        var go = template.Instantiate(World, at, rotation, parent);
+        go.Transform.Position = at;
+        return go.GetComponent<LandUnit>();
+    }
+}

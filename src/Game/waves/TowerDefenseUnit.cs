@@ -1,0 +1,57 @@
+using Engine;
+
+/// <summary>
+/// Put on every unit a tower-defence spawner makes. At the unit's death it reports to the wave manager
+/// with the wave it was scheduled in (-1 for units outside the waves: a stand-alone block or the
+/// player's own), so only the running wave's units count towards its kill target. While an enemy unit
+/// lives the player's weapons may target it.
+/// </summary>
+public sealed class TowerDefenseUnit : Component, ITowerDefenseUnit
+{
+    [ContentIgnore] public HealthComponent? healthComponent;
+    [ContentIgnore] public int waveIndex = -1;
+    [ContentIgnore] public bool bIsPlayersUnit;
+
+    bool subscribed, reported, targetable;
+
+    public bool IsReported => reported;
+
+    protected override void Awake()
+    {
+        healthComponent = GetComponent<HealthComponent>();
+        if (healthComponent == null) return;
+        healthComponent.OnDeath += OnDeathHandler;
+        subscribed = true;
+    }
+
+    protected override void Start()
+    {
+        if (bIsPlayersUnit || healthComponent == null || !healthComponent.IsAlive) return;
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.AddToTargetableEnemiesList(healthComponent);
+        targetable = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed && healthComponent != null) healthComponent.OnDeath -= OnDeathHandler;
+        subscribed = false;
+        LeaveTargets();
+    }
+
+    void LeaveTargets()
+    {
+        if (!targetable || healthComponent == null) return;
+        targetable = false;
+        GameManager.instance?.RemoveFromTargetableEnemiesList(healthComponent);
+    }
+
+    void OnDeathHandler()
+    {
+        if (reported) return;
+        reported = true;
+        LeaveTargets();
+        TDWaveManager.Instance?.OnUnitDead(this);
+    }
+}

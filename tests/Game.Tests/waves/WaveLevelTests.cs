@@ -1,0 +1,92 @@
+using Engine;
+using Engine.UI;
+using _Scripts._Behavioral.Overworld;
+
+namespace Game.Tests.waves;
+
+/// <summary>The tower-defence level played from content: the bot defends it to the end, an idle player loses it.</summary>
+public sealed class WaveLevelTests : IDisposable
+{
+    readonly GameRun run = new();
+    readonly List<string> events = new();
+    readonly Action won, lost;
+
+    public WaveLevelTests()
+    {
+        won = () => events.Add("win");
+        lost = () => events.Add("lose");
+        EventManager.OnWin += won;
+        EventManager.OnLose += lost;
+    }
+
+    public void Dispose()
+    {
+        EventManager.OnWin -= won;
+        EventManager.OnLose -= lost;
+        run.Dispose();
+    }
+
+    GameSession Play(bool bot)
+    {
+        var options = new GameOptions { Seed = 7, Autoplay = bot };
+        var session = run.Create(options);
+        // Found by name: the level's place in the build list moves as levels are added before it.
+        options.Scene = session.World.Scenes.Entries.Single(e => e.Name == "Level03").Index;
+        if (bot) session.World.Input.Source = new AutoPilot(session.World);
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        return session;
+    }
+
+    static UiText Text(World world, string name, string group) =>
+        world.FindObjectsOfType<UiText>(includeInactive: true).Single(t => t.GameObject.Name == name && t.Transform.Parent!.GameObject.Name == group);
+
+    static GameObject Find(World world, string name) => world.FindObjectsOfType<UiRect>(includeInactive: true).Select(r => r.GameObject).First(g => g.Name == name);
+
+    [Fact]
+    public void The_bot_holds_the_road_through_every_wave_and_wins()
+    {
+        var session = Play(bot: true);
+        var towers = session.World.FindObjectsOfType<Tower>().ToArray();
+        Assert.Equal(2, towers.Length);
+        var waveLabels = new List<string>();
+        var waveText = Text(session.World, "Count", "Wave");
+        var panel = Find(session.World, "WaveCounter");
+        // 3 waves of 20 s countdowns and their march; bounded well above what the bot needs.
+        Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 300f, () =>
+        {
+            if (panel.ActiveSelf && (waveLabels.Count == 0 || waveLabels[^1] != waveText.Text)) waveLabels.Add(waveText.Text);
+        }));
+        Assert.Equal(new[] { "win" }, events);
+        Assert.Equal(new[] { "0 / 3", "1 / 3", "2 / 3", "3 / 3" }, waveLabels);
+        Assert.Equal(3, TDWaveManager.Instance!.currentWaveIndex);
+        Assert.Equal(ELevelStatus.LEVEL_WIN, session.Content.GetAsset<LevelStatusContainer>("assets/progress/LevelStatusContainer").levelStatus);
+        // The hammers of the fallen bought at least one tower on the way.
+        Assert.Contains(towers, t => t.BuildingLevel >= 1);
+        Assert.True(GameManager.instance!.HQs.Single(h => h.IsPlayerBuilding).IsAlive());
+        var winPanel = Find(session.World, "WinPanel");
+        Assert.True(run.RunUntil(() => winPanel.ActiveInHierarchy, 6f)); // the bot moves on soon after it shows
+    }
+
+    [Fact]
+    public void An_idle_player_loses_the_headquarters_to_the_first_waves_and_no_win_follows()
+    {
+        var session = Play(bot: false);
+        run.Run(1f);
+        Assert.True(Find(session.World, "WaveCounter").ActiveInHierarchy);
+        Assert.Equal("0 / 3", Text(session.World, "Count", "Wave").Text);
+        Assert.Equal("19", Text(session.World, "Seconds", "NextWave").Text);
+
+        Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 200f));
+        var manager = TDWaveManager.Instance!;
+        Assert.InRange(manager.currentWaveIndex, 0, 2);
+        // Whatever is still on the road falls now; the level stays lost.
+        foreach (var unit in session.World.FindObjectsOfType<TowerDefenseUnit>().ToArray()) unit.healthComponent?.DamageHealth(10_000f);
+        run.Run(30f);
+
+        Assert.Equal(new[] { "lose" }, events);
+        Assert.False(manager.bDefenseSuccess);
+        Assert.Equal(ELevelStatus.LEVEL_FAIL, session.Content.GetAsset<LevelStatusContainer>("assets/progress/LevelStatusContainer").levelStatus);
+        Assert.True(Find(session.World, "LosePanel").ActiveInHierarchy);
+        Assert.False(Find(session.World, "WinPanel").ActiveInHierarchy);
+    }
+}
