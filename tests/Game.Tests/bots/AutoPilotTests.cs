@@ -42,12 +42,12 @@ public sealed class AutoPilotTests : IDisposable
         Play(new GameOptions { Scene = 3 });
         run.Run(0.1f);
         var gm = GameManager.instance!;
-        gm.playerGatheredResources = 3f;   // the barracks' first two presses (1 + 1.5), not a third
+        gm.playerGatheredResources = 60f;   // the barracks' first two presses (20 + 30), not a third, nor the others' first
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
         var sites = run.World.FindObjectsOfType<BaseUpgrade>().ToDictionary(b => b.GameObject.Name, b => b.currentUpgradeCount);
         Assert.Equal(2, sites["BarracksSite"]);
         Assert.Equal(0, sites["FactorySite"] + sites["TowerSite"]);
-        Assert.Equal(0.5f, gm.GatheredResourceAmount, 3);
+        Assert.Equal(10f, gm.GatheredResourceAmount, 3);
     }
 
     [Theory]
