@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Content;
@@ -25,6 +26,12 @@ public sealed class FlagController : Component, ITriggerListener, IContentChecke
     /// <summary>Optional material whose "_CenterOffset" follows the flag, for a progress shader.</summary>
     public Material? progressMat;
     public SplinePositioner? splinePositionerComponent;
+    /// <summary>
+    /// Optional disc on the ground that grows with <see cref="percent"/> in the flag's colour: from the
+    /// camera above, the height of the cloth alone is hard to read. It shows what the progress material
+    /// would, which our renderer does not draw.
+    /// </summary>
+    public MeshRenderer? progressDisc;
 
     [ContentIgnore] public float percent;
 
@@ -84,11 +91,13 @@ public sealed class FlagController : Component, ITriggerListener, IContentChecke
     void Paint(Color color)
     {
         if (flagMaterial != null) flagMaterial.color = color;
+        if (progressDisc != null) progressDisc.color = color;
     }
 
     void Place()
     {
         splinePositionerComponent?.SetPercent(percent);
+        if (progressDisc != null) progressDisc.Transform.LocalScale = new Vector3(percent, 1f, percent);
         if (progressMat != null && matPercentID != null) progressMat.SetFloat(matPercentID, -Transform.Position.Z);
     }
 }

@@ -20,6 +20,7 @@ public class FlagTests : ForcesFixture
 
     readonly FlagController flag;
     readonly Transform cloth;
+    readonly Transform disc;
 
     public FlagTests()
     {
@@ -35,7 +36,9 @@ public class FlagTests : ForcesFixture
         clothObject.AddComponent<MeshRenderer>();
         clothObject.AddComponent(new SplinePositioner { spline = (SplinePath)path, applyRotation = false });
         cloth = clothObject.Transform;
-        flag = root.AddComponent<FlagController>();
+        var ring = world.CreateObject("Progress", root.Transform).AddComponent<MeshRenderer>();
+        disc = ring.Transform;
+        flag = (FlagController)root.AddComponent(new FlagController { progressDisc = ring });
         root.SetActive(true);
         world.Step(Dt);
     }
@@ -60,6 +63,8 @@ public class FlagTests : ForcesFixture
         Assert.Equal(0.5f, flag.Percent, 2);
         Assert.Equal(Ally, flag.FlagColor);
         Assert.Equal(2f, cloth.Position.Y, 1);
+        Assert.Equal(0.5f, disc.LocalScale.X, 2);
+        Assert.Equal(Ally, disc.GameObject.GetComponent<MeshRenderer>()!.color);
         Run(15f);
         Assert.Equal(1f, flag.Percent);
         Assert.Equal(4f, cloth.Position.Y, 3);
