@@ -5,7 +5,7 @@ using Engine.UI;
 /// <summary>
 /// A bot that plays through the input a player has (demos, soak runs, screenshots): in the meta scene it
 /// taps through the level-end chest, follows the first-run tutorial and presses Play once the map's intro
-/// is over; at a level's end it presses next level or retry; in a level it walks the pilot over the upgrade pads while it has hammers, then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
+/// is over; at a level's end it presses next level or retry; in a level it walks the pilot over the upgrade pads while it has hammers and onto the base-upgrade sites it has the metal for (tapping their buttons), then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
 /// takes off again.
 /// </summary>
@@ -29,6 +29,10 @@ public sealed class AutoPilot : IInputSource
     int padsVisited;
     int padStartLevel;
     float padStay;
+    BaseUpgrade[]? sites;
+    Scene? sitesScene;
+    int sitesVisited;
+    float siteStay;
     int choiceFrames;
     int cardsPicked;
 
@@ -180,7 +184,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
-            if (VisitTutorialBuilding(pilot, input) || VisitPads(gm, pilot, input)) return;
+            if (VisitTutorialBuilding(pilot, input) || VisitPads(gm, pilot, input) || VisitSites(pilot, input)) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -189,7 +193,8 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
-        padsVisited = 0; // in the air: the next landing visits the pads again
+        padsVisited = 0; // in the air: the next landing visits the pads and sites again
+        sitesVisited = 0;
         var controller = gm.PlayerAircraftController;
         var landing = aircraft?.GetComponent<AircraftLandingNTakeOffSystem>();
         if (aircraft == null || controller == null || !controller.Enabled || landing == null || landing.IsInMotion || !aircraft.IsAlive || gm.IsTurningBack)
@@ -254,6 +259,43 @@ public sealed class AutoPilot : IInputSource
         if (to.Flat().Length() > 0.8f) Push(input, to);
         else Lift();
         return true;
+    }
+
+    /// <summary>
+    /// With the metal for a press, walks onto each base-upgrade site in turn, stands still until its panel
+    /// is laid out and taps its button while the site can take another press (at most a few seconds per
+    /// site); true while a site is being visited.
+    /// </summary>
+    bool VisitSites(PlayerController pilot, InputManager input)
+    {
+        if (sites == null || sitesScene != scene)
+        {
+            sitesScene = scene;
+            sites = world.FindObjectsOfType<BaseUpgrade>().ToArray();
+            sitesVisited = 0;
+        }
+        while (sitesVisited < sites.Length)
+        {
+            var site = sites[sitesVisited];
+            if (!site.Exists() || !site.GameObject.ActiveInHierarchy || siteStay > 3f || (siteStay == 0f && !site.CanUpgrade()))
+            {
+                sitesVisited++;
+                siteStay = 0f;
+                continue;
+            }
+            var to = site.SitePosition - pilot.Transform.Position;
+            if (to.Flat().Length() > 0.6f && siteStay == 0f)
+            {
+                Push(input, to);
+                return true;
+            }
+            siteStay += world.Time.UnscaledDeltaTime;
+            if (held) { Lift(); return true; }
+            if (!site.CanUpgrade()) { siteStay = 3.1f; return true; }
+            if (siteStay > 0.3f && site.IsPanelShown && site.upgradeButton is { } button && button.Rect.IsLaidOut && !input.HasTouch) Tap(button);
+            return true;
+        }
+        return false;
     }
 
     void NextPad()

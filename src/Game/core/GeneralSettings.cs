@@ -25,6 +25,9 @@ public sealed class GeneralSettings : Component
     public float cameraShakeAmp = 10f;
     public float cameraShakeDuration = 0.25f;
     public Color neutralColor = Color.Gray;
+    /// <summary>Capture flags taken by the player's side, and by the enemy's.</summary>
+    public Color allyColor = new(0.24f, 0.55f, 1f);
+    public Color enemyColor = new(0.9f, 0.22f, 0.19f);
     public DataAsset? inGameQuestDataSO;
 
     protected override void Awake()

@@ -75,6 +75,20 @@ public sealed class AutoPilotTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Landed_with_metal_the_bot_builds_at_the_base_upgrade_sites_it_can_pay_then_takes_off()
+    {
+        Play(new GameOptions { Scene = 3 });
+        run.Run(0.1f);
+        var gm = GameManager.instance!;
+        gm.playerGatheredResources = 60f;   // the barracks' first two presses (20 + 30), not a third, nor the others' first
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
+        var sites = run.World.FindObjectsOfType<BaseUpgrade>().ToDictionary(b => b.GameObject.Name, b => b.currentUpgradeCount);
+        Assert.Equal(2, sites["BarracksSite"]);
+        Assert.Equal(0, sites["FactorySite"] + sites["TowerSite"]);
+        Assert.Equal(10f, gm.GatheredResourceAmount, 3);
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]
