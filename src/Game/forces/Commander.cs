@@ -62,11 +62,14 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     bool takeOffSubscribed, hubSubscribed;
     float regroupAt = -1f;
 
-    public event Action? OnUnitFollow;
-    public event Action<bool>? OnUnitAttack;
-    public event Action? OnCommanderStartMove;
-    public event Action? OnCommanderWait;
-    public event Action? OnUnitsReadyForGather;
+    readonly HandlerList<Action> unitFollow = new(), commanderStartMove = new(), commanderWait = new(), unitsReadyForGather = new();
+    readonly HandlerList<Action<bool>> unitAttack = new();
+
+    public event Action? OnUnitFollow { add => unitFollow.Add(value); remove => unitFollow.Remove(value); }
+    public event Action<bool>? OnUnitAttack { add => unitAttack.Add(value); remove => unitAttack.Remove(value); }
+    public event Action? OnCommanderStartMove { add => commanderStartMove.Add(value); remove => commanderStartMove.Remove(value); }
+    public event Action? OnCommanderWait { add => commanderWait.Add(value); remove => commanderWait.Remove(value); }
+    public event Action? OnUnitsReadyForGather { add => unitsReadyForGather.Add(value); remove => unitsReadyForGather.Remove(value); }
 
     public bool IsPlayerUnit { get => bIsPlayerUnit; set => bIsPlayerUnit = value; }
     public bool IsStationary { get => bIsStationary; set => bIsStationary = value; }
@@ -199,7 +202,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (!bIsStationary)
         {
             SetNewTargetBySide();
-            OnCommanderStartMove?.Invoke();
+            commanderStartMove.Raise();
         }
         if (sphereCollider != null) sphereCollider.Enabled = true;
         bCanCheckForEnemy = true;
@@ -228,20 +231,20 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (agent != null && agent.IsActiveAndEnabled && (gm == null || !gm.IsGameOver)) agent.SetDestination(target);
     }
 
-    public void UnitMoveOrder() => OnUnitFollow?.Invoke();
+    public void UnitMoveOrder() => unitFollow.Raise();
 
     public void UnitAttackEnemyOrder(bool bAttackAircraft)
     {
         // A new fight makes any regroup under way moot.
         gatheredUnitIndex = 0;
         regroupAt = -1f;
-        OnUnitAttack?.Invoke(bAttackAircraft);
+        unitAttack.Raise(bAttackAircraft);
     }
 
     public void OrderUnitsToMoveSocket()
     {
         gatheredUnitIndex = 0;
-        OnUnitsReadyForGather?.Invoke();
+        unitsReadyForGather.Raise();
     }
 
     public void GatherCompleted()
@@ -250,8 +253,12 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         CheckRegroup();
     }
 
-    /// <summary>A squad unit fell: the regroup may now be complete with fewer units.</summary>
-    public void UnitDied() => CheckRegroup();
+    /// <summary>A squad unit fell: it leaves the squad (it may serve another one later), and the regroup may now be complete with fewer units.</summary>
+    public void UnitDied(LandUnit unit)
+    {
+        availableUnits.Remove(unit);
+        CheckRegroup();
+    }
 
     void CheckRegroup()
     {
@@ -267,7 +274,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         else
         {
             OrderUnitsToMoveSocket();
-            OnCommanderWait?.Invoke();
+            commanderWait.Raise();
         }
     }
 
@@ -406,7 +413,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         }
     }
 
-    internal void RaiseCommanderWait() => OnCommanderWait?.Invoke();
+    internal void RaiseCommanderWait() => commanderWait.Raise();
 
     internal void RaiseUnitsReadyForGather() => OrderUnitsToMoveSocket();
 

@@ -1,0 +1,82 @@
+using Engine;
+
+/// <summary>
+/// The active land units' line to the level's win and lose and to the gathering-area upgrade assets.
+/// Units come and go all the time, and a multicast subscription copies its whole handler list at every
+/// change; so the roster holds one subscription per event (made when its first unit joins, dropped
+/// when its last leaves) and passes each raise on to the units listed at that moment, in joining order
+/// as kept by the list.
+/// </summary>
+public sealed class UnitRoster : WorldSystem
+{
+    readonly List<UnitStateMachine> levelEnd = new();
+    readonly Dictionary<GatheringAreaUpgradeSO, Listeners> upgrades = new();
+    readonly List<UnitStateMachine> scratch = new();
+    Action? winHandler, loseHandler;
+    bool hubSubscribed;
+
+    sealed class Listeners
+    {
+        public readonly List<UnitStateMachine> units = new();
+        public Action? handler;
+        public bool subscribed;
+    }
+
+    public static UnitRoster Of(World world) => world.GetSystem<UnitRoster>();
+
+    public int LevelEndCount => levelEnd.Count;
+
+    public void JoinLevelEnd(UnitStateMachine unit)
+    {
+        if (levelEnd.Contains(unit)) return;
+        levelEnd.Add(unit);
+        if (hubSubscribed) return;
+        winHandler ??= () => Deliver(levelEnd, static u => u.OnWinGameHandler());
+        loseHandler ??= () => Deliver(levelEnd, static u => u.OnLoseGameHandler());
+        EventManager.OnWin += winHandler;
+        EventManager.OnLose += loseHandler;
+        hubSubscribed = true;
+    }
+
+    public void LeaveLevelEnd(UnitStateMachine unit)
+    {
+        if (!levelEnd.Remove(unit) || levelEnd.Count > 0 || !hubSubscribed) return;
+        EventManager.OnWin -= winHandler;
+        EventManager.OnLose -= loseHandler;
+        hubSubscribed = false;
+    }
+
+    public void JoinUpgrade(GatheringAreaUpgradeSO asset, UnitStateMachine unit)
+    {
+        if (!upgrades.TryGetValue(asset, out var l))
+        {
+            l = new Listeners();
+            var list = l.units;
+            l.handler = () => Deliver(list, static u => u.GatheringAreaUpgradeHandler());
+            upgrades[asset] = l;
+        }
+        if (l.units.Contains(unit)) return;
+        l.units.Add(unit);
+        if (l.subscribed) return;
+        asset.upgradeEvent += l.handler;
+        l.subscribed = true;
+    }
+
+    public void LeaveUpgrade(GatheringAreaUpgradeSO asset, UnitStateMachine unit)
+    {
+        if (!upgrades.TryGetValue(asset, out var l) || !l.units.Remove(unit) || l.units.Count > 0 || !l.subscribed) return;
+        asset.upgradeEvent -= l.handler;
+        l.subscribed = false;
+    }
+
+    // A handler may leave (or a unit join) while the raise is delivered: walk a copy.
+    void Deliver(List<UnitStateMachine> members, Action<UnitStateMachine> call)
+    {
+        var start = scratch.Count;
+        scratch.AddRange(members);
+        var end = scratch.Count;
+        for (var i = start; i < end; i++)
+            if (scratch[i].Exists()) call(scratch[i]);
+        scratch.RemoveRange(start, end - start);
+    }
+}
