@@ -23,7 +23,7 @@ public enum ECommenderStates
 /// Lifecycle: Awake creates the formation holder and finds the agent and capsule; OnEnable joins the
 /// level's win and lose; Start sets the side and joins the take-off event; OnDisable leaves them all.
 /// </summary>
-public sealed class Commander : Component, ISquadLeader, IContentChecked
+public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevelEndListener
 {
     public GameEventsSO? OnTakeOffProgressCompleted;
     public PositionValueSO? aircraftPositionSO;
@@ -59,7 +59,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     Transform positionGoHolder = null!;
     CommanderStateMachine? stateMachine;
     Action? takeOffHandler;
-    bool takeOffSubscribed, hubSubscribed;
+    bool takeOffSubscribed, hubSubscribed, authoredStationary;
     float regroupAt = -1f;
 
     readonly HandlerList<Action> unitFollow = new(), commanderStartMove = new(), commanderWait = new(), unitsReadyForGather = new();
@@ -100,6 +100,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     protected override void Awake()
     {
+        authoredStationary = bIsStationary;
         positionGoHolder = World.CreateObject("Positions", Transform).Transform;
         if (unitsHolder == null) unitsHolder = World.CreateObject("Units", Transform).Transform;
         agent = GetComponent<NavMeshAgent>();
@@ -111,8 +112,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     protected override void OnEnable()
     {
-        EventManager.OnWin += OnGameOverHandler;
-        EventManager.OnLose += OnGameOverHandler;
+        UnitRoster.Of(World).JoinLevelEnd(this);
         hubSubscribed = true;
         if (OnTakeOffProgressCompleted != null && !bUnitsSetted && !takeOffSubscribed)
         {
@@ -125,8 +125,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     {
         if (hubSubscribed)
         {
-            EventManager.OnWin -= OnGameOverHandler;
-            EventManager.OnLose -= OnGameOverHandler;
+            UnitRoster.Of(World).LeaveLevelEnd(this);
             hubSubscribed = false;
         }
         LeaveTakeOff();
@@ -136,6 +135,38 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     {
         SetSide(bIsPlayerUnit);
         if (!bIsPlayerUnit && bCanAttackAircraft) aircraftHealthComp ??= GameManager.instance?.PlayerAircraftHealthComp;
+    }
+
+    /// <summary>Makes formation places up to <paramref name="count"/>, for squads to come.</summary>
+    internal void PrepareFormation(int count)
+    {
+        while (positionGoHolder.ChildCount < count) World.CreateObject("Pos", positionGoHolder);
+    }
+
+    /// <summary>
+    /// A commander whose squad is gone (deactivated) made ready to wait for a new one at a place:
+    /// no squad, target, fight or regroup, its lookout off, its state machine waiting. The caller shows it.
+    /// </summary>
+    internal void ResetForReuse(Vector3 position, Quaternion rotation)
+    {
+        bUnitsSetted = false;
+        availableUnits.Clear();
+        EnemyCommanderList.Clear();
+        gatheredUnitIndex = 0;
+        regroupAt = -1f;
+        bIsAttackingAircraft = false;
+        bCanCheckForEnemy = false;
+        currentTarget = null;
+        SiegeTarget = null;
+        distanceToAircraft = 0f;
+        bIsStationary = authoredStationary;
+        Transform.SetParent(null, worldPositionStays: false);
+        Transform.SetPositionAndRotation(position, rotation);
+        if (UnitsHolder.Parent != Transform) UnitsHolder.SetParent(Transform, worldPositionStays: false);
+        UnitsHolder.LocalPosition = Vector3.Zero;
+        UnitsHolder.LocalRotation = Quaternion.Identity;
+        if (sphereCollider != null) sphereCollider.Enabled = false;
+        stateMachine?.ResetToWait();
     }
 
     /// <summary>Tag and layer by side.</summary>
@@ -182,7 +213,9 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     void AdoptUnit(LandUnit unit)
     {
-        var pos = World.CreateObject("Pos", positionGoHolder);
+        // A commander serving again keeps the formation places of its earlier squad for this one.
+        var index = availableUnits.Count;
+        var pos = index < positionGoHolder.ChildCount ? positionGoHolder.GetChild(index).GameObject : World.CreateObject("Pos", positionGoHolder);
         pos.Transform.Position = unit.Transform.Position;
         unit.Transform.SetParent(UnitsHolder, worldPositionStays: true);
         var lp = unit.Transform.LocalPosition;
@@ -309,6 +342,11 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (GatheringAreaController.ActiveUnitCount() < 1) return;
         SetUnits();
         MoveToObjective();
+    }
+
+    void ILevelEndListener.OnLevelEnd(bool playerWon)
+    {
+        if (this.Exists()) OnGameOverHandler();
     }
 
     void OnGameOverHandler()

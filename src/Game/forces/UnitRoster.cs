@@ -1,7 +1,13 @@
 using Engine;
 
+/// <summary>What the roster tells at the level's end.</summary>
+public interface ILevelEndListener
+{
+    void OnLevelEnd(bool playerWon);
+}
+
 /// <summary>
-/// The active land units' line to the level's win and lose and to the gathering-area upgrade assets.
+/// The active land units' (and commanders') line to the level's win and lose and to the gathering-area upgrade assets.
 /// Units come and go all the time, and a multicast subscription copies its whole handler list at every
 /// change; so the roster holds one subscription per event (made when its first unit joins, dropped
 /// when its last leaves) and passes each raise on to the units listed at that moment, in joining order
@@ -9,7 +15,8 @@ using Engine;
 /// </summary>
 public sealed class UnitRoster : WorldSystem
 {
-    readonly List<UnitStateMachine> levelEnd = new();
+    readonly List<ILevelEndListener> levelEnd = new();
+    readonly List<ILevelEndListener> levelEndScratch = new();
     readonly Dictionary<GatheringAreaUpgradeSO, Listeners> upgrades = new();
     readonly List<UnitStateMachine> scratch = new();
     Action? winHandler, loseHandler;
@@ -26,19 +33,19 @@ public sealed class UnitRoster : WorldSystem
 
     public int LevelEndCount => levelEnd.Count;
 
-    public void JoinLevelEnd(UnitStateMachine unit)
+    public void JoinLevelEnd(ILevelEndListener unit)
     {
         if (levelEnd.Contains(unit)) return;
         levelEnd.Add(unit);
         if (hubSubscribed) return;
-        winHandler ??= () => Deliver(levelEnd, static u => u.OnWinGameHandler());
-        loseHandler ??= () => Deliver(levelEnd, static u => u.OnLoseGameHandler());
+        winHandler ??= () => DeliverLevelEnd(true);
+        loseHandler ??= () => DeliverLevelEnd(false);
         EventManager.OnWin += winHandler;
         EventManager.OnLose += loseHandler;
         hubSubscribed = true;
     }
 
-    public void LeaveLevelEnd(UnitStateMachine unit)
+    public void LeaveLevelEnd(ILevelEndListener unit)
     {
         if (!levelEnd.Remove(unit) || levelEnd.Count > 0 || !hubSubscribed) return;
         EventManager.OnWin -= winHandler;
@@ -67,6 +74,15 @@ public sealed class UnitRoster : WorldSystem
         if (!upgrades.TryGetValue(asset, out var l) || !l.units.Remove(unit) || l.units.Count > 0 || !l.subscribed) return;
         asset.upgradeEvent -= l.handler;
         l.subscribed = false;
+    }
+
+    void DeliverLevelEnd(bool playerWon)
+    {
+        var start = levelEndScratch.Count;
+        levelEndScratch.AddRange(levelEnd);
+        var end = levelEndScratch.Count;
+        for (var i = start; i < end; i++) levelEndScratch[i].OnLevelEnd(playerWon);
+        levelEndScratch.RemoveRange(start, end - start);
     }
 
     // A handler may leave (or a unit join) while the raise is delivered: walk a copy.

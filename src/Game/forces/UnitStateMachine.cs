@@ -16,7 +16,7 @@ using Engine.Physics;
 /// every event it joined. A unit the pool hands out again starts over at its first Update after
 /// <see cref="ResetForSpawn"/>.
 /// </summary>
-public sealed class UnitStateMachine : LandUnitsBaseSM
+public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
 {
     public const string GatherStateName = "gatherState";
 
@@ -203,9 +203,10 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
 
     void OnAttackCommandHandler(bool bAttackAircraft) => ChangeState(bAttackAircraft ? attackAircraftState : searchForEnemy);
 
-    internal void OnWinGameHandler() => EndOfLevel(playerWon: true);
-
-    internal void OnLoseGameHandler() => EndOfLevel(playerWon: false);
+    void ILevelEndListener.OnLevelEnd(bool playerWon)
+    {
+        if (this.Exists()) EndOfLevel(playerWon);
+    }
 
     void EndOfLevel(bool playerWon)
     {

@@ -51,7 +51,7 @@ public sealed class UnitPoolTests : ForcesFixture
     }
 
     [Fact]
-    public void An_empty_pool_builds_a_unit_and_a_reused_one_follows_its_new_commander()
+    public void An_empty_pool_builds_a_unit_and_the_reused_unit_follows_the_reused_commander_of_its_next_squad()
     {
         AddHeadquarters(false, new Vector3(0f, 0f, 60f), health: 1e6f);
         var controller = AddArea(true, new Vector3(0f, 0f, -20f), (EUnitSocketType.EUST_Soldier, 1, 1));
@@ -74,13 +74,18 @@ public sealed class UnitPoolTests : ForcesFixture
 
         Assert.Same(first, again);
         Assert.True(RunUntil(() => State(again) == "waitState", 10f));
+        // The first squad's commander went out with its last unit and now waits for the next squad.
         var next = controller.CommanderSpawner.CurrentCommander!;
-        Assert.NotSame(leader, next);
+        Assert.Same(leader, next);
+        Assert.Equal(ECommenderStates.ECS_Wait, next.commenderState);
+        Assert.False(next.bUnitsSetted);
         next.SetUnits();
         next.MoveToObjective();
         Run(0.5f);
         Assert.Equal("followCommander", State(again));
         Assert.Same(next, again.SquadCommander);
+        Assert.Equal(new[] { again }, next.GetAvailableUnits());
+        Assert.Equal(ECommenderStates.ECS_MoveToTarget, next.commenderState);
         Assert.Equal(1, pool.BuiltCount);
     }
 }
