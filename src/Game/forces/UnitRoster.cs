@@ -11,7 +11,7 @@ public interface ILevelEndListener
 /// Units come and go all the time, and a multicast subscription copies its whole handler list at every
 /// change; so the roster holds one subscription per event (made when its first unit joins, dropped
 /// when its last leaves) and passes each raise on to the units listed at that moment, in joining order
-/// as kept by the list.
+/// as kept by the list. A member joins each list once per life (its own flags see to that).
 /// </summary>
 public sealed class UnitRoster : WorldSystem
 {
@@ -25,8 +25,10 @@ public sealed class UnitRoster : WorldSystem
     sealed class Listeners
     {
         public readonly List<UnitStateMachine> units = new();
-        public Action? handler;
+        public readonly Action handler;
         public bool subscribed;
+
+        public Listeners(UnitRoster roster) => handler = () => roster.Deliver(units, static u => u.GatheringAreaUpgradeHandler());
     }
 
     public static UnitRoster Of(World world) => world.GetSystem<UnitRoster>();
@@ -35,7 +37,6 @@ public sealed class UnitRoster : WorldSystem
 
     public void JoinLevelEnd(ILevelEndListener unit)
     {
-        if (levelEnd.Contains(unit)) return;
         levelEnd.Add(unit);
         if (hubSubscribed) return;
         winHandler ??= () => DeliverLevelEnd(true);
@@ -57,12 +58,9 @@ public sealed class UnitRoster : WorldSystem
     {
         if (!upgrades.TryGetValue(asset, out var l))
         {
-            l = new Listeners();
-            var list = l.units;
-            l.handler = () => Deliver(list, static u => u.GatheringAreaUpgradeHandler());
+            l = new Listeners(this);
             upgrades[asset] = l;
         }
-        if (l.units.Contains(unit)) return;
         l.units.Add(unit);
         if (l.subscribed) return;
         asset.upgradeEvent += l.handler;
