@@ -5,8 +5,9 @@
 /// </summary>
 public sealed class HandlerList<T> where T : Delegate
 {
-    readonly List<T> handlers = new();
-    readonly List<T> scratch = new();
+    // Room for a full squad from the start: a commander is made while the level loads, its squad joins later.
+    readonly List<T> handlers = new(16);
+    readonly List<T> scratch = new(16);
 
     public int Count => handlers.Count;
 
