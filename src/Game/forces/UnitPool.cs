@@ -69,14 +69,14 @@ public sealed class UnitPool : WorldSystem
     public LandUnit? Take(Prefab template, Vector3 position, Quaternion rotation, in UnitSpawnSetup setup)
     {
         var stack = Stack(template);
-        LandUnit unit;
-        if (stack.Count > 0)
+        LandUnit? unit = null;
+        // One destroyed while parked (by hand; the scene's end clears the pool) is passed over.
+        while (stack.Count > 0 && !unit.Exists())
         {
             unit = stack[^1];
             stack.RemoveAt(stack.Count - 1);
         }
-        else unit = Build(template);
-        if (!unit.Exists()) return null;
+        if (!unit.Exists()) unit = Build(template);
         unit.ResetForSpawn();
         var attributes = unit.UnitAttributes;
         if (attributes != null)
