@@ -76,6 +76,12 @@ public sealed class GatheringAreaController : Component, IUpgradeTarget, IConten
     {
         _ = UnitsHolder;
         _ = CommanderSpawner;
+        if (unitCountText == null) return;
+        // Every count the label can show with these grids, made while the level loads.
+        var total = 0;
+        foreach (var a in unitsGatheringAreaList) total += a.SocketCount;
+        for (var n = 0; n <= total; n++)
+            for (var t = n; t <= total; t++) CountText(n, t);
     }
 
     protected override void FixedUpdate()

@@ -15,16 +15,18 @@ public interface ILevelEndListener
 /// </summary>
 public sealed class UnitRoster : WorldSystem
 {
-    readonly List<ILevelEndListener> levelEnd = new();
-    readonly List<ILevelEndListener> levelEndScratch = new();
+    // Room for a level's units and commanders from the start, so joining never grows a list in play.
+    const int Room = 256;
+    readonly List<ILevelEndListener> levelEnd = new(Room);
+    readonly List<ILevelEndListener> levelEndScratch = new(Room);
     readonly Dictionary<GatheringAreaUpgradeSO, Listeners> upgrades = new();
-    readonly List<UnitStateMachine> scratch = new();
+    readonly List<UnitStateMachine> scratch = new(Room);
     Action? winHandler, loseHandler;
     bool hubSubscribed;
 
     sealed class Listeners
     {
-        public readonly List<UnitStateMachine> units = new();
+        public readonly List<UnitStateMachine> units = new(Room);
         public readonly Action handler;
         public bool subscribed;
 
