@@ -114,11 +114,15 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
     {
         UnitRoster.Of(World).JoinLevelEnd(this);
         hubSubscribed = true;
-        if (OnTakeOffProgressCompleted != null && !bUnitsSetted && !takeOffSubscribed)
-        {
-            OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
-            takeOffSubscribed = true;
-        }
+        JoinTakeOff();
+    }
+
+    // Only the player's squads leave at take-off, so only a waiting player commander listens for it.
+    void JoinTakeOff()
+    {
+        if (OnTakeOffProgressCompleted == null || !bIsPlayerUnit || bUnitsSetted || takeOffSubscribed || !IsActiveAndEnabled) return;
+        OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
+        takeOffSubscribed = true;
     }
 
     protected override void OnDisable()
@@ -176,6 +180,8 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
         GameObject.Tag = isPlayer ? ConstantContainer.PlayerUnitTag : ConstantContainer.EnemyUnitTag;
         var layer = World.Content?.Project.LayerIndex(GameObject.Tag) ?? -1;
         if (layer >= 0) GameObject.Layer = layer;
+        if (isPlayer) JoinTakeOff();
+        else LeaveTakeOff();
     }
 
     void LeaveTakeOff()
