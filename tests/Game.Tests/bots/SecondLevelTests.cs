@@ -86,7 +86,7 @@ public sealed class SecondLevelTests : IDisposable
         Assert.False(GameManager.instance!.DidWin);
         Assert.True(besieged, "no enemy squad reached the player headquarters");
         Assert.NotEmpty(crossings);
-        // Over the water only where a bridge stands: the west one at x = -30, the east one at x = 44, 18 wide.
-        Assert.All(crossings, x => Assert.True(Math.Abs(x + 30f) < 9f || Math.Abs(x - 44f) < 9f, $"an enemy squad crossed the river at x = {x:0.0}"));
+        // Over the water only where a bridge stands: the west one at x = -30, the east one at x = 44, 26 wide.
+        Assert.All(crossings, x => Assert.True(Math.Abs(x + 30f) < 13f || Math.Abs(x - 44f) < 13f, $"an enemy squad crossed the river at x = {x:0.0}"));
     }
 }
