@@ -23,7 +23,7 @@ public enum ECommenderStates
 /// Lifecycle: Awake creates the formation holder and finds the agent and capsule; OnEnable joins the
 /// level's win and lose; Start sets the side and joins the take-off event; OnDisable leaves them all.
 /// </summary>
-public sealed class Commander : Component, ISquadLeader, IContentChecked
+public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevelEndListener
 {
     public GameEventsSO? OnTakeOffProgressCompleted;
     public PositionValueSO? aircraftPositionSO;
@@ -59,14 +59,17 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
     Transform positionGoHolder = null!;
     CommanderStateMachine? stateMachine;
     Action? takeOffHandler;
-    bool takeOffSubscribed, hubSubscribed;
+    bool takeOffSubscribed, hubSubscribed, authoredStationary;
     float regroupAt = -1f;
 
-    public event Action? OnUnitFollow;
-    public event Action<bool>? OnUnitAttack;
-    public event Action? OnCommanderStartMove;
-    public event Action? OnCommanderWait;
-    public event Action? OnUnitsReadyForGather;
+    readonly HandlerList<Action> unitFollow = new(), commanderStartMove = new(), commanderWait = new(), unitsReadyForGather = new();
+    readonly HandlerList<Action<bool>> unitAttack = new();
+
+    public event Action? OnUnitFollow { add => unitFollow.Add(value); remove => unitFollow.Remove(value); }
+    public event Action<bool>? OnUnitAttack { add => unitAttack.Add(value); remove => unitAttack.Remove(value); }
+    public event Action? OnCommanderStartMove { add => commanderStartMove.Add(value); remove => commanderStartMove.Remove(value); }
+    public event Action? OnCommanderWait { add => commanderWait.Add(value); remove => commanderWait.Remove(value); }
+    public event Action? OnUnitsReadyForGather { add => unitsReadyForGather.Add(value); remove => unitsReadyForGather.Remove(value); }
 
     public bool IsPlayerUnit { get => bIsPlayerUnit; set => bIsPlayerUnit = value; }
     public bool IsStationary { get => bIsStationary; set => bIsStationary = value; }
@@ -97,6 +100,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     protected override void Awake()
     {
+        authoredStationary = bIsStationary;
         positionGoHolder = World.CreateObject("Positions", Transform).Transform;
         if (unitsHolder == null) unitsHolder = World.CreateObject("Units", Transform).Transform;
         agent = GetComponent<NavMeshAgent>();
@@ -108,22 +112,24 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     protected override void OnEnable()
     {
-        EventManager.OnWin += OnGameOverHandler;
-        EventManager.OnLose += OnGameOverHandler;
+        UnitRoster.Of(World).JoinLevelEnd(this);
         hubSubscribed = true;
-        if (OnTakeOffProgressCompleted != null && !bUnitsSetted && !takeOffSubscribed)
-        {
-            OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
-            takeOffSubscribed = true;
-        }
+        JoinTakeOff();
+    }
+
+    // Only the player's squads leave at take-off, so only a waiting player commander listens for it.
+    void JoinTakeOff()
+    {
+        if (OnTakeOffProgressCompleted == null || !bIsPlayerUnit || bUnitsSetted || takeOffSubscribed || !IsActiveAndEnabled) return;
+        OnTakeOffProgressCompleted.GameEvent += takeOffHandler;
+        takeOffSubscribed = true;
     }
 
     protected override void OnDisable()
     {
         if (hubSubscribed)
         {
-            EventManager.OnWin -= OnGameOverHandler;
-            EventManager.OnLose -= OnGameOverHandler;
+            UnitRoster.Of(World).LeaveLevelEnd(this);
             hubSubscribed = false;
         }
         LeaveTakeOff();
@@ -135,6 +141,38 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (!bIsPlayerUnit && bCanAttackAircraft) aircraftHealthComp ??= GameManager.instance?.PlayerAircraftHealthComp;
     }
 
+    /// <summary>Makes formation places up to <paramref name="count"/>, for squads to come.</summary>
+    internal void PrepareFormation(int count)
+    {
+        while (positionGoHolder.ChildCount < count) World.CreateObject("Pos", positionGoHolder);
+    }
+
+    /// <summary>
+    /// A commander whose squad is gone (deactivated) made ready to wait for a new one at a place:
+    /// no squad, target, fight or regroup, its lookout off, its state machine waiting. The caller shows it.
+    /// </summary>
+    internal void ResetForReuse(Vector3 position, Quaternion rotation)
+    {
+        bUnitsSetted = false;
+        availableUnits.Clear();
+        EnemyCommanderList.Clear();
+        gatheredUnitIndex = 0;
+        regroupAt = -1f;
+        bIsAttackingAircraft = false;
+        bCanCheckForEnemy = false;
+        currentTarget = null;
+        SiegeTarget = null;
+        distanceToAircraft = 0f;
+        bIsStationary = authoredStationary;
+        Transform.SetParent(null, worldPositionStays: false);
+        Transform.SetPositionAndRotation(position, rotation);
+        if (UnitsHolder.Parent != Transform) UnitsHolder.SetParent(Transform, worldPositionStays: false);
+        UnitsHolder.LocalPosition = Vector3.Zero;
+        UnitsHolder.LocalRotation = Quaternion.Identity;
+        if (sphereCollider != null) sphereCollider.Enabled = false;
+        stateMachine?.ResetToWait();
+    }
+
     /// <summary>Tag and layer by side.</summary>
     public void SetSide(bool isPlayer)
     {
@@ -142,6 +180,8 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         GameObject.Tag = isPlayer ? ConstantContainer.PlayerUnitTag : ConstantContainer.EnemyUnitTag;
         var layer = World.Content?.Project.LayerIndex(GameObject.Tag) ?? -1;
         if (layer >= 0) GameObject.Layer = layer;
+        if (isPlayer) JoinTakeOff();
+        else LeaveTakeOff();
     }
 
     void LeaveTakeOff()
@@ -179,7 +219,9 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
 
     void AdoptUnit(LandUnit unit)
     {
-        var pos = World.CreateObject("Pos", positionGoHolder);
+        // A commander serving again keeps the formation places of its earlier squad for this one.
+        var index = availableUnits.Count;
+        var pos = index < positionGoHolder.ChildCount ? positionGoHolder.GetChild(index).GameObject : World.CreateObject("Pos", positionGoHolder);
         pos.Transform.Position = unit.Transform.Position;
         unit.Transform.SetParent(UnitsHolder, worldPositionStays: true);
         var lp = unit.Transform.LocalPosition;
@@ -199,7 +241,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (!bIsStationary)
         {
             SetNewTargetBySide();
-            OnCommanderStartMove?.Invoke();
+            commanderStartMove.Raise();
         }
         if (sphereCollider != null) sphereCollider.Enabled = true;
         bCanCheckForEnemy = true;
@@ -228,20 +270,20 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (agent != null && agent.IsActiveAndEnabled && (gm == null || !gm.IsGameOver)) agent.SetDestination(target);
     }
 
-    public void UnitMoveOrder() => OnUnitFollow?.Invoke();
+    public void UnitMoveOrder() => unitFollow.Raise();
 
     public void UnitAttackEnemyOrder(bool bAttackAircraft)
     {
         // A new fight makes any regroup under way moot.
         gatheredUnitIndex = 0;
         regroupAt = -1f;
-        OnUnitAttack?.Invoke(bAttackAircraft);
+        unitAttack.Raise(bAttackAircraft);
     }
 
     public void OrderUnitsToMoveSocket()
     {
         gatheredUnitIndex = 0;
-        OnUnitsReadyForGather?.Invoke();
+        unitsReadyForGather.Raise();
     }
 
     public void GatherCompleted()
@@ -250,8 +292,12 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         CheckRegroup();
     }
 
-    /// <summary>A squad unit fell: the regroup may now be complete with fewer units.</summary>
-    public void UnitDied() => CheckRegroup();
+    /// <summary>A squad unit fell: it leaves the squad (it may serve another one later), and the regroup may now be complete with fewer units.</summary>
+    public void UnitDied(LandUnit unit)
+    {
+        availableUnits.Remove(unit);
+        CheckRegroup();
+    }
 
     void CheckRegroup()
     {
@@ -267,7 +313,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         else
         {
             OrderUnitsToMoveSocket();
-            OnCommanderWait?.Invoke();
+            commanderWait.Raise();
         }
     }
 
@@ -302,6 +348,11 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         if (GatheringAreaController.ActiveUnitCount() < 1) return;
         SetUnits();
         MoveToObjective();
+    }
+
+    void ILevelEndListener.OnLevelEnd(bool playerWon)
+    {
+        if (this.Exists()) OnGameOverHandler();
     }
 
     void OnGameOverHandler()
@@ -406,7 +457,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked
         }
     }
 
-    internal void RaiseCommanderWait() => OnCommanderWait?.Invoke();
+    internal void RaiseCommanderWait() => commanderWait.Raise();
 
     internal void RaiseUnitsReadyForGather() => OrderUnitsToMoveSocket();
 

@@ -11,10 +11,13 @@ public sealed class CommanderSpawner : Component
 {
     public Prefab? commanderTemplate;
     public GatheringAreaUpgradeSO? upgradeAreaSO;
+    /// <summary>Commanders made up front beside the waiting one, for the squads after it.</summary>
+    public int spareCommanders = 2;
 
     [ContentIgnore] public bool bIsPlayerUnit;
 
     Commander? currentCommander;
+    readonly List<Commander> made = new();
     GatheringAreaController? gatherignAreaController;
     Action? upgradeHandler;
     bool hubSubscribed, upgradeSubscribed, moveAfterUpgrade;
@@ -38,6 +41,24 @@ public sealed class CommanderSpawner : Component
             }
         }
         SpawnCommander();
+        MakeSpares();
+    }
+
+    // Made while the level loads, each with a formation place per socket, so a departure builds nothing.
+    void MakeSpares()
+    {
+        if (commanderTemplate == null || gatherignAreaController == null) return;
+        var sockets = 0;
+        foreach (var a in gatherignAreaController.Areas) sockets += a.SocketCount;
+        foreach (var c in made) c.PrepareFormation(sockets);
+        for (var i = 0; i < spareCommanders; i++)
+        {
+            var commander = commanderTemplate.Instantiate(World, gatherignAreaController.GetCenterPoint(), Transform.Rotation).GetComponent<Commander>();
+            if (commander == null) return;
+            commander.PrepareFormation(sockets);
+            commander.GameObject.SetActive(false);
+            made.Add(commander);
+        }
     }
 
     protected override void OnDisable()
@@ -55,13 +76,32 @@ public sealed class CommanderSpawner : Component
         var current = CurrentCommander;
         if (current != null && current.GameObject.ActiveSelf && !current.bUnitsSetted) return;
         if (commanderTemplate == null || gatherignAreaController == null) return;
-        var go = commanderTemplate.Instantiate(World, gatherignAreaController.GetCenterPoint(), Transform.Rotation);
-        var commander = go.GetComponent<Commander>();
-        if (commander == null) return;
+        var commander = Reusable();
+        if (commander != null)
+        {
+            commander.ResetForReuse(gatherignAreaController.GetCenterPoint(), Transform.Rotation);
+            commander.GameObject.SetActive(true);
+        }
+        else
+        {
+            commander = commanderTemplate.Instantiate(World, gatherignAreaController.GetCenterPoint(), Transform.Rotation).GetComponent<Commander>();
+            if (commander == null) return;
+            made.Add(commander);
+        }
+        var go = commander.GameObject;
         commander.SetSide(bIsPlayerUnit);
         go.Name = bIsPlayerUnit ? "AllyLandCommander" : ConstantContainer.EnemyLandCommander;
         commander.GatheringAreaController = gatherignAreaController;
         currentCommander = commander;
+    }
+
+    // A commander goes out of the scene's way (inactive) once its whole squad has fallen; the next
+    // squad of this spawner gets it back instead of a new one.
+    Commander? Reusable()
+    {
+        foreach (var c in made)
+            if (c.Exists() && !c.GameObject.ActiveSelf) return c;
+        return null;
     }
 
     void UpgradeHandler() => moveAfterUpgrade = true;

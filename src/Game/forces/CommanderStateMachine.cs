@@ -14,6 +14,8 @@ public sealed class CommanderStateMachine : LandUnitsBaseSM
     public CommaderMoveToTargetState moveToTarget = null!;
     public CommanderAttackState attackState = null!;
     bool subscribed;
+    Action? startMoveHandler, waitHandler;
+    Action<bool>? attackHandler;
 
     public Commander Commander => commander;
 
@@ -23,29 +25,40 @@ public sealed class CommanderStateMachine : LandUnitsBaseSM
         waitState = new CommanderWaitState(this);
         moveToTarget = new CommaderMoveToTargetState(this);
         attackState = new CommanderAttackState(this);
+        startMoveHandler = OnStartMove;
+        waitHandler = EnterWait;
+        attackHandler = OnCommaderIssuedAttack;
     }
 
     protected override void OnEnable()
     {
         if (commander == null || subscribed) return;
-        commander.OnCommanderStartMove += OnStartMove;
-        commander.OnUnitAttack += OnCommaderIssuedAttack;
-        commander.OnCommanderWait += EnterWait;
+        commander.OnCommanderStartMove += startMoveHandler;
+        commander.OnUnitAttack += attackHandler;
+        commander.OnCommanderWait += waitHandler;
         subscribed = true;
     }
 
     protected override void OnDisable()
     {
         if (!subscribed) return;
-        commander.OnCommanderStartMove -= OnStartMove;
-        commander.OnUnitAttack -= OnCommaderIssuedAttack;
-        commander.OnCommanderWait -= EnterWait;
+        commander.OnCommanderStartMove -= startMoveHandler;
+        commander.OnUnitAttack -= attackHandler;
+        commander.OnCommanderWait -= waitHandler;
         subscribed = false;
     }
 
     protected override void Start()
     {
         if (currentState == null) EnterFirst(waitState);
+    }
+
+    /// <summary>Waiting again, as on the first frame (no exit of the state it was left in).</summary>
+    internal void ResetToWait()
+    {
+        bIsAttackingAircraft = false;
+        if (currentState == null) return;
+        EnterFirst(waitState);
     }
 
     void OnStartMove() => ChangeState(moveToTarget);

@@ -76,6 +76,12 @@ public sealed class GatheringAreaController : Component, IUpgradeTarget, IConten
     {
         _ = UnitsHolder;
         _ = CommanderSpawner;
+        if (unitCountText == null) return;
+        // Every count the label can show with these grids, made while the level loads.
+        var total = 0;
+        foreach (var a in unitsGatheringAreaList) total += a.SocketCount;
+        for (var n = 0; n <= total; n++)
+            for (var t = n; t <= total; t++) CountText(n, t);
     }
 
     protected override void FixedUpdate()
@@ -91,7 +97,18 @@ public sealed class GatheringAreaController : Component, IUpgradeTarget, IConten
         if (total == totalUnitCount && current == currentUnitCount && unitCountText.text.Length > 0) return;
         totalUnitCount = total;
         currentUnitCount = current;
-        unitCountText.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, total);
+        unitCountText.text = CountText(current, total);
+    }
+
+    static readonly Dictionary<(int, int), string> countTexts = new();
+
+    // The label changes with every arrival; each count pair is formatted once per run.
+    static string CountText(int current, int total)
+    {
+        if (countTexts.TryGetValue((current, total), out var text)) return text;
+        text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", current, total);
+        countTexts[(current, total)] = text;
+        return text;
     }
 
     Transform CreateHolder()

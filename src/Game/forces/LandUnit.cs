@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Content;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
@@ -9,7 +10,7 @@ using Engine.Rendering;
 /// A soldier or tank of either side: identity, navigation, animation forwarding, side colouring and
 /// death. The spawner calls <see cref="Init"/> right after creating the unit; its behaviour lives in
 /// the <see cref="UnitStateMachine"/> on the same object. A dead unit is deactivated (it then costs
-/// nothing per frame) and never comes back.
+/// nothing per frame); one made by the <see cref="UnitPool"/> goes back to it and serves again.
 /// </summary>
 public sealed class LandUnit : Component
 {
@@ -29,7 +30,16 @@ public sealed class LandUnit : Component
     Collider? unitCollider;
     UnitStateMachine? stateMachine;
     Commander? squadCommander;
-    bool initialized;
+    Spoils? spoils;
+    bool initialized, deathSubscribed;
+    Action? deathHandler;
+    // The template's values, kept by the pool so a unit taken again starts as built.
+    UnitData authoredAttributes;
+    MeshRenderer[]? authoredRenderers;
+    Material?[]? authoredMaterials;
+
+    /// <summary>The template the pool made this unit from; none for a unit made otherwise.</summary>
+    public Prefab? PoolTemplate { get; private set; }
 
     public event Action? OnCommanderAssigned;
 
@@ -45,22 +55,25 @@ public sealed class LandUnit : Component
     public Rigidbody? UnitRb => unitRb;
     public Collider? UnitCollider => unitCollider;
     public Commander? SquadCommander => squadCommander;
+    public UnitStateMachine? StateMachine => stateMachine ??= GetComponent<UnitStateMachine>();
     public GatheringAreaController? GatheringAreaController { get; set; }
     public bool IsSoldier => unitType is >= EUnitType.EUT_FLAMETHROWER and <= EUnitType.EUT_REGULAR;
     public bool IsAlive => unitHealthComponent == null ? GameObject.ActiveInHierarchy : unitHealthComponent.IsAlive;
 
-    /// <summary>One-time set-up by the spawner, before the unit's first frame.</summary>
+    /// <summary>Set-up by the spawner before each life's first frame (the look-ups only the first time).</summary>
     public void Init()
     {
-        if (initialized) return;
-        initialized = true;
-        agent = GetComponent<NavMeshAgent>();
-        unitAttributes = GetComponent<LandUnitAttributes>();
-        unitRb = GetComponent<Rigidbody>();
-        unitCollider = GetComponent<Collider>();
-        landUnitAnimator = GetComponentInChildren<Animator>();
-        unitHealthComponent = GetComponent<HealthComponent>();
-        stateMachine = GetComponent<UnitStateMachine>();
+        if (!initialized)
+        {
+            initialized = true;
+            agent = GetComponent<NavMeshAgent>();
+            unitAttributes = GetComponent<LandUnitAttributes>();
+            unitRb = GetComponent<Rigidbody>();
+            unitCollider = GetComponent<Collider>();
+            landUnitAnimator = GetComponentInChildren<Animator>();
+            unitHealthComponent = GetComponent<HealthComponent>();
+            stateMachine = GetComponent<UnitStateMachine>();
+        }
         if (unitRb != null)
         {
             unitRb.isKinematic = true;
@@ -69,16 +82,78 @@ public sealed class LandUnit : Component
         // The agent walks at the unit's own speed, whatever the template's agent says.
         if (agent != null && unitAttributes != null) agent.speed = unitAttributes.MovementSpeed;
         if (Tag.Contains(ConstantContainer.EnemyTag, StringComparison.Ordinal) && unitAttributes != null)
+            AddSpoils().Init(unitAttributes.SpoilsAmount, unitAttributes.SpoilsRadius);
+        // A pooled unit may have served the enemy before: the player's units drop nothing.
+        else spoils?.Init(0, 0f);
+        if (unitHealthComponent != null && !deathSubscribed)
         {
-            var spoils = GetComponent<Spoils>() ?? GameObject.AddComponent<Spoils>();
-            spoils.Init(unitAttributes.SpoilsAmount, unitAttributes.SpoilsRadius);
+            deathHandler ??= OnDeathHandler;
+            unitHealthComponent.OnDeath += deathHandler;
+            deathSubscribed = true;
         }
-        if (unitHealthComponent != null) unitHealthComponent.OnDeath += OnDeathHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (unitHealthComponent != null) unitHealthComponent.OnDeath -= OnDeathHandler;
+        if (unitHealthComponent != null && deathSubscribed) unitHealthComponent.OnDeath -= deathHandler;
+        deathSubscribed = false;
+    }
+
+    /// <summary>
+    /// The unit's spoils, dropped by its own death handler (before a pooled unit is parked far below),
+    /// so the component stays disabled and never joins the death event itself.
+    /// </summary>
+    Spoils AddSpoils()
+    {
+        spoils ??= GetComponent<Spoils>() ?? GameObject.AddComponent<Spoils>();
+        spoils.Enabled = false;
+        return spoils;
+    }
+
+    /// <summary>Called by the pool once, right after building the unit: what a later life starts from.</summary>
+    internal void RememberTemplate(Prefab template)
+    {
+        PoolTemplate = template;
+        // Made now, so no life of the unit adds a component or a handler.
+        AddSpoils().Init(0, 0f);
+        deathHandler = OnDeathHandler;
+        var a = UnitAttributes;
+        if (a != null)
+            authoredAttributes = new UnitData("", a.movementSpeed, a.range, a.dmgDelayInSec, a.damage, a.health, a.damageArea,
+                a.spawnRateInSec, a.spoilsAmount, a.spoilsRadius);
+        authoredRenderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        authoredMaterials = new Material?[authoredRenderers.Length];
+        for (var i = 0; i < authoredRenderers.Length; i++) authoredMaterials[i] = authoredRenderers[i].material;
+        StateMachine?.RememberAuthored();
+    }
+
+    /// <summary>Back to the state the pool built it in: numbers, squad, socket, state machine, look.</summary>
+    internal void ResetForSpawn()
+    {
+        if (PoolTemplate != null) UnitAttributes?.SetAttributes(authoredAttributes);
+        squadCommander = null;
+        GatheringAreaController = null;
+        gatherPosition = null;
+        ArrivedGatheringArea = false;
+        SetAnimRootMotion(false);
+        StateMachine?.ResetForSpawn();
+    }
+
+    /// <summary>Right after the unit is shown at its spawn point: full health and the agent on the ground there.</summary>
+    internal void AfterShown(Vector3 position)
+    {
+        var health = unitHealthComponent;
+        if (health != null)
+        {
+            if (unitAttributes != null) health.maxHealth = unitAttributes.Health;
+            health.currentHealth = health.maxHealth;
+            health.bIsAlive = true;
+        }
+        if (agent != null)
+        {
+            agent.Enabled = true;
+            agent.Warp(position);
+        }
     }
 
     public void InitSquadCommander(Commander? commander)
@@ -117,7 +192,13 @@ public sealed class LandUnit : Component
     /// <summary>Puts the side's material on every renderer of the unit, except those marked to keep theirs.</summary>
     public void SetUnitMaterial(Material? unitMat)
     {
-        if (unitMat == null) return;
+        if (unitMat == null)
+        {
+            // No side material: a pooled unit shows its template's own again.
+            if (authoredRenderers == null || authoredMaterials == null) return;
+            for (var i = 0; i < authoredRenderers.Length; i++) authoredRenderers[i].material = authoredMaterials[i];
+            return;
+        }
         rendererScratch.Clear();
         GameObject.GetComponentsInChildren(rendererScratch, includeInactive: true);
         foreach (var r in rendererScratch)
@@ -142,15 +223,16 @@ public sealed class LandUnit : Component
         if (squadCommander.Exists())
         {
             if (sm != null && sm.currentStateName == UnitStateMachine.GatherStateName) squadCommander!.GatherCompleted();
-            squadCommander!.UnitDied();
+            squadCommander!.UnitDied(this);
         }
         else if (sm != null && sm.unitsGatheringArea != null && sm.socketIndex >= 0)
         {
             sm.unitsGatheringArea.VacateSlotByIndex(sm.socketIndex);
         }
+        if (spoils != null && Tag.Contains(ConstantContainer.EnemyTag, StringComparison.Ordinal)) spoils.DropResource(EPoolItemType.Resource);
         PlayDeathEffect();
-        if (unitHealthComponent != null) unitHealthComponent.OnDeath -= OnDeathHandler;
-        GameObject.SetActive(false);
+        if (PoolTemplate != null) UnitPool.Of(World).Return(this);
+        else GameObject.SetActive(false);
     }
 
     void PlayDeathEffect()

@@ -72,9 +72,29 @@ public sealed class UnitSpawner : BuildingBase
         timer = GetComponentInChildren<BuildingTimer>();
         if (bIsPlayerBuilding && !bIsVisibleAtStart)
             foreach (var c in gatheringAreas) c.ToggleActivationGatheringAreaByType(spawnedSocketType, false);
+        FillPool();
         // The computer never buys levels: a spawner standing from the start produces from its first frame.
         if (bIsVisibleAtStart && (!bIsPlayerBuilding || bProduceFromStart)) StartProduction();
     }
+
+    /// <summary>
+    /// Builds this spawner's units up front: three squads' worth of its sockets, since a squad on the
+    /// march and one gathering are out of the pool while the fallen rest.
+    /// </summary>
+    void FillPool()
+    {
+        var t = UnitManager.Instance?.GetUnitByType(spawnUnitType);
+        if (t == null) return;
+        var socket = SocketOf(spawnUnitType);
+        var sockets = 0;
+        foreach (var c in gatheringAreas)
+            foreach (var a in c.Areas)
+                if ((a.AcceptedUnitSocket & socket) == socket) sockets += a.SocketCount;
+        var pool = UnitPool.Of(World);
+        pool.Fill(t, pool.IdleCount(t) + Math.Max(1, sockets) * PoolSquads);
+    }
+
+    const int PoolSquads = 3;
 
     /// <summary>Takes a kind from a card: only the six known kinds that have a template; anything else is ignored.</summary>
     public void PrepareSpawner(EUnitType unitType)
@@ -83,6 +103,7 @@ public sealed class UnitSpawner : BuildingBase
         spawnUnitType = unitType;
         SetBuildingTypeByUnitType(unitType);
         SetUnitMaterialByUnitType();
+        if (gatheringAreas.Count > 0) FillPool();
         if (producing) StartProduction();
         if (bCanSpawn) UpgradeBuilding();
     }
@@ -194,30 +215,26 @@ public sealed class UnitSpawner : BuildingBase
     LandUnit? SpawnUnit(GatheringAreaController controller)
     {
         var at = spawnLocation ?? Transform;
-        var go = template!.Instantiate(World, at.Position, at.Rotation);
-        var attributes = go.GetComponent<LandUnitAttributes>();
-        if (attributes != null)
+        var setup = new UnitSpawnSetup
         {
-            if (!bSpawnRateByHand && learnedSpawnRate <= 0f)
-            {
-                learnedSpawnRate = attributes.SpawnRateInSec;
-                currentSpawnRate = learnedSpawnRate;
-                nextCheckAt = World.Time.GameTime + currentSpawnRate;
-            }
-            if (attributesHolder != null) attributes.SetHealthNDamage(attributesHolder.unitHealth, attributesHolder.unitDamage);
-            if (unitLevel > 0) attributes.SetAttirubutesByUnitLevel(unitLevel);
-        }
-        go.Tag = squadTagName;
-        var unit = go.GetComponent<LandUnit>();
-        if (unit == null) return null;
-        unit.Init();
-        unit.GatheringAreaController = controller;
-        unit.SetUnitMaterial(unitMaterial);
-        if (go.GetComponent<UnitStateMachine>() is { } sm)
-        {
+            tag = squadTagName,
+            controller = controller,
+            material = unitMaterial,
             // The unit follows the upgrades of the area it stands in.
-            sm.gatheringAreaUpgradeSO = controller.upgradeAreaSO;
-            if (!bSpawnInfinitely) sm.bCanMoveToEnemy = false;
+            upgradeAreaSO = controller.upgradeAreaSO,
+            bStationary = !bSpawnInfinitely,
+            bSetHealthNDamage = attributesHolder != null,
+            health = attributesHolder?.unitHealth ?? 0f,
+            damage = attributesHolder?.unitDamage ?? 0f,
+            unitLevel = unitLevel,
+        };
+        var unit = UnitPool.Of(World).Take(template!, at.Position, at.Rotation, setup);
+        if (unit == null) return null;
+        if (!bSpawnRateByHand && learnedSpawnRate <= 0f && unit.UnitAttributes is { } attributes)
+        {
+            learnedSpawnRate = attributes.SpawnRateInSec;
+            currentSpawnRate = learnedSpawnRate;
+            nextCheckAt = World.Time.GameTime + currentSpawnRate;
         }
         SpawnedCount++;
         return unit;

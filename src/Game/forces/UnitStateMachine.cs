@@ -11,10 +11,12 @@ using Engine.Physics;
 /// squad's commander switches states through its events; so do the hub's win and lose and the
 /// gathering-area upgrade.
 ///
-/// Lifecycle: Start creates the states, enters the socket walk and subscribes; OnDisable (death
-/// deactivates the unit) leaves every event it joined, the run-wide upgrade asset included.
+/// Lifecycle: Awake creates the states; Start enters the socket walk and joins the level's win and lose and
+/// its area's upgrade (through the <see cref="UnitRoster"/>); OnDisable (death parks the unit) leaves
+/// every event it joined. A unit the pool hands out again starts over at its first Update after
+/// <see cref="ResetForSpawn"/>.
 /// </summary>
-public sealed class UnitStateMachine : LandUnitsBaseSM
+public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
 {
     public const string GatherStateName = "gatherState";
 
@@ -42,8 +44,12 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
     public readonly List<ParticleEmitter> muzzleParticles = new();
 
     Commander? subscribedCommander;
-    bool hubSubscribed, upgradeSubscribed, assignedSubscribed, started;
-    Action? upgradeHandler;
+    GatheringAreaUpgradeSO? upgradeSubscribed;
+    bool hubSubscribed, assignedSubscribed, started, pendingRestart, hadLife, muzzleCollected;
+    bool authoredCanMoveToEnemy = true;
+    GatheringAreaUpgradeSO? authoredUpgradeSO;
+    Action? assignedHandler, followHandler, gatherHandler;
+    Action<bool>? attackHandler;
 
     public LandUnit LandUnit => landUnit;
     public bool IsPlayerSide => Tag.Contains(ConstantContainer.PlayerTag, StringComparison.Ordinal);
@@ -53,16 +59,10 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
     protected override void Awake()
     {
         landUnit = GetComponent<LandUnit>()!;
-        upgradeHandler = GatheringAreaUpgradeHandler;
-    }
-
-    protected override void Start()
-    {
-        started = true;
-        if (landUnit == null) return;
-        landUnit.OnCommanderAssigned += SubscribeUnitActions;
-        assignedSubscribed = true;
-
+        assignedHandler = SubscribeUnitActions;
+        followHandler = OnUnitFollowHandler;
+        gatherHandler = OnAirUnitsReachedGroundHandler;
+        attackHandler = OnAttackCommandHandler;
         waitState = new UnitWaitState(this);
         goToSocketState = new UnitGoToSocketState(this);
         followCommanderState = new UnitFollowCommanderState(this);
@@ -73,20 +73,33 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
         attackAircraftState = new UnitAttackAircraftState(this);
         winState = new GameWinState(this);
         loseState = new GameLoseState(this);
+    }
+
+    protected override void Start() => Begin();
+
+    /// <summary>
+    /// The first frame of each life: a new unit's Start, or the first Update of a unit taken back from
+    /// the pool (its Start has run in an earlier life).
+    /// </summary>
+    void Begin()
+    {
+        started = true;
+        if (landUnit == null) return;
+        if (!assignedSubscribed)
+        {
+            landUnit.OnCommanderAssigned += assignedHandler;
+            assignedSubscribed = true;
+        }
+        hadLife = true;
 
         if (!IsPlayerSide) aircraftHealthComp = GameManager.instance?.PlayerAircraftHealthComp;
         if (gatheringAreaUpgradeSO != null)
         {
-            gatheringAreaUpgradeSO.upgradeEvent += upgradeHandler;
-            upgradeSubscribed = true;
+            UnitRoster.Of(World).JoinUpgrade(gatheringAreaUpgradeSO, this);
+            upgradeSubscribed = gatheringAreaUpgradeSO;
         }
-        if (landUnit.MuzzleFlashParticle != null)
-        {
-            muzzleParticles.Clear();
-            landUnit.MuzzleFlashParticle.GetComponentsInChildren(muzzleParticles, includeInactive: true);
-        }
-        EventManager.OnWin += OnWinGameHandler;
-        EventManager.OnLose += OnLoseGameHandler;
+        CollectMuzzleParticles();
+        UnitRoster.Of(World).JoinLevelEnd(this);
         hubSubscribed = true;
 
         // A commander handed over before this first frame is obeyed as well.
@@ -97,27 +110,70 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
 
     protected override void Update()
     {
+        if (!started && pendingRestart && GameObject.ActiveInHierarchy)
+        {
+            pendingRestart = false;
+            Begin();
+        }
         if (started) base.Update();
+    }
+
+    // The flash's effects never change, so one look-up serves every life.
+    void CollectMuzzleParticles()
+    {
+        if (muzzleCollected) return;
+        muzzleCollected = true;
+        muzzleParticles.Clear();
+        landUnit?.MuzzleFlashParticle?.GetComponentsInChildren(muzzleParticles, includeInactive: true);
+    }
+
+    /// <summary>What content set and the spawners may change, so a pooled unit can start over.</summary>
+    internal void RememberAuthored()
+    {
+        // Looked up now, not at the first life's start.
+        CollectMuzzleParticles();
+        authoredCanMoveToEnemy = bCanMoveToEnemy;
+        authoredUpgradeSO = gatheringAreaUpgradeSO;
+    }
+
+    /// <summary>Back to a new unit's state; the next Update begins the new life (or Start, for one never shown).</summary>
+    internal void ResetForSpawn()
+    {
+        bCanMoveToEnemy = authoredCanMoveToEnemy;
+        gatheringAreaUpgradeSO = authoredUpgradeSO;
+        socketIndex = -1;
+        unitsGatheringArea = null;
+        closestEnemy = null;
+        aircraftHealthComp = null;
+        currentState = null;
+        currentStateName = "";
+        goToSocketState.ResetForSpawn();
+        searchForEnemy.commander = null;
+        attackState.ResetForSpawn();
+        attackAircraftState.attackCounter = 0f;
+        // One never shown still has its Start to come; one that lived begins again at its next Update.
+        if (!hadLife) return;
+        started = false;
+        pendingRestart = true;
     }
 
     protected override void OnDisable()
     {
         if (hubSubscribed)
         {
-            EventManager.OnWin -= OnWinGameHandler;
-            EventManager.OnLose -= OnLoseGameHandler;
+            UnitRoster.Of(World).LeaveLevelEnd(this);
             hubSubscribed = false;
         }
         LeaveCommander();
-        if (assignedSubscribed && landUnit != null) landUnit.OnCommanderAssigned -= SubscribeUnitActions;
+        if (assignedSubscribed && landUnit != null) landUnit.OnCommanderAssigned -= assignedHandler;
         assignedSubscribed = false;
         LeaveUpgradeEvent();
     }
 
     void LeaveUpgradeEvent()
     {
-        if (upgradeSubscribed && gatheringAreaUpgradeSO != null) gatheringAreaUpgradeSO.upgradeEvent -= upgradeHandler;
-        upgradeSubscribed = false;
+        if (upgradeSubscribed != null) UnitRoster.Of(World).LeaveUpgrade(upgradeSubscribed, this);
+        upgradeSubscribed = null;
     }
 
     void SubscribeUnitActions()
@@ -126,18 +182,18 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
         if (commander == subscribedCommander) return;
         LeaveCommander();
         if (!commander.Exists()) return;
-        commander!.OnUnitFollow += OnUnitFollowHandler;
-        commander.OnUnitsReadyForGather += OnAirUnitsReachedGroundHandler;
-        commander.OnUnitAttack += OnAttackCommandHandler;
+        commander!.OnUnitFollow += followHandler;
+        commander.OnUnitsReadyForGather += gatherHandler;
+        commander.OnUnitAttack += attackHandler;
         subscribedCommander = commander;
     }
 
     void LeaveCommander()
     {
         if (subscribedCommander == null) return;
-        subscribedCommander.OnUnitFollow -= OnUnitFollowHandler;
-        subscribedCommander.OnUnitsReadyForGather -= OnAirUnitsReachedGroundHandler;
-        subscribedCommander.OnUnitAttack -= OnAttackCommandHandler;
+        subscribedCommander.OnUnitFollow -= followHandler;
+        subscribedCommander.OnUnitsReadyForGather -= gatherHandler;
+        subscribedCommander.OnUnitAttack -= attackHandler;
         subscribedCommander = null;
     }
 
@@ -147,9 +203,10 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
 
     void OnAttackCommandHandler(bool bAttackAircraft) => ChangeState(bAttackAircraft ? attackAircraftState : searchForEnemy);
 
-    void OnWinGameHandler() => EndOfLevel(playerWon: true);
-
-    void OnLoseGameHandler() => EndOfLevel(playerWon: false);
+    void ILevelEndListener.OnLevelEnd(bool playerWon)
+    {
+        if (this.Exists()) EndOfLevel(playerWon);
+    }
 
     void EndOfLevel(bool playerWon)
     {
@@ -158,7 +215,7 @@ public sealed class UnitStateMachine : LandUnitsBaseSM
         ChangeState(commander!.IsPlayerUnit == playerWon ? winState : loseState);
     }
 
-    void GatheringAreaUpgradeHandler()
+    internal void GatheringAreaUpgradeHandler()
     {
         if (landUnit.GatheringAreaController == null)
         {

@@ -39,6 +39,13 @@ public sealed class UnitGoToSocketState(UnitStateMachine machine) : UnitStateBas
     public bool bHasSocket;
     public bool bFirstCall = true;
 
+    internal void ResetForSpawn()
+    {
+        commanderEmptySocketPos = Vector3.Zero;
+        bHasSocket = false;
+        bFirstCall = true;
+    }
+
     public void AssignSocketPosition(Vector3 p)
     {
         commanderEmptySocketPos = p;
@@ -231,6 +238,13 @@ public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("a
     public float attackCounter;
     public float aoeRadius = -1f;
     public HealthComponent? targetHealthComp;
+
+    internal void ResetForSpawn()
+    {
+        attackCounter = 0f;
+        aoeRadius = -1f;
+        targetHealthComp = null;
+    }
 
     public override void Enter()
     {

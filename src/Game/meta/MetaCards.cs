@@ -137,10 +137,10 @@ public abstract class MetaCardBaseSO : DataAsset, IStoredObject
 /// <summary>A land unit card; the unit spawners take its type, hit points and damage.</summary>
 public sealed class MetaCard_UnitSO : MetaCardBaseSO
 {
-    /// <summary>The land unit kind's name (for example "EUT_REGULAR"), read by the unit spawners.</summary>
-    public string unitType = "";
+    /// <summary>The land unit kind the player's spawners make with this card.</summary>
+    public EUnitType unitType = EUnitType.EUT_NONE;
 
-    public string UnitType => unitType;
+    public EUnitType UnitType => unitType;
 }
 
 /// <summary>An aircraft card; embarking copies it into the level's aircraft record.</summary>

@@ -168,28 +168,28 @@ public sealed class TDUnitSpawner : Component, IContentChecked
 
     void SpawnUnitAt(int cell, Prefab template, Material? material, Commander commander)
     {
-        var unit = CreateUnit(template, cellPositionsList[cell], gridLocation!.Rotation, commander.UnitsHolder);
+        var setup = new UnitSpawnSetup
+        {
+            tag = bIsPlayersUnit ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag,
+            material = material,
+            unitLevel = spawnedUnitLevel,
+        };
+        var unit = UnitPool.Of(World).Take(template, cellPositionsList[cell], gridLocation!.Rotation, setup);
         if (unit == null) return;
-        unit.UnitAttributes?.SetAttirubutesByUnitLevel(spawnedUnitLevel);
-        unit.SetUnitMaterial(material);
-        unit.GameObject.Tag = bIsPlayersUnit ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag;
-        var td = unit.GameObject.AddComponent<TowerDefenseUnit>();
-        td.waveIndex = waveIndex;
-        td.bIsPlayersUnit = bIsPlayersUnit;
-        unit.Init();
-        if (unit.GetComponent<Spoils>() is { } spoils) spoils.spoilType = unitSpoilType;
+        unit.Transform.SetParent(commander.UnitsHolder, worldPositionStays: true);
+        if (unit.GetComponent<TowerDefenseUnit>() is { } again) again.Rearm(waveIndex, bIsPlayersUnit);
+        else
+        {
+            var td = unit.GameObject.AddComponent<TowerDefenseUnit>();
+            td.waveIndex = waveIndex;
+            td.bIsPlayersUnit = bIsPlayersUnit;
+        }
+        // A pooled unit may have served the other side: only the enemy's fallen leave spoils.
+        if (unit.GetComponent<Spoils>() is { } spoils) spoils.spoilType = bIsPlayersUnit ? ESpoilType.None : unitSpoilType;
         if (unit.GetComponent<UnitStateMachine>() is { } sm) sm.bCanMoveToEnemy = !bSpawnStationaryCommander;
         unit.GatherPosition = commander.PositionGoHolder.ChildCount > cell ? commander.PositionGoHolder.GetChild(cell) : null;
         unit.InitSquadCommander(commander);
         commander.AddElementToAvailableUnits(unit);
         unitsList.Add(unit);
-    }
-
-    /// <summary>The one place a block's unit comes into being.</summary>
-    LandUnit? CreateUnit(Prefab template, Vector3 at, Quaternion rotation, Transform parent)
-    {
-        var go = template.Instantiate(World, at, rotation, parent);
-        go.Transform.Position = at;
-        return go.GetComponent<LandUnit>();
     }
 }

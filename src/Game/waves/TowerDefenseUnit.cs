@@ -12,7 +12,7 @@ public sealed class TowerDefenseUnit : Component, ITowerDefenseUnit
     [ContentIgnore] public int waveIndex = -1;
     [ContentIgnore] public bool bIsPlayersUnit;
 
-    bool subscribed, reported, targetable;
+    bool subscribed, reported, targetable, started;
 
     public bool IsReported => reported;
 
@@ -26,7 +26,23 @@ public sealed class TowerDefenseUnit : Component, ITowerDefenseUnit
 
     protected override void Start()
     {
-        if (bIsPlayersUnit || healthComponent == null || !healthComponent.IsAlive) return;
+        started = true;
+        EnterTargets();
+    }
+
+    /// <summary>The unit taken from the pool again, for another wave: it counts once more.</summary>
+    public void Rearm(int wave, bool playersUnit)
+    {
+        LeaveTargets();
+        waveIndex = wave;
+        bIsPlayersUnit = playersUnit;
+        reported = false;
+        if (started) EnterTargets();
+    }
+
+    void EnterTargets()
+    {
+        if (targetable || bIsPlayersUnit || healthComponent == null || !healthComponent.IsAlive) return;
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.AddToTargetableEnemiesList(healthComponent);

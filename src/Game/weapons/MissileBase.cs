@@ -35,6 +35,8 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     float returnTime;
 
     static readonly Collider[] blastResults = new Collider[BlastBufferSize];
+    // The healths one blast has struck: a building of many colliders takes the blast once, not per collider.
+    static readonly HealthComponent[] blastStruck = new HealthComponent[BlastBufferSize];
 
     public Rigidbody? MissileRB => missileRB;
     public bool IsAlive { set => bIsAlive = value; }
@@ -146,6 +148,7 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
         var radius = settings?.explosionRadius ?? 20f;
         var damage = settings?.damageAmount ?? 10f;
         var count = World.Physics().OverlapSphereNonAlloc(centre, radius, blastResults);
+        var struck = 0;
         for (var i = 0; i < count; i++)
         {
             var shape = blastResults[i];
@@ -153,8 +156,11 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
             if (!shape.Exists() || !SideTag(shape).Contains(tagToAttack, StringComparison.Ordinal)) continue;
             // Missiles, the pilot and other tagged things without health are passed over.
             var health = shape.GameObject.GetComponentInChildren<HealthComponent>() ?? shape.GameObject.GetComponentInParent<HealthComponent>();
-            health?.DamageHealth(damage);
+            if (health == null || Array.IndexOf(blastStruck, health, 0, struck) >= 0) continue;
+            blastStruck[struck++] = health;
+            health.DamageHealth(damage);
         }
+        Array.Clear(blastStruck, 0, struck);
     }
 
     // An aircraft's capsule sits on an untagged child of its tagged body: the body tells the side.

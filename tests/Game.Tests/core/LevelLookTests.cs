@@ -4,17 +4,17 @@ using Engine.Rendering;
 
 namespace Game.Tests.core;
 
-/// <summary>What the first level shows, checked on the authored content.</summary>
+/// <summary>What the levels show, checked on the authored content.</summary>
 public sealed class LevelLookTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyforge-look-" + Guid.NewGuid().ToString("N"));
     GameSession session = null!;
 
-    void Start(EAircraftType kind = EAircraftType.EAT_AirPlane)
+    void Start(EAircraftType kind = EAircraftType.EAT_AirPlane, int scene = 3)
     {
         LevelAircraftChoice.Override = kind;
-        session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
+        session = GameSession.Create(new GameOptions { Scene = scene, DataDir = dataDir });
         session.World.ThrowOnCallbackException = true;
         Assert.True(session.Start(), session.World.Scenes.LastError);
     }
@@ -68,11 +68,13 @@ public sealed class LevelLookTests : IDisposable
     }
 
     [Theory]
-    [InlineData(EAircraftType.EAT_AirPlane)]
-    [InlineData(EAircraftType.EAT_Chopper)]
-    public void Nothing_inside_the_bounds_rises_into_the_flight_height(EAircraftType kind)
+    [InlineData(EAircraftType.EAT_AirPlane, 3)]
+    [InlineData(EAircraftType.EAT_Chopper, 3)]
+    [InlineData(EAircraftType.EAT_AirPlane, 4)]
+    [InlineData(EAircraftType.EAT_Chopper, 4)]
+    public void Nothing_inside_the_bounds_rises_into_the_flight_height(EAircraftType kind, int scene)
     {
-        Start(kind);
+        Start(kind, scene);
         var gm = GameManager.instance!;
         var aircraft = gm.PlayerAircraft!.Transform;
         var altitude = aircraft.GameObject.GetComponent<AircraftLandingNTakeOffSystem>()!.aircraftAltitude;
@@ -85,6 +87,8 @@ public sealed class LevelLookTests : IDisposable
         foreach (var r in renderers)
         {
             if (r.Transform.IsChildOf(aircraft) || r.Transform.IsChildOf(walls)) continue;
+            // Enemy aircraft fly at the flight height by design.
+            if (r.GameObject.GetComponentInParent<NPCAircraftController>() != null) continue;
             var corners = Corners(r, Matrix4x4.Identity).ToArray();
             var inside = corners.Any(c => c.X > area.Min.X && c.X < area.Max.X && c.Z > area.Min.Z && c.Z < area.Max.Z);
             var top = corners.Max(c => c.Y);

@@ -55,6 +55,23 @@ public sealed class ForcesLevelTests : IDisposable
     }
 
     [Fact]
+    public void The_unit_cards_carried_from_the_overworld_decide_what_the_players_barracks_and_hangar_make()
+    {
+        var session = run.Create(new GameOptions { Scene = 3, Seed = 1 });
+        var content = session.World.Content!;
+        var tank = content.GetAsset<MetaCard_UnitSO>("assets/meta/cards/Tank");
+        Assert.Equal(EUnitType.EUT_TANK_MK1, tank.unitType);
+        content.GetAsset<EquippedUnitsSO>("assets/meta/EquippedUnitsSO").equippedUnitCards.Add(tank);
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        run.Run(0.5f);
+
+        var spawners = session.World.FindObjectsOfType<UnitSpawner>();
+        Assert.All(spawners.Where(s => s.IsPlayerBuilding), s => Assert.Equal(EUnitType.EUT_TANK_MK1, s.SpawnUnitType));
+        Assert.Contains(spawners, s => !s.IsPlayerBuilding && s.SpawnUnitType != EUnitType.EUT_TANK_MK1);
+        Assert.All(spawners.Where(s => s.IsPlayerBuilding), s => Assert.Equal(tank.unitHP, s.GetComponent<UnitSpawnerAttributesHolder>()!.unitHealth));
+    }
+
+    [Fact]
     public void The_gathering_area_pad_grows_the_player_areas_and_leaves_the_enemy_ones_alone()
     {
         var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });

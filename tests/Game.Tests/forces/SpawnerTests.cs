@@ -120,9 +120,79 @@ public sealed class SpawnerTests : ForcesFixture
     [InlineData(1, "", "-")]
     public void Equipped_cards_are_split_between_the_player_spawners(int spawners, string cards, string expected)
     {
-        var named = cards.Select(c => c == '-' ? null : new EquippedUnitCard { unitType = (EUnitType)(c - 'A' + 1) }).ToList();
+        var named = cards.Select(c => c == '-' ? null : new MetaCard_UnitSO { unitType = (EUnitType)(c - 'A' + 1) }).ToList();
         var split = UnitSpawnerDataHelper.SplitCards(spawners, named);
         Assert.Equal(expected, new string(split.Select(c => c == null ? '-' : (char)('A' + (int)c.unitType - 1)).ToArray()));
+    }
+
+    static MetaCard_UnitSO Card(EUnitType kind, int hp, int damage, string path = "assets/meta/cards/Test") =>
+        new() { cardType = EMetaCardType.EMCT_Unit, cardName = kind.ToString(), unitType = kind, unitHP = hp, unitDamage = damage, AssetPath = path };
+
+    UnitSpawnerDataHelper AddHelper(params MetaCard_UnitSO?[] cards)
+    {
+        var equipped = new EquippedUnitsSO();
+        foreach (var c in cards) equipped.equippedUnitCards.Add(c!);
+        return (UnitSpawnerDataHelper)world.CreateObject("SpawnerData").AddComponent(new UnitSpawnerDataHelper { equippedUnitsSO = equipped });
+    }
+
+    [Fact]
+    public void The_equipped_unit_cards_set_the_player_spawners_kind_and_strength_and_leave_the_enemys_alone()
+    {
+        AddArea(true, new Vector3(0f, 0f, -10f), (EUnitSocketType.EUST_Soldier, 1, 1), (EUnitSocketType.EUST_Tank, 1, 1));
+        AddArea(false, new Vector3(0f, 0f, 20f), (EUnitSocketType.EUST_Soldier, 1, 1));
+        var player = AddSpawner(true, Vector3.Zero, EUnitType.EUT_REGULAR, autoMove: false);
+        var enemy = AddSpawner(false, new Vector3(0f, 0f, 10f), EUnitType.EUT_REGULAR, autoMove: false);
+        AddHelper(Card(EUnitType.EUT_TANK_MK2, 70, 7));
+        Run(2f);
+
+        Assert.Equal((EUnitType.EUT_TANK_MK2, "Hangar"), (player.SpawnUnitType, player.BuildingTypeName));
+        Assert.Equal(EUnitType.EUT_REGULAR, enemy.SpawnUnitType);
+        var tank = world.FindObjectsOfType<LandUnit>().Single(u => u.Tag == ConstantContainer.PlayerSquadTag);
+        Assert.Equal(EUnitType.EUT_TANK_MK2, tank.UnitType);
+        Assert.Equal((70f, 7f), (tank.UnitHealthComponent!.MaxHealth, tank.UnitAttributes!.Damage));
+    }
+
+    [Theory]
+    [InlineData(EUnitType.EUT_NONE)]
+    [InlineData(EUnitType.EUT_FLAMETHROWER)] // known, but this level has no template for it
+    public void A_card_whose_kind_cannot_be_made_is_named_in_a_warning_and_the_spawner_stays_as_authored(EUnitType kind)
+    {
+        var warnings = new List<string>();
+        var oldSink = Log.Sink;
+        Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
+        try
+        {
+            AddArea(true, new Vector3(0f, 0f, -10f), (EUnitSocketType.EUST_Soldier, 1, 1));
+            var player = AddSpawner(true, Vector3.Zero, EUnitType.EUT_REGULAR, autoMove: false);
+            AddHelper(Card(kind, 70, 7, "assets/meta/cards/Broken"));
+            Run(0.1f);
+
+            Assert.Equal(EUnitType.EUT_REGULAR, player.SpawnUnitType);
+            Assert.Null(player.GetComponent<UnitSpawnerAttributesHolder>());
+            var warning = Assert.Single(warnings);
+            Assert.Contains("assets/meta/cards/Broken.json", warning);
+            Assert.Contains("unitType", warning);
+        }
+        finally { Log.Sink = oldSink; }
+    }
+
+    [Fact]
+    public void No_equipped_card_leaves_the_spawners_as_authored_without_a_word()
+    {
+        var warnings = new List<string>();
+        var oldSink = Log.Sink;
+        Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
+        try
+        {
+            AddArea(true, new Vector3(0f, 0f, -10f), (EUnitSocketType.EUST_Soldier, 1, 1));
+            var player = AddSpawner(true, Vector3.Zero, EUnitType.EUT_REGULAR, autoMove: false);
+            AddHelper();
+            Run(0.1f);
+            Assert.Equal(EUnitType.EUT_REGULAR, player.SpawnUnitType);
+            Assert.Null(player.GetComponent<UnitSpawnerAttributesHolder>());
+            Assert.Empty(warnings);
+        }
+        finally { Log.Sink = oldSink; }
     }
 
     [Theory]

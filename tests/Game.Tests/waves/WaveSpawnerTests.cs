@@ -127,3 +127,36 @@ public sealed class WaveSpawnerTests : WavesFixture
         Assert.All(spawner.unitsList, u => Assert.True(u.GetComponent<UnitStateMachine>()!.bCanMoveToEnemy));
     }
 }
+
+public sealed class WaveUnitReuseTests : WavesFixture
+{
+    [Fact]
+    public void A_fallen_unit_serves_the_next_wave_from_the_pool_and_counts_for_that_wave_alone()
+    {
+        var first = AddWave();
+        var second = AddWave();
+        var a = AddBlock(first, new Vector3(0f, 0f, 30f), Data(1, 1, R));
+        AddBlock(second, new Vector3(0f, 0f, 30f), Data(1, 1, R));
+        // Longer than a fallen unit's rest, so it is idle again when the second wave is made.
+        var waves = AddManager(countdown: UnitPool.RestSeconds + 1f);
+        Assert.True(RunUntil(() => waves.bWaveRunning && a.unitsList.Count == 1, 8f));
+        var unit = a.unitsList[0];
+        var built = UnitPool.Of(world).BuiltCount;
+
+        Kill(unit);
+        // The second wave's unit is the same one, rested and taken back, counting for wave 1.
+        Assert.True(RunUntil(() => waves.currentWaveIndex == 1 && waves.bWaveRunning && LiveUnits().Count == 1, UnitPool.RestSeconds + 5f));
+        Run(0.1f);
+        Assert.Same(unit, LiveUnits().Single());
+        Assert.Equal(built, UnitPool.Of(world).BuiltCount);
+        var td = unit.GetComponent<TowerDefenseUnit>()!;
+        Assert.Equal((1, false), (td.waveIndex, td.IsReported));
+        var marks = new List<TowerDefenseUnit>();
+        unit.GameObject.GetComponents(marks);
+        Assert.Single(marks);
+        Assert.Contains(unit.UnitHealthComponent!, manager.EnemyList); // a target again
+
+        Kill(unit);
+        Assert.Equal(new[] { "win" }, events);
+    }
+}
