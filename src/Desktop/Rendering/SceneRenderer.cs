@@ -130,8 +130,20 @@ sealed unsafe class SceneRenderer : IDisposable
 
         DrawLines(queue);
         Rlgl.DisableDepthTest();
-        if (!toggles.NoLabels) DrawLabels(queue, camera, screen);
+        // Into a scaled texture, labels would blur like the meshes: they wait for the window instead.
+        labelsPending = target.Id != 0 ? (queue, camera) : default;
+        if (target.Id == 0) DrawLabels(queue, camera, screen);
         if ((frame & 1023) == 0) DropStaleMeshes();
+    }
+
+    (RenderQueue? Queue, Engine.Rendering.Camera? Camera) labelsPending;
+
+    /// <summary>The labels of a view drawn into a texture, sharp at the window's own size over the stretched view.</summary>
+    public void DrawPendingLabels(in ScreenMapping window)
+    {
+        var (queue, camera) = labelsPending;
+        labelsPending = default;
+        if (queue != null && camera != null) DrawLabels(queue, camera, window);
     }
 
     void SetUpFrame(World world, RenderSystem render, Engine.Rendering.Camera camera, SceneEnvironment? env, in ScreenMapping screen)
@@ -342,6 +354,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLabels(RenderQueue queue, Engine.Rendering.Camera camera, in ScreenMapping screen)
     {
+        if (toggles.NoLabels) return;
         var labels = CollectionsMarshal.AsSpan(queue.Labels);
         foreach (ref readonly var l in labels)
         {
