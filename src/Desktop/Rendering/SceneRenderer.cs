@@ -10,8 +10,9 @@ using EngineMesh = Engine.Rendering.Mesh;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3-D view of a frame: sky, instanced meshes (opaque, then transparent far to near, then
-/// proximity glows), billboards, lines and world labels. Owns the GPU copies of meshes.
+/// Draws the 3-D view of a frame: instanced meshes (opaque near to far, the sky behind them, then
+/// transparent far to near, then proximity glows), billboards, lines and world labels. Owns the GPU
+/// copies of meshes.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
