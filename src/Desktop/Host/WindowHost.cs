@@ -145,6 +145,7 @@ public static class WindowHost
         var cpuFrom = Math.Max(warmUp, frames - TimedFrames);
         var cpuStart = TimeSpan.Zero;
         var cpuFrames = 0;
+        var steadyDrawAllocated = 0L;
         using var self = Process.GetCurrentProcess();
         var holdingPause = false;
         var screenshotWritten = false;
@@ -192,7 +193,9 @@ public static class WindowHost
             else scene.Draw(world, input.Mapping);
             if (i >= toggles.DrawFrom && !toggles.NoUi) ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
-            if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (i >= warmUp) drawAllocated += drawBytes;
+            if (scripted && i >= cpuFrom) steadyDrawAllocated += drawBytes;
             // A run that stops at the end of the level shows that frame.
             if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
@@ -221,6 +224,8 @@ public static class WindowHost
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_cpu_ms: {cpuMs:0.00}"));
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
+            // The same over the timed frames only: what a steady stretch allocates, past caches filling and scene loads.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_timed_frame: {(cpuFrames > 0 ? steadyDrawAllocated / cpuFrames : 0)}"));
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
