@@ -17,8 +17,24 @@ static unsafe class RaylibLog
 
     static string? lastGlfwError;
 
-    /// <summary>True while the window is being created; failures then end the process.</summary>
-    public static bool Starting { get; set; }
+    /// <summary>
+    /// True while the window is being created; failures then end the process. Raylib's information
+    /// lines are let through meanwhile, only to read the <see cref="Renderer"/>.
+    /// </summary>
+    public static bool Starting
+    {
+        get => starting;
+        set
+        {
+            starting = value;
+            Raylib.SetTraceLogLevel(value ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        }
+    }
+
+    static bool starting;
+
+    /// <summary>The OpenGL renderer's name as the driver gives it, once the window exists.</summary>
+    public static string? Renderer { get; private set; }
 
     public static void Install()
     {
@@ -30,6 +46,13 @@ static unsafe class RaylibLog
     static void OnMessage(int level, sbyte* text, sbyte* args)
     {
         var message = Logging.GetLogMessage((nint)text, (nint)args);
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            const string rendererLine = "> Renderer:";
+            var at = message.IndexOf(rendererLine, StringComparison.Ordinal);
+            if (at >= 0) Renderer = message[(at + rendererLine.Length)..].Trim();
+            return;
+        }
         var fatal = message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal) ||
                     message.StartsWith("GLAD: Cannot load", StringComparison.Ordinal);
         const string errorPrefix = "GLFW: Error: ";

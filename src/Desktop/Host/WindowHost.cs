@@ -34,8 +34,15 @@ public static class WindowHost
         }
 
         var scripted = options.Frames != null;
+        DrawToggles toggles;
+        try { toggles = DrawToggles.FromEnvironment(); }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | (toggles.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.HiddenWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // The window comes first (hidden) so a failed start leaves no session or save lock behind.
@@ -56,6 +63,8 @@ public static class WindowHost
         {
             session = Program.CreateSession(options, logFile);
             if (session == null) return 1;
+            var software = RenderPath.IsSoftware(RaylibLog.Renderer);
+            if (software) session.Settings.SuggestRenderScale(RenderPath.SoftwareScale);
             audio = DesktopAudio.Open(session);
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
@@ -70,7 +79,7 @@ public static class WindowHost
             if (!scripted) Raylib.SetTargetFPS(60);
 
             text = new TextRenderer();
-            scene = new SceneRenderer(text);
+            scene = new SceneRenderer(text, toggles);
             var ui = new UiRenderer(text);
 
             // One empty frame lets the window settle at its final size before the game sees it.
@@ -97,7 +106,7 @@ public static class WindowHost
                 fullscreenAtStart: options.Window == null);
             try
             {
-                return Loop(session, options, scene, ui, input, output, audio, display);
+                return Loop(session, options, scene, ui, input, output, audio, display, software, toggles);
             }
             finally
             {
@@ -120,7 +129,7 @@ public static class WindowHost
     }
 
     static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio,
-        DisplayState display)
+        DisplayState display, bool software, DrawToggles toggles)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -131,6 +140,13 @@ public static class WindowHost
         var samples = new double[TimedFrames];
         var sampleCount = 0;
         var drawAllocated = 0L;
+        // Processor time over the timed frames, every thread (a software renderer shades on workers): on a
+        // busy machine it tracks the drawing work where wall time also counts other programs.
+        var cpuFrom = Math.Max(warmUp, frames - TimedFrames);
+        var cpuStart = TimeSpan.Zero;
+        var cpuFrames = 0;
+        var steadyDrawAllocated = 0L;
+        using var self = Process.GetCurrentProcess();
         var holdingPause = false;
         var screenshotWritten = false;
         using var scaledView = new ScaledView();
@@ -142,6 +158,8 @@ public static class WindowHost
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
             if (options.UntilEnd && RunSummary.LevelDecided) break;
             display.Update();
+            if (scripted && i == cpuFrom) cpuStart = self.TotalProcessorTime;
+            if (scripted && i >= cpuFrom) cpuFrames++;
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
@@ -170,11 +188,14 @@ public static class WindowHost
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var renderScale = session.Settings.RenderScale;
-            if (renderScale < GameSettings.MaxRenderScale) scaledView.Draw(scene, world, input.Mapping, renderScale);
+            if (i < toggles.DrawFrom) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else if (RenderPath.ViaTexture(renderScale, software)) scaledView.Draw(scene, world, input.Mapping, renderScale);
             else scene.Draw(world, input.Mapping);
-            ui.Draw(render.CollectUi(), input.Mapping);
+            if (i >= toggles.DrawFrom && !toggles.NoUi) ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
-            if (i >= warmUp) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            var drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (i >= warmUp) drawAllocated += drawBytes;
+            if (scripted && i >= cpuFrom) steadyDrawAllocated += drawBytes;
             // A run that stops at the end of the level shows that frame.
             if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
@@ -198,10 +219,17 @@ public static class WindowHost
             var sum = 0.0;
             for (var k = 0; k < n; k++) sum += samples[k];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {(n > 0 ? sum / n : 0):0.00}"));
+            self.Refresh();
+            var cpuMs = cpuFrames > 0 ? (self.TotalProcessorTime - cpuStart).TotalMilliseconds / cpuFrames : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_cpu_ms: {cpuMs:0.00}"));
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
+            // The same over the timed frames only: what a steady stretch allocates, past caches filling and scene loads.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_timed_frame: {(cpuFrames > 0 ? steadyDrawAllocated / cpuFrames : 0)}"));
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render_scale: {session.Settings.RenderScale}%{(software ? " (software renderer)" : "")} on {RaylibLog.Renderer ?? "an unnamed renderer"}"));
             if (audio != null) Console.WriteLine(audio.Report());
         }
         output.WriteLine(RunSummary.Line(session, ran));

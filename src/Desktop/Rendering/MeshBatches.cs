@@ -11,7 +11,7 @@ namespace Desktop.Rendering;
 /// Groups the frame's mesh draws into instanced batches by (mesh, shader kind); proximity glows also split
 /// by material because their glow centre is a material property. Each batch keeps every instance with
 /// its bounding sphere, then the camera's copy (frustum-culled, far to near for see-through kinds) and
-/// the sun's copy (culled to the shadow box) are cut from it. Software renderers shade vertices on one
+/// the sun's copy (culled to the shadow box) are cut from it; opaque batches go near to far. Software renderers shade vertices on one
 /// thread, so culling is what keeps a busy level affordable there. Batches and their arrays live across
 /// frames, so a steady frame allocates nothing.
 /// </summary>
@@ -37,6 +37,12 @@ sealed class MeshBatches
         public int Frame = -1;
         /// <summary>Farthest visible instance from the camera (see-through passes draw far batches first).</summary>
         public float Depth;
+        /// <summary>
+        /// The least far reach (distance plus radius) of a visible instance: opaque passes draw the batch
+        /// whose nearest thing ends closest first, so the depth test spares the pixels behind it, and a
+        /// ground that spans the view, near as its edge may be, comes after what stands on it.
+        /// </summary>
+        public float Reach;
     }
 
     readonly record struct Key(EngineMesh Mesh, ShaderKind Kind, Material? Material)
@@ -113,12 +119,14 @@ sealed class MeshBatches
         foreach (var list in byKind)
             foreach (var b in list)
             {
-                b.Count = Cull(b, frustum, ref b.Data);
+                b.Count = Cull(b, frustum, ref b.Data, cameraPosition, out b.Reach);
                 Visible += b.Count;
                 b.Depth = 0f;
                 for (var i = 0; i < b.Count; i++)
                     b.Depth = MathF.Max(b.Depth, Vector3.DistanceSquared(Translation(b.Data, i), cameraPosition));
             }
+        SortByReach(byKind[(int)ShaderKind.Lit]);
+        SortByReach(byKind[(int)ShaderKind.Unlit]);
         var transparent = byKind[(int)ShaderKind.Transparent];
         foreach (var b in transparent) SortBackToFront(b, cameraPosition);
         SortByDepth(transparent);
@@ -128,16 +136,19 @@ sealed class MeshBatches
     /// <summary>Cuts the shadow casters' copy: opaque lit instances inside the light's box.</summary>
     public void CullForShadow(in Frustum lightBox)
     {
-        foreach (var b in byKind[(int)ShaderKind.Lit]) b.ShadowCount = Cull(b, lightBox, ref b.ShadowData);
+        foreach (var b in byKind[(int)ShaderKind.Lit]) b.ShadowCount = Cull(b, lightBox, ref b.ShadowData, Vector3.Zero, out _);
     }
 
-    static int Cull(Batch b, in Frustum frustum, ref float[] into)
+    static int Cull(Batch b, in Frustum frustum, ref float[] into, Vector3 eye, out float reach)
     {
         if (into.Length < b.AllCount * F) into = new float[b.All.Length];
+        reach = float.MaxValue;
         var n = 0;
         for (var i = 0; i < b.AllCount; i++)
         {
-            if (!frustum.Intersects(b.Spheres[i])) continue;
+            var sphere = b.Spheres[i];
+            if (!frustum.Intersects(sphere)) continue;
+            reach = MathF.Min(reach, Vector3.Distance(new Vector3(sphere.X, sphere.Y, sphere.Z), eye) + sphere.W);
             Array.Copy(b.All, i * F, into, n * F, F);
             n++;
         }
@@ -206,6 +217,18 @@ sealed class MeshBatches
             var item = list[i];
             var j = i - 1;
             while (j >= 0 && list[j].Depth < item.Depth) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Near first, by <see cref="Batch.Reach"/>; insertion sort, as the lists are short.</summary>
+    static void SortByReach(List<Batch> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Reach > item.Reach) { list[j + 1] = list[j]; j--; }
             list[j + 1] = item;
         }
     }

@@ -7,7 +7,7 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// The 3-D view drawn at a share of the window's resolution into a texture, then stretched over the
-/// window with bilinear filtering; the interface is drawn over it afterwards at full size. The texture
+/// window with bilinear filtering; world labels and the interface are drawn over it afterwards at full size. The texture
 /// follows the window's size and is made again only when that size or the share changes.
 /// </summary>
 sealed class ScaledView : IDisposable
@@ -32,6 +32,7 @@ sealed class ScaledView : IDisposable
         // Render textures are stored bottom-up: a negative source height flips them upright.
         Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, window.WindowWidth, window.WindowHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        scene.DrawPendingLabels(window);
     }
 
     public void Dispose()

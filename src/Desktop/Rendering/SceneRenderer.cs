@@ -10,8 +10,9 @@ using EngineMesh = Engine.Rendering.Mesh;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3-D view of a frame: sky, instanced meshes (opaque, then transparent far to near, then
-/// proximity glows), billboards, lines and world labels. Owns the GPU copies of meshes.
+/// Draws the 3-D view of a frame: instanced meshes (opaque near to far, the sky behind them, then
+/// transparent far to near, then proximity glows), billboards, lines and world labels. Owns the GPU
+/// copies of meshes.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -38,9 +39,12 @@ sealed unsafe class SceneRenderer : IDisposable
     Vector3 cameraPos, camRight, camUp, camForward, sunDir, sunColor, skyLight, groundLight, fogColor, fog;
     float time;
 
-    public SceneRenderer(TextRenderer text)
+    readonly DrawToggles toggles;
+
+    public SceneRenderer(TextRenderer text, DrawToggles toggles)
     {
         this.text = text;
+        this.toggles = toggles;
         lit = ShaderProgram.Load("lit", ShaderSources.MeshVertex, "#version 330\n#define LIT\n" + ShaderSources.MeshFragment);
         unlit = ShaderProgram.Load("unlit", ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
         glow = ShaderProgram.Load("proximity glow", ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
@@ -94,25 +98,25 @@ sealed unsafe class SceneRenderer : IDisposable
         SetUpFrame(world, render, camera, env, screen);
 
         Rlgl.DrawRenderBatchActive();
-        DrawSky(env, camera, screen);
-
         batches.Build(queue);
         batches.CullForCamera(new Frustum(viewProj), cameraPos);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        DrawShadowMap(camera, render.MainLight != null, screen);
+        DrawShadowMap(camera, render.MainLight != null && !toggles.NoShadows, screen);
         // The view flips z, so the engine's outward (clockwise on screen) faces arrive as GL back faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        DrawPass(lit, batches.Of(ShaderKind.Lit));
+        if (!toggles.NoLit) DrawPass(lit, batches.Of(ShaderKind.Lit));
         DrawPass(unlit, batches.Of(ShaderKind.Unlit));
+        // After the opaque meshes, so only the pixels they left empty pay for the sky.
+        if (!toggles.NoSky) DrawSky(env, camera, screen);
 
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(lit, batches.Of(ShaderKind.Transparent));
+        if (!toggles.NoTransparent) DrawPass(lit, batches.Of(ShaderKind.Transparent));
         Rlgl.DisableBackfaceCulling();
-        DrawPass(glow, batches.Of(ShaderKind.ProximityGlow));
-        DrawBillboards(queue);
+        if (!toggles.NoGlow) DrawPass(glow, batches.Of(ShaderKind.ProximityGlow));
+        if (!toggles.NoBillboards) DrawBillboards(queue);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         if (shadowsThisFrame)
@@ -127,8 +131,20 @@ sealed unsafe class SceneRenderer : IDisposable
 
         DrawLines(queue);
         Rlgl.DisableDepthTest();
-        DrawLabels(queue, camera, screen);
+        // Into a scaled texture, labels would blur like the meshes: they wait for the window instead.
+        labelsPending = target.Id != 0 ? (queue, camera) : default;
+        if (target.Id == 0) DrawLabels(queue, camera, screen);
         if ((frame & 1023) == 0) DropStaleMeshes();
+    }
+
+    (RenderQueue? Queue, Engine.Rendering.Camera? Camera) labelsPending;
+
+    /// <summary>The labels of a view drawn into a texture, sharp at the window's own size over the stretched view.</summary>
+    public void DrawPendingLabels(in ScreenMapping window)
+    {
+        var (queue, camera) = labelsPending;
+        labelsPending = default;
+        if (queue != null && camera != null) DrawLabels(queue, camera, window);
     }
 
     void SetUpFrame(World world, RenderSystem render, Engine.Rendering.Camera camera, SceneEnvironment? env, in ScreenMapping screen)
@@ -172,10 +188,12 @@ sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram.Set(sky.Location("uSkyBottom"), Rgb(env?.skyBottom ?? new EngineColor(0.75f, 0.87f, 0.97f)));
         ShaderProgram.Set(sky.Location("uSunDir"), sunDir);
         ShaderProgram.Set(sky.Location("uSunColor"), sunColor);
-        Rlgl.DisableDepthTest();
+        // Depth-tested but not written: it lies at the far plane, behind everything drawn so far.
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(emptyVao);
         Rlgl.DrawVertexArray(0, 3);
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -337,6 +355,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawLabels(RenderQueue queue, Engine.Rendering.Camera camera, in ScreenMapping screen)
     {
+        if (toggles.NoLabels) return;
         var labels = CollectionsMarshal.AsSpan(queue.Labels);
         foreach (ref readonly var l in labels)
         {

@@ -79,21 +79,22 @@ static class ShaderSources
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
             float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
-            // Nine bilinear taps over a 4x4 texel block, summed as separable weights: soft edges
-            // without the stair steps of plain per-texel tests.
-            vec2 t = q.xy / uShadow.x - 0.5;
+            // Four bilinear tests half a texel either side, summed as separable weights over a 3x3
+            // texel block: soft edges without stair steps, for nine reads (texture reads are what a
+            // software renderer pays most for here).
+            vec2 t = q.xy / uShadow.x;
             vec2 f = fract(t);
             vec2 base = (floor(t) - 0.5) * uShadow.x;
-            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float lit = 0.0;
-            for (int x = 0; x < 4; x++)
-                for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 3; x++)
+                for (int y = 0; y < 3; y++)
                 {
                     float d = texture(uShadowMap, base + vec2(x, y) * uShadow.x).r;
                     lit += (q.z - bias > d ? 0.0 : 1.0) * wx[x] * wy[y];
                 }
-            return mix(lit / 9.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
+            return mix(lit / 4.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
         }
         void main()
         {
@@ -136,7 +137,8 @@ static class ShaderSources
             float shine = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
             c += uSunColor * shine * step(0.0001, ndl) * sun;
             // A faint rim of sky light keeps silhouettes readable against the ground.
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * edge;
             c += uSkyLight * rim * 0.18;
             c += vEmissionGloss.rgb;
             // A little extra saturation keeps the palette bright rather than chalky under the sky light.
@@ -168,7 +170,10 @@ static class ShaderSources
         void main() { }
         """;
 
-    /// <summary>A full-screen triangle from the vertex index; no buffers needed.</summary>
+    /// <summary>
+    /// A full-screen triangle from the vertex index; no buffers needed. It sits just in front of the
+    /// cleared depth, so the depth test leaves it only the pixels no mesh covered.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         out vec2 vNdc;
@@ -176,7 +181,7 @@ static class ShaderSources
         {
             vec2 p = vec2(gl_VertexID == 1 ? 3.0 : -1.0, gl_VertexID == 2 ? 3.0 : -1.0);
             vNdc = p;
-            gl_Position = vec4(p, 0.0, 1.0);
+            gl_Position = vec4(p, 0.999999, 1.0);
         }
         """;
 

@@ -59,6 +59,7 @@ public sealed class GameSettings
             ShowFrameTime = Flag(store, sourceName, ShowFrameTimeKey, "hidden"),
             RenderScale = Scale(store, sourceName),
         };
+        s.renderScaleChosen = store.HasKey(RenderScaleKey) && s.RenderScale == store.GetInt(RenderScaleKey);
         s.Window = ReadWindow(store, sourceName);
         return s;
     }
@@ -92,9 +93,25 @@ public sealed class GameSettings
     {
         if (percent is < MinRenderScale or > MaxRenderScale)
             throw new ArgumentOutOfRangeException(nameof(percent), percent, $"the render scale is from {MinRenderScale} to {MaxRenderScale} percent");
+        renderScaleChosen = true;
         if (percent == RenderScale) return;
         RenderScale = percent;
         store?.SetInt(RenderScaleKey, percent);
+        Changed?.Invoke(this);
+    }
+
+    bool renderScaleChosen;
+
+    /// <summary>
+    /// The window's default for this machine (a software renderer draws fewer pixels). A scale the player
+    /// chose, now or in an earlier session, wins; the hint itself is not stored.
+    /// </summary>
+    public void SuggestRenderScale(int percent)
+    {
+        if (percent is < MinRenderScale or > MaxRenderScale)
+            throw new ArgumentOutOfRangeException(nameof(percent), percent, $"the render scale is from {MinRenderScale} to {MaxRenderScale} percent");
+        if (renderScaleChosen || percent == RenderScale) return;
+        RenderScale = percent;
         Changed?.Invoke(this);
     }
 

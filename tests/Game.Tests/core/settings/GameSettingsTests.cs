@@ -116,4 +116,30 @@ public sealed class GameSettingsTests : IDisposable
         s.SetWindow(new WindowPlacement(0, 32, 600, 1000));
         Assert.Equal(4, raised);
     }
+
+    [Theory]
+    [InlineData(null, 75)] // nothing stored: the machine's default applies
+    [InlineData(100, 100)] // the player chose full scale in an earlier session
+    [InlineData(50, 50)]
+    [InlineData(101, 75)] // a damaged value is no choice
+    public void A_suggested_render_scale_yields_to_one_the_player_chose(int? stored, int expected)
+    {
+        if (stored != null) Open().SetInt(GameSettings.RenderScaleKey, stored.Value);
+        var s = Load();
+        s.SuggestRenderScale(75);
+        Assert.Equal(expected, s.RenderScale);
+        // The hint is not written: the next start on another machine picks its own.
+        Assert.Equal(stored, Open().HasKey(GameSettings.RenderScaleKey) ? Open().GetInt(GameSettings.RenderScaleKey) : null);
+    }
+
+    [Fact]
+    public void A_scale_chosen_after_the_hint_is_kept_and_stored()
+    {
+        var s = Load();
+        s.SuggestRenderScale(75);
+        s.SetRenderScale(100);
+        s.SuggestRenderScale(50);
+        Assert.Equal(100, s.RenderScale);
+        Assert.Equal(100, Load().RenderScale);
+    }
 }

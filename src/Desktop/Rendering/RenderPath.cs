@@ -1,0 +1,26 @@
+namespace Desktop.Rendering;
+
+/// <summary>
+/// How the 3-D view reaches the window on this machine. A software renderer (the processor rasterising,
+/// no graphics chip) pays for every sample: there the view skips the window's multisampling by going
+/// through the scaled view's texture even at full scale, and it starts at <see cref="SoftwareScale"/>
+/// percent unless the player chose a scale. The interface is drawn at full size and multisampled either way.
+/// </summary>
+static class RenderPath
+{
+    public const int SoftwareScale = 75;
+
+    static readonly string[] softwareRenderers = { "llvmpipe", "softpipe", "swiftshader", "software rasterizer", "gdi generic", "basic render driver" };
+
+    /// <summary>True for the renderer names of the common software OpenGL drivers.</summary>
+    public static bool IsSoftware(string? renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
+        foreach (var name in softwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>True when the view is drawn into a texture and stretched over the window rather than into the window itself.</summary>
+    public static bool ViaTexture(int percent, bool software) => software || percent < GameSettings.MaxRenderScale;
+}

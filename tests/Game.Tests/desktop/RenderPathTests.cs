@@ -1,0 +1,30 @@
+using Desktop.Rendering;
+
+namespace Game.Tests.desktop;
+
+/// <summary>Which drivers count as software renderers, and when the 3-D view goes through a texture.</summary>
+public class RenderPathTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Apple Software Renderer", false)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_graphics_chips_by_name(string? renderer, bool software) =>
+        Assert.Equal(software, RenderPath.IsSoftware(renderer));
+
+    [Theory]
+    [InlineData(100, false, false)] // a graphics chip at full scale draws straight into the multisampled window
+    [InlineData(75, false, true)]
+    [InlineData(50, false, true)]
+    [InlineData(100, true, true)] // a software renderer skips multisampling the view even at full scale
+    [InlineData(50, true, true)]
+    public void The_view_goes_through_a_texture_below_full_scale_or_on_a_software_renderer(int percent, bool software, bool viaTexture) =>
+        Assert.Equal(viaTexture, RenderPath.ViaTexture(percent, software));
+}
