@@ -78,6 +78,22 @@ public class MissileTests : IDisposable
     }
 
     [Fact]
+    public void A_building_of_several_colliders_takes_one_blast_once()
+    {
+        var building = w.Enemy(new Vector3(0, 0, 10), "barracks", tag: "EnemyUnit");
+        for (var i = 0; i < 3; i++)
+        {
+            var part = w.World.CreateObject("Wing", building.Transform);
+            part.Tag = "EnemyUnit";
+            part.Transform.LocalPosition = new Vector3(i - 1, 0, 1);
+            part.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
+        }
+        Launch<Missile>(EPoolItemType.Missile, new Vector3(0, 10, 10), -Vector3.UnitY);
+        w.StepSeconds(1.5f);
+        Assert.Equal(90f, building.Health);
+    }
+
+    [Fact]
     public void A_homing_missile_flies_its_first_second_straight_at_double_speed()
     {
         var target = w.Enemy(new Vector3(40, 30, 0), "aside", register: false);
