@@ -158,4 +158,22 @@ public sealed class TowerTests : IDisposable
         Assert.Null(tower.AttackController!.GetTarget());
         Assert.False(tower.AttackController.IsAttackingAircraft);
     }
+
+    [Fact]
+    public void An_aircraft_switched_off_in_view_is_never_shot_again()
+    {
+        var tower = d.Tower(Vector3.Zero, damage: 1f);
+        var aircraft = d.Aircraft(new Vector3(0, 9, 5));
+        d.StepSeconds(1.1f);
+        var hit = aircraft.Health;
+        Assert.True(hit < 100f);
+        // The level's end switches the aircraft off while the tower itself has stopped listening.
+        tower.AttackController!.Enabled = false;
+        aircraft.GameObject.SetActive(false);
+        d.Step(2);
+        tower.AttackController.Enabled = true;
+        d.StepSeconds(2f);
+        Assert.Equal(hit, aircraft.Health);
+        Assert.False(tower.AttackController.IsAttackingAircraft);
+    }
 }

@@ -160,7 +160,8 @@ public sealed class TowerAttackController : Component, IContentChecked
         fireRate = fireRateForAirUnits;
         var health = DefenceTargets.HealthOf(currentTarget);
         if (health == null) return;
-        if (!health.IsAlive)
+        // Hidden counts as gone: an aircraft switched off at the level's end (or its inactive twin) is no target.
+        if (!health.IsAlive || !currentTarget.GameObject.ActiveInHierarchy)
         {
             bIsAttackingAircraft = false;
             towerFOVCollider?.OnEnemyDefeated();
