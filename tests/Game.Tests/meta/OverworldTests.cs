@@ -203,4 +203,27 @@ public class OverworldTests : IDisposable
         Assert.True(cam.Position.X > start.X, "dragging left moves the view right");
         Assert.Equal(start.Y, cam.Position.Y);
     }
+
+    [Fact]
+    public void After_a_win_the_region_map_holds_the_won_regions_and_the_won_sign_rises_and_fades()
+    {
+        OpenMeta(() => { Level.CurrentLevel = 4; Shown.CurrentLevel = 3; });
+        var sign = Manager.overworldBuildings[2].levelCompletedCanvas!.GetComponent<LevelCompletedImage>()!;
+        var rest = sign.Transform.LocalPosition.Y;
+        float brightest = 0f, highest = rest;
+        Assert.True(run.RunUntil(IntroDone, 5f, () =>
+        {
+            if (!sign.GameObject.ActiveInHierarchy) return;
+            brightest = Math.Max(brightest, sign.Alpha);
+            highest = Math.Max(highest, sign.Transform.LocalPosition.Y);
+        }));
+        Assert.Equal(1f, brightest, 2);
+        Assert.InRange(highest - rest, 0.5f, 2f);
+
+        var map = run.World.FindObjectOfType<WorldMapController>()!;
+        Assert.Equal(6, map.PieceCount);
+        Assert.Equal([map.regionConqueredColor, map.regionConqueredColor, map.regionConqueredColor, map.regionInConflictColor, map.defaultRegionColor],
+            Enumerable.Range(0, 5).Select(map.PieceColor));
+        Assert.False(map.comingSoonGO!.ActiveSelf);
+    }
 }
