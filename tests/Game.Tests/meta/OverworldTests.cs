@@ -205,7 +205,7 @@ public class OverworldTests : IDisposable
     }
 
     [Fact]
-    public void After_a_win_the_region_map_holds_the_won_regions_and_the_won_sign_rises_and_fades()
+    public void After_a_win_the_region_map_holds_the_won_regions_the_won_sign_rises_and_fades_and_the_side_road_draws_in()
     {
         OpenMeta(() => { Level.CurrentLevel = 4; Shown.CurrentLevel = 3; });
         var sign = Manager.overworldBuildings[2].levelCompletedCanvas!.GetComponent<LevelCompletedImage>()!;
@@ -225,5 +225,10 @@ public class OverworldTests : IDisposable
         Assert.Equal([map.regionConqueredColor, map.regionConqueredColor, map.regionConqueredColor, map.regionInConflictColor, map.defaultRegionColor],
             Enumerable.Range(0, 5).Select(map.PieceColor));
         Assert.False(map.comingSoonGO!.ActiveSelf);
+
+        var side = run.World.FindObjectOfType<RoadSpline>()!;
+        run.Run(2f);
+        Assert.True(side.sMesh!.clipTo > 0.2f);
+        Assert.Equal(RoadSpline.Target(side.roadSplineComputer!), side.sMesh.clipTo, 4);
     }
 }
