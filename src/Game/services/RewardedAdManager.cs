@@ -7,7 +7,7 @@ using Engine;
 /// Failed loads retry with <see cref="LoadRetry"/>'s back-off; a load while one is under way is ignored.
 /// Rewarded revenue always goes to attribution.
 /// </summary>
-public sealed class RewardedAdManager : Component
+public sealed class RewardedAdManager : AdUnitManager
 {
     static RewardedAdManager? current;
     public static RewardedAdManager? instance => current.Exists() ? current : null;
@@ -15,66 +15,30 @@ public sealed class RewardedAdManager : Component
     [ContentIgnore] public Dictionary<ERewardedAdType, string> adDataDict = new();
 
     Action<bool>? adRewardCallback;
-    Action? adDisplayedCallback;
     bool bAdWatchSuccess;
-    string adUnitId = "";
-    bool showing;
-    bool duplicate;
-    PlatformServices? platform;
-    HouseAdNetwork? ads;
-
-    public LoadRetry Retry { get; } = new();
 
     /// <summary>A request found no ad ready (the overlay shows a short notice).</summary>
     public event Action? NoAdAvailable;
 
-    public bool IsShowing => showing;
+    // Every placement shares one unit: one load, not one per placement.
+    protected override string UnitId => ads?.Settings.rewardedUnitId ?? "";
 
-    protected override void Awake()
+    protected override bool Claim()
     {
-        if (instance.Exists() && instance != this)
-        {
-            duplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
+        if (instance.Exists() && instance != this) return false;
         current = this;
-        platform = PlatformServices.Of(World);
+        return true;
     }
 
-    protected override void Start()
-    {
-        // The run-wide object wakes in whichever scene the run starts in, so loading starts there.
-        if (duplicate || platform == null) return;
-        ads = platform.Ads;
-        var unit = ads.Settings.rewardedUnitId;
-        foreach (var type in Enum.GetValues<ERewardedAdType>()) adDataDict[type] = unit;
-        ads.Loaded += OnLoaded;
-        ads.LoadFailed += OnLoadFailed;
-        ads.Displayed += OnDisplayed;
-        ads.DisplayFailed += OnDisplayFailed;
-        ads.Hidden += OnHidden;
-        ads.RewardReceived += OnRewardReceived;
-        ads.RevenuePaid += OnRevenuePaid;
-        LoadUnits();
-    }
-
-    protected override void OnDestroy()
+    protected override void Release()
     {
         if (current == this) current = null;
-        if (ads == null) return;
-        ads.Loaded -= OnLoaded;
-        ads.LoadFailed -= OnLoadFailed;
-        ads.Displayed -= OnDisplayed;
-        ads.DisplayFailed -= OnDisplayFailed;
-        ads.Hidden -= OnHidden;
-        ads.RewardReceived -= OnRewardReceived;
-        ads.RevenuePaid -= OnRevenuePaid;
     }
 
-    protected override void Update()
+    protected override void OnAdsReady(HouseAdNetwork network)
     {
-        if (ads != null && Retry.Due(World.Time.RealTime)) LoadUnits();
+        var unit = network.Settings.rewardedUnitId;
+        foreach (var type in Enum.GetValues<ERewardedAdType>()) adDataDict[type] = unit;
     }
 
     public bool IsReady(ERewardedAdType type) => ads != null && adDataDict.TryGetValue(type, out var unit) && ads.IsReady(unit);
@@ -92,69 +56,26 @@ public sealed class RewardedAdManager : Component
             if (!showing) NoAdAvailable?.Invoke();
             return false;
         }
-        adUnitId = adDataDict[rewardedAdType];
         this.adRewardCallback = adRewardCallback;
-        this.adDisplayedCallback = adDisplayedCallback;
         bAdWatchSuccess = false;
-        showing = true;
-        ads.Show(adUnitId, rewardedAdType.ToString());
-        return true;
+        return TryShow(rewardedAdType.ToString(), adDisplayedCallback);
     }
 
-    void LoadUnits()
-    {
-        // Every placement shares one unit: one load, not one per placement.
-        if (ads != null) ads.Load(ads.Settings.rewardedUnitId);
-    }
-
-    bool Mine(string unit) => ads != null && unit == ads.Settings.rewardedUnitId;
-
-    void OnLoaded(string unit)
-    {
-        if (Mine(unit)) Retry.Loaded();
-    }
-
-    void OnLoadFailed(string unit)
-    {
-        if (Mine(unit)) Retry.Failed(World.Time.RealTime);
-    }
-
-    void OnDisplayed(string unit)
-    {
-        if (!Mine(unit)) return;
-        var displayed = adDisplayedCallback;
-        adDisplayedCallback = null;
-        displayed?.Invoke();
-    }
-
-    void OnRewardReceived(string unit)
+    protected override void OnRewardReceived(string unit)
     {
         if (Mine(unit) && showing) bAdWatchSuccess = true;
     }
 
-    void OnHidden(string unit)
-    {
-        if (Mine(unit)) Finish();
-    }
-
-    void OnDisplayFailed(string unit)
-    {
-        if (Mine(unit) && showing) Finish();
-    }
-
-    void Finish()
+    protected override void OnAdClosed()
     {
         var reward = adRewardCallback;
         var success = bAdWatchSuccess;
         adRewardCallback = null;
-        adDisplayedCallback = null;
         bAdWatchSuccess = false;
-        showing = false;
-        LoadUnits();
         reward?.Invoke(success);
     }
 
-    void OnRevenuePaid(string unit, AdRevenue revenue)
+    protected override void OnRevenuePaid(string unit, AdRevenue revenue)
     {
         if (Mine(unit)) platform?.Attribution.TrackAdRevenue(revenue);
     }
