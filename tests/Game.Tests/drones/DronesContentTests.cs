@@ -7,46 +7,21 @@ namespace Game.Tests.drones;
 /// <summary>Bad drone content stops the scene with the file, the path and the field.</summary>
 public class DronesContentTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "drones-content-" + Guid.NewGuid().ToString("N"));
+    readonly ScratchContent content = new();
 
     const string Ring = """{ "positionAreaAngle": 180, "angleBetweenPositions": 90, "angleOffset": 0 }""";
 
     public DronesContentTests()
     {
-        Write("project", """{ "layers": ["Default"], "tags": ["Untagged"] }""");
-        Write("prefabs/drone", """{ "name": "Drone" }""");
-        Write("assets/restless", """{ "type": "UAVAbility_MissileSO", "cooldown": -1 }""");
-        Write("assets/neverHeals", """{ "type": "UAVAbility_HealSO", "healInterval": 0 }""");
-        ContentTypes.Register(typeof(UAVController).Assembly);
+        content.Write("prefabs/drone", """{ "name": "Drone" }""");
+        content.Write("assets/restless", """{ "type": "UAVAbility_MissileSO", "cooldown": -1 }""");
+        content.Write("assets/neverHeals", """{ "type": "UAVAbility_HealSO", "healInterval": 0 }""");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => content.Dispose();
 
-    void Write(string path, string json)
-    {
-        var file = Path.Combine(root, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    string LoadError(string component, int pads)
-    {
-        var children = string.Join(", ", Enumerable.Range(0, pads).Select(i => $$"""{ "name": "Pad{{i}}" }"""));
-        Write("scenes/test", $$"""{ "objects": [ { "components": [ {{component}} ], "children": [ {{children}} ] } ] }""");
-        var library = new ContentLibrary(root);
-        var world = new World { Content = library };
-        try
-        {
-            world.Scenes.Loader = new ContentSceneLoader(library);
-            world.Scenes.SetBuildList(new[] { new SceneEntry(0, "test", "Game", "scenes/test") });
-            Assert.False(world.Scenes.LoadNow(0), "the scene must not start");
-            return world.Scenes.LastError!;
-        }
-        finally { world.Shutdown(); }
-    }
+    string LoadError(string component, int pads) =>
+        content.LoadError(component, string.Join(", ", Enumerable.Range(0, pads).Select(i => $$"""{ "name": "Pad{{i}}" }""")));
 
     [Theory]
     [InlineData($$"""{ "type": "AircraftUAVHandler", "posValues": [ {{Ring}}, {{Ring}} ] }""", 3, "components[0].posValues", "expected 3 entries")]

@@ -6,44 +6,19 @@ namespace Game.Tests.weapons;
 /// <summary>Bad values in weapon and spoils content stop the scene with the file, the path and the field.</summary>
 public class WeaponsContentTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "weapons-content-" + Guid.NewGuid().ToString("N"));
+    readonly ScratchContent content = new();
 
     public WeaponsContentTests()
     {
-        Write("project", """{ "layers": ["Default"], "tags": ["Untagged"] }""");
-        Write("assets/bullets", """{ "type": "BulletSettings", "damageAmount": 10 }""");
-        Write("assets/shortLived", """{ "type": "BulletSettings", "lifeSpan": 0 }""");
-        Write("assets/noCurve", """{ "type": "ResourceSettings", "resourceValue": 10 }""");
-        Write("assets/missile", """{ "type": "MissileSettings", "speed": -3 }""");
-        ContentTypes.Register(typeof(Bullet).Assembly);
+        content.Write("assets/bullets", """{ "type": "BulletSettings", "damageAmount": 10 }""");
+        content.Write("assets/shortLived", """{ "type": "BulletSettings", "lifeSpan": 0 }""");
+        content.Write("assets/noCurve", """{ "type": "ResourceSettings", "resourceValue": 10 }""");
+        content.Write("assets/missile", """{ "type": "MissileSettings", "speed": -3 }""");
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
+    public void Dispose() => content.Dispose();
 
-    void Write(string path, string json)
-    {
-        var file = Path.Combine(root, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    string LoadError(string component)
-    {
-        Write("scenes/test", $$"""{ "objects": [ { "components": [ {{component}} ] } ] }""");
-        var library = new ContentLibrary(root);
-        var world = new World { Content = library };
-        try
-        {
-            world.Scenes.Loader = new ContentSceneLoader(library);
-            world.Scenes.SetBuildList(new[] { new SceneEntry(0, "test", "Game", "scenes/test") });
-            Assert.False(world.Scenes.LoadNow(0), "the scene must not start");
-            return world.Scenes.LastError!;
-        }
-        finally { world.Shutdown(); }
-    }
+    string LoadError(string component) => content.LoadError(component);
 
     [Theory]
     [InlineData("""{ "type": "Bullet", "settings": ["assets/bullets", "assets/bullets"] }""", "components[0].settings", "expected 3 bullet settings")]
