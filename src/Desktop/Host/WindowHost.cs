@@ -42,13 +42,20 @@ public static class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | (toggles.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!scripted) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // The window comes first (hidden) so a failed start leaves no session or save lock behind.
-        RaylibLog.Starting = true;
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skyforge");
-        RaylibLog.Starting = false;
+        OpenWindow();
+        // A software renderer pays for every sample of a multisampled window (the stretched 3-D view and the
+        // interface): the renderer is known only once a window exists, so the first one has none, and a
+        // graphics chip gets a multisampled one in its place before anything is shown.
+        if (Raylib.IsWindowReady() && !toggles.NoMsaa && !RenderPath.IsSoftware(RaylibLog.Renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            OpenWindow();
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
@@ -128,6 +135,13 @@ public static class WindowHost
         }
     }
 
+    static void OpenWindow()
+    {
+        RaylibLog.Starting = true;
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Skyforge");
+        RaylibLog.Starting = false;
+    }
+
     static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio,
         DisplayState display, bool software, DrawToggles toggles)
     {
@@ -146,6 +160,9 @@ public static class WindowHost
         var cpuStart = TimeSpan.Zero;
         var cpuFrames = 0;
         var steadyDrawAllocated = 0L;
+        // Where the timed frames go: game logic, handing the frame to the driver, and presenting it (a software
+        // renderer rasterises there).
+        double logicMs = 0, submitMs = 0, presentMs = 0;
         using var self = Process.GetCurrentProcess();
         var holdingPause = false;
         var screenshotWritten = false;
@@ -182,14 +199,16 @@ public static class WindowHost
             }
 
             var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            var logicFrom = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
             audio?.Update();
+            var submitFrom = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var renderScale = session.Settings.RenderScale;
             if (i < toggles.DrawFrom) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            else if (RenderPath.ViaTexture(renderScale, software)) scaledView.Draw(scene, world, input.Mapping, renderScale);
+            else if (RenderPath.ViaTexture(renderScale)) scaledView.Draw(scene, world, input.Mapping, renderScale);
             else scene.Draw(world, input.Mapping);
             if (i >= toggles.DrawFrom && !toggles.NoUi) ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
@@ -202,7 +221,15 @@ public static class WindowHost
                 Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(options.Screenshot);
             }
+            var presentFrom = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var presented = Stopwatch.GetTimestamp();
+            if (scripted && i >= cpuFrom)
+            {
+                logicMs += Stopwatch.GetElapsedTime(logicFrom, submitFrom).TotalMilliseconds;
+                submitMs += Stopwatch.GetElapsedTime(submitFrom, presentFrom).TotalMilliseconds;
+                presentMs += Stopwatch.GetElapsedTime(presentFrom, presented).TotalMilliseconds;
+            }
             world.FinishFrame();
             ran++;
 
@@ -222,6 +249,9 @@ public static class WindowHost
             self.Refresh();
             var cpuMs = cpuFrames > 0 ? (self.TotalProcessorTime - cpuStart).TotalMilliseconds / cpuFrames : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_cpu_ms: {cpuMs:0.00}"));
+            if (cpuFrames > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame_split_ms: logic {logicMs / cpuFrames:0.00}, submit {submitMs / cpuFrames:0.00}, present {presentMs / cpuFrames:0.00}"));
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
             // The same over the timed frames only: what a steady stretch allocates, past caches filling and scene loads.

@@ -11,9 +11,10 @@ namespace Desktop.Rendering;
 /// Groups the frame's mesh draws into instanced batches by (mesh, shader kind); proximity glows also split
 /// by material because their glow centre is a material property. Each batch keeps every instance with
 /// its bounding sphere, then the camera's copy (frustum-culled, far to near for see-through kinds) and
-/// the sun's copy (culled to the shadow box) are cut from it; opaque batches go near to far. Software renderers shade vertices on one
-/// thread, so culling is what keeps a busy level affordable there. Batches and their arrays live across
-/// frames, so a steady frame allocates nothing.
+/// the sun's copy (culled to the shadow box) are cut from it; opaque batches go near to far. Opaque
+/// instances the camera sees only a few pixels wide go to a second list drawn with the mesh's coarse copy.
+/// Software renderers shade vertices on one thread, so culling and coarse copies are what keep a busy level
+/// affordable there. Batches and their arrays live across frames, so a steady frame allocates nothing.
 /// </summary>
 sealed class MeshBatches
 {
@@ -24,6 +25,8 @@ sealed class MeshBatches
         public required EngineMesh Mesh;
         public required ShaderKind Kind;
         public Material? Material;
+        /// <summary>The mesh's coarse copy, for the shadow pass and for instances drawn small; null when it has none.</summary>
+        public EngineMesh? Coarse;
         /// <summary>Every instance of the frame, with world bounding spheres (centre, radius).</summary>
         public float[] All = new float[F * 16];
         public Vector4[] Spheres = new Vector4[16];
@@ -31,6 +34,9 @@ sealed class MeshBatches
         /// <summary>Instances the camera sees, in draw order.</summary>
         public float[] Data = new float[F * 16];
         public int Count;
+        /// <summary>Visible opaque instances small on screen, drawn with <see cref="Coarse"/>.</summary>
+        public float[] SmallData = new float[F * 16];
+        public int SmallCount;
         /// <summary>Instances inside the shadow box (opaque lit batches only).</summary>
         public float[] ShadowData = new float[F * 16];
         public int ShadowCount;
@@ -54,6 +60,7 @@ sealed class MeshBatches
             HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), (int)Kind, Material == null ? 0 : RuntimeHelpers.GetHashCode(Material));
     }
 
+    readonly CoarseMeshes coarse;
     readonly Dictionary<Key, Batch> batches = new();
     readonly List<Batch>[] byKind = { new(), new(), new(), new() };
     readonly List<Key> stale = new();
@@ -67,6 +74,8 @@ sealed class MeshBatches
 
     /// <summary>Instances submitted and instances the camera kept, for the frame report.</summary>
     public int Submitted, Visible;
+
+    public MeshBatches(CoarseMeshes coarse) => this.coarse = coarse;
 
     /// <summary>This frame's batches of one kind.</summary>
     public List<Batch> Of(ShaderKind kind) => byKind[(int)kind];
@@ -90,7 +99,7 @@ sealed class MeshBatches
             var key = new Key(d.Mesh, kind, kind == ShaderKind.ProximityGlow ? d.Material : null);
             if (!batches.TryGetValue(key, out var b))
             {
-                b = new Batch { Mesh = d.Mesh, Kind = kind, Material = key.Material };
+                b = new Batch { Mesh = d.Mesh, Kind = kind, Material = key.Material, Coarse = coarse.Of(d.Mesh) };
                 batches.Add(key, b);
             }
             if (b.Frame != frame)
@@ -112,15 +121,20 @@ sealed class MeshBatches
         if ((frame & 1023) == 0) DropStale();
     }
 
-    /// <summary>Cuts each batch's camera copy; see-through batches are ordered far to near, inside and across batches.</summary>
-    public void CullForCamera(in Frustum frustum, Vector3 cameraPosition)
+    /// <summary>
+    /// Cuts each batch's camera copy; see-through batches are ordered far to near, inside and across batches.
+    /// An opaque instance whose bounding radius is under <paramref name="smallBelow"/> times its distance
+    /// goes to the batch's small list when the mesh has a coarse copy.
+    /// </summary>
+    public void CullForCamera(in Frustum frustum, Vector3 cameraPosition, float smallBelow)
     {
         Visible = 0;
         foreach (var list in byKind)
             foreach (var b in list)
             {
-                b.Count = Cull(b, frustum, ref b.Data, cameraPosition, out b.Reach);
-                Visible += b.Count;
+                var split = b.Coarse != null && b.Kind is ShaderKind.Lit or ShaderKind.Unlit ? smallBelow : 0f;
+                b.Count = Cull(b, frustum, ref b.Data, cameraPosition, out b.Reach, split, out b.SmallCount);
+                Visible += b.Count + b.SmallCount;
                 b.Depth = 0f;
                 for (var i = 0; i < b.Count; i++)
                     b.Depth = MathF.Max(b.Depth, Vector3.DistanceSquared(Translation(b.Data, i), cameraPosition));
@@ -133,22 +147,61 @@ sealed class MeshBatches
         SortByDepth(byKind[(int)ShaderKind.ProximityGlow]);
     }
 
-    /// <summary>Cuts the shadow casters' copy: opaque lit instances inside the light's box.</summary>
-    public void CullForShadow(in Frustum lightBox)
+    /// <summary>
+    /// Cuts the shadow casters' copy: opaque lit instances inside the light's box whose shadow can fall where
+    /// the camera looks. A shadow runs from the caster away from the sun (<paramref name="sunDir"/> points
+    /// at it) down to the ground at y = 0; the sphere around that stretch must meet the camera's frustum.
+    /// The light box is fit around a sphere holding the view, far more than the view itself.
+    /// </summary>
+    public void CullForShadow(in Frustum lightBox, in Frustum camera, Vector3 sunDir)
     {
-        foreach (var b in byKind[(int)ShaderKind.Lit]) b.ShadowCount = Cull(b, lightBox, ref b.ShadowData, Vector3.Zero, out _);
+        foreach (var b in byKind[(int)ShaderKind.Lit])
+        {
+            if (b.ShadowData.Length < b.AllCount * F) b.ShadowData = new float[b.All.Length];
+            var n = 0;
+            for (var i = 0; i < b.AllCount; i++)
+            {
+                var sphere = b.Spheres[i];
+                if (!lightBox.Intersects(sphere) || !camera.Intersects(ShadowReach(sphere, sunDir))) continue;
+                Array.Copy(b.All, i * F, b.ShadowData, n * F, F);
+                n++;
+            }
+            b.ShadowCount = n;
+        }
     }
 
-    static int Cull(Batch b, in Frustum frustum, ref float[] into, Vector3 eye, out float reach)
+    /// <summary>A sphere holding the caster and the stretch of its shadow down to the ground.</summary>
+    static Vector4 ShadowReach(Vector4 sphere, Vector3 sunDir)
+    {
+        // A low sun throws shadows far: below this height the stretch is left unbounded (the light box cuts it).
+        if (sunDir.Y < 0.1f) return new Vector4(sphere.X, sphere.Y, sphere.Z, float.PositiveInfinity);
+        // Sweeping the whole sphere until its top reaches the ground covers every shadow ray it can throw.
+        var length = MathF.Max(0f, sphere.Y + sphere.W) / sunDir.Y;
+        var centre = new Vector3(sphere.X, sphere.Y, sphere.Z) - sunDir * (length * 0.5f);
+        return new Vector4(centre, sphere.W + length * 0.5f);
+    }
+
+    /// <summary>Copies the instances inside <paramref name="frustum"/> into <paramref name="into"/>, or into the
+    /// batch's small list those whose radius is under <paramref name="smallBelow"/> times their distance.</summary>
+    static int Cull(Batch b, in Frustum frustum, ref float[] into, Vector3 eye, out float reach, float smallBelow, out int small)
     {
         if (into.Length < b.AllCount * F) into = new float[b.All.Length];
+        if (smallBelow > 0f && b.SmallData.Length < b.AllCount * F) b.SmallData = new float[b.All.Length];
         reach = float.MaxValue;
         var n = 0;
+        small = 0;
         for (var i = 0; i < b.AllCount; i++)
         {
             var sphere = b.Spheres[i];
             if (!frustum.Intersects(sphere)) continue;
-            reach = MathF.Min(reach, Vector3.Distance(new Vector3(sphere.X, sphere.Y, sphere.Z), eye) + sphere.W);
+            var distance = Vector3.Distance(new Vector3(sphere.X, sphere.Y, sphere.Z), eye);
+            reach = MathF.Min(reach, distance + sphere.W);
+            if (sphere.W < smallBelow * distance)
+            {
+                Array.Copy(b.All, i * F, b.SmallData, small * F, F);
+                small++;
+                continue;
+            }
             Array.Copy(b.All, i * F, into, n * F, F);
             n++;
         }

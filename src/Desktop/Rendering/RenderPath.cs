@@ -2,9 +2,9 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// How the 3-D view reaches the window on this machine. A software renderer (the processor rasterising,
-/// no graphics chip) pays for every sample: there the view skips the window's multisampling by going
-/// through the scaled view's texture even at full scale, and it starts at <see cref="SoftwareScale"/>
-/// percent unless the player chose a scale. The interface is drawn at full size and multisampled either way.
+/// no graphics chip) pays for every sample: there the window is not multisampled at all, and the view
+/// starts at <see cref="SoftwareScale"/> percent unless the player chose a scale. Below full scale the
+/// view goes through a texture; the interface is always drawn at the window's full size.
 /// </summary>
 static class RenderPath
 {
@@ -22,5 +22,5 @@ static class RenderPath
     }
 
     /// <summary>True when the view is drawn into a texture and stretched over the window rather than into the window itself.</summary>
-    public static bool ViaTexture(int percent, bool software) => software || percent < GameSettings.MaxRenderScale;
+    public static bool ViaTexture(int percent) => percent < GameSettings.MaxRenderScale;
 }

@@ -18,14 +18,15 @@ sealed unsafe class SceneRenderer : IDisposable
 {
     const int BillboardFloats = 8;
     const int GlFloat = Rlgl.FLOAT;
+    /// <summary>Opaque things drawn with a bounding radius under this many pixels use their mesh's coarse copy.</summary>
+    const float SmallPixels = 16f;
 
     readonly ShaderProgram lit, unlit, glow, sky, billboard, depth;
     readonly ShadowMap? shadows;
     bool shadowsThisFrame;
     readonly Dictionary<EngineMesh, GpuMesh> gpuMeshes = new();
     readonly List<EngineMesh> staleMeshes = new();
-    readonly MeshBatches batches = new();
-    readonly ShadowLod shadowLod = new();
+    readonly MeshBatches batches = new(new CoarseMeshes());
     readonly TextRenderer text;
     readonly uint emptyVao;
     readonly uint billboardVao, billboardCornerVbo;
@@ -99,7 +100,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         batches.Build(queue);
-        batches.CullForCamera(new Frustum(viewProj), cameraPos);
+        // Pixels one world unit spans at unit distance in the frame's target (a scaled view has fewer).
+        var pixelsPerUnit = screen.WindowHeight / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad));
+        batches.CullForCamera(new Frustum(viewProj), cameraPos, SmallPixels / pixelsPerUnit);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         DrawShadowMap(camera, render.MainLight != null && !toggles.NoShadows, screen);
@@ -206,7 +209,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
         shadows!.Fit(cameraPos, camRight, camUp, camForward, tanHalf, screen.WindowWidth / screen.WindowHeight, camera.nearClip, camera.farClip, sunDir,
             batches.LitMin, batches.LitMax);
-        batches.CullForShadow(new Frustum(shadows.ViewProjection));
+        batches.CullForShadow(new Frustum(shadows.ViewProjection), new Frustum(viewProj), sunDir);
         shadows.Begin();
         Rlgl.DisableBackfaceCulling();
         depth.Use();
@@ -215,8 +218,8 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var b = casters[i];
             if (b.ShadowCount == 0) continue;
-            var mesh = shadowLod.For(b.Mesh);
-            GpuFor(mesh).DrawInstanced(b.ShadowData, b.ShadowCount, ReferenceEquals(mesh, b.Mesh) ? b.Mesh.IndexCount : mesh.IndexCount, frame);
+            var mesh = b.Coarse ?? b.Mesh;
+            GpuFor(mesh).DrawInstanced(b.ShadowData, b.ShadowCount, mesh.IndexCount, frame);
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
@@ -261,15 +264,23 @@ sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.Count == 0) continue;
+            if (b.Count + b.SmallCount == 0) continue;
             if (glowPass && b.Material != null)
             {
                 var point = b.Material.GlowPoint;
                 ShaderProgram.Set(program.Location("uGlow"), new Vector4(point.X, point.Y, point.Z, b.Material.glowRadius));
                 ShaderProgram.Set(program.Location("uGlowBase"), b.Material.baseAlpha);
             }
-            GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
-            DrawCalls++;
+            if (b.Count > 0)
+            {
+                GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
+                DrawCalls++;
+            }
+            if (b.SmallCount > 0)
+            {
+                GpuFor(b.Coarse!).DrawInstanced(b.SmallData, b.SmallCount, b.Coarse!.IndexCount, frame);
+                DrawCalls++;
+            }
         }
     }
 

@@ -25,9 +25,9 @@ public class MeshBatchOrderTests
     {
         var queue = new RenderQueue();
         queue.Meshes.AddRange(draws);
-        var batches = new MeshBatches();
+        var batches = new MeshBatches(new CoarseMeshes());
         batches.Build(queue);
-        batches.CullForCamera(View(), eye);
+        batches.CullForCamera(View(), eye, 0f);
         return batches.Of(kind).Select(b => b.Mesh.Name).ToArray();
     }
 

@@ -20,11 +20,10 @@ public class RenderPathTests
         Assert.Equal(software, RenderPath.IsSoftware(renderer));
 
     [Theory]
-    [InlineData(100, false, false)] // a graphics chip at full scale draws straight into the multisampled window
-    [InlineData(75, false, true)]
-    [InlineData(50, false, true)]
-    [InlineData(100, true, true)] // a software renderer skips multisampling the view even at full scale
-    [InlineData(50, true, true)]
-    public void The_view_goes_through_a_texture_below_full_scale_or_on_a_software_renderer(int percent, bool software, bool viaTexture) =>
-        Assert.Equal(viaTexture, RenderPath.ViaTexture(percent, software));
+    [InlineData(100, false)] // straight into the window (multisampled on a graphics chip)
+    [InlineData(99, true)]
+    [InlineData(75, true)]
+    [InlineData(50, true)]
+    public void The_view_goes_through_a_texture_below_full_scale(int percent, bool viaTexture) =>
+        Assert.Equal(viaTexture, RenderPath.ViaTexture(percent));
 }
