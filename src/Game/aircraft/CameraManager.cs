@@ -9,9 +9,9 @@ using Engine.Animation;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    static CameraManager? current;
+    static readonly SceneSingleton<CameraManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static CameraManager? Instance => current.Exists() ? current : null;
+    public static CameraManager? Instance => slot.Current;
 
     public VirtualCamera? virtualCamera;
     public float objectiveCameraTravelDuration = 1f;
@@ -25,20 +25,9 @@ public sealed class CameraManager : Component
 
     public string? CurrentState => brain?.State;
 
-    protected override void Awake()
-    {
-        if (Instance.Exists() && Instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void OnEnable()
     {

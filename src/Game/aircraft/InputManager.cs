@@ -10,9 +10,9 @@ using Engine.UI;
 /// </summary>
 public sealed class InputManager : Component
 {
-    static InputManager? current;
+    static readonly SceneSingleton<InputManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static InputManager? Instance => current.Exists() ? current : null;
+    public static InputManager? Instance => slot.Current;
 
     public float minMouseAcceptedDistance = 1f;
     public float joySlideRadius = 10f;
@@ -41,12 +41,7 @@ public sealed class InputManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         view ??= World.FindObjectOfType<IJoystickView>(includeInactive: true);
     }
 
@@ -54,7 +49,7 @@ public sealed class InputManager : Component
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        slot.Release(this);
         World.GetSystem<UiSystem>().GamepadNavigation = true;
     }
 

@@ -13,9 +13,9 @@ using Engine.Rendering;
 /// </summary>
 public sealed class GameManager : Component
 {
-    static GameManager? current;
+    static readonly SceneSingleton<GameManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static GameManager? instance => current.Exists() ? current : null;
+    public static GameManager? instance => slot.Current;
 
     public const string AircraftWorldPosProperty = "_AircraftWorldPos";
 
@@ -83,13 +83,11 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
 
         playerAircraft = World.FindObjectOfType<Aircraft>();
         if (playerAircraft != null)
@@ -126,10 +124,7 @@ public sealed class GameManager : Component
         EventManager.OnPrepareForTakeOff -= PreparePlayerForTakeOff;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start()
     {

@@ -6,9 +6,9 @@ using Engine.Rendering;
 /// <summary>Per-level tuning values read by many parts of the level. One per level scene.</summary>
 public sealed class GeneralSettings : Component
 {
-    static GeneralSettings? current;
+    static readonly SceneSingleton<GeneralSettings> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static GeneralSettings? instance => current.Exists() ? current : null;
+    public static GeneralSettings? instance => slot.Current;
 
     public float shakeDuration = 0.05f;
     public float shakeStrength = 1f;
@@ -30,18 +30,7 @@ public sealed class GeneralSettings : Component
     public Color enemyColor = new(0.9f, 0.22f, 0.19f);
     public DataAsset? inGameQuestDataSO;
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 }

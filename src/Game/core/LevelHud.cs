@@ -8,9 +8,9 @@ using Engine.UI;
 /// </summary>
 public sealed class LevelHud : Component
 {
-    static LevelHud? current;
+    static readonly SceneSingleton<LevelHud> slot = new();
     /// <summary>The scene's HUD, or null once it is destroyed.</summary>
-    public static LevelHud? Current => current.Exists() ? current : null;
+    public static LevelHud? Current => slot.Current;
 
     public UiRect? inGameExpUI;
     public HammerUI? hammerUI;
@@ -18,20 +18,9 @@ public sealed class LevelHud : Component
     public UiRect? InGameExpUI => inGameExpUI;
     public UiRect? HammerUI => hammerUI?.GetComponent<UiRect>();
 
-    protected override void Awake()
-    {
-        if (Current != null && Current != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public void SetHammerCountText(string text) => hammerUI?.SetHammerCountText(text);
 }

@@ -10,9 +10,9 @@ using Engine.Content;
 /// </summary>
 public sealed class PoolManager : Component
 {
-    static PoolManager? current;
+    static readonly SceneSingleton<PoolManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static PoolManager? Instance => current.Exists() ? current : null;
+    public static PoolManager? Instance => slot.Current;
 
     public static readonly Vector3 ParkingPosition = new(0, -100, 0);
 
@@ -64,28 +64,18 @@ public sealed class PoolManager : Component
     readonly int[] created = new int[KindCount];
     GameObject? cargoResource;
     GameObject? buildingUpgradeParticle;
-    bool duplicate;
 
     public bool IsFilled { get; private set; }
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            duplicate = true;
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         foreach (var (kind, name) in holders)
             holderTransforms[(int)kind] = World.CreateObject(name, Transform).Transform;
         StartCoroutine(CO_CreatePools());
     }
 
-    protected override void OnDestroy()
-    {
-        if (!duplicate && current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public int IdleCount(EPoolItemType kind) => queues[(int)kind]?.Count ?? 0;
 

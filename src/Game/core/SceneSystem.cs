@@ -14,9 +14,9 @@ public sealed class SceneSystem : Component
     public const int MetaSceneIndex = 2;
     public const int FirstLevelSceneIndex = 3;
 
-    static SceneSystem? current;
+    static readonly SceneSingleton<SceneSystem> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static SceneSystem? instance => current.Exists() ? current : null;
+    public static SceneSystem? instance => slot.Current;
 
     public SceneTypes sceneType = SceneTypes.None;
     public bool interstitialLoadingScene;
@@ -34,13 +34,11 @@ public sealed class SceneSystem : Component
     protected override void Awake()
     {
         Log.DebugEnabled = false;
-        if (instance.Exists() && instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
     }
 
     protected override void OnEnable()
@@ -53,10 +51,7 @@ public sealed class SceneSystem : Component
         if (!duplicate) EventManager.OnSceneEnd -= SceneEndSceneSystem;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start()
     {

@@ -24,8 +24,8 @@ public sealed class UnitTemplateInfo
 /// </summary>
 public sealed class UnitManager : Component, IContentChecked
 {
-    static UnitManager? current;
-    public static UnitManager? Instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<UnitManager> slot = new();
+    public static UnitManager? Instance => slot.Current;
 
     /// <summary>The soldiers' templates, then <see cref="mechUnits"/>: the first of a kind is the one used.</summary>
     public List<UnitTemplateInfo> units = new();
@@ -48,21 +48,13 @@ public sealed class UnitManager : Component, IContentChecked
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         templates.Clear();
         templates.AddRange(units);
         templates.AddRange(mechUnits);
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public Prefab? GetUnitByType(EUnitType unitType)
     {

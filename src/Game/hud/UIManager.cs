@@ -19,9 +19,9 @@ using Engine.UI;
 /// </summary>
 public sealed class UIManager : Component, ILevelHud, IContentChecked
 {
-    static UIManager? current;
+    static readonly SceneSingleton<UIManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed.</summary>
-    public static UIManager? instance => current.Exists() ? current : null;
+    public static UIManager? instance => slot.Current;
 
     public int totalPulsateAmount = 3;
     public float eachPulsateDuration = 0.5f;
@@ -88,18 +88,16 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
     }
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        slot.Release(this);
         if (duplicate) return;
         nextLevelButton?.OnClick.RemoveListener(OpenNextLevel);
         restartButton?.OnClick.RemoveListener(RestartLevel);

@@ -23,8 +23,8 @@ public enum ETutorialStep
 /// </summary>
 public sealed class InGameTutorialManager : Component
 {
-    static InGameTutorialManager? current;
-    public static InGameTutorialManager? Instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<InGameTutorialManager> slot = new();
+    public static InGameTutorialManager? Instance => slot.Current;
 
     public TutorialData? tutorialData;
     /// <summary>[0] the take-off arrow, [1] the building arrow.</summary>
@@ -50,13 +50,11 @@ public sealed class InGameTutorialManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
     }
 
     protected override void OnEnable()
@@ -77,7 +75,7 @@ public sealed class InGameTutorialManager : Component
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        slot.Release(this);
         ReleaseTakeOff();
     }
 

@@ -35,8 +35,8 @@ public sealed partial class MetaScreen : Component
     /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
     public static EMetaPanel DeveloperPanel;
 
-    static MetaScreen? current;
-    public static MetaScreen? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<MetaScreen> slot = new();
+    public static MetaScreen? instance => slot.Current;
 
     [ContentIgnore] public MetaStore? Store;
     [ContentIgnore] public Random random = new();
@@ -52,11 +52,11 @@ public sealed partial class MetaScreen : Component
 
     public EMetaPanel OpenPanel { get; private set; }
 
-    protected override void Awake() => current = this;
+    protected override void Awake() => slot.Take(this);
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        slot.Release(this);
         embarkButton?.OnClick.RemoveListener(OnEmbark);
         if (playerMetaDataSO != null) playerMetaDataSO.OnMetaCardUnlocked -= CardUnlocked;
         EventManager.OnMetaUICoinAmountChanged -= CoinsChanged;

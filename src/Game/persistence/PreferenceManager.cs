@@ -8,24 +8,13 @@ public class PreferenceManager : Component
 {
     public const string CurrentLevelKey = "CurrentLevel";
 
-    static PreferenceManager? current;
+    static readonly SceneSingleton<PreferenceManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
-    public static PreferenceManager? instance => current.Exists() ? current : null;
+    public static PreferenceManager? instance => slot.Current;
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        current = this;
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public int CurrentLevel() => Preferences.GetInt(CurrentLevelKey, 1);
 

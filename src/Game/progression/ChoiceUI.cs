@@ -11,9 +11,9 @@ using Engine.UI;
 /// </summary>
 public sealed class ChoiceUI : Component
 {
-    static ChoiceUI? current;
+    static readonly SceneSingleton<ChoiceUI> slot = new();
     /// <summary>The scene's panel, or null once it is destroyed.</summary>
-    public static ChoiceUI? Current => current.Exists() ? current : null;
+    public static ChoiceUI? Current => slot.Current;
 
     public const int ButtonCount = 3;
 
@@ -40,12 +40,7 @@ public sealed class ChoiceUI : Component
 
     protected override void Awake()
     {
-        if (Current != null && Current != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         for (var i = 0; i < ButtonCount; i++)
         {
             var index = i;
@@ -72,10 +67,7 @@ public sealed class ChoiceUI : Component
         if (showing) World.Pause.Release(PauseReasons.LevelUpChoice);
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     /// <summary>A level-up: queued with its level, shown at once unless a choice is already open.</summary>
     public void PrepareChoiceIU()

@@ -8,9 +8,9 @@ using Engine;
 /// </summary>
 public sealed class InGameChoiceManager : Component
 {
-    static InGameChoiceManager? current;
+    static readonly SceneSingleton<InGameChoiceManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed.</summary>
-    public static InGameChoiceManager? instance => current.Exists() ? current : null;
+    public static InGameChoiceManager? instance => slot.Current;
 
     /// <summary>The card assets; each card takes the one named after it.</summary>
     public UpgradeCardSO[] cardAssets = Array.Empty<UpgradeCardSO>();
@@ -27,20 +27,9 @@ public sealed class InGameChoiceManager : Component
     public LevelUpChoiceSO? ChosenTable => aircraftTypeLevelUpChoiceSO;
     public bool IsReady { get; private set; }
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
-    }
+    protected override void Awake() => slot.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start() => StartCoroutine(CO_Setup());
 

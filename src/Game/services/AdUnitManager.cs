@@ -20,7 +20,7 @@ public abstract class AdUnitManager : Component
     /// <summary>The unit this manager loads and shows.</summary>
     protected abstract string UnitId { get; }
 
-    /// <summary>Called from Awake: true when this copy is the run's one (else it removes itself).</summary>
+    /// <summary>Called from Awake: true when this copy is the run's one, else false with its object destroyed.</summary>
     protected abstract bool Claim();
 
     /// <summary>The closed ad's outcome, handed to whoever asked, after the state is cleared.</summary>
@@ -39,7 +39,6 @@ public abstract class AdUnitManager : Component
         if (!Claim())
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
         platform = PlatformServices.Of(World);

@@ -17,8 +17,8 @@ public sealed class AnalyticsEventManager : Component
         "Key Chest", "Daily Rewarded Chest", "Daily Objective Chest", "Daily Coin", "Equip Coin", "IAP Chest",
     };
 
-    static AnalyticsEventManager? current;
-    public static AnalyticsEventManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<AnalyticsEventManager> slot = new();
+    public static AnalyticsEventManager? instance => slot.Current;
 
     public ServiceSettings? settings;
 
@@ -29,12 +29,7 @@ public sealed class AnalyticsEventManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         var platform = PlatformServices.Of(World);
         attribution = platform?.Attribution;
         settings ??= platform?.Settings;
@@ -43,10 +38,7 @@ public sealed class AnalyticsEventManager : Component
             if (settings.eventTokens.TryGetValue(name, out var token)) attributionEventsDict[name] = token;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     public void FireAttributionEventByName(string eventName, string? paramKey = null, string? paramValue = null)
     {

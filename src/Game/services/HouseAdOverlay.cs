@@ -16,8 +16,8 @@ public sealed class HouseAdOverlay : Component
     public const int SortOrder = 1000;
     const float NoticeSeconds = 2f;
 
-    static HouseAdOverlay? current;
-    public static HouseAdOverlay? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<HouseAdOverlay> slot = new();
+    public static HouseAdOverlay? instance => slot.Current;
 
     static readonly string[] MessageIcons =
         { UiTheme.Sprites.Plane, UiTheme.Sprites.Hammer, UiTheme.Sprites.Chest, UiTheme.Sprites.Star, UiTheme.Sprites.Coin };
@@ -57,12 +57,7 @@ public sealed class HouseAdOverlay : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         ads = PlatformServices.Of(World)?.Ads;
         if (ads == null) return;
         var messages = ads.Settings.houseMessages;
@@ -80,13 +75,13 @@ public sealed class HouseAdOverlay : Component
     protected override void Start()
     {
         // On the same run-wide object, so both live exactly as long.
-        if (current == this && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable += ShowNotice;
+        if (slot.Holds(this) && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable += ShowNotice;
     }
 
     protected override void OnDestroy()
     {
-        if (current == this && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable -= ShowNotice;
-        if (current == this) current = null;
+        if (slot.Holds(this) && RewardedAdManager.instance is { } rewarded) rewarded.NoAdAvailable -= ShowNotice;
+        slot.Release(this);
         if (holdingPause) World.Pause.Release(PauseReasons.Advertisement);
     }
 

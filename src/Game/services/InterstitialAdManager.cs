@@ -8,8 +8,8 @@ using Engine;
 /// </summary>
 public sealed class InterstitialAdManager : AdUnitManager
 {
-    static InterstitialAdManager? current;
-    public static InterstitialAdManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<InterstitialAdManager> slot = new();
+    public static InterstitialAdManager? instance => slot.Current;
 
     [ContentIgnore] public string adUnitId = "";
 
@@ -19,17 +19,9 @@ public sealed class InterstitialAdManager : AdUnitManager
 
     protected override string UnitId => adUnitId;
 
-    protected override bool Claim()
-    {
-        if (instance.Exists() && instance != this) return false;
-        current = this;
-        return true;
-    }
+    protected override bool Claim() => slot.Claim(this);
 
-    protected override void Release()
-    {
-        if (current == this) current = null;
-    }
+    protected override void Release() => slot.Release(this);
 
     protected override void OnAdsReady(HouseAdNetwork network) => adUnitId = network.Settings.interstitialUnitId;
 

@@ -8,8 +8,8 @@ using Engine;
 /// </summary>
 public sealed class RemoteConfigManager : Component
 {
-    static RemoteConfigManager? current;
-    public static RemoteConfigManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<RemoteConfigManager> slot = new();
+    public static RemoteConfigManager? instance => slot.Current;
 
     [ContentIgnore] public bool isVeskTest = true;
     /// <summary>The publisher's branding object.</summary>
@@ -17,20 +17,12 @@ public sealed class RemoteConfigManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         World.DontDestroyOnLoad(GameObject);
         if (PlatformServices.Of(World) is { } platform) isVeskTest = platform.IsVeskTest;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     /// <summary>The flag for code that runs without the manager (tests of single parts): true, the shipped default.</summary>
     public static bool IsVeskTest => instance?.isVeskTest ?? true;

@@ -9,8 +9,8 @@ using Engine;
 /// </summary>
 public sealed class RewardedAdManager : AdUnitManager
 {
-    static RewardedAdManager? current;
-    public static RewardedAdManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<RewardedAdManager> slot = new();
+    public static RewardedAdManager? instance => slot.Current;
 
     [ContentIgnore] public Dictionary<ERewardedAdType, string> adDataDict = new();
 
@@ -23,17 +23,9 @@ public sealed class RewardedAdManager : AdUnitManager
     // Every placement shares one unit: one load, not one per placement.
     protected override string UnitId => ads?.Settings.rewardedUnitId ?? "";
 
-    protected override bool Claim()
-    {
-        if (instance.Exists() && instance != this) return false;
-        current = this;
-        return true;
-    }
+    protected override bool Claim() => slot.Claim(this);
 
-    protected override void Release()
-    {
-        if (current == this) current = null;
-    }
+    protected override void Release() => slot.Release(this);
 
     protected override void OnAdsReady(HouseAdNetwork network)
     {

@@ -8,27 +8,19 @@ using Engine;
 /// </summary>
 public sealed class RunWideServices : Component
 {
-    static RunWideServices? current;
-    public static RunWideServices? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<RunWideServices> slot = new();
+    public static RunWideServices? instance => slot.Current;
 
     PlatformServices? platform;
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        current = this;
+        if (!slot.Claim(this)) return;
         World.DontDestroyOnLoad(GameObject);
         platform = PlatformServices.Of(World);
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Update() => platform?.Tick(World.Time.RealTime);
 }

@@ -11,8 +11,8 @@ using Engine;
 /// </summary>
 public sealed class SDKManager : Component
 {
-    static SDKManager? current;
-    public static SDKManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<SDKManager> slot = new();
+    public static SDKManager? instance => slot.Current;
 
     public LevelProgress? currentLevelSO;
 
@@ -25,13 +25,11 @@ public sealed class SDKManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
         platform = PlatformServices.Of(World);
         if (platform == null) return;
         platform.Ads.Initialize(platform.Settings.adSdkKey, null);
@@ -60,10 +58,7 @@ public sealed class SDKManager : Component
         EventManager.OnSceneEnd -= SceneEndSDKManager;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start()
     {

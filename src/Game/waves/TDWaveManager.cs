@@ -19,8 +19,8 @@ using Engine.Content;
 /// </summary>
 public sealed class TDWaveManager : Component, IContentChecked
 {
-    static TDWaveManager? current;
-    public static TDWaveManager? Instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<TDWaveManager> slot = new();
+    public static TDWaveManager? Instance => slot.Current;
 
     public Transform? waveParent;
     public float delayBetweenDifferentWavesInSec = 30f;
@@ -55,13 +55,11 @@ public sealed class TDWaveManager : Component, IContentChecked
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
     }
 
     protected override void OnEnable()
@@ -77,10 +75,7 @@ public sealed class TDWaveManager : Component, IContentChecked
         loseSubscribed = false;
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start()
     {

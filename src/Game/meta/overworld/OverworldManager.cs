@@ -11,8 +11,8 @@ using Engine.Animation;
 /// </summary>
 public sealed class OverworldManager : Component
 {
-    static OverworldManager? current;
-    public static OverworldManager? instance => current.Exists() ? current : null;
+    static readonly SceneSingleton<OverworldManager> slot = new();
+    public static OverworldManager? instance => slot.Current;
 
     /// <summary>The intro has finished: the load panel is up.</summary>
     public static bool IsLoaded { get; set; }
@@ -42,20 +42,15 @@ public sealed class OverworldManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (!slot.Claim(this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
-        current = this;
         SetLevelId();
     }
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => slot.Release(this);
 
     protected override void OnDisable()
     {
