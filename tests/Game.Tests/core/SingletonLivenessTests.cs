@@ -43,4 +43,40 @@ public class SingletonLivenessTests
         }
         finally { world.Shutdown(); }
     }
+
+    sealed class Probe : Component { }
+
+    [Fact]
+    public void A_claimed_slot_keeps_the_first_copy_and_removes_later_ones_while_a_taken_one_goes_to_the_last()
+    {
+        var world = new World();
+        try
+        {
+            var claimed = new SceneSingleton<Probe>();
+            var first = world.CreateObject("first").AddComponent<Probe>();
+            var second = world.CreateObject("second").AddComponent<Probe>();
+            Assert.True(claimed.Claim(first));
+            Assert.True(claimed.Claim(first)); // waking again changes nothing
+            Assert.False(claimed.Claim(second));
+            Assert.False(second.GameObject.Exists());
+            Assert.Same(first, claimed.Current);
+
+            claimed.Release(second); // a removed copy cannot free the slot it never held
+            Assert.Same(first, claimed.Current);
+            EngineObject.Destroy(first.GameObject);
+            Assert.Null(claimed.Current);
+            Assert.True(claimed.Holds(first)); // until its OnDestroy releases it
+            claimed.Release(first);
+            Assert.False(claimed.Holds(first));
+
+            var taken = new SceneSingleton<Probe>();
+            var older = world.CreateObject("older").AddComponent<Probe>();
+            var newer = world.CreateObject("newer").AddComponent<Probe>();
+            taken.Take(older);
+            taken.Take(newer);
+            Assert.Same(newer, taken.Current);
+            Assert.True(older.GameObject.Exists());
+        }
+        finally { world.Shutdown(); }
+    }
 }
