@@ -16,19 +16,11 @@ public sealed class AutoPilotTests : IDisposable
         run.Dispose();
     }
 
-    GameSession Play(GameOptions options)
-    {
-        options.Autoplay = true;
-        var session = run.Create(options);
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
-        return session;
-    }
 
     [Fact]
     public void The_bot_starts_the_level_from_the_overworld_and_flies_rounds_that_end_in_landings()
     {
-        var session = Play(new GameOptions { Scene = 2 });
+        var session = run.StartWithBot(new GameOptions { Scene = 2 });
         // Two rounds, unless the second one already brings the enemy headquarters down.
         run.RunUntil(() => events.Count("LandingStarted") >= 2 || GameManager.instance is { IsGameOver: true }, 150f);
         Assert.Equal(3, session.World.Scenes.ActiveScene!.BuildIndex);
@@ -39,7 +31,7 @@ public sealed class AutoPilotTests : IDisposable
     [Fact]
     public void On_a_first_run_the_bot_builds_the_tutorial_building_and_takes_off_which_ends_the_level_guide()
     {
-        var session = Play(new GameOptions { Scene = 3 });
+        var session = run.StartWithBot(new GameOptions { Scene = 3 });
         run.Run(0.5f);
         var tutorial = InGameTutorialManager.Instance!;
         Assert.Equal(ETutorialStep.Build, tutorial.Step);
@@ -78,7 +70,7 @@ public sealed class AutoPilotTests : IDisposable
     [Fact]
     public void Landed_with_metal_the_bot_builds_at_the_base_upgrade_sites_it_can_pay_then_takes_off()
     {
-        Play(new GameOptions { Scene = 3 });
+        run.StartWithBot(new GameOptions { Scene = 3 });
         run.Run(0.1f);
         var gm = GameManager.instance!;
         gm.playerGatheredResources = 60f;   // the barracks' first two presses (20 + 30), not a third, nor the others' first
@@ -95,7 +87,7 @@ public sealed class AutoPilotTests : IDisposable
     public void Shot_down_on_its_round_the_bot_takes_off_again_and_keeps_cycling(EAircraftType kind)
     {
         LevelAircraftChoice.Override = kind;
-        Play(new GameOptions { Scene = 3 });
+        run.StartWithBot(new GameOptions { Scene = 3 });
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 30f), events.ToString());
         run.Run(3f);
         GameManager.instance!.PlayerAircraftHealthComp!.DamageHealth(1000f);
@@ -118,7 +110,7 @@ public sealed class AutoPilotTests : IDisposable
         EventManager.OnLose += lost;
         try
         {
-            Play(new GameOptions { Scene = 3 });
+            run.StartWithBot(new GameOptions { Scene = 3 });
             Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 600f), events.ToString());
             run.Run(5f);
             Assert.Equal((1, 0), (wins, losses));

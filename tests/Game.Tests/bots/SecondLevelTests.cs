@@ -17,19 +17,11 @@ public sealed class SecondLevelTests : IDisposable
         run.Dispose();
     }
 
-    GameSession PlayWithBot(GameOptions options)
-    {
-        options.Autoplay = true;
-        var session = run.Create(options);
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
-        return session;
-    }
 
     [Fact]
     public void With_the_second_level_saved_the_overworld_plays_the_second_level_scene()
     {
-        var session = PlayWithBot(new GameOptions { Scene = 2, Seed = 1, Level = 2 });
+        var session = run.StartWithBot(new GameOptions { Scene = 2, Seed = 1, Level = 2 });
         Assert.True(run.RunUntil(() => session.World.Scenes.ActiveScene?.BuildIndex == SecondLevelScene, 30f),
             $"still in scene {session.World.Scenes.ActiveScene?.BuildIndex}");
         Assert.Equal("Level02", session.World.Scenes.ActiveScene!.Name);
@@ -42,7 +34,7 @@ public sealed class SecondLevelTests : IDisposable
     public void The_bot_wins_the_second_level_while_both_sides_field_squads_and_the_fighter_patrols(EAircraftType kind)
     {
         LevelAircraftChoice.Override = kind;
-        var session = PlayWithBot(new GameOptions { Scene = SecondLevelScene, Seed = 1 });
+        var session = run.StartWithBot(new GameOptions { Scene = SecondLevelScene, Seed = 1 });
         var fighter = session.World.FindObjectOfType<NPCAircraftController>()!;
         var start = fighter.Transform.Position;
         var flown = 0f;

@@ -39,6 +39,16 @@ public sealed class GameRun : IDisposable
         return s;
     }
 
+    /// <summary>Opens a session played by the bot (as <c>--autoplay</c>) and loads its first scene.</summary>
+    public GameSession StartWithBot(GameOptions options)
+    {
+        options.Autoplay = true;
+        var s = Create(options);
+        s.World.Input.Source = new AutoPilot(s.World);
+        Assert.True(s.Start(), s.World.Scenes.LastError);
+        return s;
+    }
+
     /// <summary>
     /// Starts as a returning player, whose first-run tutorial is done: the level as authored, with no
     /// guide holding the take-off back and no hammers handed out.

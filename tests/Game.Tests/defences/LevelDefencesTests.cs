@@ -17,9 +17,7 @@ public sealed class LevelDefencesTests : IDisposable
     public void A_flight_over_the_enemy_base_costs_the_aircraft_health_from_guns_and_missiles()
     {
         LevelAircraftChoice.Override = EAircraftType.EAT_AirPlane;
-        var session = run.Create(new GameOptions { Scene = 3, Autoplay = true });
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var session = run.StartWithBot(new GameOptions { Scene = 3 });
         var world = session.World;
         Assert.True(world.FindObjectsOfType<Tower>().Count >= 2, "towers on the enemy base");
         Assert.Contains(world.FindObjectsOfType<Tower>(), t => t.weaponType == ETowerWeaponType.TWT_Missile);

@@ -37,9 +37,7 @@ public sealed class AirWarSoakTests : IDisposable
     public void Ten_minutes_of_air_war_lose_no_pooled_object_and_pile_up_no_routine()
     {
         LevelAircraftChoice.Override = EAircraftType.EAT_AirPlane;
-        var session = run.Create(new GameOptions { Scene = 3, Autoplay = true, Seed = 11 });
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var session = run.StartWithBot(new GameOptions { Scene = 3, Seed = 11 });
         var world = session.World;
         run.Run(1f);
 

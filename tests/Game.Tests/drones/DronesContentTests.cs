@@ -63,9 +63,7 @@ public sealed class LevelDronesTests : IDisposable
     public void The_first_levels_gun_and_missile_drones_escort_the_aircraft_and_attack(EAircraftType kind)
     {
         LevelAircraftChoice.Override = kind;
-        var session = run.Create(new GameOptions { Scene = 3, Autoplay = true });
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var session = run.StartWithBot(new GameOptions { Scene = 3 });
         var world = session.World;
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
 

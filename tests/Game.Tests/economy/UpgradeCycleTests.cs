@@ -19,9 +19,7 @@ public sealed class UpgradeCycleTests : IDisposable
     {
         var audio = new Game.Tests.audio.RecordingAudio();
         using var attached = GameAudio.Attach(audio);
-        var session = run.Create(new GameOptions { Scene = 3, Autoplay = true });
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var session = run.StartWithBot(new GameOptions { Scene = 3 });
         run.Run(0.5f);
         var aircraft = GameManager.instance!.PlayerAircraft!;
         var health = aircraft.GetComponent<AircraftHealthUpgrader>()!;

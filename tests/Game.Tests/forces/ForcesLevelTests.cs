@@ -34,9 +34,7 @@ public sealed class ForcesLevelTests : IDisposable
     [Fact]
     public void With_the_bot_the_player_wins_while_both_sides_field_squads()
     {
-        var session = run.Create(new GameOptions { Scene = 3, Seed = 1, Autoplay = true });
-        session.World.Input.Source = new AutoPilot(session.World);
-        Assert.True(session.Start(), session.World.Scenes.LastError);
+        var session = run.StartWithBot(new GameOptions { Scene = 3, Seed = 1 });
         var marched = (player: false, enemy: false);
         var ended = run.RunUntil(() => GameManager.instance is { IsGameOver: true }, 300f, () =>
         {
