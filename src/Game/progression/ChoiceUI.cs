@@ -7,7 +7,8 @@ using Engine.UI;
 /// buttons (icon, name, what it changes) and holds the game through the pause stack until one is picked
 /// by click or by the keys 1, 2 and 3. Level-ups that come while it is open wait their turn, each served
 /// with its own level's cards. A level with no real card is skipped; one with fewer than three shows
-/// only those. The panel always closes and resumes, even if a card's upgrade fails.
+/// only those. The panel always closes and resumes, even if a card's upgrade fails. Once the level is
+/// won or lost, level-ups (pickups still flying in) open nothing, and an open or waiting choice is dropped.
 /// </summary>
 public sealed class ChoiceUI : Component
 {
@@ -59,12 +60,33 @@ public sealed class ChoiceUI : Component
         if (!showing) Hide();
     }
 
-    protected override void OnEnable() => EventManager.OnPlayerLevelUp += PrepareChoiceIU;
+    protected override void OnEnable()
+    {
+        EventManager.OnPlayerLevelUp += PrepareChoiceIU;
+        EventManager.OnWin += LevelDecidedHandler;
+        EventManager.OnLose += LevelDecidedHandler;
+    }
 
     protected override void OnDisable()
     {
         EventManager.OnPlayerLevelUp -= PrepareChoiceIU;
+        EventManager.OnWin -= LevelDecidedHandler;
+        EventManager.OnLose -= LevelDecidedHandler;
         if (showing) World.Pause.Release(PauseReasons.LevelUpChoice);
+    }
+
+    static bool LevelDecided => GameManager.instance is { IsGameOver: true };
+
+    // The end panel takes over: nothing is chosen any more, and nothing may hold the game.
+    void LevelDecidedHandler()
+    {
+        pendingLevels.Clear();
+        if (!showing) return;
+        Hide();
+        showing = false;
+        Array.Clear(offered);
+        offeredCount = 0;
+        World.Pause.Release(PauseReasons.LevelUpChoice);
     }
 
     protected override void OnDestroy() => slot.Release(this);
@@ -72,6 +94,7 @@ public sealed class ChoiceUI : Component
     /// <summary>A level-up: queued with its level, shown at once unless a choice is already open.</summary>
     public void PrepareChoiceIU()
     {
+        if (LevelDecided) return;
         var level = GameManager.instance?.InGameExpController.PlayerLevel ?? 0;
         pendingLevels.Enqueue(level);
         if (!showing) ShowNext();

@@ -178,4 +178,26 @@ public sealed class ChoiceTests : IDisposable
         byKind[(int)ELevelUpChoice.ELUC_Damage - 1].Upgrade();
         Assert.Equal(11f, bullets.damageAmount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_level_is_decided_level_ups_open_nothing_and_an_open_choice_lets_the_game_go(bool won)
+    {
+        LevelUp();
+        LevelUp(); // one open, one waiting
+        Assert.True(Paused);
+        if (won) EventManager.WinEvent();
+        else EventManager.LoseEvent();
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.Equal(0, panel.PendingCount);
+
+        LevelUp(); // a pickup credited after the end
+        w.Step(2);
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.False(panel.visParent!.ActiveSelf);
+        Assert.Equal(0, choicesMade);
+    }
 }
