@@ -296,7 +296,7 @@ public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("a
             return;
         }
         var side = sm.SideWord;
-        var n = sm.World.Physics().OverlapSphereNonAlloc(target.Transform.Position, aoeRadius, aoeBuffer);
+        var n = sm.World.Physics().OverlapSphereNonAlloc(target.Transform.Position, aoeRadius, aoeBuffer, LayerMask.Everything, QueryTriggers.Ignore);
         for (var i = 0; i < n; i++)
         {
             var c = aoeBuffer[i];
