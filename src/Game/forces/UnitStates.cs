@@ -54,7 +54,7 @@ public sealed class UnitGoToSocketState(UnitStateMachine machine) : UnitStateBas
 
     public override void Enter()
     {
-        if (bFirstCall && sm.GetComponent<ITowerDefenseUnit>() != null)
+        if (bFirstCall && sm.GetComponent<ITowerDefenseUnit>() is { IsServingWave: true })
         {
             bFirstCall = false;
             sm.ChangeState(sm.waitState);
@@ -359,9 +359,15 @@ public sealed class GameLoseState(UnitStateMachine machine) : UnitStateBase("los
     }
 }
 
-/// <summary>Marks a tower-defence unit, which starts waiting where it was placed.</summary>
+/// <summary>
+/// Marks a tower-defence unit, which starts waiting where it was placed. The mark stays on a pooled
+/// body, so it counts only while the unit serves a wave: the pool takes it off for the next maker.
+/// </summary>
 public interface ITowerDefenseUnit
 {
+    bool IsServingWave { get; }
+    /// <summary>Taken from the pool: the unit no longer belongs to any wave until a wave spawner rearms it.</summary>
+    void LeaveWave();
 }
 
 /// <summary>
