@@ -200,4 +200,47 @@ public sealed class ChoiceTests : IDisposable
         Assert.False(panel.visParent!.ActiveSelf);
         Assert.Equal(0, choicesMade);
     }
+
+    [Fact]
+    public void A_level_up_under_the_pause_menu_waits_for_it_to_close()
+    {
+        w.World.Pause.Hold(PauseReasons.PauseMenu);
+        LevelUp();
+        w.Step(2);
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.False(panel.visParent!.ActiveSelf);
+
+        w.World.Pause.Release(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.True(panel.IsShowing);
+        Assert.True(Paused);
+        Assert.Equal(new[] { "+Fire Rate", "+Damage", "+Healer Drone" }, Shown());
+    }
+
+    [Fact]
+    public void The_pause_menu_opened_over_a_choice_hides_it_and_no_pick_reaches_it_until_the_menu_closes()
+    {
+        LevelUp();
+        w.Step();
+        w.World.Pause.Hold(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.False(panel.visParent!.ActiveSelf);
+        Assert.False(panel.choiceUIBG!.ActiveSelf);
+        panel.ChoiceButtonOnClick(1);
+        buttons[0].Click();
+        w.Finger.Hold(Key.Alpha3);
+        w.Step();
+        w.Finger.Hold(Key.Alpha3, false);
+        Assert.True(panel.IsShowing);
+        Assert.Equal(0, choicesMade);
+        Assert.Equal(10f, bullets.damageAmount);
+
+        w.World.Pause.Release(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.True(panel.visParent.ActiveSelf);
+        panel.ChoiceButtonOnClick(1);
+        Assert.Equal(11f, bullets.damageAmount);
+        Assert.False(Paused);
+    }
 }
