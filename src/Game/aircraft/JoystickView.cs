@@ -45,7 +45,8 @@ public sealed class JoystickView : Component, IJoystickView, IUiRenderable
 
     public void CollectUi(UiDrawList list)
     {
-        if (!visible || drawnPosition.X < 0f) return;
+        // Under every modal: a finger held when one opens leaves no joystick over it.
+        if (!visible || drawnPosition.X < 0f || !ModalInput.NoneOpen(World)) return;
         var c = new Vector2(drawnPosition.X, drawnPosition.Y);
         var scale = World.ScreenSize.Y / 1920f;
         list.Circle(c, baseRadius * scale, baseColor);

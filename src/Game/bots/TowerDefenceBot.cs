@@ -20,7 +20,7 @@ public static class TowerDefenceBot
         var best = float.MaxValue;
         foreach (var enemy in gm.EnemyList)
         {
-            if (!enemy.Exists() || !enemy.IsAlive || enemy.GetComponent<TowerDefenseUnit>() == null) continue;
+            if (!enemy.Exists() || !enemy.IsAlive || enemy.GetComponent<TowerDefenseUnit>() is not { IsServingWave: true }) continue;
             var p = enemy.Transform.Position;
             var d = Vector3.DistanceSquared(p, home.Value);
             if (d >= best) continue;

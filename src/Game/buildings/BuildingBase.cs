@@ -79,6 +79,8 @@ public class BuildingBase : Component, IContentChecked
     public HealthComponent? Health => healthComp;
     public BuildingUpgradeCollider? UpgradeSpot => buildingUpgradeCollider;
     public bool IsAlive() => healthComp != null && healthComp.IsAlive;
+    /// <summary>A wreck: it had health and lost it. It takes no more levels.</summary>
+    public bool IsFallen => healthComp != null && !healthComp.IsAlive;
     public bool CanLevelUp() => buildingLevel < maxUpgradeAmount;
 
     /// <summary>The price of the level after <paramref name="level"/>: 1, 1.5, 2, 2.5 with the defaults.</summary>
@@ -262,7 +264,20 @@ public class BuildingBase : Component, IContentChecked
             if (bIsPlayerBuilding) gm.RemoveFromPlayerBuildingList(Transform);
             else gm.RemoveFromTargetableEnemiesList(healthComp);
         }
+        CloseUpgradeSpotForGood();
         BaseDeathVisuals();
+    }
+
+    /// <summary>A wreck takes no hammers: its spot closes, a payment under way stops, its hint stops pulsing.</summary>
+    void CloseUpgradeSpotForGood()
+    {
+        ListenToResources(false);
+        buildingUpgradeCollider?.GameObject.SetActive(false);
+        if (bIsPlayerBuilding) withdrawResourcesComponent?.StopWithdraw();
+        if (!bIsPulsing) return;
+        bIsPulsing = false;
+        World.FindObjectOfType<ILevelHud>()?.StopPulsateElement_2(SpotMarker());
+        GameManager.instance?.RemoveFromPulsatingObjectList();
     }
 
     /// <summary>The fall itself: the death effect, the destroyed model, no smoke or fire, no collider.</summary>
@@ -306,7 +321,7 @@ public class BuildingBase : Component, IContentChecked
     /// </summary>
     public virtual void UpgradeBuilding()
     {
-        if (!CanLevelUp()) return;
+        if (!CanLevelUp() || IsFallen) return;
         buildingLevel++;
         currentUpgradeCost = currentCost = CostAfterLevel(buildingLevel);
         UpdateResourceGUI(currentCost);
@@ -368,7 +383,7 @@ public class BuildingBase : Component, IContentChecked
 
     public void StartWithdrawResources(Transform player)
     {
-        if (withdrawResourcesComponent == null) return;
+        if (withdrawResourcesComponent == null || IsFallen) return;
         withdrawResourcesComponent.CurrentLevel = buildingLevel;
         withdrawResourcesComponent.CurrentUpgradeCost = currentUpgradeCost;
         withdrawResourcesComponent.StartWithdraw(player, Transform.Position);
@@ -394,6 +409,7 @@ public class BuildingBase : Component, IContentChecked
     /// <summary>Opens or closes the upgrade spot; the cost panel follows.</summary>
     public void AllowUpgrade(bool bIsUpgradeAllowed)
     {
+        if (bIsUpgradeAllowed && IsFallen) return;
         resourceGUI?.SetActive(bIsUpgradeAllowed);
         if (!bIsUpgradeAllowed)
         {

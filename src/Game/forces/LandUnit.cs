@@ -36,6 +36,7 @@ public sealed class LandUnit : Component
     // The template's values, kept by the pool so a unit taken again starts as built.
     UnitData authoredAttributes;
     MeshRenderer[]? authoredRenderers;
+    ESpoilType authoredSpoilType;
     Material?[]? authoredMaterials;
 
     /// <summary>The template the pool made this unit from; none for a unit made otherwise.</summary>
@@ -115,7 +116,8 @@ public sealed class LandUnit : Component
     {
         PoolTemplate = template;
         // Made now, so no life of the unit adds a component or a handler.
-        AddSpoils().Init(0, 0f);
+        authoredSpoilType = AddSpoils().spoilType;
+        spoils!.Init(0, 0f);
         deathHandler = OnDeathHandler;
         var a = UnitAttributes;
         if (a != null)
@@ -136,6 +138,9 @@ public sealed class LandUnit : Component
         gatherPosition = null;
         ArrivedGatheringArea = false;
         SetAnimRootMotion(false);
+        // What an earlier maker put on the body (a wave's mark, its spoils) is not the new maker's.
+        GetComponent<ITowerDefenseUnit>()?.LeaveWave();
+        if (spoils != null) spoils.spoilType = authoredSpoilType;
         StateMachine?.ResetForSpawn();
     }
 

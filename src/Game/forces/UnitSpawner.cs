@@ -121,6 +121,7 @@ public sealed class UnitSpawner : BuildingBase
 
     public override void UpgradeBuilding()
     {
+        if (IsFallen) return;
         base.UpgradeBuilding();
         if (bIsPlayerBuilding)
             foreach (var c in gatheringAreas) c.ToggleActivationGatheringAreaByType(spawnedSocketType, true);

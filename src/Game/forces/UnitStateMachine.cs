@@ -246,6 +246,13 @@ public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
         GameAudio.Play(SoundId.GunShot, Transform.Position);
     }
 
+    /// <summary>Whether a target does not carry this unit's own side in its tag (a pooled body serves either side in turn).</summary>
+    internal bool IsOtherSide(Transform target) => !target.GameObject.Tag.Contains(SideWord, StringComparison.Ordinal);
+
+    /// <summary>A target still worth chasing or shooting: it exists, is shown, lives and belongs to the other side.</summary>
+    internal bool IsFoe(Transform target, HealthComponent? health) =>
+        target.GameObject.Exists() && target.GameObject.ActiveInHierarchy && health != null && health.IsAlive && IsOtherSide(target);
+
     /// <summary>Turns the body (or a tank's turret) along the flat direction to a point.</summary>
     internal void FaceTowards(Vector3 point)
     {

@@ -54,7 +54,7 @@ public sealed class UnitGoToSocketState(UnitStateMachine machine) : UnitStateBas
 
     public override void Enter()
     {
-        if (bFirstCall && sm.GetComponent<ITowerDefenseUnit>() != null)
+        if (bFirstCall && sm.GetComponent<ITowerDefenseUnit>() is { IsServingWave: true })
         {
             bFirstCall = false;
             sm.ChangeState(sm.waitState);
@@ -182,7 +182,7 @@ public sealed class UnitSearchForEnemyState(UnitStateMachine machine) : UnitStat
             for (var u = 0; u < units.Count; u++)
             {
                 var enemy = units[u];
-                if (enemy == null || !enemy.IsAlive) continue;
+                if (enemy == null || !enemy.IsAlive || !sm.IsOtherSide(enemy.Transform)) continue;
                 var d = Vector3.Distance(position, enemy.Transform.Position);
                 if (d < bestDistance)
                 {
@@ -198,11 +198,17 @@ public sealed class UnitSearchForEnemyState(UnitStateMachine machine) : UnitStat
     }
 }
 
-/// <summary>Walks at the enemy, re-aimed every frame, until it is closer than the unit's range.</summary>
+/// <summary>
+/// Walks at the enemy, re-aimed every frame, until it is closer than the unit's range. An enemy that
+/// falls or hides on the way is given up for a new search: its body goes to the pool's parking spot.
+/// </summary>
 public sealed class UnitMoveToEnemyState(UnitStateMachine machine) : UnitStateBase("moveToEnemy", machine)
 {
+    HealthComponent? enemyHealth;
+
     public override void Enter()
     {
+        enemyHealth = sm.closestEnemy?.GameObject.GetComponent<HealthComponent>();
         if (!sm.bCanMoveToEnemy)
         {
             sm.ChangeState(sm.attackState);
@@ -218,6 +224,11 @@ public sealed class UnitMoveToEnemyState(UnitStateMachine machine) : UnitStateBa
     {
         var enemy = sm.closestEnemy;
         if (enemy == null) return;
+        if (!sm.IsFoe(enemy, enemyHealth))
+        {
+            sm.ChangeState(sm.searchForEnemy);
+            return;
+        }
         if (TargetReach.Distance(sm.Transform.Position, enemy) >= (Attributes?.Range ?? 0f))
         {
             Unit.SetNavMeshTarget(enemy.Position);
@@ -231,6 +242,7 @@ public sealed class UnitMoveToEnemyState(UnitStateMachine machine) : UnitStateBa
 /// <summary>
 /// Fires at the chosen enemy every <see cref="LandUnitAttributes.DmgDelayInSec"/>: the target alone, or
 /// with an area every collider of the other side around it. The counter carries over between entries.
+/// A target that falls, hides or now serves this unit's own side sends it searching at once.
 /// </summary>
 public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("attackState", machine)
 {
@@ -257,23 +269,21 @@ public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("a
     public override void Update()
     {
         var enemy = sm.closestEnemy;
-        if (enemy != null) sm.FaceTowards(enemy.Position);
         var target = targetHealthComp;
-        if (target != null && target.IsAlive && target.GameObject.ActiveInHierarchy)
-        {
-            if (attackCounter >= (Attributes?.DmgDelayInSec ?? 1f))
-            {
-                attackCounter = 0f;
-                Hit(target);
-                sm.PlayMuzzleParticle();
-            }
-            else attackCounter += sm.World.Time.DeltaTime;
-        }
-        else
+        if (enemy == null || target == null || !sm.IsFoe(enemy, target))
         {
             sm.ChangeState(sm.searchForEnemy);
+            return;
         }
-        if (sm.bCanMoveToEnemy && enemy != null && TargetReach.Distance(sm.Transform.Position, enemy) > (Attributes?.Range ?? 0f))
+        sm.FaceTowards(enemy.Position);
+        if (attackCounter >= (Attributes?.DmgDelayInSec ?? 1f))
+        {
+            attackCounter = 0f;
+            Hit(target);
+            sm.PlayMuzzleParticle();
+        }
+        else attackCounter += sm.World.Time.DeltaTime;
+        if (sm.bCanMoveToEnemy && TargetReach.Distance(sm.Transform.Position, enemy) > (Attributes?.Range ?? 0f))
             sm.ChangeState(sm.moveToEnemy);
     }
 
@@ -286,7 +296,7 @@ public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("a
             return;
         }
         var side = sm.SideWord;
-        var n = sm.World.Physics().OverlapSphereNonAlloc(target.Transform.Position, aoeRadius, aoeBuffer);
+        var n = sm.World.Physics().OverlapSphereNonAlloc(target.Transform.Position, aoeRadius, aoeBuffer, LayerMask.Everything, QueryTriggers.Ignore);
         for (var i = 0; i < n; i++)
         {
             var c = aoeBuffer[i];
@@ -349,9 +359,15 @@ public sealed class GameLoseState(UnitStateMachine machine) : UnitStateBase("los
     }
 }
 
-/// <summary>Marks a tower-defence unit, which starts waiting where it was placed.</summary>
+/// <summary>
+/// Marks a tower-defence unit, which starts waiting where it was placed. The mark stays on a pooled
+/// body, so it counts only while the unit serves a wave: the pool takes it off for the next maker.
+/// </summary>
 public interface ITowerDefenseUnit
 {
+    bool IsServingWave { get; }
+    /// <summary>Taken from the pool: the unit no longer belongs to any wave until a wave spawner rearms it.</summary>
+    void LeaveWave();
 }
 
 /// <summary>

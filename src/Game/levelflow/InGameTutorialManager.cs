@@ -158,6 +158,8 @@ public sealed class InGameTutorialManager : Component
     /// <summary>The skip button: the whole first-run tutorial ends now, saved as done (the meta screen's part too).</summary>
     public void SkipTutorial()
     {
+        // The layer lies under every modal: while one is open, the skip is not the player's to press.
+        if (!ModalInput.NoneOpen(World)) return;
         if (step is not (ETutorialStep.Build or ETutorialStep.TakeOff)) return;
         FinishTutorial();
         tutorialData?.TutorialFinished();

@@ -7,7 +7,10 @@ using Engine.UI;
 /// buttons (icon, name, what it changes) and holds the game through the pause stack until one is picked
 /// by click or by the keys 1, 2 and 3. Level-ups that come while it is open wait their turn, each served
 /// with its own level's cards. A level with no real card is skipped; one with fewer than three shows
-/// only those. The panel always closes and resumes, even if a card's upgrade fails.
+/// only those. The panel always closes and resumes, even if a card's upgrade fails. Once the level is
+/// won or lost, level-ups (pickups still flying in) open nothing, and an open or waiting choice is dropped.
+/// It owns input only while no modal above it is open (<see cref="ModalInput"/>): a level-up waits for
+/// the pause menu to close, and a choice already open hides under the menu and takes no pick meanwhile.
 /// </summary>
 public sealed class ChoiceUI : Component
 {
@@ -31,6 +34,8 @@ public sealed class ChoiceUI : Component
     int offeredCount;
     int servingLevel;
     bool showing;
+    // Whether the open choice is drawn now: not while a modal above it owns input.
+    bool drawn;
 
     public bool IsShowing => showing;
     public int OfferedCount => offeredCount;
@@ -59,12 +64,33 @@ public sealed class ChoiceUI : Component
         if (!showing) Hide();
     }
 
-    protected override void OnEnable() => EventManager.OnPlayerLevelUp += PrepareChoiceIU;
+    protected override void OnEnable()
+    {
+        EventManager.OnPlayerLevelUp += PrepareChoiceIU;
+        EventManager.OnWin += LevelDecidedHandler;
+        EventManager.OnLose += LevelDecidedHandler;
+    }
 
     protected override void OnDisable()
     {
         EventManager.OnPlayerLevelUp -= PrepareChoiceIU;
+        EventManager.OnWin -= LevelDecidedHandler;
+        EventManager.OnLose -= LevelDecidedHandler;
         if (showing) World.Pause.Release(PauseReasons.LevelUpChoice);
+    }
+
+    static bool LevelDecided => GameManager.instance is { IsGameOver: true };
+
+    // The end panel takes over: nothing is chosen any more, and nothing may hold the game.
+    void LevelDecidedHandler()
+    {
+        pendingLevels.Clear();
+        if (!showing) return;
+        Hide();
+        showing = false;
+        Array.Clear(offered);
+        offeredCount = 0;
+        World.Pause.Release(PauseReasons.LevelUpChoice);
     }
 
     protected override void OnDestroy() => slot.Release(this);
@@ -72,6 +98,7 @@ public sealed class ChoiceUI : Component
     /// <summary>A level-up: queued with its level, shown at once unless a choice is already open.</summary>
     public void PrepareChoiceIU()
     {
+        if (LevelDecided) return;
         var level = GameManager.instance?.InGameExpController.PlayerLevel ?? 0;
         pendingLevels.Enqueue(level);
         if (!showing) ShowNext();
@@ -79,6 +106,7 @@ public sealed class ChoiceUI : Component
 
     void ShowNext()
     {
+        if (!ModalInput.MayOwn(World, PauseReasons.LevelUpChoice)) return; // waits for the modal above to close
         var manager = InGameChoiceManager.instance;
         while (pendingLevels.Count > 0)
         {
@@ -111,13 +139,25 @@ public sealed class ChoiceUI : Component
 
     public void ShowChoiceUI()
     {
+        drawn = true;
         choiceUIBG?.SetActive(true);
         visParent?.SetActive(true);
     }
 
     protected override void Update()
     {
-        if (!showing) return;
+        var owns = ModalInput.MayOwn(World, PauseReasons.LevelUpChoice);
+        if (!showing)
+        {
+            if (owns && pendingLevels.Count > 0) ShowNext();
+            return;
+        }
+        if (owns != drawn)
+        {
+            if (owns) ShowChoiceUI();
+            else Hide();
+        }
+        if (!owns) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.Alpha1)) ChoiceButtonOnClick(0);
         else if (input.GetKeyDown(Key.Alpha2)) ChoiceButtonOnClick(1);
@@ -128,6 +168,7 @@ public sealed class ChoiceUI : Component
     public void ChoiceButtonOnClick(int index)
     {
         if (!showing || index < 0 || index >= offeredCount || offered[index] == null) return;
+        if (!ModalInput.MayOwn(World, PauseReasons.LevelUpChoice)) return;
         var card = offered[index]!;
         UpgradeSounds.CardPicked();
         try
@@ -154,6 +195,7 @@ public sealed class ChoiceUI : Component
 
     void Hide()
     {
+        drawn = false;
         visParent?.SetActive(false);
         choiceUIBG?.SetActive(false);
     }

@@ -12,9 +12,11 @@ public sealed class TowerDefenseUnit : Component, ITowerDefenseUnit
     [ContentIgnore] public int waveIndex = -1;
     [ContentIgnore] public bool bIsPlayersUnit;
 
-    bool subscribed, reported, targetable, started;
+    bool subscribed, reported, targetable, started, serving = true;
 
     public bool IsReported => reported;
+    /// <summary>Whether the unit belongs to a wave now; a pooled body another maker took does not.</summary>
+    public bool IsServingWave => serving;
 
     protected override void Awake()
     {
@@ -34,15 +36,25 @@ public sealed class TowerDefenseUnit : Component, ITowerDefenseUnit
     public void Rearm(int wave, bool playersUnit)
     {
         LeaveTargets();
+        serving = true;
         waveIndex = wave;
         bIsPlayersUnit = playersUnit;
         reported = false;
         if (started) EnterTargets();
     }
 
+    public void LeaveWave()
+    {
+        LeaveTargets();
+        serving = false;
+        waveIndex = -1;
+        // Its next death is not a wave's kill.
+        reported = true;
+    }
+
     void EnterTargets()
     {
-        if (targetable || bIsPlayersUnit || healthComponent == null || !healthComponent.IsAlive) return;
+        if (!serving || targetable || bIsPlayersUnit || healthComponent == null || !healthComponent.IsAlive) return;
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.AddToTargetableEnemiesList(healthComponent);

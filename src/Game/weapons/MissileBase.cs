@@ -147,15 +147,17 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     {
         var radius = settings?.explosionRadius ?? 20f;
         var damage = settings?.damageAmount ?? 10f;
-        var count = World.Physics().OverlapSphereNonAlloc(centre, radius, blastResults);
+        // Trigger volumes only watch (a commander's lookout, a tower's view): the blast reaches solid shapes alone.
+        var count = World.Physics().OverlapSphereNonAlloc(centre, radius, blastResults, LayerMask.Everything, QueryTriggers.Ignore);
         var struck = 0;
         for (var i = 0; i < count; i++)
         {
             var shape = blastResults[i];
             blastResults[i] = null!;
             if (!shape.Exists() || !SideTag(shape).Contains(tagToAttack, StringComparison.Ordinal)) continue;
-            // Missiles, the pilot and other tagged things without health are passed over.
-            var health = shape.GameObject.GetComponentInChildren<HealthComponent>() ?? shape.GameObject.GetComponentInParent<HealthComponent>();
+            // The health on the shape or above it (a body of several shapes); never one below, which the
+            // blast may not touch at all. Missiles, the pilot and other tagged things without health are passed over.
+            var health = shape.GameObject.GetComponentInParent<HealthComponent>();
             if (health == null || Array.IndexOf(blastStruck, health, 0, struck) >= 0) continue;
             blastStruck[struck++] = health;
             health.DamageHealth(damage);

@@ -175,6 +175,31 @@ public class BuildingLevelTests : BuildingsWorld
     }
 
     [Fact]
+    public void A_fallen_building_closes_its_spot_stops_the_payment_and_takes_no_more_levels()
+    {
+        var (b, p) = Building("PlayerUnit", setup: x => x.bIsUpgradeableAtStart = true);
+        Step();
+        gm.IncreaseResource(100f);
+        p.Withdrawal.PayInFull();
+        b.StartWithdrawResources(p.Root.Transform); // the pilot is paying for level 2
+        p.Withdrawal.calls.Clear();
+
+        p.Health.DamageHealth(1000f);
+        Assert.False(p.Spot.GameObject.ActiveSelf);
+        Assert.Contains("stop 1", p.Withdrawal.calls);
+
+        p.Withdrawal.PayInFull(); // a payment finishing late
+        b.UpgradeBuilding();
+        b.AllowUpgrade(true);
+        b.StartWithdrawResources(p.Root.Transform);
+        EventManager.AircraftLandedEvent();
+        Assert.Equal(1, b.BuildingLevel);
+        Assert.False(p.Spot.GameObject.ActiveSelf);
+        Assert.False(p.CostPanel.ActiveSelf);
+        Assert.DoesNotContain(p.Withdrawal.calls, c => c.StartsWith("start", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_building_hidden_at_start_appears_with_its_first_level()
     {
         var (b, p) = Building("PlayerUnit", setup: x => { x.bIsVisibleAtStart = false; x.bIsUpgradeableAtStart = true; });

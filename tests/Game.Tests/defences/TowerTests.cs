@@ -109,8 +109,28 @@ public sealed class TowerTests : IDisposable
         tower.UpgradeBuilding();
         var late = d.Unit(Inside2, tag: "EnemySquad", name: "late");
         d.StepSeconds(1.1f);
-        Assert.Same(late.Transform, tower.AttackController.GetTarget());
-        Assert.True(late.Health < 100f);
+        // The one that waited in view comes first, the late one queues behind it.
+        Assert.Same(enemy.Transform, tower.AttackController.GetTarget());
+        Assert.True(enemy.Health < 100f);
+        Assert.Equal(new[] { enemy.Transform, late.Transform }, tower.AttackController.FieldOfView!.EnemiesInRange);
+    }
+
+    [Fact]
+    public void Once_bought_it_takes_the_live_enemies_that_were_already_standing_in_its_view()
+    {
+        var tower = d.Tower(Vector3.Zero, tag: "PlayerUnit", visible: false, damage: 10f);
+        var c = tower.AttackController!;
+        var corpse = d.Unit(Inside2, tag: "EnemySquad", name: "corpse");
+        var enemy = d.Unit(Inside, tag: "EnemySquad", name: "enemy");
+        corpse.DamageHealth(1000f); // dead, still shown
+        d.StepSeconds(1f);
+
+        tower.UpgradeBuilding();
+        d.Step(2);
+        Assert.Same(enemy.Transform, c.GetTarget());
+        Assert.Equal(new[] { "enemy" }, c.FieldOfView!.EnemiesInRange.Select(t => t.GameObject.Name));
+        d.StepSeconds(0.6f);
+        Assert.Equal(90f, enemy.Health);
     }
 
     [Theory]

@@ -88,4 +88,32 @@ public sealed class UnitPoolTests : ForcesFixture
         Assert.Equal(ECommenderStates.ECS_MoveToTarget, next.commenderState);
         Assert.Equal(1, pool.BuiltCount);
     }
+
+    [Fact]
+    public void A_body_that_served_a_wave_starts_fresh_for_a_barracks_walking_to_its_socket()
+    {
+        var template = units.GetUnitByType(EUnitType.EUT_REGULAR)!;
+        var pool = UnitPool.Of(world);
+        // What a wave block does with the body it takes.
+        var unit = pool.Take(template, new Vector3(10f, 0f, 10f), Quaternion.Identity, new UnitSpawnSetup { tag = ConstantContainer.EnemySquadTag })!;
+        var wave = unit.GameObject.AddComponent<TowerDefenseUnit>();
+        wave.waveIndex = 2;
+        unit.GetComponent<Spoils>()!.spoilType = ESpoilType.EST_Hammer;
+        world.Step(Dt);
+        Assert.Equal("waitState", State(unit)); // a wave's unit stands where it was placed
+        unit.UnitHealthComponent!.DamageHealth(1000f);
+        Run(UnitPool.RestSeconds + 0.1f);
+
+        var controller = AddArea(false, new Vector3(-10f, 0f, -10f), (EUnitSocketType.EUST_Soldier, 1, 1));
+        var again = pool.Take(template, new Vector3(-10f, 0f, -4f), Quaternion.Identity,
+            new UnitSpawnSetup { tag = ConstantContainer.EnemySquadTag, controller = controller })!;
+        Assert.Same(unit, again);
+        world.Step(Dt);
+        Assert.Equal("goToSocket", State(unit));
+        Assert.False(wave.IsServingWave);
+        Assert.Equal(-1, wave.waveIndex);
+        Assert.Equal(ESpoilType.None, unit.GetComponent<Spoils>()!.spoilType);
+        Assert.True(RunUntil(() => State(unit) == "waitState", 10f));
+        Assert.True(controller.Areas[0].IsArrived(0));
+    }
 }

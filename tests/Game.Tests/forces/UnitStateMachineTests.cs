@@ -197,4 +197,64 @@ public sealed class UnitStateMachineTests : ForcesFixture
 
         Assert.Equal(expected, State(unit));
     }
+
+    /// <summary>A unit of a side taken from the pool, the way every maker gets one.</summary>
+    LandUnit Pooled(bool player, Vector3 at) =>
+        UnitPool.Of(world).Take(units.GetUnitByType(EUnitType.EUT_REGULAR)!, at, Quaternion.Identity,
+            new UnitSpawnSetup { tag = player ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag })!;
+
+    [Theory]
+    [InlineData("moveToEnemy", 12f, true)]
+    [InlineData("moveToEnemy", 12f, false)]
+    [InlineData("attackState", 3f, true)]
+    [InlineData("attackState", 3f, false)]
+    public void A_unit_whose_enemy_falls_or_hides_searches_again_instead_of_following_the_body(string from, float distance, bool dies)
+    {
+        var start = new Vector3(30f, 0f, 30f);
+        var unit = SpawnUnit(true, start, null);
+        var enemy = Pooled(false, start + new Vector3(0f, 0f, distance));
+        world.Step(Dt);
+        var sm = Machine(unit);
+        sm.closestEnemy = enemy.Transform;
+        sm.ChangeState(from == "moveToEnemy" ? sm.moveToEnemy : sm.attackState);
+        world.Step(Dt);
+        Assert.Equal(from, State(unit));
+
+        if (dies) enemy.UnitHealthComponent!.DamageHealth(1000f);
+        else enemy.GameObject.SetActive(false);
+        Run(1f);
+
+        Assert.Equal("searchEnemy", State(unit));
+        // The pool parks the body straight below the origin: the unit never heads there.
+        var park = UnitPool.ParkingPosition;
+        Assert.True(UnitStateMachine.FlatDistance(unit.Transform.Position, park) >= UnitStateMachine.FlatDistance(start, park) - 0.1f,
+            $"walked off to {unit.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_body_the_pool_hands_to_the_chasers_own_side_is_never_shot_by_it()
+    {
+        var start = new Vector3(30f, 0f, 30f);
+        var unit = SpawnUnit(true, start, null);
+        var enemy = Pooled(false, start + new Vector3(0f, 0f, 12f));
+        world.Step(Dt);
+        var sm = Machine(unit);
+        sm.closestEnemy = enemy.Transform;
+        sm.ChangeState(sm.moveToEnemy);
+        enemy.UnitHealthComponent!.DamageHealth(1000f);
+        Run(UnitPool.RestSeconds + 0.5f);
+
+        var mate = Pooled(true, start + new Vector3(0f, 0f, 2f));
+        Assert.Same(enemy, mate);
+        Run(2f);
+        Assert.Equal(30f, mate.UnitHealthComponent!.Health);
+
+        // Even told to, it does not fire at its own side.
+        sm.closestEnemy = mate.Transform;
+        sm.ChangeState(sm.attackState);
+        sm.attackState.attackCounter = 1f;
+        Run(1f);
+        Assert.Equal(30f, mate.UnitHealthComponent.Health);
+        Assert.Equal("searchEnemy", State(unit));
+    }
 }

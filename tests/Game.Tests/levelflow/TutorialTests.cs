@@ -93,6 +93,22 @@ public sealed class TutorialTests : LevelWorld
     }
 
     [Theory]
+    [InlineData(PauseReasons.PauseMenu)]
+    [InlineData(PauseReasons.LevelUpChoice)]
+    public void The_skip_does_nothing_while_a_modal_is_open(string modal)
+    {
+        var manager = Manager();
+        world.Pause.Hold(modal);
+        skip.Click();
+        manager.SkipTutorial();
+        Assert.Equal(ETutorialStep.Build, manager.Step);
+        Assert.True(tutorial.HasTutorial);
+        world.Pause.Release(modal);
+        skip.Click();
+        Assert.Equal(ETutorialStep.Done, manager.Step);
+    }
+
+    [Theory]
     [InlineData(false, true, "TakeOff", "take-off arrow - area on")]
     [InlineData(true, false, "Build", "- build arrow area on")]
     [InlineData(false, false, "Done", "- - area on")]

@@ -178,4 +178,69 @@ public sealed class ChoiceTests : IDisposable
         byKind[(int)ELevelUpChoice.ELUC_Damage - 1].Upgrade();
         Assert.Equal(11f, bullets.damageAmount);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_level_is_decided_level_ups_open_nothing_and_an_open_choice_lets_the_game_go(bool won)
+    {
+        LevelUp();
+        LevelUp(); // one open, one waiting
+        Assert.True(Paused);
+        if (won) EventManager.WinEvent();
+        else EventManager.LoseEvent();
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.Equal(0, panel.PendingCount);
+
+        LevelUp(); // a pickup credited after the end
+        w.Step(2);
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.False(panel.visParent!.ActiveSelf);
+        Assert.Equal(0, choicesMade);
+    }
+
+    [Fact]
+    public void A_level_up_under_the_pause_menu_waits_for_it_to_close()
+    {
+        w.World.Pause.Hold(PauseReasons.PauseMenu);
+        LevelUp();
+        w.Step(2);
+        Assert.False(panel.IsShowing);
+        Assert.False(Paused);
+        Assert.False(panel.visParent!.ActiveSelf);
+
+        w.World.Pause.Release(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.True(panel.IsShowing);
+        Assert.True(Paused);
+        Assert.Equal(new[] { "+Fire Rate", "+Damage", "+Healer Drone" }, Shown());
+    }
+
+    [Fact]
+    public void The_pause_menu_opened_over_a_choice_hides_it_and_no_pick_reaches_it_until_the_menu_closes()
+    {
+        LevelUp();
+        w.Step();
+        w.World.Pause.Hold(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.False(panel.visParent!.ActiveSelf);
+        Assert.False(panel.choiceUIBG!.ActiveSelf);
+        panel.ChoiceButtonOnClick(1);
+        buttons[0].Click();
+        w.Finger.Hold(Key.Alpha3);
+        w.Step();
+        w.Finger.Hold(Key.Alpha3, false);
+        Assert.True(panel.IsShowing);
+        Assert.Equal(0, choicesMade);
+        Assert.Equal(10f, bullets.damageAmount);
+
+        w.World.Pause.Release(PauseReasons.PauseMenu);
+        w.Step();
+        Assert.True(panel.visParent.ActiveSelf);
+        panel.ChoiceButtonOnClick(1);
+        Assert.Equal(11f, bullets.damageAmount);
+        Assert.False(Paused);
+    }
 }

@@ -93,6 +93,28 @@ public class MissileTests : IDisposable
         Assert.Equal(90f, building.Health);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_blast_touching_only_a_commanders_own_shape_spares_its_squad_far_away(bool trigger)
+    {
+        // The lookout is a wide trigger on the commander; its squad rides in a holder beneath it.
+        var commander = w.World.CreateObject("Commander");
+        commander.Tag = "EnemyLandCommander";
+        commander.Transform.Position = new Vector3(0, 0, 40);
+        commander.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        commander.AddComponent(new CapsuleCollider { isTrigger = trigger, radius = 30f, height = 4f });
+        var holder = w.World.CreateObject("Units", commander.Transform);
+        var unit = w.World.CreateObject("Soldier", holder.Transform);
+        unit.Tag = "EnemySquad";
+        unit.Transform.LocalPosition = new Vector3(0, 0, 30);
+        unit.AddComponent(new SphereCollider { radius = 0.5f });
+        var health = unit.Add(new HealthComponent { maxHealth = 100f });
+        Launch<Missile>(EPoolItemType.Missile, new Vector3(0, 10, 10), -Vector3.UnitY);
+        w.StepSeconds(1.5f);
+        Assert.Equal(100f, health.Health);
+    }
+
     [Fact]
     public void A_homing_missile_flies_its_first_second_straight_at_double_speed()
     {

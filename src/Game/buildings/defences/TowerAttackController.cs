@@ -136,7 +136,7 @@ public sealed class TowerAttackController : Component, IContentChecked
             towerFOVCollider?.OnEnemyDefeated();
             return;
         }
-        var count = World.Physics().OverlapSphereNonAlloc(target.Position, cannonBallAOERadius, blastResults);
+        var count = World.Physics().OverlapSphereNonAlloc(target.Position, cannonBallAOERadius, blastResults, LayerMask.Everything, QueryTriggers.Ignore);
         for (var i = 0; i < count; i++)
         {
             var shape = blastResults[i];

@@ -5,7 +5,8 @@ using Engine.Physics;
 /// A tower's field of view, a trigger volume among its children. It keeps the land targets of the
 /// other side that are inside in the order they came, hands its tower the first of them, and hands it
 /// the other side's aircraft the moment one comes in: the aircraft has priority until it leaves. It
-/// does nothing while the tower cannot attack (hidden and not bought).
+/// does nothing while the tower cannot attack (hidden and not bought); once it can, whatever live
+/// target already stands inside is taken on the next physics step, as if it had just come in.
 /// </summary>
 public sealed class TowerFOVCollider : Component, ITriggerListener
 {
@@ -25,24 +26,32 @@ public sealed class TowerFOVCollider : Component, ITriggerListener
 
     bool Active => owner != null && owner.CanAttack && owner.Enabled;
 
-    public void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other) => Take(other, onlyLive: false);
+
+    // Enter events are lost while the tower cannot attack (and before its set-up), so every step
+    // offers what is inside again; only live ones, or a corpse left standing would be re-taken.
+    public void OnTriggerStay(Collider other) => Take(other, onlyLive: true);
+
+    void Take(Collider other, bool onlyLive)
     {
         if (!Active) return;
         var tag = DefenceTargets.SideTag(other);
+        var isLand = tag == owner!.TagToAttack;
+        var isAircraft = !owner.IsAttackingAircraft && tag == aircraftTagToAttack;
+        if (!isLand && !isAircraft) return;
         var root = DefenceTargets.Root(other).Transform;
-        if (tag == owner!.TagToAttack && !enemiesInRangeSet.Contains(root))
+        if (isLand && !enemiesInRangeSet.Contains(root))
         {
+            if (onlyLive && !DefenceTargets.IsLive(root)) return;
             enemiesInRangeSet.Add(root);
             if (owner.GetTarget() == null && !owner.IsAttackingAircraft) owner.SetTarget(root);
         }
-        if (!owner.IsAttackingAircraft && tag == aircraftTagToAttack)
+        if (isAircraft && (!onlyLive || DefenceTargets.IsLive(root)))
         {
             owner.IsAttackingAircraft = true;
             owner.SetTarget(root);
         }
     }
-
-    public void OnTriggerStay(Collider other) { }
 
     public void OnTriggerExit(Collider other)
     {
