@@ -1,0 +1,56 @@
+namespace Engine.Content;
+
+/// <summary>
+/// A check of a whole scene once every object of it is built and bound and before any wakes (what a
+/// level needs to be playable, what one object needs of another): a failure is a
+/// <see cref="ContentError"/> in the scene's file and the scene is not started.
+/// </summary>
+public sealed class SceneContentCheck
+{
+    readonly IReadOnlyDictionary<object, string> paths;
+
+    internal SceneContentCheck(SceneEntry entry, Scene scene, string file, IReadOnlyDictionary<object, string> paths)
+    {
+        Entry = entry;
+        Scene = scene;
+        File = file;
+        this.paths = paths;
+    }
+
+    public SceneEntry Entry { get; }
+
+    public Scene Scene { get; }
+
+    /// <summary>The scene's content file, as errors name it.</summary>
+    public string File { get; }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, inactive ones included, in content order.</summary>
+    public List<T> Components<T>() where T : class
+    {
+        var found = new List<T>();
+        var some = new List<T>();
+        foreach (var root in Scene.Roots)
+        {
+            some.Clear();
+            root.GetComponentsInChildren(some, includeInactive: true);
+            found.AddRange(some);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// Where the scene file authors a component: its own entry or override when the scene has one,
+    /// else the nearest object of the scene file around it (a prefab instance).
+    /// </summary>
+    public string PathOf(Component component)
+    {
+        if (paths.TryGetValue(component, out var own)) return own;
+        for (var t = component.Transform; t != null; t = t.Parent)
+            if (paths.TryGetValue(t.GameObject, out var at)) return at;
+        return "$";
+    }
+
+    public void Fail(string jsonPath, string field, string problem) => throw new ContentError(File, jsonPath, field, problem);
+
+    public void Fail(Component component, string field, string problem) => Fail(PathOf(component), field, problem);
+}
