@@ -52,5 +52,7 @@ public sealed class SceneContentCheck
 
     public void Fail(string jsonPath, string field, string problem) => throw new ContentError(File, jsonPath, field, problem);
 
-    public void Fail(Component component, string field, string problem) => Fail(PathOf(component), field, problem);
+    /// <summary>A failure of a component's field: at the field when the scene authors the component, else at the object around it.</summary>
+    public void Fail(Component component, string field, string problem) =>
+        Fail(paths.TryGetValue(component, out var own) ? $"{own}.{field}" : PathOf(component), field, problem);
 }
