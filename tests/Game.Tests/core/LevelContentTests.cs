@@ -40,6 +40,10 @@ public sealed class LevelContentTests : IDisposable
         "prefabs/lameSoldier.json at $.components[0].movementSpeed", "-1 is outside 0 to 100")]
     [InlineData("""{ "type": "PoolManager", "homingMissilePoolSize": 2, "homingMissileTemplate": "prefabs/missile" }""",
         "prefabs/missile.json at $.components[0].maxHealth", "more than 0, at most 1000000")]
+    [InlineData("""{ "type": "CommanderSpawner", "spareCommanders": 5000000 }""", "components[0].spareCommanders", "5000000 is outside 0 to 50")]
+    [InlineData("""{ "type": "RandomDistributor", "radius": 0.01, "sampleRegion": [100, 100] }""", "components[0].radius", "0.01 is too small for the region: room for 200024450 points, at most 10000")]
+    [InlineData("""{ "type": "RandomDistributor", "rejectionSamples": 1000000000 }""", "components[0].rejectionSamples", "1000000000 is outside 0 to 1000")]
+    [InlineData("""{ "type": "DecorationScatter", "prefabs": ["prefabs/soldier"], "size": [100, 100], "radius": 0.1 }""", "components[0].radius", "0.1 is too small for the box: room for 2002225 decorations, at most 10000")]
     public void Bad_values_stop_the_load_with_their_file_path_and_range(string component, string where, string problem)
     {
         var error = content.LoadError(component);
