@@ -27,16 +27,19 @@ public sealed class SceneContentCheck
     /// <summary>Every component of type <typeparamref name="T"/> in the scene, inactive ones included, in content order.</summary>
     public List<T> Components<T>() where T : class
     {
-        var found = new List<T>();
-        var some = new List<T>();
-        foreach (var root in Scene.Roots)
+        // One walk of the scene serves every question a check asks.
+        if (all == null)
         {
-            some.Clear();
-            root.GetComponentsInChildren(some, includeInactive: true);
-            found.AddRange(some);
+            all = new List<Component>();
+            foreach (var root in Scene.Roots) root.GetComponentsInChildren(all, includeInactive: true);
         }
+        var found = new List<T>();
+        foreach (var c in all)
+            if (c is T t) found.Add(t);
         return found;
     }
+
+    List<Component>? all;
 
     /// <summary>
     /// Where the scene file authors a component: its own entry or override when the scene has one,
