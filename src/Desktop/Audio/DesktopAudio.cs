@@ -12,7 +12,7 @@ namespace Desktop.Audio;
 /// through one 16-bit stereo stream that <see cref="Update"/> refills each frame. With no device (or only
 /// the sound library's do-nothing backend) it prints one line and the game runs silent, exactly as before.
 /// The mixer follows the session's <see cref="GameSettings"/> (the settings panel, and the M key, which
-/// toggles mute here).
+/// the window host reads and which toggles the stored mute with or without a device).
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
@@ -83,10 +83,9 @@ public sealed unsafe class DesktopAudio : IDisposable
         return audio;
     }
 
-    /// <summary>Once a frame: the mute key, then refill whichever stream buffers the device has played.</summary>
+    /// <summary>Once a frame: refill whichever stream buffers the device has played.</summary>
     public void Update()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) settings.SetAudio(settings.Audio with { Muted = !settings.Audio.Muted });
         // Both buffers may be free after a long frame; refill each so the sound does not stutter twice.
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
         {

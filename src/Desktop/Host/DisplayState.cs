@@ -37,13 +37,10 @@ sealed class DisplayState : IDisposable
         if (settings.Fullscreen && fullscreenAtStart) Apply(true);
     }
 
-    /// <summary>Once a frame before the game's frame: note the windowed placement, then the fullscreen keys.</summary>
+    /// <summary>Once a frame before the game's frame: note the windowed placement (the keys are <see cref="HostKeys"/>').</summary>
     public void Update()
     {
         if (!fullscreen && !Raylib.IsWindowMinimized() && Placement() is { } now) windowed = now;
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-            settings.SetFullscreen(!settings.Fullscreen);
     }
 
     /// <summary>One frame's wall time; the label's text changes only every <see cref="LabelSeconds"/>.</summary>

@@ -33,6 +33,9 @@ public sealed class RaylibInput : IInputSource
     /// <summary>The window's own button events when <see cref="MouseButtonHook"/> runs; otherwise Raylib's per-frame state, which misses taps shorter than a frame.</summary>
     internal PointerLatch? Latch;
 
+    /// <summary>The frame's queued presses, which the window host takes before the game's frame.</summary>
+    internal HostKeys? Keys;
+
     public InputSnapshot Read()
     {
         var s = new InputSnapshot { PointerPosition = Mapping.ToLogic(Raylib.GetMousePosition()) };
@@ -49,9 +52,10 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyPressed(rl)) s.KeysPressed |= 1u << (int)game;
         }
         // The key queue keeps presses that were released again before this frame looked.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            foreach (var (rl, game) in keys)
-                if ((int)rl == k) s.KeysPressed |= 1u << (int)game;
+        if (Keys != null)
+            foreach (var k in Keys.Queued)
+                foreach (var (rl, game) in keys)
+                    if ((int)rl == k) s.KeysPressed |= 1u << (int)game;
         if (Raylib.IsGamepadAvailable(0))
         {
             // The pad's y axis points down; the game's stick points up for forward.

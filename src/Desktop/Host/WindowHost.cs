@@ -95,7 +95,8 @@ public static class WindowHost
             Raylib.EndDrawing();
 
             var world = session.World;
-            var input = new RaylibInput { Mapping = CurrentMapping() };
+            var keys = new HostKeys();
+            var input = new RaylibInput { Mapping = CurrentMapping(), Keys = keys };
             var latch = new PointerLatch();
             if (MouseButtonHook.Install(latch)) input.Latch = latch;
             else Log.Warning("Clicks shorter than a frame may be missed (the window's button events are not reachable here).");
@@ -174,6 +175,8 @@ public static class WindowHost
         {
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
             if (options.UntilEnd && RunSummary.LevelDecided) break;
+            // Read here, not in the input source, so the shortcuts work while the bot plays too.
+            input.Keys!.Drain(session.Settings);
             display.Update();
             if (scripted && i == cpuFrom) cpuStart = self.TotalProcessorTime;
             if (scripted && i >= cpuFrom) cpuFrames++;

@@ -33,18 +33,29 @@ public sealed class ContentBuilder
     // Objects open above the one being built, counted from the outermost file of the build.
     int depth;
     readonly Dictionary<string, (GameObject Go, string Path)> ids = new();
+    // Prefabs named by fields of this build (templates made at run time), with where they were named;
+    // null when nobody collects them.
+    readonly List<NamedTemplate>? templates;
+    // Where this file authors each object it builds and each component it binds.
+    readonly Dictionary<object, string> paths = new(ReferenceEqualityComparer.Instance);
+
+    internal IReadOnlyDictionary<object, string> Paths => paths;
     readonly List<(object Target, JsonElement Fields, string Path)> pending = new();
 
     public ContentBuilder(ContentLibrary library, string file, World? world) : this(library, file, world, Array.Empty<string>()) { }
 
-    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain, int depth = 0)
+    internal ContentBuilder(ContentLibrary library, string file, World? world, string[] prefabChain, int depth = 0, List<NamedTemplate>? templates = null)
     {
         this.library = library;
         this.file = file;
         this.world = world;
         this.prefabChain = prefabChain;
         this.depth = depth;
+        this.templates = templates;
     }
+
+    /// <summary>Collects the prefabs this build names in fields, so the scene loader can check them before anything runs.</summary>
+    internal ContentBuilder(ContentLibrary library, string file, World world, List<NamedTemplate> templates) : this(library, file, world, Array.Empty<string>(), 0, templates) { }
 
     /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
     public static readonly Dictionary<Type, Func<JsonElement, ConvertContext, object?>> Converters = new();
@@ -99,13 +110,14 @@ public sealed class ContentBuilder
         {
             if (prefabRef.ValueKind != JsonValueKind.String) throw Error(path + ".prefab", "prefab", "expected a prefab path");
             var prefab = (ContentLibrary.ContentPrefab)library.GetPrefab(prefabRef.GetString()!, file, path + ".prefab", "prefab");
-            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"), depth);
+            go = prefab.BuildInert(w, parent, scene, InstanceChain(prefab.Path, path + ".prefab"), depth, templates);
         }
         else
         {
             go = w.NewInertObject("Object", parent, scene);
         }
 
+        paths[go] = path;
         // Whatever fails below, the half-built object must not stay in the scene or under its parent.
         var built = false;
         try
@@ -147,6 +159,7 @@ public sealed class ContentBuilder
                     var component = (Component)Create(type, file, cPath, "type");
                     go.AddComponent(component);
                     pending.Add((component, c, cPath));
+                    paths[component] = cPath;
                     i++;
                 }
             }
@@ -172,6 +185,7 @@ public sealed class ContentBuilder
                     var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
                     if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
                     pending.Add((component, o.Value, oPath));
+                    paths[component] = oPath;
                 }
             }
 
@@ -350,12 +364,20 @@ public sealed class ContentBuilder
         if (typeof(Prefab).IsAssignableFrom(type))
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
-            return library.GetPrefab(String(e, path, field), file, path, field);
+            var prefab = library.GetPrefab(String(e, path, field), file, path, field);
+            if (prefab is ContentLibrary.ContentPrefab named) templates?.Add(new NamedTemplate(named, file, path));
+            return prefab;
         }
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
-            if (e.ValueKind == JsonValueKind.String) return library.GetAsset(e.GetString()!, type, file, path, field);
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                var shared = library.GetAsset(e.GetString()!, type, file, path, field);
+                // A shared asset binds once per run; the templates it names come along on every use.
+                if (templates != null && shared.NamedTemplates != null) templates.AddRange(shared.NamedTemplates);
+                return shared;
+            }
             if (e.ValueKind == JsonValueKind.Object)
             {
                 // An inline asset: private to this field.
@@ -530,3 +552,6 @@ public sealed class ContentBuilder
 
     ContentError Error(string path, string field, string problem) => new(file, path, field, problem);
 }
+
+/// <summary>A prefab a field names, and the file and JSON path of that field.</summary>
+internal readonly record struct NamedTemplate(ContentLibrary.ContentPrefab Prefab, string File, string JsonPath);

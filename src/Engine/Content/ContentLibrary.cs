@@ -16,6 +16,8 @@ public sealed class ContentLibrary
     readonly Dictionary<string, JsonDocument> documents = new();
     readonly Dictionary<string, DataAsset> assets = new();
     readonly Dictionary<string, ContentPrefab> prefabs = new();
+    // Templates that built cleanly once; their values cannot change within a run.
+    readonly HashSet<string> checkedTemplates = new();
     readonly object gate = new();
     ProjectSettings? project;
 
@@ -245,7 +247,9 @@ public sealed class ContentLibrary
         var loaded = false;
         try
         {
-            new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+            var named = new List<NamedTemplate>();
+            new ContentBuilder(this, file, null, Array.Empty<string>(), 0, named).BindFields(asset, root, "$", skipType: true);
+            if (named.Count > 0) asset.NamedTemplates = named;
             ContentBuilder.Loaded(asset, file, "$", "");
             loaded = true;
         }
@@ -272,6 +276,33 @@ public sealed class ContentLibrary
             prefabs[key] = prefab;
         }
         return prefab;
+    }
+
+    /// <summary>
+    /// Builds, inert, and throws away every template in <paramref name="found"/> not checked yet in this
+    /// run, adding the templates each one names in turn, so a bad value in a prefab that is only made
+    /// at run time (a unit, a missile) stops the load instead of failing each time it is made. The error
+    /// is the template's own, followed by the field that named it.
+    /// </summary>
+    internal void CheckTemplates(World world, List<NamedTemplate> found)
+    {
+        for (var i = 0; i < found.Count; i++)
+        {
+            var (template, file, jsonPath) = found[i];
+            lock (gate)
+                if (checkedTemplates.Contains(template.Path)) continue;
+            GameObject go;
+            try
+            {
+                go = template.BuildInert(world, null, null, [template.Path], 0, found);
+            }
+            catch (ContentError e)
+            {
+                throw new ContentError(e.File, e.JsonPath, e.Field, $"{e.Problem} (in the template named at {file} {jsonPath})");
+            }
+            world.DiscardInert(go);
+            lock (gate) checkedTemplates.Add(template.Path);
+        }
     }
 
     /// <summary>Reads a file and every prefab it instances, transitively (the part of a load that can run in the background).</summary>
@@ -308,12 +339,15 @@ public sealed class ContentLibrary
     {
         readonly string file = key + ".json";
 
-        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key], 0);
+        public override GameObject BuildInert(World world, Transform? parent, Scene? scene) => BuildInert(world, parent, scene, [key], 0, null);
 
-        /// <summary>Builds an instance inside the prefabs of <paramref name="chain"/> (this one last), its root <paramref name="depth"/> objects deep.</summary>
-        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain, int depth)
+        /// <summary>
+        /// Builds an instance inside the prefabs of <paramref name="chain"/> (this one last), its root
+        /// <paramref name="depth"/> objects deep, adding the templates its fields name to <paramref name="templates"/>.
+        /// </summary>
+        internal GameObject BuildInert(World world, Transform? parent, Scene? scene, string[] chain, int depth, List<NamedTemplate>? templates)
         {
-            var builder = new ContentBuilder(library, file, world, chain, depth);
+            var builder = new ContentBuilder(library, file, world, chain, depth, templates);
             var node = root.TryGetProperty("root", out var r) ? r : root;
             var go = builder.BuildObject(node, root.TryGetProperty("root", out _) ? "$.root" : "$", parent, scene, isPrefabRoot: true);
             var bound = false;

@@ -1,9 +1,16 @@
 namespace Engine.Content;
 
-/// <summary>Builds scenes of the build list from their content files.</summary>
+/// <summary>
+/// Builds scenes of the build list from their content files. Before a scene starts, every template
+/// its fields name is built once and thrown away (so its values are checked), and <see cref="CheckScene"/>
+/// looks at the whole scene.
+/// </summary>
 public sealed class ContentSceneLoader(ContentLibrary library) : ISceneLoader
 {
     public ContentLibrary Library => library;
+
+    /// <summary>The game's checks of a whole built scene (which the engine leaves to it); none by default.</summary>
+    public Action<SceneContentCheck>? CheckScene { get; init; }
 
     public object Prepare(SceneEntry entry)
     {
@@ -11,6 +18,13 @@ public sealed class ContentSceneLoader(ContentLibrary library) : ISceneLoader
         return library.Read(entry.Path);
     }
 
-    public void Build(SceneEntry entry, object prepared, World world, Scene scene) =>
-        new ContentBuilder(library, entry.Path + ".json", world).BuildScene((System.Text.Json.JsonElement)prepared, scene);
+    public void Build(SceneEntry entry, object prepared, World world, Scene scene)
+    {
+        var file = entry.Path + ".json";
+        var templates = new List<NamedTemplate>();
+        var builder = new ContentBuilder(library, file, world, templates);
+        builder.BuildScene((System.Text.Json.JsonElement)prepared, scene);
+        library.CheckTemplates(world, templates);
+        CheckScene?.Invoke(new SceneContentCheck(entry, scene, file, builder.Paths));
+    }
 }

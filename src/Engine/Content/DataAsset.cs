@@ -14,6 +14,9 @@ public abstract class DataAsset
     /// <summary>The library that loaded this asset (null for one made in code); set before <see cref="OnLoaded"/>.</summary>
     public ContentLibrary? Library { get; internal set; }
 
+    /// <summary>The prefabs this asset's fields name (in nested and inline assets too); null when none.</summary>
+    internal List<NamedTemplate>? NamedTemplates { get; set; }
+
     /// <summary>Called once after the asset's fields were bound from content.</summary>
     public virtual void OnLoaded() { }
 }

@@ -34,6 +34,13 @@ public readonly struct ContentCheck
             Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value} is outside {min} to {max}"));
     }
 
+    /// <summary>More than 0 and at most <paramref name="max"/>.</summary>
+    public void Positive(float value, float max, string field)
+    {
+        if (!(value > 0f && value <= max))
+            Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value} is outside the allowed range: more than 0, at most {max}"));
+    }
+
     public void Positive(float value, string field)
     {
         if (!(value > 0f)) Fail(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"expected more than 0, got {value}"));

@@ -52,7 +52,7 @@ public sealed class GameSession : IDisposable
             var settings = GameSettings.Load(storage.Preferences, JsonPreferenceStore.DefaultFileName);
             content.Services = new SettingsServices(settings, platform);
             var world = new World(options.Seed) { Content = content };
-            world.Scenes.Loader = new ContentSceneLoader(content);
+            world.Scenes.Loader = new ContentSceneLoader(content) { CheckScene = LevelContentCheck.Check };
             world.Scenes.SetBuildList(buildList);
             // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
             world.Scenes.WaitForBackgroundLoads = true;

@@ -5,8 +5,11 @@ using Engine;
 /// ignores damage and heals until its owner revives it. On a killing hit <see cref="OnDeath"/> comes
 /// before <see cref="OnReceiveHit"/>.
 /// </summary>
-public class HealthComponent : Component
+public class HealthComponent : Component, Engine.Content.IContentChecked
 {
+    /// <summary>Far above any authored health; a fall at 0 or below would decide a level before it began.</summary>
+    public const float MaxAuthoredHealth = 1_000_000f;
+
     public float maxHealth = 100f;
 
     [ContentIgnore] public float currentHealth;
@@ -29,6 +32,8 @@ public class HealthComponent : Component
         get => bIsAlive;
         set => bIsAlive = value;
     }
+
+    public virtual void CheckContent(Engine.Content.ContentCheck check) => check.Positive(maxHealth, MaxAuthoredHealth, nameof(maxHealth));
 
     // Full health from creation: a hit in the same frame as a spawn must not find 0 and kill at once.
     protected override void Awake() => currentHealth = maxHealth;

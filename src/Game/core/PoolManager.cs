@@ -8,8 +8,11 @@ using Engine.Content;
 /// hands them out first in, first out. Pools never grow: an empty pool gives nothing and the caller
 /// skips its spawn. Idle objects are inactive, parked below the level under their kind's holder.
 /// </summary>
-public sealed class PoolManager : Component
+public sealed class PoolManager : Component, IContentChecked
 {
+    /// <summary>Objects one pool may hold: fifty times what a level uses, far below what would run memory out.</summary>
+    public const int MaxPoolSize = 5000;
+
     static readonly SceneSingleton<PoolManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
     public static PoolManager? Instance => slot.Current;
@@ -39,6 +42,20 @@ public sealed class PoolManager : Component
     public int aircraftMissilePoolSize = 100;
     public int homingMissilePoolSize;
     public int antiAircraftMissilePoolSize = 100;
+
+    public void CheckContent(ContentCheck check)
+    {
+        check.Range(resourcePoolSize, 0, MaxPoolSize, nameof(resourcePoolSize));
+        check.Range(hammerResourcePoolSize, 0, MaxPoolSize, nameof(hammerResourcePoolSize));
+        check.Range(aircraftBulletPoolSize, 0, MaxPoolSize, nameof(aircraftBulletPoolSize));
+        check.Range(enemyAircraftBulletPoolSize, 0, MaxPoolSize, nameof(enemyAircraftBulletPoolSize));
+        check.Range(coinParticlePoolSize, 0, MaxPoolSize, nameof(coinParticlePoolSize));
+        check.Range(unitDeathParticlePoolSize, 0, MaxPoolSize, nameof(unitDeathParticlePoolSize));
+        check.Range(mechUnitsDeathParticlePoolSize, 0, MaxPoolSize, nameof(mechUnitsDeathParticlePoolSize));
+        check.Range(aircraftMissilePoolSize, 0, MaxPoolSize, nameof(aircraftMissilePoolSize));
+        check.Range(homingMissilePoolSize, 0, MaxPoolSize, nameof(homingMissilePoolSize));
+        check.Range(antiAircraftMissilePoolSize, 0, MaxPoolSize, nameof(antiAircraftMissilePoolSize));
+    }
 
     static readonly (EPoolItemType Kind, string Holder)[] holders =
     {

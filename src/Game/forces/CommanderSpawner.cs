@@ -7,7 +7,7 @@ using Engine.Content;
 /// the player's base a fresh one comes at every take-off, and an area upgrade moves the waiting one to
 /// the new centre and widens its lookout.
 /// </summary>
-public sealed class CommanderSpawner : Component
+public sealed class CommanderSpawner : Component, IContentChecked
 {
     public Prefab? commanderTemplate;
     public GatheringAreaUpgradeSO? upgradeAreaSO;
@@ -15,6 +15,11 @@ public sealed class CommanderSpawner : Component
     public int spareCommanders = 2;
 
     [ContentIgnore] public bool bIsPlayerUnit;
+
+    /// <summary>Spares are built while the level loads; a base sends a few squads at a time.</summary>
+    public const int MaxSpareCommanders = 50;
+
+    public void CheckContent(ContentCheck check) => check.Range(spareCommanders, 0, MaxSpareCommanders, nameof(spareCommanders));
 
     Commander? currentCommander;
     readonly List<Commander> made = new();

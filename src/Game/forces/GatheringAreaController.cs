@@ -36,10 +36,20 @@ public sealed class GatheringAreaController : Component, IUpgradeTarget, IConten
 
     public event Action? OnReachMax;
 
+    /// <summary>Cells along either side of an area after the last upgrade.</summary>
+    public const int MaxUpgradedSide = 64;
+
     public void CheckContent(ContentCheck check)
     {
-        check.Range(socketIncreasePerUpgrade, 0, 100, nameof(socketIncreasePerUpgrade));
-        check.Range(maxUpgradeAmount, 0, 100, nameof(maxUpgradeAmount));
+        check.Range(socketIncreasePerUpgrade, 0, 8, nameof(socketIncreasePerUpgrade));
+        check.Range(maxUpgradeAmount, 0, 10, nameof(maxUpgradeAmount));
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).GameObject.GetComponent<UnitsGatheringArea>() is not { } area) continue;
+            var grown = socketIncreasePerUpgrade * maxUpgradeAmount;
+            if ((bUpgradeXAxis ? area.gridSize.X + grown : 0) > MaxUpgradedSide || (bUpgradeYAxis ? area.gridSize.Y + grown : 0) > MaxUpgradedSide)
+                check.Fail(nameof(socketIncreasePerUpgrade), $"{maxUpgradeAmount} upgrades of {socketIncreasePerUpgrade} grow area '{area.GameObject.Name}' past {MaxUpgradedSide} cells a side");
+        }
     }
 
     protected override void Awake()

@@ -32,12 +32,24 @@ public sealed class UnitsGatheringArea : Component, IContentChecked
     /// <summary>Set by the controller: whether this area belongs to the player's base (only those raise the notice).</summary>
     [ContentIgnore] public bool bIsPlayerArea;
 
+    /// <summary>Cells along either side as authored: a squad's yard, several times the largest a level uses.</summary>
+    public const int MaxGridSide = 16;
+    /// <summary>Sockets of the areas of one controller together at the start: its label formats every count pair while the level loads.</summary>
+    public const int MaxControllerSockets = 256;
+
     public void CheckContent(ContentCheck check)
     {
-        if (gridSize.X < 1f || gridSize.Y < 1f || gridSize.X > 100f || gridSize.Y > 100f || gridSize.X != MathF.Floor(gridSize.X) || gridSize.Y != MathF.Floor(gridSize.Y))
-            check.Fail(nameof(gridSize), $"expected whole numbers from 1 to 100, got {gridSize.X.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {gridSize.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (gridSize.X < 1f || gridSize.Y < 1f || gridSize.X > MaxGridSide || gridSize.Y > MaxGridSide || gridSize.X != MathF.Floor(gridSize.X) || gridSize.Y != MathF.Floor(gridSize.Y))
+            check.Fail(nameof(gridSize), $"expected whole numbers from 1 to {MaxGridSide}, got {gridSize.X.ToString(System.Globalization.CultureInfo.InvariantCulture)}, {gridSize.Y.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         check.Positive(cellScale.X, nameof(cellScale));
         check.Positive(cellScale.Y, nameof(cellScale));
+        if (Transform.Parent is not { } parent || parent.GameObject.GetComponent<GatheringAreaController>() == null) return;
+        var sockets = 0;
+        for (var i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.GetComponent<UnitsGatheringArea>() is { } area)
+                sockets += (int)area.gridSize.X * (int)area.gridSize.Y;
+        if (sockets > MaxControllerSockets)
+            check.Fail(nameof(gridSize), $"the areas of '{parent.GameObject.Name}' hold {sockets} sockets together; at most {MaxControllerSockets}");
     }
 
     protected override void Awake()

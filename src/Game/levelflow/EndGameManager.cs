@@ -62,7 +62,7 @@ public sealed class EndGameManager : Component, IContentChecked
         EventManager.OnLose -= GameLostHandler;
     }
 
-    InGameQuestDataSO? QuestData => inGameQuestDataSO ?? GeneralSettings.instance?.inGameQuestDataSO as InGameQuestDataSO;
+    InGameQuestDataSO? QuestData => inGameQuestDataSO ?? GeneralSettings.instance?.inGameQuestDataSO;
 
     Prefab? PickModel()
     {

@@ -30,9 +30,11 @@ public sealed class DecorationScatter : Component, IContentChecked
         check.Positive(radius, nameof(radius));
         check.Positive(minScale, nameof(minScale));
         if (!(maxScale >= minScale)) check.Fail(nameof(maxScale), "expected at least minScale");
-        if (rejectionSamples < 0) check.Fail(nameof(rejectionSamples), "expected 0 or more");
-        var cells = (size.X / (radius / MathF.Sqrt(2f))) * (size.Y / (radius / MathF.Sqrt(2f)));
-        if (cells > PoissonDiscSampler.MaxCells) check.Fail(nameof(radius), "too small for the box (too many points)");
+        check.Range(rejectionSamples, 0, PoissonDiscSampler.MaxRejectionSamples, nameof(rejectionSamples));
+        var cells = PoissonDiscSampler.CellsFor(radius, size);
+        if (!(cells <= PoissonDiscSampler.MaxPlacedCells))
+            check.Fail(nameof(radius), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{radius} is too small for the box: room for {cells} decorations, at most {PoissonDiscSampler.MaxPlacedCells}"));
     }
 
     protected override void Awake()

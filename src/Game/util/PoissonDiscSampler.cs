@@ -12,6 +12,19 @@ public static class PoissonDiscSampler
     /// <summary>The background grid is never larger than this many cells; a finer request is refused.</summary>
     public const int MaxCells = 4_000_000;
 
+    /// <summary>Cells a component that places an object on each point may ask for (at most one point lies in a cell).</summary>
+    public const int MaxPlacedCells = 10_000;
+
+    /// <summary>Candidates tried around a point before it is given up; each costs a look at the grid.</summary>
+    public const int MaxRejectionSamples = 1000;
+
+    /// <summary>Background cells of a request: the points can be no more than this.</summary>
+    public static float CellsFor(float radius, Vector2 sampleRegionSize)
+    {
+        var cell = radius / MathF.Sqrt(2f);
+        return MathF.Ceiling(sampleRegionSize.X / cell) * MathF.Ceiling(sampleRegionSize.Y / cell);
+    }
+
     /// <summary>Points in [0, width) × [0, height).</summary>
     public static List<Vector2> GeneratePoints(float radius, Vector2 sampleRegionSize, int numSamplesBeforeReject = 30, int seed = 0, float acceptanceRadius = 1f)
     {

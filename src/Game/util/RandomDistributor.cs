@@ -37,7 +37,12 @@ public sealed class RandomDistributor : Component, IContentChecked
         check.Positive(radius, nameof(radius));
         check.Positive(sampleRegion.X, nameof(sampleRegion));
         check.Positive(sampleRegion.Y, nameof(sampleRegion));
-        if (rejectionSamples < 0) check.Fail(nameof(rejectionSamples), "expected 0 or more");
+        check.Range(rejectionSamples, 0, PoissonDiscSampler.MaxRejectionSamples, nameof(rejectionSamples));
+        // One object stands on each point.
+        var cells = PoissonDiscSampler.CellsFor(radius, sampleRegion);
+        if (!(cells <= PoissonDiscSampler.MaxPlacedCells))
+            check.Fail(nameof(radius), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{radius} is too small for the region: room for {cells} points, at most {PoissonDiscSampler.MaxPlacedCells}"));
     }
 
     protected override void Awake() => GenerateRandomPoints();

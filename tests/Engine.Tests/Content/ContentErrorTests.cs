@@ -22,6 +22,7 @@ public sealed class Tunable : Component
     public FloatRange spread;
     public Gradient? fade;
     public TunableAsset? settings;
+    public KitAsset? kit;
     public LayerMask mask;
     public float[,]? grid;
 }

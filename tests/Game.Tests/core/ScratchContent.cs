@@ -39,6 +39,21 @@ public sealed class ScratchContent : IDisposable
         finally { world.Shutdown(); }
     }
 
+    /// <summary>Loads a whole scene file as a level, with the game's checks of a level; returns why it did not start, or null.</summary>
+    public string? LevelError(string sceneJson)
+    {
+        Write("scenes/level", sceneJson);
+        var library = new ContentLibrary(Root);
+        var world = new World { Content = library };
+        try
+        {
+            world.Scenes.Loader = new ContentSceneLoader(library) { CheckScene = LevelContentCheck.Check };
+            world.Scenes.SetBuildList(new[] { new SceneEntry(0, "level", LevelContentCheck.LevelKind, "scenes/level") });
+            return world.Scenes.LoadNow(0) ? null : world.Scenes.LastError!;
+        }
+        finally { world.Shutdown(); }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, true); } catch (IOException) { }
