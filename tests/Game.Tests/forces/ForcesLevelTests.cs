@@ -74,11 +74,12 @@ public sealed class ForcesLevelTests : IDisposable
     {
         var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });
         run.Run(0.5f);
-        var pad = session.World.FindObjectsOfType<UpgradePad>().Single(p => p.GameObject.Name == "GatheringAreaUpgradePad");
+        var pad = session.World.FindObjectOfType<GatheringUpgradeArea>()!;
         var controllers = session.World.FindObjectsOfType<GatheringAreaController>();
         var player = controllers.Single(c => c.IsPlayerSide);
         var enemy = controllers.Single(c => !c.IsPlayerSide);
         Assert.Same(player, pad.Target);
+        Assert.False(pad.IsVolumeOn); // not before the first take-off
         var before = (player: player.Areas.Sum(a => a.SocketCount), enemy: enemy.Areas.Sum(a => a.SocketCount));
 
         pad.Target!.ApplyPaidLevel();
