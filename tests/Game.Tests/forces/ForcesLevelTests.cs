@@ -88,4 +88,32 @@ public sealed class ForcesLevelTests : IDisposable
         Assert.Equal(before.player + 3, player.Areas.Sum(a => a.SocketCount));
         Assert.Equal(before.enemy, enemy.Areas.Sum(a => a.SocketCount));
     }
+
+    [Fact]
+    public void The_second_levels_spawners_wear_their_sides_looks_and_sign_their_kind_once_the_player_has_the_level()
+    {
+        var session = run.Start(new GameOptions { Scene = 4, Seed = 1 });
+        run.Run(0.5f);
+        var spawners = session.World.FindObjectsOfType<UnitSpawner>();
+        string Look(UnitSpawner s)
+        {
+            var model = s.Transform.GetChild(0).GetChild(0);
+            var side = model.GetChild(0).GameObject.ActiveSelf ? model.GetChild(0) : model.GetChild(1);
+            return side.GameObject.Name + "/" + (side.GetChild(0).GameObject.ActiveSelf ? side.GetChild(0) : side.GetChild(1)).GameObject.Name;
+        }
+        Assert.Equal("PlayerLook/BarracksLook", Look(spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Barracks")));
+        Assert.Equal("EnemyLook/HangarLook", Look(spawners.Single(s => !s.IsPlayerBuilding && s.BuildingTypeName == "Hangar")));
+
+        var barracks = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Barracks");
+        var hangar = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Hangar");
+        var label = (UnitSpawner s) => s.GetComponent<BuildingActivator>()!.buildngTypeTxt!.text;
+        Assert.Equal(("Barracks", "soldier"), (label(barracks), barracks.buildingUnitIcon!.sprite));
+        Assert.True(barracks.buildingUnitIcon.GameObject.ActiveInHierarchy);
+        Assert.Equal("LEVEL 2", label(hangar));
+        Assert.False(hangar.buildingUnitIcon!.GameObject.ActiveInHierarchy);
+
+        GameManager.instance!.InGameExpController.IncreaseCurrentExp(40);
+        Assert.Equal(("Hangar", "tank"), (label(hangar), hangar.buildingUnitIcon.sprite));
+        Assert.True(hangar.buildingUnitIcon.GameObject.ActiveInHierarchy);
+    }
 }
