@@ -116,4 +116,19 @@ public sealed class ForcesLevelTests : IDisposable
         Assert.Equal(("Hangar", "tank"), (label(hangar), hangar.buildingUnitIcon.sprite));
         Assert.True(hangar.buildingUnitIcon.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_second_levels_bridge_guard_brings_its_own_squad_and_holds_the_crossing()
+    {
+        var session = run.Start(new GameOptions { Scene = 4, Seed = 1 });
+        run.Run(1f);
+        var guard = session.World.FindObjectsOfType<Commander>().Single(c => c.GameObject.Name == "EastBridgeGuard");
+        var spawner = guard.GetComponent<CommanderUnitSpawner>()!;
+        Assert.Equal(4, spawner.SpawnedUnits.Count);
+        Assert.All(spawner.SpawnedUnits, u => Assert.Equal((ConstantContainer.EnemySquadTag, guard), (u.Tag, u.SquadCommander)));
+        Assert.True(guard.IsStationary);
+        Assert.Equal(ECommenderStates.ECS_Wait, guard.commenderState);
+        Assert.True(guard.bCanCheckForEnemy);
+        Assert.Equal(ConstantContainer.PlayerAircraftTag, guard.AircraftView!.aircraftTag);
+    }
 }
