@@ -5,7 +5,9 @@ using Engine.Rendering;
 /// <summary>
 /// Reveals parts of a player building once the player's level reaches the building's minimum level.
 /// A building the player can already build at the start shows its parts on the first frame (the
-/// player starts at level 1, which is never "reached"). Enemy buildings drop this component.
+/// player starts at level 1, which is never "reached"). Until then the type label reads the level
+/// needed; from then on a spawner's label names its building type and its sign shows its unit icon.
+/// Enemy buildings drop this component.
 /// </summary>
 public sealed class BuildingActivator : Component
 {
@@ -14,6 +16,10 @@ public sealed class BuildingActivator : Component
     [ContentIgnore] public int activationLevel;
 
     InGameExpController? experience;
+    BuildingBase? building;
+    bool activated;
+
+    public bool IsActivated => activated;
 
     protected override void Start()
     {
@@ -22,9 +28,10 @@ public sealed class BuildingActivator : Component
             World.Destroy(this);
             return;
         }
-        var building = GetComponent<BuildingBase>();
+        building = GetComponent<BuildingBase>();
         activationLevel = building?.MinPlayerLevelToBuild ?? 1;
         if (buildngTypeTxt != null) buildngTypeTxt.text = "LEVEL " + activationLevel.ToString(CultureInfo.InvariantCulture);
+        building?.RotateBuildingInfoSign();
         experience = GameManager.instance?.InGameExpController;
         if (experience != null && experience.PlayerLevel >= activationLevel)
         {
@@ -46,8 +53,23 @@ public sealed class BuildingActivator : Component
 
     void Activate()
     {
+        activated = true;
+        ShowUnitKind();
         foreach (var part in partsToActivate) part?.SetActive(true);
         if (experience != null) experience.CurrentLevelChangedEvent -= OnLevelChanged;
         Enabled = false;
+    }
+
+    /// <summary>A spawner that changed its kind after activation (an equipped card) shows the new one.</summary>
+    public void Refresh()
+    {
+        if (activated) ShowUnitKind();
+    }
+
+    void ShowUnitKind()
+    {
+        if (building is not UnitSpawner spawner) return;
+        spawner.SetBuildingUnitIcon(spawner.SpawnUnitType);
+        if (buildngTypeTxt != null) buildngTypeTxt.text = spawner.BuildingTypeName;
     }
 }

@@ -40,7 +40,10 @@ public class BuildingBase : Component, IContentChecked
     public UiText? costLabel;
     /// <summary>The not-enough-resources object; the cost label's fourth child when not set.</summary>
     public GameObject? noMoneyObject;
+    /// <summary>Sign over a building not yet bought; its second child shows the unit icon.</summary>
     public GameObject? buildingInfoSign;
+    /// <summary>The icon of the unit kind a spawner makes, tinted by side.</summary>
+    public UiImage? buildingUnitIcon;
     public GameObject? normalModel;
     public GameObject? destroyedModel;
     /// <summary>Played, detached, when the building falls; the first effect among the children (outside the smoke and fire) when not set.</summary>
@@ -377,6 +380,41 @@ public class BuildingBase : Component, IContentChecked
         var stars = t.GetChild(1);
         var count = Math.Min(4 * buildingLevel, stars.ChildCount);
         for (var i = 0; i < count; i++) stars.GetChild(i).GameObject.GetComponent<ParticleEmitter>()?.Play(withChildren: false);
+    }
+
+    // ---- the unit icon and the info sign ----
+
+    /// <summary>
+    /// Shows the icon of a unit kind (the unit manager's record; hidden when there is none) in the side's
+    /// icon colour, copies it onto the info sign and turns the sign to face world forward.
+    /// </summary>
+    public void SetBuildingUnitIcon(EUnitType unitType)
+    {
+        var units = UnitManager.Instance;
+        var sprite = units?.GetUnitIconByType(unitType);
+        if (buildingUnitIcon != null)
+        {
+            buildingUnitIcon.sprite = sprite;
+            buildingUnitIcon.Enabled = sprite != null;
+            if (units != null) buildingUnitIcon.color = bIsPlayerBuilding ? units.PlayerIconColor : units.EnemyIconColor;
+        }
+        if (SignIcon() is { } signIcon && signIcon != buildingUnitIcon)
+        {
+            signIcon.sprite = sprite;
+            signIcon.Enabled = sprite != null;
+        }
+        RotateBuildingInfoSign();
+    }
+
+    UiImage? SignIcon()
+    {
+        var sign = buildingInfoSign?.Transform;
+        return sign != null && sign.ChildCount > 1 ? sign.GetChild(1).GameObject.GetComponentInChildren<UiImage>(includeInactive: true) : null;
+    }
+
+    public void RotateBuildingInfoSign()
+    {
+        if (buildingInfoSign != null) buildingInfoSign.Transform.Rotation = Quaternion.Identity;
     }
 
     // ---- the upgrade spot and the cost panel ----

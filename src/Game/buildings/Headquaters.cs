@@ -65,5 +65,11 @@ public sealed class Headquaters : BuildingBase
         var before = buildingLevel;
         base.UpgradeBuilding();
         if (bIsPlayerBuilding && before == 0 && buildingLevel == 1) EventManager.LeadBuildingBuildedEvent();
+        // A headquarters that is being built up no longer fires at aircraft: its volume goes off.
+        if (GetComponentInChildren<AntiAircraftAggroCollider>() is { } aggro)
+        {
+            aggro.Enabled = false;
+            if (aggro.GetComponent<Engine.Physics.Collider>() is { } volume) volume.Enabled = false;
+        }
     }
 }

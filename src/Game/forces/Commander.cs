@@ -58,6 +58,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
     CapsuleCollider? sphereCollider;
     Transform positionGoHolder = null!;
     CommanderStateMachine? stateMachine;
+    CommanderAircraftFOVCollider? aircraftView;
     Action? takeOffHandler;
     bool takeOffSubscribed, hubSubscribed, authoredStationary;
     float regroupAt = -1f;
@@ -79,6 +80,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
     public GatheringAreaController? GatheringAreaController { get; set; }
     public NavMeshAgent? Agent => agent;
     public CapsuleCollider? DetectionCollider => sphereCollider;
+    public CommanderAircraftFOVCollider? AircraftView => aircraftView;
     /// <summary>The building the squad fights once it has marched up to it; null on the way.</summary>
     public BuildingBase? SiegeTarget { get; private set; }
     public bool IsRegroupPending => regroupAt >= 0f;
@@ -180,6 +182,8 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
         GameObject.Tag = isPlayer ? ConstantContainer.PlayerUnitTag : ConstantContainer.EnemyUnitTag;
         var layer = World.Content?.Project.LayerIndex(GameObject.Tag) ?? -1;
         if (layer >= 0) GameObject.Layer = layer;
+        aircraftView ??= GetComponentInChildren<CommanderAircraftFOVCollider>(includeInactive: true);
+        aircraftView?.Init(this, isPlayer);
         if (isPlayer) JoinTakeOff();
         else LeaveTakeOff();
     }

@@ -11,6 +11,13 @@ public sealed class UnitMaterialInfo
     public Material? unitMaterialMetallic;
 }
 
+/// <summary>The icon (a theme icon name) shown for a unit kind on building signs.</summary>
+public sealed class UnitIconData
+{
+    public EUnitType unitType;
+    public string? unitIcon;
+}
+
 /// <summary>One unit template and the kind it makes (the kind of the template's <see cref="LandUnit"/>).</summary>
 public sealed class UnitTemplateInfo
 {
@@ -20,7 +27,7 @@ public sealed class UnitTemplateInfo
 
 /// <summary>
 /// The scene's unit templates (soldiers first, then mechs, in the order content lists them), their
-/// side materials and the commander template.
+/// side materials, their sign icons with the sides' icon colours, and the commander template.
 /// </summary>
 public sealed class UnitManager : Component, IContentChecked
 {
@@ -31,6 +38,7 @@ public sealed class UnitManager : Component, IContentChecked
     public List<UnitTemplateInfo> units = new();
     public List<UnitTemplateInfo> mechUnits = new();
     public List<UnitMaterialInfo> unitMaterialsList = new();
+    public List<UnitIconData> unitIconData = new();
     public Color playerIconColor = new(0.24f, 0.55f, 1f, 1f);
     public Color enemyIconColor = new(1f, 0.29f, 0.24f, 1f);
     public Prefab? commanderTemplate;
@@ -59,6 +67,13 @@ public sealed class UnitManager : Component, IContentChecked
     public Prefab? GetUnitByType(EUnitType unitType)
     {
         foreach (var t in templates) if (t.unitType == unitType && t.template != null) return t.template;
+        return null;
+    }
+
+    /// <summary>The icon of the first record of the kind; null when there is none.</summary>
+    public string? GetUnitIconByType(EUnitType eUnitType)
+    {
+        foreach (var d in unitIconData) if (d.unitType == eUnitType) return d.unitIcon;
         return null;
     }
 

@@ -62,6 +62,7 @@ public sealed class UnitSpawner : BuildingBase
     protected override void Start()
     {
         Initialize();
+        ShowLook(buildingTypeName == "Hangar");
         baseManager ??= BaseManager.FindForSide(World, bIsPlayerBuilding);
         gatheringAreas.Clear();
         if (baseManager?.LandGatheringArea is { } land) gatheringAreas.Add(land);
@@ -103,14 +104,30 @@ public sealed class UnitSpawner : BuildingBase
         spawnUnitType = unitType;
         SetBuildingTypeByUnitType(unitType);
         SetUnitMaterialByUnitType();
+        GetComponent<BuildingActivator>()?.Refresh();
         if (gatheringAreas.Count > 0) FillPool();
         if (producing) StartProduction();
         if (bCanSpawn) UpgradeBuilding();
     }
 
-    /// <summary>Kinds 1 to 4 make a barracks, 5 and 6 a hangar.</summary>
-    public void SetBuildingTypeByUnitType(EUnitType unitType) =>
-        buildingTypeName = unitType >= EUnitType.EUT_TANK_MK2 ? "Hangar" : "Barracks";
+    /// <summary>Kinds 1 to 4 make a barracks, 5 and 6 a hangar; the model shows that look in the side's colours.</summary>
+    public void SetBuildingTypeByUnitType(EUnitType unitType)
+    {
+        var hangar = unitType >= EUnitType.EUT_TANK_MK2;
+        buildingTypeName = hangar ? "Hangar" : "Barracks";
+        ShowLook(hangar);
+    }
+
+    // The model holds one child per side (player, enemy), each with the barracks and the hangar look.
+    void ShowLook(bool hangar)
+    {
+        var model = buildingModel?.Transform;
+        if (model == null || model.ChildCount < 2) return;
+        var side = bIsPlayerBuilding ? 0 : 1;
+        for (var i = 0; i < 2; i++) model.GetChild(i).GameObject.SetActive(i == side);
+        var looks = model.GetChild(side);
+        for (var i = 0; i < looks.ChildCount && i < 2; i++) looks.GetChild(i).GameObject.SetActive(i == (hangar ? 1 : 0));
+    }
 
     public void SetUnitMaterialByUnitType()
     {

@@ -22,8 +22,8 @@ public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
 
     public GatheringAreaUpgradeSO? gatheringAreaUpgradeSO;
     public bool bCanMoveToEnemy = true;
-    /// <summary>A tank's turret: it turns towards the target instead of the hull.</summary>
-    public Transform? turretController;
+    /// <summary>A tank's turret: it turns towards the target instead of the hull (the one on the unit when not set).</summary>
+    public TankTurretController? turretController;
 
     [ContentIgnore] public int socketIndex = -1;
     [ContentIgnore] public Transform? closestEnemy;
@@ -59,6 +59,7 @@ public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
     protected override void Awake()
     {
         landUnit = GetComponent<LandUnit>()!;
+        turretController ??= GetComponent<TankTurretController>();
         assignedHandler = SubscribeUnitActions;
         followHandler = OnUnitFollowHandler;
         gatherHandler = OnAirUnitsReachedGroundHandler;
@@ -260,13 +261,13 @@ public sealed class UnitStateMachine : LandUnitsBaseSM, ILevelEndListener
         d.Y = 0f;
         if (d.LengthSquared() < 1e-8f) return;
         d = Vector3.Normalize(d);
-        if (turretController != null) turretController.Forward = d;
+        if (turretController != null && turretController.tankTurret != null) turretController.TurnTurretToTarget(d);
         else Transform.Forward = d;
     }
 
     internal void ResetTurret()
     {
-        if (turretController != null) turretController.Rotation = Transform.Rotation;
+        turretController?.ResetTurretRotation();
     }
 
     public static float FlatDistance(Vector3 a, Vector3 b)

@@ -190,8 +190,9 @@ public sealed partial class MetaScreen
         var w = World;
         var wallet = playerMetaDataSO!;
         if (upgradePanel.Exists()) w.Destroy(upgradePanel!);
-        upgradePanel = Window("UpgradePanel", "UPGRADE", 1220f, out var body);
+        upgradePanel = Window("UpgradePanel", "UPGRADE", 1400f, out var body);
         upgradeCloseButton = lastCloseButton;
+        upgradeCard = card;
         OpenPanel = EMetaPanel.Upgrade;
         MetaUi.Text(w, body, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 90f), 76f, UiTheme.Gold);
         var (hp, dmg) = card.GetCalculatedAttributes();
@@ -208,7 +209,14 @@ public sealed partial class MetaScreen
             UiStyle.Success, () => { if (CardUpgrade.TryUpgrade(wallet, card)) { ShowUpgrade(card); CardUpgraded?.Invoke(); } }, UiTheme.Sprites.Coin, 56f);
         MetaUi.SetUsable(upgradeButton, can, UiStyle.Success);
         if (why.Length > 0) MetaUi.Text(w, body, "Why", why, MetaUi.Bottom, new Vector2(0f, 250f), new Vector2(800f, 60f), 44f, UiTheme.Danger);
+        // Coins for the upgrade, for watching an ad.
+        InventoryAdButton = CoinAdButton(body, "InventoryAdButton", MetaUi.Bottom, new Vector2(0f, 475f), new Vector2(460f, 100f));
     }
+
+    MetaCardBaseSO? upgradeCard;
+
+    /// <summary>The upgrade pop-up's coin ad button (none without ad settings).</summary>
+    public AdButtonUI? InventoryAdButton { get; private set; }
 
     /// <summary>The upgrade pop-up's button (for tests).</summary>
     public UiButton? UpgradeButton => upgradeButton;

@@ -8,6 +8,11 @@ public sealed partial class MetaScreen
 {
     Transform? storeList;
 
+    /// <summary>The store's coin ad button (none without ad settings).</summary>
+    public AdButtonUI? StoreAdButton { get; private set; }
+
+    const float OfferStep = 244f, OfferHeight = 224f;
+
     /// <summary>Each offer's buy button, in offer order (for tests).</summary>
     public List<(StoreUIDataSO Offer, UiButton Button)> OfferButtons { get; } = new();
 
@@ -17,7 +22,12 @@ public sealed partial class MetaScreen
         if (storePanel == null)
         {
             storePanel = Window("StorePanel", "STORE", 1500f, out var body, storeUI!.Transform);
-            storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -170f), new Vector2(940f, 1360f)).Transform;
+            // The coin ad strip under the header, then the offers.
+            var strip = MetaUi.Box(w, body, "CoinAd", MetaUi.Top, new Vector2(0f, -200f), new Vector2(920f, 100f), UiStyle.Secondary);
+            MetaUi.Icon(w, strip.Transform, "Icon", UiTheme.Sprites.Coin, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
+            MetaUi.Text(w, strip.Transform, "Title", "FREE COINS", new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
+            StoreAdButton = CoinAdButton(strip.Transform, "StoreAdButton", new Vector2(1f, 0.5f), new Vector2(-150f, 10f), new Vector2(270f, 80f));
+            storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -270f), new Vector2(940f, 1220f)).Transform;
             storeList.GameObject.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 1f);
         }
         MetaUi.Clear(w, storeList!);
@@ -29,9 +39,9 @@ public sealed partial class MetaScreen
     void OfferRow(StoreUIDataSO offer, int index)
     {
         var w = World;
-        var row = MetaUi.Box(w, storeList!, "Offer_" + offer.Name, MetaUi.Top, new Vector2(0f, -20f - index * 265f), new Vector2(920f, 245f), UiStyle.Secondary);
-        var well = MetaUi.Box(w, row.Transform, "IconWell", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(200f, 200f), UiStyle.Dark);
-        MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? UiTheme.Sprites.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 150f, offer.chestColor);
+        var row = MetaUi.Box(w, storeList!, "Offer_" + offer.Name, MetaUi.Top, new Vector2(0f, -10f - index * OfferStep), new Vector2(920f, OfferHeight), UiStyle.Secondary);
+        var well = MetaUi.Box(w, row.Transform, "IconWell", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(190f, 190f), UiStyle.Dark);
+        MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? UiTheme.Sprites.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 140f, offer.chestColor);
         MetaUi.Text(w, row.Transform, "Title", offer.title, new Vector2(0f, 0.5f), new Vector2(420f, 40f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
         MetaUi.Text(w, row.Transform, "Description", offer.description, new Vector2(0f, 0.5f), new Vector2(420f, -35f), new Vector2(380f, 56f), 38f, offer.chestColor, TextAlign.Left);
 

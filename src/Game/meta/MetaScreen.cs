@@ -171,23 +171,54 @@ public sealed partial class MetaScreen : Component
         coinText.Text = playerMetaDataSO!.coins.ToString(CultureInfo.InvariantCulture);
         keyText.Text = playerMetaDataSO.keys.ToString(CultureInfo.InvariantCulture);
 
-        BuildTabs(bar.Transform);
-
-        // The coin ad button, top left (the settings button holds the top right): a watched ad's coins go into
-        // the wallet and are saved at once.
+        // The coin ad buttons (the map's top left, the settings button holds the top right; the store's and the
+        // upgrade pop-up's are built with their panels): a watched ad's coins go into the wallet and are saved at once.
         if (adManagerSO != null)
         {
-            var adButton = MetaUi.Button(w, bar.Transform, "OverworldAdButton", "FREE", new Vector2(0f, 1f), new Vector2(170f, -340f), new Vector2(260f, 110f),
-                UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
-            var ad = adButton.GameObject.AddComponent<AdButtonUI>();
-            ad.button = adButton;
-            ad.dailyUsageAmountTxt = MetaUi.Text(w, adButton.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(240f, 44f), 32f, UiTheme.TextMuted);
-            ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
-            mapExtras.Add(adButton.GameObject);
-            var manager = new AdManager { adManagerDataSO = adManagerSO, adButtonUIList = { ad } };
-            GameObject.AddComponent(manager);
-            manager.CoinsEarned += EarnCoins;
+            adManager = new AdManager { adManagerDataSO = adManagerSO };
+            GameObject.AddComponent(adManager);
+            adManager.CoinsEarned += EarnCoins;
+            adManager.AdWatched += CoinAdWatched;
         }
+
+        BuildTabs(bar.Transform);
+
+        if (adManager != null)
+        {
+            var overworldAd = CoinAdButton(bar.Transform, "OverworldAdButton", new Vector2(0f, 1f), new Vector2(170f, -340f), new Vector2(260f, 110f), showCoins: false);
+            if (overworldAd != null) mapExtras.Add(overworldAd.GameObject);
+        }
+    }
+
+    AdManager? adManager;
+
+    /// <summary>
+    /// A coin ad button with its ads left today below it. Its name picks its ad and its coins in the ad
+    /// settings; with <paramref name="showCoins"/> its label shows the coins ("+75"), else "FREE".
+    /// </summary>
+    AdButtonUI? CoinAdButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool showCoins = true)
+    {
+        if (adManager == null) return null;
+        var w = World;
+        var button = MetaUi.Button(w, parent, name, "FREE", anchor, position, size, UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
+        var ad = button.GameObject.AddComponent<AdButtonUI>();
+        ad.button = button;
+        if (showCoins && button.Transform.Find("Label")?.GameObject.GetComponent<UiText>() is { } coins)
+        {
+            coins.format = "+{0}";
+            ad.adCoinAmountTxt = coins;
+        }
+        ad.dailyUsageAmountTxt = MetaUi.Text(w, button.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(size.X - 20f, 44f), 32f, UiTheme.TextMuted);
+        ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
+        adManager.AddButton(ad);
+        return ad;
+    }
+
+    // The coins may now pay for what was short: the open panel shows it.
+    void CoinAdWatched(AdButtonUI button)
+    {
+        if (OpenPanel == EMetaPanel.Upgrade && upgradeCard != null && upgradePanel.Exists()) ShowUpgrade(upgradeCard);
+        else if (OpenPanel == EMetaPanel.Store) RefreshStore();
     }
 
     /// <summary>Coins from a watched coin ad: granted and saved together.</summary>

@@ -19,6 +19,10 @@ public sealed class AdManager : Component
 
     /// <summary>Coins earned by a watched coin ad, for the wallet.</summary>
     public event Action<uint>? CoinsEarned;
+    /// <summary>A coin ad was watched and its button's count saved.</summary>
+    public event Action<AdButtonUI>? AdWatched;
+
+    bool started;
 
     protected override void OnEnable() => EventManager.OnResetDailyProgress += ResetDailyProgressHandler;
 
@@ -26,27 +30,38 @@ public sealed class AdManager : Component
 
     protected override void Start()
     {
+        started = true;
         if (adManagerDataSO == null) return;
         adManagerDataSO.LoadData();
-        foreach (var adButton in adButtonUIList)
+        foreach (var adButton in adButtonUIList) InitButton(adButton);
+    }
+
+    /// <summary>A button built after the screen opened (the store's list and the upgrade pop-up are rebuilt): set up at once.</summary>
+    public void AddButton(AdButtonUI adButton)
+    {
+        adButtonUIList.RemoveAll(b => !b.Exists());
+        adButtonUIList.Add(adButton);
+        if (started) InitButton(adButton);
+    }
+
+    void InitButton(AdButtonUI adButton)
+    {
+        if (adManagerDataSO == null || !adButton.Exists()) return;
+        var name = adButton.GameObject.Name;
+        Action<AdButtonUI> action = name.Contains("Overworld", StringComparison.Ordinal) ? AdPlayOverworldBTN
+            : name.Contains("Store", StringComparison.Ordinal) ? AdPlayStoreElement4BTN
+            : AdPlayInventoryUIPopUpBTN;
+        if (!adManagerDataSO.dailyUsageDict.TryGetValue(name, out var left))
         {
-            if (!adButton.Exists()) continue;
-            var name = adButton.GameObject.Name;
-            Action<AdButtonUI> action = name.Contains("Overworld", StringComparison.Ordinal) ? AdPlayOverworldBTN
-                : name.Contains("Store", StringComparison.Ordinal) ? AdPlayStoreElement4BTN
-                : AdPlayInventoryUIPopUpBTN;
-            if (!adManagerDataSO.dailyUsageDict.TryGetValue(name, out var left))
-            {
-                left = adManagerDataSO.dailyAllowedAd;
-                adManagerDataSO.dailyUsageDict[name] = left;
-            }
-            if (adManagerDataSO.CoinsFor(name) is not uint coins)
-            {
-                Log.Warning($"{adManagerDataSO.AssetPath}: no adEarnCoinDataList entry for the ad button '{name}'; it grants nothing.");
-                coins = 0;
-            }
-            adButton.Init(coins, left, action, this);
+            left = adManagerDataSO.dailyAllowedAd;
+            adManagerDataSO.dailyUsageDict[name] = left;
         }
+        if (adManagerDataSO.CoinsFor(name) is not uint coins)
+        {
+            Log.Warning($"{adManagerDataSO.AssetPath}: no adEarnCoinDataList entry for the ad button '{name}'; it grants nothing.");
+            coins = 0;
+        }
+        adButton.Init(coins, left, action, this);
     }
 
     public void AdPlayOverworldBTN(AdButtonUI button) => Play(button, ERewardedAdType.ERAT_DailyFreeCoin);
@@ -76,6 +91,7 @@ public sealed class AdManager : Component
         button.AdWatchedSuccesfully();
         adManagerDataSO.dailyUsageDict[button.GameObject.Name] = button.DailyUsageAmount;
         adManagerDataSO.SaveData();
+        AdWatched?.Invoke(button);
     }
 
     internal void GrantCoins(uint coins) => CoinsEarned?.Invoke(coins);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Content;
+using Engine.UI;
 
 namespace Game.Tests.buildings;
 
@@ -409,6 +411,80 @@ public class BuildingCompanionTests : BuildingsWorld
         Assert.False(part.ActiveSelf);
         gm.InGameExpController.IncreaseCurrentExp(44); // level 3
         Assert.True(part.ActiveSelf);
+    }
+
+    static Prefab Unit(string name, EUnitType kind) => Prefab.FromCode(name, (w, p, s) =>
+    {
+        var go = w.NewInertObject(name, p, s);
+        go.AddComponent(new LandUnit { unitType = kind });
+        return go;
+    });
+
+    UnitManager UnitIcons() => Add("units", new UnitManager
+    {
+        units = { new UnitTemplateInfo { unitType = EUnitType.EUT_REGULAR, template = Unit("Soldier", EUnitType.EUT_REGULAR) } },
+        mechUnits = { new UnitTemplateInfo { unitType = EUnitType.EUT_TANK_MK2, template = Unit("Tank", EUnitType.EUT_TANK_MK2) } },
+        unitIconData =
+        {
+            new UnitIconData { unitType = EUnitType.EUT_REGULAR, unitIcon = "soldier" },
+            new UnitIconData { unitType = EUnitType.EUT_TANK_MK2, unitIcon = "tank" },
+            new UnitIconData { unitType = EUnitType.EUT_TANK_MK2, unitIcon = "second record, never read" },
+        },
+    });
+
+    /// <summary>A spawner with an info sign (child 0 the type label, child 1 the icon) and its own unit icon.</summary>
+    (UnitSpawner Spawner, Engine.Rendering.WorldLabel Label, UiImage SignIcon, UiImage Icon) SignedSpawner(string tag, int minLevel)
+    {
+        var sign = world.CreateObject("InfoSign");
+        sign.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        var label = world.CreateObject("Label", sign.Transform).AddComponent<Engine.Rendering.WorldLabel>();
+        var signIcon = world.CreateObject("Icon", sign.Transform).AddComponent<UiImage>();
+        var icon = world.CreateObject("UnitIcon").AddComponent<UiImage>();
+        var (spawner, p) = Building<UnitSpawner>(tag, setup: x =>
+        {
+            x.minPlayerLevelToBuild = minLevel;
+            x.buildingInfoSign = sign;
+            x.buildingUnitIcon = icon;
+        });
+        sign.Transform.SetParent(p.Root.Transform, worldPositionStays: true);
+        p.Root.AddComponent(new BuildingActivator { buildngTypeTxt = label });
+        return (spawner, label, signIcon, icon);
+    }
+
+    [Fact]
+    public void At_its_level_a_spawner_names_its_building_type_and_shows_its_unit_icon_and_a_card_changes_both()
+    {
+        var units = UnitIcons();
+        var (spawner, label, signIcon, icon) = SignedSpawner("PlayerUnit", 2);
+        Step();
+        Assert.Equal("LEVEL 2", label.text);
+        Assert.Equal(Quaternion.Identity, spawner.buildingInfoSign!.Transform.Rotation);
+        Assert.Null(icon.sprite);
+
+        gm.InGameExpController.IncreaseCurrentExp(40); // level 2
+        Assert.Equal("Barracks", label.text);
+        Assert.Equal(("soldier", "soldier"), (icon.sprite, signIcon.sprite));
+        Assert.Equal(units.PlayerIconColor, icon.color);
+
+        spawner.PrepareSpawner(EUnitType.EUT_TANK_MK2);
+        Assert.Equal("Hangar", label.text);
+        Assert.Equal(("tank", "tank"), (icon.sprite, signIcon.sprite));
+    }
+
+    [Theory]
+    [InlineData("PlayerUnit", EUnitType.EUT_REGULAR, "soldier")]
+    [InlineData("EnemyUnit", EUnitType.EUT_TANK_MK2, "tank")]
+    [InlineData("EnemyUnit", EUnitType.EUT_TANK_MK3, null)] // no record: no icon
+    public void The_unit_icon_is_the_kinds_first_record_in_the_sides_colour(string tag, EUnitType kind, string? expected)
+    {
+        var units = UnitIcons();
+        var (spawner, _, signIcon, icon) = SignedSpawner(tag, 1);
+        Step();
+        spawner.SetBuildingUnitIcon(kind);
+        Assert.Equal(expected, units.GetUnitIconByType(kind));
+        Assert.Equal((expected, expected), (icon.sprite, signIcon.sprite));
+        Assert.Equal(expected != null, icon.Enabled);
+        Assert.Equal(tag == "PlayerUnit" ? units.PlayerIconColor : units.EnemyIconColor, icon.color);
     }
 
     [Fact]

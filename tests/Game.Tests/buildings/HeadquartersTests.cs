@@ -103,4 +103,18 @@ public class HeadquartersTests : BuildingsWorld
             EventManager.OnPlayerLeadBuildingBuilded -= onLead;
         }
     }
+
+    [Fact]
+    public void A_level_bought_for_a_headquarters_switches_its_anti_aircraft_volume_off()
+    {
+        var (hq, p) = Building<Headquaters>("PlayerUnit", setup: h => h.bIsUpgradeableAtStart = true);
+        var volume = world.CreateObject("AntiAircraftVolume", p.Root.Transform);
+        var trigger = volume.AddComponent(new Engine.Physics.SphereCollider { isTrigger = true, radius = 20f });
+        var aggro = volume.AddComponent<AntiAircraftAggroCollider>();
+        Step();
+        Assert.True(aggro.Enabled && trigger.Enabled);
+        hq.UpgradeBuilding();
+        Assert.False(aggro.Enabled);
+        Assert.False(trigger.Enabled);
+    }
 }

@@ -92,10 +92,11 @@ public abstract class ForcesFixture : LevelWorld
         return hq;
     }
 
-    protected UnitSpawner AddSpawner(bool player, Vector3 at, EUnitType kind, bool autoMove = true, bool infinite = true)
+    protected UnitSpawner AddSpawner(bool player, Vector3 at, EUnitType kind, bool autoMove = true, bool infinite = true, Action<GameObject>? dress = null)
     {
         var go = world.CreateObject(player ? "PlayerBarracks" : "EnemyBarracks");
         go.SetActive(false);
+        dress?.Invoke(go);
         go.Tag = player ? ConstantContainer.PlayerUnitTag : ConstantContainer.EnemyUnitTag;
         go.Transform.Position = at;
         go.AddComponent(new HealthComponent { maxHealth = 50f });

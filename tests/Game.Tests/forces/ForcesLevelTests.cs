@@ -74,11 +74,12 @@ public sealed class ForcesLevelTests : IDisposable
     {
         var session = run.Start(new GameOptions { Scene = 3, Seed = 1 });
         run.Run(0.5f);
-        var pad = session.World.FindObjectsOfType<UpgradePad>().Single(p => p.GameObject.Name == "GatheringAreaUpgradePad");
+        var pad = session.World.FindObjectOfType<GatheringUpgradeArea>()!;
         var controllers = session.World.FindObjectsOfType<GatheringAreaController>();
         var player = controllers.Single(c => c.IsPlayerSide);
         var enemy = controllers.Single(c => !c.IsPlayerSide);
         Assert.Same(player, pad.Target);
+        Assert.False(pad.IsVolumeOn); // not before the first take-off
         var before = (player: player.Areas.Sum(a => a.SocketCount), enemy: enemy.Areas.Sum(a => a.SocketCount));
 
         pad.Target!.ApplyPaidLevel();
@@ -86,5 +87,48 @@ public sealed class ForcesLevelTests : IDisposable
 
         Assert.Equal(before.player + 3, player.Areas.Sum(a => a.SocketCount));
         Assert.Equal(before.enemy, enemy.Areas.Sum(a => a.SocketCount));
+    }
+
+    [Fact]
+    public void The_second_levels_spawners_wear_their_sides_looks_and_sign_their_kind_once_the_player_has_the_level()
+    {
+        var session = run.Start(new GameOptions { Scene = 4, Seed = 1 });
+        run.Run(0.5f);
+        var spawners = session.World.FindObjectsOfType<UnitSpawner>();
+        string Look(UnitSpawner s)
+        {
+            var model = s.Transform.GetChild(0).GetChild(0);
+            var side = model.GetChild(0).GameObject.ActiveSelf ? model.GetChild(0) : model.GetChild(1);
+            return side.GameObject.Name + "/" + (side.GetChild(0).GameObject.ActiveSelf ? side.GetChild(0) : side.GetChild(1)).GameObject.Name;
+        }
+        Assert.Equal("PlayerLook/BarracksLook", Look(spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Barracks")));
+        Assert.Equal("EnemyLook/HangarLook", Look(spawners.Single(s => !s.IsPlayerBuilding && s.BuildingTypeName == "Hangar")));
+
+        var barracks = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Barracks");
+        var hangar = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Hangar");
+        var label = (UnitSpawner s) => s.GetComponent<BuildingActivator>()!.buildngTypeTxt!.text;
+        Assert.Equal(("Barracks", "soldier"), (label(barracks), barracks.buildingUnitIcon!.sprite));
+        Assert.True(barracks.buildingUnitIcon.GameObject.ActiveInHierarchy);
+        Assert.Equal("LEVEL 2", label(hangar));
+        Assert.False(hangar.buildingUnitIcon!.GameObject.ActiveInHierarchy);
+
+        GameManager.instance!.InGameExpController.IncreaseCurrentExp(40);
+        Assert.Equal(("Hangar", "tank"), (label(hangar), hangar.buildingUnitIcon.sprite));
+        Assert.True(hangar.buildingUnitIcon.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_second_levels_bridge_guard_brings_its_own_squad_and_holds_the_crossing()
+    {
+        var session = run.Start(new GameOptions { Scene = 4, Seed = 1 });
+        run.Run(1f);
+        var guard = session.World.FindObjectsOfType<Commander>().Single(c => c.GameObject.Name == "EastBridgeGuard");
+        var spawner = guard.GetComponent<CommanderUnitSpawner>()!;
+        Assert.Equal(4, spawner.SpawnedUnits.Count);
+        Assert.All(spawner.SpawnedUnits, u => Assert.Equal((ConstantContainer.EnemySquadTag, guard), (u.Tag, u.SquadCommander)));
+        Assert.True(guard.IsStationary);
+        Assert.Equal(ECommenderStates.ECS_Wait, guard.commenderState);
+        Assert.True(guard.bCanCheckForEnemy);
+        Assert.Equal(ConstantContainer.PlayerAircraftTag, guard.AircraftView!.aircraftTag);
     }
 }

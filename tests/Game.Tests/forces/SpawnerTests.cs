@@ -206,4 +206,51 @@ public sealed class SpawnerTests : ForcesFixture
         spawner.SetBuildingTypeByUnitType(kind);
         Assert.Equal(building, spawner.BuildingTypeName);
     }
+
+    /// <summary>The spawner model: ModelParent/Model with a player and an enemy look, each a barracks and a hangar.</summary>
+    static void Looks(GameObject building)
+    {
+        var w = building.World;
+        var model = w.CreateObject("Model", w.CreateObject("ModelParent", building.Transform).Transform);
+        foreach (var side in new[] { "PlayerLook", "EnemyLook" })
+        {
+            var look = w.CreateObject(side, model.Transform);
+            w.CreateObject("Barracks", look.Transform);
+            w.CreateObject("Hangar", look.Transform);
+        }
+    }
+
+    static string ShownLook(UnitSpawner spawner)
+    {
+        var model = spawner.Transform.GetChild(0).GetChild(0);
+        var shown = new List<string>();
+        for (var i = 0; i < 2; i++)
+            for (var j = 0; j < 2; j++)
+                if (model.GetChild(i).GameObject.ActiveSelf && model.GetChild(i).GetChild(j).GameObject.ActiveSelf)
+                    shown.Add(model.GetChild(i).GameObject.Name + "/" + model.GetChild(i).GetChild(j).GameObject.Name);
+        return string.Join(", ", shown);
+    }
+
+    [Theory]
+    [InlineData(true, EUnitType.EUT_TANK_MK2, "PlayerLook/Hangar")]
+    [InlineData(true, EUnitType.EUT_TANK_MK1, "PlayerLook/Barracks")]
+    [InlineData(false, EUnitType.EUT_TANK_MK3, "EnemyLook/Hangar")]
+    [InlineData(false, EUnitType.EUT_REGULAR, "EnemyLook/Barracks")]
+    public void The_model_shows_the_sides_look_of_the_building_type(bool player, EUnitType kind, string look)
+    {
+        var spawner = AddSpawner(player, Vector3.Zero, EUnitType.EUT_REGULAR, dress: Looks);
+        world.Step(Dt);
+        Assert.Equal(player ? "PlayerLook/Barracks" : "EnemyLook/Barracks", ShownLook(spawner));
+        spawner.SetBuildingTypeByUnitType(kind);
+        Assert.Equal(look, ShownLook(spawner));
+    }
+
+    [Fact]
+    public void An_authored_hangar_shows_the_hangar_look_from_its_first_frame()
+    {
+        var spawner = AddSpawner(false, Vector3.Zero, EUnitType.EUT_TANK_MK1, dress: go => Looks(go));
+        spawner.buildingTypeName = "Hangar";
+        world.Step(Dt);
+        Assert.Equal("EnemyLook/Hangar", ShownLook(spawner));
+    }
 }

@@ -86,4 +86,37 @@ public class CoinAdTests : IDisposable
         Data.LoadData();
         Assert.Equal(3, Data.dailyUsageDict["OverworldAdButton"]);
     }
+
+    [Fact]
+    public void The_store_and_upgrade_pop_up_coin_buttons_pay_their_own_coins_and_keep_their_own_counts()
+    {
+        run.Start(scene: 2);
+        var screen = MetaScreen.instance!;
+        var wallet = screen.playerMetaDataSO!;
+        Assert.True(run.Run.RunUntil(() => RewardedAdManager.instance!.IsReady(ERewardedAdType.ERAT_DailyFreeCoin), 3f));
+
+        screen.Show(EMetaPanel.Store);
+        run.Run.Run(0.1f);
+        var store = screen.StoreAdButton!;
+        Assert.Equal("StoreAdButton", store.GameObject.Name);
+        Assert.Equal((75u, 3, "+75"), (store.coinAmount, store.DailyUsageAmount, store.adCoinAmountTxt!.Text));
+        var before = wallet.coins;
+        WatchOrClose(store, watch: true);
+        Assert.Equal(before + 75, wallet.coins);
+        Assert.Equal(2, Data.dailyUsageDict["StoreAdButton"]);
+
+        screen.ShowUpgrade(wallet.metaCardList.First(c => c.cardType == EMetaCardType.EMCT_Unit));
+        run.Run.Run(0.1f);
+        var popUp = screen.InventoryAdButton!;
+        Assert.Equal((100u, 3), (popUp.coinAmount, popUp.DailyUsageAmount));
+        WatchOrClose(popUp, watch: true);
+        Assert.Equal(before + 175, wallet.coins);
+        Assert.Equal(2, Data.dailyUsageDict["InventoryAdButton"]);
+        // The pop-up is shown again with the new coins, its button with the count left.
+        Assert.NotSame(popUp, screen.InventoryAdButton);
+        Assert.Equal(2, screen.InventoryAdButton!.DailyUsageAmount);
+        Assert.Equal(new[] { "Equip Coin", "Equip Coin" },
+            run.Attribution("event").Select(e => e.GetProperty("name").GetString()).Where(n => n == "Equip Coin"));
+        Assert.Equal(2, Data.dailyUsageDict["StoreAdButton"]);
+    }
 }
