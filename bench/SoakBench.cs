@@ -74,15 +74,16 @@ public static class SoakBench
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
-        // Any run of as many levels as there are level scenes plays each once: the first such run after
-        // settling against the last. The seconds of a level are recorded as the next one starts.
-        var late = levels - round + 1;
+        // Whole rounds play each level scene equally often: the first rounds after settling against the
+        // last ones (up to ten each). The seconds of a level are recorded as the next one starts.
+        var window = Math.Min(10, (levels - Settled) / 2 / round) * round;
+        var late = levels - window + 1;
         var apart = late - Settled;
-        report("soak.memory_per_level", (Mean(heap, late, round) - Mean(heap, Settled, round)) / 1024.0 / apart, "KB");
-        report("soak.resident_per_level", (Mean(resident, late, round) - Mean(resident, Settled, round)) / 1024.0 / apart, "KB");
+        report("soak.memory_per_level", (Mean(heap, late, window) - Mean(heap, Settled, window)) / 1024.0 / apart, "KB");
+        report("soak.resident_per_level", (Mean(resident, late, window) - Mean(resident, Settled, window)) / 1024.0 / apart, "KB");
         report("soak.scenes_alive", mostAlive, "scenes");
-        report("soak.seconds_per_level_early", Mean(seconds, Settled + 1, round), "s");
-        report("soak.seconds_per_level_late", Mean(seconds, late, round), "s");
+        report("soak.seconds_per_level_early", Mean(seconds, Settled + 1, window), "s");
+        report("soak.seconds_per_level_late", Mean(seconds, late, window), "s");
         foreach (var at in new[] { 20, 100, 200, 450 })
             if (at <= levels) report($"soak.resident_level_{at}", resident[at] / 1e6, "MB");
     }
