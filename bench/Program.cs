@@ -2,6 +2,8 @@ using System.Globalization;
 
 // Prints one line per figure: "area.figure: value unit" (the area is the suite's name). Run with: dotnet run -c Release --project bench [filter]
 var filter = args.Length > 0 ? args[0] : "";
+// "soak N": the long loop of N levels with a progress line per level.
+if (args.Length > 1 && filter == "soak") SoakBench.Levels = int.Parse(args[1], CultureInfo.InvariantCulture);
 void Report(string name, double value, string unit) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
@@ -22,6 +24,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("meta", MetaBench.Run),
     ("drones", DronesBench.Run),
     ("waves", WavesBench.Run),
+    ("soak", SoakBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

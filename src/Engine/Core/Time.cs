@@ -14,10 +14,26 @@ public sealed class Time
 
     internal Time(PauseStack pause) => this.pause = pause;
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    float fixedDeltaTime = DefaultFixedDeltaTime;
+    float maximumDeltaTime = 1f / 3f;
+
+    /// <summary>Seconds of one physics step; a step of 0 would never let a frame end.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = Positive(value, nameof(FixedDeltaTime));
+    }
 
     /// <summary>Longest game time one frame may advance; longer frames are cut so physics never spirals.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = Positive(value, nameof(MaximumDeltaTime));
+    }
+
+    static float Positive(float value, string name) => float.IsFinite(value) && value > 0f
+        ? value
+        : throw new ArgumentOutOfRangeException(name, value, $"Time.{name} must be a finite number of seconds above 0.");
 
     /// <summary>Scaled frame time, or the fixed step while physics runs.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
@@ -45,7 +61,10 @@ public sealed class Time
     public float BaseTimeScale
     {
         get => baseTimeScale;
-        set => baseTimeScale = MathF.Max(0f, value);
+        // Negative means stopped; NaN or infinity would poison every clock from here on.
+        set => baseTimeScale = float.IsFinite(value)
+            ? MathF.Max(0f, value)
+            : throw new ArgumentOutOfRangeException(nameof(BaseTimeScale), value, "Time.BaseTimeScale must be a finite number.");
     }
 
     public float TimeScale => pause.IsPaused ? 0f : baseTimeScale;
@@ -54,8 +73,10 @@ public sealed class Time
 
     internal void BeginFrame(float realDelta)
     {
+        // Refused before anything moves: one NaN would stay in every clock for the rest of the run.
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+            throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "The frame time must be a finite number of seconds, 0 or more.");
         FrameCount++;
-        realDelta = MathF.Max(0f, realDelta);
         RealTime += realDelta;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;

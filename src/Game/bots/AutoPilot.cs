@@ -59,6 +59,11 @@ public sealed class AutoPilot : IInputSource
             waypoint = 0;
             held = false;
             next = default;
+            // The last scene's pads and sites would keep that whole scene alive.
+            pads = null;
+            padsScene = null;
+            sites = null;
+            sitesScene = null;
         }
         sceneTime += world.Time.UnscaledDeltaTime;
         next.PointerPressed = false;

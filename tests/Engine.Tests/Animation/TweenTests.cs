@@ -238,6 +238,95 @@ public class TweenTests
         Assert.Equal(0, tweens.ActiveCount);
     }
 
+    // A tween in every state a building, the aircraft or a panel leaves one in, all tied to one object.
+    public static TheoryData<string> IdleStates => new() { "paused", "finished and kept", "waiting out its delay", "paused sequence", "finished sequence", "paused delegate", "sequence of a child's target" };
+
+    static void MakeTween(World world, string state, GameObject go, GameObject other)
+    {
+        var tweens = world.Tweens();
+        var value = 0f;
+        switch (state)
+        {
+            case "paused": go.Transform.TweenShakePosition(0.5f, Vector3.One).SetAutoKill(false).Pause(); break;
+            case "finished and kept": go.Transform.TweenMove(Vector3.One, 0.25f).SetAutoKill(false); break;
+            case "waiting out its delay": go.Transform.TweenMove(Vector3.One, 0.25f).SetDelay(1000f); break;
+            case "paused sequence": tweens.Sequence().Append(go.Transform.TweenScale(2f, 1f)).SetLink(go).Pause(); break;
+            case "finished sequence": tweens.Sequence().Append(go.Transform.TweenScale(2f, 0.25f)).SetAutoKill(false); break;
+            case "paused delegate": tweens.To(() => value, v => value = v, 1f, 1f, link: go).Pause(); break;
+            // The sequence is tied to another object; its later child's target goes first.
+            case "sequence of a child's target":
+                tweens.Sequence().Append(other.Transform.TweenMove(Vector3.One, 1f)).Append(go.Transform.TweenScale(2f, 1f)).SetLink(other).SetLoops(-1).Pause();
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(IdleStates))]
+    public void A_tween_dies_with_its_link_whatever_its_state(string state)
+    {
+        var world = TestWorld.Create();
+        var go = world.CreateObject("doomed");
+        var other = world.CreateObject("stays");
+        var tweens = world.Tweens();
+        MakeTween(world, state, go, other);
+        Run(world, 0.5f);
+        Assert.Equal(1, tweens.ActiveCount);
+
+        world.Destroy(go);
+        world.Step(Frame);
+
+        Assert.Equal(0, tweens.ActiveCount);
+        Assert.False(tweens.IsTweening(go));
+    }
+
+    [Theory]
+    [MemberData(nameof(IdleStates))]
+    public void A_scene_switch_leaves_no_tween_holding_the_old_scene(string state)
+    {
+        var world = TestWorld.Create();
+        var loader = new BuildInCode();
+        world.Scenes.Loader = loader;
+        world.Scenes.SetBuildList(new[] { new SceneEntry(0, "old", "Game", "old"), new SceneEntry(1, "new", "Game", "new") });
+        var old = OldScene(world, loader, state);
+        Assert.Equal(1, world.Tweens().ActiveCount);
+
+        Assert.True(world.Scenes.LoadNow(1));
+
+        // Gone at once, before the next frame, and nothing else keeps the old objects alive.
+        Assert.Equal(0, world.Tweens().ActiveCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.TryGetTarget(out _));
+    }
+
+    sealed class BuildInCode : ISceneLoader
+    {
+        public Action<World, Scene>? build;
+        public object Prepare(SceneEntry entry) => entry;
+        public void Build(SceneEntry entry, object prepared, World world, Scene scene)
+        {
+            if (entry.Name == "old") build?.Invoke(world, scene);
+        }
+    }
+
+    // Apart so that no local of the test holds the old scene's objects.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<GameObject> OldScene(World world, BuildInCode loader, string state)
+    {
+        GameObject? go = null;
+        loader.build = (w, scene) =>
+        {
+            go = w.NewInertObject("building", null, scene);
+            var other = w.NewInertObject("stays", go.Transform, scene);
+            MakeTween(w, state, other, go);
+        };
+        Assert.True(world.Scenes.LoadNow(0));
+        Run(world, 0.5f);
+        loader.build = null;
+        return new WeakReference<GameObject>(go!);
+    }
+
     [Fact]
     public void Loops_restart_yoyo_and_incremental()
     {

@@ -1,3 +1,4 @@
+using Engine;
 using Game.Tests.aircraft;
 
 namespace Game.Tests.bots;
@@ -79,6 +80,33 @@ public sealed class AutoPilotTests : IDisposable
         Assert.Equal(2, sites["BarracksSite"]);
         Assert.Equal(0, sites["FactorySite"] + sites["TowerSite"]);
         Assert.Equal(10f, gm.GatheredResourceAmount, 3);
+    }
+
+    [Fact]
+    public void After_a_restart_the_bot_holds_nothing_of_the_level_before()
+    {
+        var before = BuildAtTheSitesAndRestart();
+        Assert.True(run.RunUntil(() => !(before.TryGetTarget(out var s) && s.IsLoaded) && GameManager.instance.Exists(), 5f));
+        run.Session.Step(GameRun.Frame);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(before.TryGetTarget(out _));
+    }
+
+    // The bot has the level's sites in hand when it restarts. Apart, so that no temporary of the
+    // test's frame holds the old scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference<Scene> BuildAtTheSitesAndRestart()
+    {
+        run.StartWithBot(new GameOptions { Scene = 3 });
+        run.Run(0.1f);
+        GameManager.instance!.playerGatheredResources = 60f;
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
+        var scene = new WeakReference<Scene>(run.World.Scenes.ActiveScene!);
+        SceneSystem.instance!.RestartGame();
+        return scene;
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Engine.Animation;
 /// <see cref="Join"/> starts it with the previous one, <see cref="Insert"/> at a given time; a child's
 /// own delay shifts its slot. The sequence owns its children: they no longer run on their own, cannot
 /// loop endlessly, and are killed with it. When a child's target is destroyed the whole sequence dies
-/// quietly, so its later callbacks never reach a half-gone scene. Callbacks (the children's and the inserted ones) fire on
+/// quietly, playing or not, so its later callbacks never reach a half-gone scene. Callbacks (the children's and the inserted ones) fire on
 /// forward passes; a yoyo cycle playing backwards only rewinds values. Build it before it first plays.
 /// </summary>
 public sealed class Sequence : Tween
@@ -88,6 +88,17 @@ public sealed class Sequence : Tween
     {
         if (started) throw new InvalidOperationException("A sequence cannot change once it has started playing.");
         if (killed) throw new InvalidOperationException("The sequence was already killed.");
+    }
+
+    internal override bool LinkLost
+    {
+        get
+        {
+            if (base.LinkLost) return true;
+            for (var i = 0; i < entries.Count; i++)
+                if (entries[i].Tween is { killed: false, LinkLost: true }) return true;
+            return false;
+        }
     }
 
     internal override void Begin() { }

@@ -113,16 +113,16 @@ public abstract class Tween
         playing = true;
     }
 
-    /// <summary>One frame for a top-level tween.</summary>
+    /// <summary>
+    /// True when the object this tween is tied to is gone (for a sequence, also a child's): the tween
+    /// must die whatever its state, or it would hold that object and its whole scene.
+    /// </summary>
+    internal virtual bool LinkLost => link != null && !link.Exists();
+
+    /// <summary>One frame for a top-level tween whose link is alive.</summary>
     internal void Tick(float deltaTime)
     {
         if (killed || !playing || complete) return;
-        if (link != null && !link.Exists())
-        {
-            // The target is gone: stop quietly, nothing may touch it again.
-            Kill();
-            return;
-        }
         if (delayElapsed < delay)
         {
             delayElapsed += deltaTime;

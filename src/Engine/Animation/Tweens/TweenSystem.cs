@@ -7,7 +7,8 @@ namespace Engine.Animation;
 /// Runs every tween of a world once per frame, after Update and the routines. Scaled tweens advance by
 /// the frame's game time (nothing at time scale 0); unscaled ones by unscaled time, so menus animate
 /// while the game is paused. A tween created during a frame first advances on the next one. Killed
-/// tweens are swept after the pass and go back to the pool, so steady play allocates nothing.
+/// tweens are swept after the pass and go back to the pool, so steady play allocates nothing. A tween
+/// tied to an object (its link) dies with it in any state, paused and finished ones included.
 /// Reach it with <c>world.Tweens()</c>; the transform and renderer extensions are shortcuts to it.
 /// </summary>
 public sealed class TweenSystem : WorldSystem
@@ -15,6 +16,7 @@ public sealed class TweenSystem : WorldSystem
     readonly List<Tween> active = new(64);
     readonly Stack<Tweener> tweenerPool = new();
     readonly Stack<Sequence> sequencePool = new();
+    bool walking;
 
     /// <summary>Ease given to new tweeners (sequences start linear).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -39,6 +41,7 @@ public sealed class TweenSystem : WorldSystem
         var time = World.Time;
         var scaled = time.FrameDeltaTime;
         var unscaled = time.UnscaledDeltaTime;
+        walking = true;
         try
         {
             // Tweens added by callbacks during the pass wait for the next frame.
@@ -49,7 +52,9 @@ public sealed class TweenSystem : WorldSystem
                 if (t.Parent != null || t.killed) continue;
                 try
                 {
-                    t.Tick(t.unscaled ? unscaled : scaled);
+                    // Paused and finished tweens too: one kept for reuse must not outlive its target.
+                    if (t.LinkLost) t.Kill();
+                    else t.Tick(t.unscaled ? unscaled : scaled);
                 }
                 catch (Exception e) when (!World.ThrowOnCallbackException)
                 {
@@ -61,10 +66,27 @@ public sealed class TweenSystem : WorldSystem
         }
         finally
         {
+            walking = false;
             // Killed tweens go back to the pool only here, so a reference killed earlier in the
             // frame still reads as killed until this point.
             Sweep();
         }
+    }
+
+    /// <summary>
+    /// The old scene is torn down by now: its tweens die at once, before the next frame, so nothing in
+    /// the tween list or the pool still points into it.
+    /// </summary>
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (t.Parent == null && !t.killed && t.LinkLost) t.Kill();
+        }
+        // A load started from a tween callback is swept at the end of that pass instead.
+        if (!walking) Sweep();
     }
 
     // Drops killed tweens (back to the pool) and tweens moved into sequences, keeping the order.
