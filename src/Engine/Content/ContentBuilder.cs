@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -279,6 +280,8 @@ public sealed class ContentBuilder
         throw Error(path, field, "expected a layer name or a number 0-31");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     internal object? Convert(JsonElement e, Type type, string path, string field)
     {
         var nullable = Nullable.GetUnderlyingType(type);
@@ -494,6 +497,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>Creates an authored type; a constructor that throws becomes an error at the object's path.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     internal static object Create(Type type, string file, string path, string field)
     {
         try
