@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // A host-only tool for CI: is this screenshot more than one flat colour?
         if (args.Length > 0 && args[0] == PngCheck.Option) return PngCheck.Run(args);
 
@@ -26,8 +27,15 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(GameOptions.Usage);
+            if (options.Dev) Console.WriteLine(GameOptions.DeveloperUsage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(StartupHeader.VersionLine);
+            return 0;
+        }
+        if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
         return Run(options, Console.Out);
     }
 
@@ -43,7 +51,12 @@ public static class Program
             return 1;
         }
         using var logFile = LogFile.Open(folder);
-        return options.Headless ? HeadlessRunner.Run(options, output, logFile) : WindowHost.Run(options, output, logFile);
+        if (options.Headless)
+        {
+            logFile?.WriteHeader(StartupHeader.Line("none (headless)", folder));
+            return HeadlessRunner.Run(options, output, logFile);
+        }
+        return WindowHost.Run(options, output, logFile);
     }
 
     /// <summary>

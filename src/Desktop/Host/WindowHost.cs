@@ -3,6 +3,7 @@ using System.Globalization;
 using Desktop.Audio;
 using Desktop.Rendering;
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -56,6 +57,7 @@ public static class WindowHost
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             OpenWindow();
         }
+        logFile?.WriteHeader(StartupHeader.Line(Raylib.IsWindowReady() ? RaylibLog.Renderer ?? "unnamed" : "none (no window)", PersistentData.Folder));
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
