@@ -72,6 +72,7 @@ public static class WindowHost
         {
             session = Program.CreateSession(options, logFile);
             if (session == null) return 1;
+            WindowIcon.Set(session.Content.Root);
             var software = RenderPath.IsSoftware(RaylibLog.Renderer);
             if (software) session.Settings.SuggestRenderScale(RenderPath.SoftwareScale);
             audio = DesktopAudio.Open(session);
@@ -87,7 +88,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!scripted) Raylib.SetTargetFPS(60);
 
-            text = new TextRenderer();
+            text = new TextRenderer(session.Content.Root);
             scene = new SceneRenderer(text, toggles);
             var ui = new UiRenderer(text);
 
