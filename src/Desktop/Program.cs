@@ -63,8 +63,12 @@ public static class Program
     /// Creates the session, reporting bad content, a missing content folder, a data folder held by
     /// another copy or unusable stores as one readable line instead of a stack trace.
     /// </summary>
-    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile = null)
+    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile = null) => CreateSession(options, logFile, out _);
+
+    /// <inheritdoc cref="CreateSession(GameOptions, LogFile?)"/>
+    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile, out string? problem)
     {
+        problem = null;
         try
         {
             var session = GameSession.Create(options);
@@ -73,6 +77,7 @@ public static class Program
         }
         catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
         {
+            problem = e.Message;
             Log.Error(e.Message);
             return null;
         }

@@ -70,8 +70,12 @@ public static class WindowHost
         DesktopAudio? audio = null;
         try
         {
-            session = Program.CreateSession(options, logFile);
-            if (session == null) return 1;
+            session = Program.CreateSession(options, logFile, out var problem);
+            if (session == null)
+            {
+                StartProblemWindow.Show(problem ?? "", GameStorage.FindContentRoot() ?? AppContext.BaseDirectory, options);
+                return 1;
+            }
             WindowIcon.Set(session.Content.Root);
             var software = RenderPath.IsSoftware(RaylibLog.Renderer);
             if (software) session.Settings.SuggestRenderScale(RenderPath.SoftwareScale);
