@@ -33,18 +33,28 @@ public sealed class ContentLibrary
     /// </summary>
     public IServiceProvider? Services { get; set; }
 
-    /// <summary>Finds the content folder next to the program or in a parent folder (the repository root).</summary>
+    /// <summary>
+    /// Finds the content folder next to the program (in a macOS bundle, in Contents/Resources) or in a
+    /// parent folder (the repository root), then from the working folder.
+    /// </summary>
     public static string Locate()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                var candidate = System.IO.Path.Combine(dir.FullName, "content");
-                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+                foreach (var candidate in Candidates(dir.FullName))
+                    if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
             }
         }
         throw new DirectoryNotFoundException("No content folder with build.json found next to the program or above it.");
+    }
+
+    /// <summary>Where a content folder may stand in <paramref name="dir"/>: content/, or Resources/content/ of a macOS bundle's Contents.</summary>
+    public static IEnumerable<string> Candidates(string dir)
+    {
+        yield return System.IO.Path.Combine(dir, "content");
+        yield return System.IO.Path.Combine(dir, "Resources", "content");
     }
 
     public static string Normalize(string path)

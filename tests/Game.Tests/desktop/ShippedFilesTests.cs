@@ -27,4 +27,20 @@ public class ShippedFilesTests
         var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
         Assert.Equal((256, 256, 6), (width, height, (int)bytes[25])); // colour type 6: RGBA
     }
+
+    [Fact]
+    public void A_macOS_bundle_finds_its_content_in_Resources()
+    {
+        var app = Path.Combine(Path.GetTempPath(), "skyforge-bundle-" + Guid.NewGuid().ToString("N"), "Skyforge.app", "Contents");
+        try
+        {
+            var content = Path.Combine(app, "Resources", "content");
+            var settings = Path.Combine(content, GameStorage.SaveSettingsAsset);
+            Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+            File.WriteAllText(settings, "{}");
+            Directory.CreateDirectory(Path.Combine(app, "MacOS"));
+            Assert.Equal(content, GameStorage.FindContentRoot(Path.Combine(app, "MacOS")));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(app))!, true); }
+    }
 }
