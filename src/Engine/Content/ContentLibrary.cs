@@ -28,6 +28,13 @@ public sealed class ContentLibrary
     public string Root { get; }
 
     /// <summary>
+    /// Set by the content check: a bad field, or a bad top-level object of a scene, is added here and the
+    /// build goes on to find the next one; the scene or asset still fails at its end with the first.
+    /// Null (stop at the first error) for runs.
+    /// </summary>
+    public List<ContentError>? CollectedErrors { get; set; }
+
+    /// <summary>
     /// What the run that owns this library offers its assets while they load (the game's stores, for
     /// one); null when no run owns it. Kept per library, so two runs in one process stay apart.
     /// </summary>
@@ -253,9 +260,11 @@ public sealed class ContentLibrary
         // A flag and finally rather than catch-and-rethrow: a rethrow per link of a long chain would pile
         // the unwinding up on the stack.
         var loaded = false;
+        var collectedBefore = CollectedErrors?.Count ?? 0;
         try
         {
             new ContentBuilder(this, file, null).BindFields(asset, root, "$", skipType: true);
+            if (CollectedErrors != null && CollectedErrors.Count > collectedBefore) throw CollectedErrors[collectedBefore];
             ContentBuilder.Loaded(asset, file, "$", "");
             loaded = true;
         }

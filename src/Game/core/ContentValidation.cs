@@ -4,7 +4,7 @@ using Engine.Content;
 /// <summary>
 /// Builds everything a content folder holds, the way a run would meet it: the build list and project
 /// settings, every scene (loaded in a session of its own data folder), every prefab and every asset,
-/// and lists each file's error instead of stopping at the first bad file. For designers and CI
+/// and lists every error: each bad field and each bad top-level object of a scene, in every file. For designers and CI
 /// (<c>--check-content</c>). Warnings the files raise are listed apart; they do not fail the check.
 /// </summary>
 public static class ContentValidation
@@ -49,6 +49,9 @@ public static class ContentValidation
                 world.Scenes.Loader = new ContentSceneLoader(library);
             }
             world.Scenes.WaitForBackgroundLoads = true;
+            // Every bad field and every bad top-level object of a scene, not only a file's first.
+            var collected = new List<ContentError>();
+            content.CollectedErrors = collected;
 
             foreach (var key in Files(root, "scenes"))
             {
@@ -72,6 +75,9 @@ public static class ContentValidation
             }
             SoundFiles.Load(root);
             files += 2; // build.json and project.json
+            content.CollectedErrors = null;
+            foreach (var e in collected)
+                if (!errors.Contains(e.Message)) errors.Add(e.Message);
         }
         catch (Exception e) when (e is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
         {

@@ -55,4 +55,27 @@ public sealed class ContentValidationTests : IDisposable
             e => Assert.StartsWith("prefabs/ui/SettingsPanel.json at ", e),
             e => Assert.Contains("content/prefabs/environment/Moon.json does not exist", e));
     }
+
+    [Fact]
+    public void Within_a_file_every_bad_field_and_every_bad_object_is_listed()
+    {
+        CopyFolder(ContentLibrary.Locate(), copy);
+        // Two fields of a prefab, two objects of one scene, two fields of an asset.
+        Break("prefabs/ui/SettingsPanel.json", "\"sortOrder\": 30", "\"sortOrder\": \"top\"");
+        Break("prefabs/ui/SettingsPanel.json", "\"fontSize\": 76", "\"fontSize\": \"big\"");
+        Break("scenes/level_02.json", "\"prefab\": \"prefabs/environment/Sun\"", "\"prefab\": \"prefabs/environment/Moon\"");
+        Break("scenes/level_02.json", "\"type\": \"PoolManager\"", "\"type\": \"PoolManagerX\"");
+        Break("assets/settings/AdSettings.json", "\"loadDelayMin\": 0.5", "\"loadDelayMin\": \"soon\"");
+        Break("assets/settings/AdSettings.json", "\"bannerHeight\": 150", "\"bannerHeight\": true");
+
+        var errors = ContentValidation.Run(copy).Errors;
+
+        Assert.Single(errors, e => e.StartsWith("prefabs/ui/SettingsPanel.json at ", StringComparison.Ordinal) && e.Contains("field 'sortOrder'"));
+        Assert.Single(errors, e => e.StartsWith("prefabs/ui/SettingsPanel.json at ", StringComparison.Ordinal) && e.Contains("field 'fontSize'"));
+        Assert.Single(errors, e => e.Contains("content/prefabs/environment/Moon.json does not exist"));
+        Assert.Single(errors, e => e.Contains("unknown component type 'PoolManagerX'"));
+        Assert.Single(errors, e => e.StartsWith("assets/settings/AdSettings.json at $.loadDelayMin", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.StartsWith("assets/settings/AdSettings.json at $.bannerHeight", StringComparison.Ordinal));
+        Assert.Equal(6, errors.Count);
+    }
 }
