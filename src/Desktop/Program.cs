@@ -13,6 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         // A host-only tool for CI: is this screenshot more than one flat colour?
         if (args.Length > 0 && args[0] == PngCheck.Option) return PngCheck.Run(args);
 
@@ -26,8 +27,15 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(GameOptions.Usage);
+            if (options.Dev) Console.WriteLine(GameOptions.DeveloperUsage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(StartupHeader.VersionLine);
+            return 0;
+        }
+        if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
         return Run(options, Console.Out);
     }
 
@@ -43,15 +51,24 @@ public static class Program
             return 1;
         }
         using var logFile = LogFile.Open(folder);
-        return options.Headless ? HeadlessRunner.Run(options, output, logFile) : WindowHost.Run(options, output, logFile);
+        if (options.Headless)
+        {
+            logFile?.WriteHeader(StartupHeader.Line("none (headless)", folder));
+            return HeadlessRunner.Run(options, output, logFile);
+        }
+        return WindowHost.Run(options, output, logFile);
     }
 
     /// <summary>
     /// Creates the session, reporting bad content, a missing content folder, a data folder held by
     /// another copy or unusable stores as one readable line instead of a stack trace.
     /// </summary>
-    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile = null)
+    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile = null) => CreateSession(options, logFile, out _);
+
+    /// <inheritdoc cref="CreateSession(GameOptions, LogFile?)"/>
+    internal static GameSession? CreateSession(GameOptions options, LogFile? logFile, out string? problem)
     {
+        problem = null;
         try
         {
             var session = GameSession.Create(options);
@@ -60,6 +77,7 @@ public static class Program
         }
         catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
         {
+            problem = e.Message;
             Log.Error(e.Message);
             return null;
         }

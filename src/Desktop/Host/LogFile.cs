@@ -97,6 +97,9 @@ sealed class LogFile : IDisposable
         File.AppendAllText(path, text);
     }
 
+    /// <summary>Writes the run's start-up line (<see cref="StartupHeader"/>) to the file only.</summary>
+    public void WriteHeader(string text) => WriteFile(LogLevel.Info, text);
+
     public void Dispose()
     {
         lock (gate)

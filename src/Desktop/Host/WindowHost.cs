@@ -3,6 +3,7 @@ using System.Globalization;
 using Desktop.Audio;
 using Desktop.Rendering;
 using Engine;
+using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -56,6 +57,7 @@ public static class WindowHost
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             OpenWindow();
         }
+        logFile?.WriteHeader(StartupHeader.Line(Raylib.IsWindowReady() ? RaylibLog.Renderer ?? "unnamed" : "none (no window)", PersistentData.Folder));
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");
@@ -68,8 +70,13 @@ public static class WindowHost
         DesktopAudio? audio = null;
         try
         {
-            session = Program.CreateSession(options, logFile);
-            if (session == null) return 1;
+            session = Program.CreateSession(options, logFile, out var problem);
+            if (session == null)
+            {
+                StartProblemWindow.Show(problem ?? "", GameStorage.FindContentRoot() ?? AppContext.BaseDirectory, options);
+                return 1;
+            }
+            WindowIcon.Set(session.Content.Root);
             var software = RenderPath.IsSoftware(RaylibLog.Renderer);
             if (software) session.Settings.SuggestRenderScale(RenderPath.SoftwareScale);
             audio = DesktopAudio.Open(session);
@@ -85,7 +92,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             if (!scripted) Raylib.SetTargetFPS(60);
 
-            text = new TextRenderer();
+            text = new TextRenderer(session.Content.Root);
             scene = new SceneRenderer(text, toggles);
             var ui = new UiRenderer(text);
 

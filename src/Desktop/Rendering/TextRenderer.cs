@@ -6,8 +6,9 @@ using EngineColor = Engine.Color;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Outlined text in window pixels with one bold font: a system TrueType font loaded large and filtered,
-/// or Raylib's built-in font scaled when none is installed. Keeps a UTF-8 copy of each string it has
+/// Outlined text in window pixels with one bold font: the game's own (content/fonts, so text looks the
+/// same on every system) loaded large and filtered; a system TrueType font if that file is missing, or
+/// Raylib's built-in font scaled when there is none either. Keeps a UTF-8 copy of each string it has
 /// drawn so steady frames do not convert text again.
 /// </summary>
 sealed unsafe class TextRenderer : IDisposable
@@ -15,7 +16,10 @@ sealed unsafe class TextRenderer : IDisposable
     const int AtlasSize = 96;
     const int CacheLimit = 2048;
 
-    static readonly string[] preferredFonts =
+    /// <summary>The shipped font, relative to the content folder; its licence lies beside it.</summary>
+    public const string GameFont = "fonts/DejaVuSans-Bold.ttf";
+
+    static readonly string[] systemFonts =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
@@ -32,9 +36,9 @@ sealed unsafe class TextRenderer : IDisposable
     readonly Font font;
     readonly bool ownsFont;
 
-    public TextRenderer()
+    public TextRenderer(string contentRoot)
     {
-        var path = FindFont();
+        var path = FindFont(contentRoot);
         if (path != null)
         {
             var codepoints = Codepoints();
@@ -99,9 +103,12 @@ sealed unsafe class TextRenderer : IDisposable
         return (sbyte*)p;
     }
 
-    static string? FindFont()
+    internal static string? FindFont(string contentRoot)
     {
-        foreach (var p in preferredFonts)
+        var own = Path.Combine(contentRoot, GameFont);
+        if (File.Exists(own)) return own;
+        Engine.Log.Warning($"The game's font content/{GameFont} is missing; a system font is used.");
+        foreach (var p in systemFonts)
             if (File.Exists(p)) return p;
         // Any bold sans face the system has; directory errors only mean "no fonts here".
         try

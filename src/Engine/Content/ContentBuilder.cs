@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -86,13 +87,21 @@ public sealed class ContentBuilder
         }
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw Error("$", "objects", "expected an array of objects");
+        var collected = library.CollectedErrors;
+        var collectedBefore = collected?.Count ?? 0;
         var i = 0;
         foreach (var node in objects.EnumerateArray())
         {
-            BuildObject(node, $"$.objects[{i}]", null, scene, isPrefabRoot: false);
+            if (collected == null) BuildObject(node, $"$.objects[{i}]", null, scene, isPrefabRoot: false);
+            else
+            {
+                try { BuildObject(node, $"$.objects[{i}]", null, scene, isPrefabRoot: false); }
+                catch (ContentError e) { collected.Add(e); }
+            }
             i++;
         }
         BindPending();
+        if (collected != null && collected.Count > collectedBefore) throw collected[collectedBefore];
     }
 
     public GameObject BuildObject(JsonElement node, string path, Transform? parent, Scene? scene, bool isPrefabRoot)
@@ -241,15 +250,27 @@ public sealed class ContentBuilder
             if (pending[i].Target is not IContentChecked checkedTarget) continue;
             try
             {
-                checkedTarget.CheckContent(new ContentCheck(file, pending[i].Path));
+                Check(checkedTarget, pending[i].Path);
             }
-            catch (Exception e) when (e is not ContentError)
+            catch (ContentError e) when (library.CollectedErrors is { } collected)
             {
-                // A check that trips over an unexpected value still points at the component.
-                throw Error(pending[i].Path, "", $"{checkedTarget.GetType().Name} rejected its values: {e.Message}");
+                collected.Add(e);
             }
         }
         pending.Clear();
+    }
+
+    void Check(IContentChecked target, string path)
+    {
+        try
+        {
+            target.CheckContent(new ContentCheck(file, path));
+        }
+        catch (Exception e) when (e is not ContentError)
+        {
+            // A check that trips over an unexpected value still points at the component.
+            throw Error(path, "", $"{target.GetType().Name} rejected its values: {e.Message}");
+        }
     }
 
     public void BindFields(object target, JsonElement fields, string path, bool skipType)
@@ -259,12 +280,25 @@ public sealed class ContentBuilder
         foreach (var p in fields.EnumerateObject())
         {
             if (skipType && p.Name == "type") continue;
+            try
+            {
+                BindField(target, map, p);
+            }
+            catch (ContentError e) when (library.CollectedErrors is { } collected)
+            {
+                // The content check: the field keeps its default and the next one is read.
+                collected.Add(e);
+            }
+        }
+
+        void BindField(object target, MemberMap map, JsonProperty p)
+        {
             var fieldPath = $"{path}.{p.Name}";
             if (p.Name == "enabled" && target is Component component)
             {
                 if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(fieldPath, p.Name, "expected true or false");
                 component.Enabled = p.Value.GetBoolean();
-                continue;
+                return;
             }
             if (!map.Fields.TryGetValue(p.Name, out var field))
                 throw Error(fieldPath, p.Name, $"unknown field of {target.GetType().Name} (fields: {map.Known()})");
@@ -293,6 +327,8 @@ public sealed class ContentBuilder
         throw Error(path, field, "expected a layer name or a number 0-31");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     internal object? Convert(JsonElement e, Type type, string path, string field)
     {
         var nullable = Nullable.GetUnderlyingType(type);
@@ -516,6 +552,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>Creates an authored type; a constructor that throws becomes an error at the object's path.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     internal static object Create(Type type, string file, string path, string field)
     {
         try

@@ -30,23 +30,40 @@ public sealed class ContentLibrary
     public string Root { get; }
 
     /// <summary>
+    /// Set by the content check: a bad field, or a bad top-level object of a scene, is added here and the
+    /// build goes on to find the next one; the scene or asset still fails at its end with the first.
+    /// Null (stop at the first error) for runs.
+    /// </summary>
+    public List<ContentError>? CollectedErrors { get; set; }
+
+    /// <summary>
     /// What the run that owns this library offers its assets while they load (the game's stores, for
     /// one); null when no run owns it. Kept per library, so two runs in one process stay apart.
     /// </summary>
     public IServiceProvider? Services { get; set; }
 
-    /// <summary>Finds the content folder next to the program or in a parent folder (the repository root).</summary>
+    /// <summary>
+    /// Finds the content folder next to the program (in a macOS bundle, in Contents/Resources) or in a
+    /// parent folder (the repository root), then from the working folder.
+    /// </summary>
     public static string Locate()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                var candidate = System.IO.Path.Combine(dir.FullName, "content");
-                if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
+                foreach (var candidate in Candidates(dir.FullName))
+                    if (File.Exists(System.IO.Path.Combine(candidate, "build.json"))) return candidate;
             }
         }
         throw new DirectoryNotFoundException("No content folder with build.json found next to the program or above it.");
+    }
+
+    /// <summary>Where a content folder may stand in <paramref name="dir"/>: content/, or Resources/content/ of a macOS bundle's Contents.</summary>
+    public static IEnumerable<string> Candidates(string dir)
+    {
+        yield return System.IO.Path.Combine(dir, "content");
+        yield return System.IO.Path.Combine(dir, "Resources", "content");
     }
 
     public static string Normalize(string path)
@@ -245,10 +262,12 @@ public sealed class ContentLibrary
         // A flag and finally rather than catch-and-rethrow: a rethrow per link of a long chain would pile
         // the unwinding up on the stack.
         var loaded = false;
+        var collectedBefore = CollectedErrors?.Count ?? 0;
         try
         {
             var named = new List<NamedTemplate>();
             new ContentBuilder(this, file, null, Array.Empty<string>(), 0, named).BindFields(asset, root, "$", skipType: true);
+            if (CollectedErrors != null && CollectedErrors.Count > collectedBefore) throw CollectedErrors[collectedBefore];
             if (named.Count > 0) asset.NamedTemplates = named;
             ContentBuilder.Loaded(asset, file, "$", "");
             loaded = true;

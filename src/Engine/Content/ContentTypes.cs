@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Content;
@@ -14,6 +15,7 @@ public static class ContentTypes
 
     static ContentTypes() => Register(typeof(ContentTypes).Assembly);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     public static void Register(Assembly assembly)
     {
         lock (gate)

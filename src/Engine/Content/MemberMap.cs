@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -12,6 +13,8 @@ internal sealed class MemberMap
 
     public static MemberMap Of(Type type) => cache.GetOrAdd(type, static t => new MemberMap(t));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     MemberMap(Type type)
     {
         for (var t = type; t != null && t != typeof(object) && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(DataAsset); t = t.BaseType)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -140,6 +141,7 @@ public sealed class Lifecycle
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Content types live in the game's own assemblies, which a trimmed build keeps whole (TrimmerRootAssembly).")]
     static (bool, bool, bool) Inspect(Type type)
     {
         static bool Overrides(Type t, string name)

@@ -26,9 +26,18 @@ public sealed class GameOptions
     /// <summary>Developer: opens one panel of the meta screen on its first frame (screenshots).</summary>
     public EMetaPanel ShowMetaPanel;
     public bool Help;
+    /// <summary>Print the version and exit.</summary>
+    public bool Version;
+    /// <summary>Developer mode: allows the developer options and the F3-F6 keys.</summary>
+    public bool Dev;
+    /// <summary>Build every scene and asset of the content folder, list every error, exit 0 or 1.</summary>
+    public bool CheckContent;
+    /// <summary>The content folder <c>--check-content</c> checks instead of the game's own.</summary>
+    public string? CheckContentDir;
 
+    /// <summary>The options a player may use; <see cref="DeveloperUsage"/> lists the rest (shown with --dev).</summary>
     public const string Usage =
-        "Usage: Desktop [options]\n" +
+        "Usage: Skyforge [options]   (also --name=value)\n" +
         "  --headless         run without a window (needs --frames or runs until the game quits)\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --scene N|NAME     start at build scene N instead of the logo (0 logo, 1 loading, 2 meta, 3+ levels),\n" +
@@ -39,16 +48,24 @@ public sealed class GameOptions
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
-        "  --show-panel P     developer: 1 s into a level, fell a headquarters to show the win or lose panel,\n" +
+        "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
+        "  --check-content [DIR] build every scene, prefab and asset of content/ (or DIR), list every error\n" +
+        "                     and exit 1 if there is any\n" +
+        "  --version          print the version\n" +
+        "  --help             show this text (with --dev: the developer options too)";
+
+    public const string DeveloperUsage =
+        "Developer options (need --dev; --dev also turns on the F3-F6 keys):\n" +
+        "  --dev              developer mode\n" +
+        "  --show-panel P     1 s into a level, fell a headquarters to show the win or lose panel,\n" +
         "                     open the pause menu, or open the settings panel (level or overworld)\n" +
         "                     (P = win, lose, pause or settings); win-chest also opens the win screen's chest,\n" +
         "                     boost runs both boosts without an ad from the first take-off\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
-        "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
-        "  --show-meta-panel P developer: open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
+        "  --show-meta-panel P open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
         "                     quests, or tutorial: the first level's chest granted and the tutorial started)\n" +
-        "  --help             show this text";
+        "  --check-png FILE   exit 1 when the PNG is one flat colour (CI's window smoke test); goes first";
 
     // A name, never a path: the option must not reach files outside content/scenes.
     static bool IsSceneName(string text) =>
@@ -70,11 +87,27 @@ public sealed class GameOptions
     {
         var o = new GameOptions();
         error = null;
+        string? developerOption = null;
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
+            // --name=value is --name value, the value taken as it is (it may even start with --).
+            string? inline = null;
+            var eq = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string? Peek() => inline ?? (i + 1 < args.Length ? args[i + 1] : null);
             string? Value()
             {
+                if (inline != null)
+                {
+                    var v = inline;
+                    inline = null;
+                    return v;
+                }
                 if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
@@ -90,13 +123,19 @@ public sealed class GameOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--until-end": o.UntilEnd = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--check-content":
+                    o.CheckContent = true;
+                    o.CheckContentDir = Value();
+                    break;
                 case "--frames":
                     o.Frames = Int(a, 1);
                     if (o.Frames == null) { error = "--frames needs a whole number of at least 1"; return null; }
                     break;
                 case "--scene":
-                    var scene = i + 1 < args.Length ? args[i + 1] : null;
-                    if (scene != null && IsSceneName(scene)) { o.SceneName = scene; i++; break; }
+                    var scene = Peek();
+                    if (scene != null && IsSceneName(scene)) { o.SceneName = Value(); break; }
                     o.Scene = Int(a, 0);
                     if (o.Scene == null) { error = "--scene needs a scene index (0 or more) or a scene name (letters, digits, '_' and '-')"; return null; }
                     break;
@@ -144,7 +183,14 @@ public sealed class GameOptions
                     error = $"unknown option '{a}'";
                     return null;
             }
+            if (inline != null)
+            {
+                error = $"{a} takes no value";
+                return null;
+            }
+            if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test") developerOption = a;
         }
+        if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }

@@ -29,10 +29,13 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     public UiButton? frameTimeButton;
     /// <summary>Steps the 3-D view's render scale through <see cref="RenderScaleSteps"/>; its label shows the percentage.</summary>
     public UiButton? renderScaleButton;
+    /// <summary>Shows the game's version, so a player can name it in a report.</summary>
+    public UiText? versionLabel;
     public bool closeOnEscape = true;
 
     public const string OnText = "ON";
     public const string OffText = "OFF";
+    public static string VersionText => $"VERSION {GameVersion.Current}";
 
     /// <summary>The render scales the panel offers, from sharp to fast.</summary>
     public static readonly int[] RenderScaleSteps = { 100, 75, 50 };
@@ -78,6 +81,7 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         effectsSlider?.OnValueChanged.AddListener(onEffects);
         musicSlider?.OnValueChanged.AddListener(onMusic);
         Settings.Changed += Show;
+        if (versionLabel != null) versionLabel.Text = VersionText;
         panel?.SetActive(false);
         if (DeveloperOpen)
         {

@@ -89,8 +89,8 @@ public sealed class GameStorage : IServiceProvider, IDisposable
     {
         for (var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, SaveSettingsAsset))) return candidate;
+            foreach (var candidate in Engine.Content.ContentLibrary.Candidates(dir.FullName))
+                if (File.Exists(Path.Combine(candidate, SaveSettingsAsset))) return candidate;
         }
         return null;
     }

@@ -61,7 +61,7 @@ public sealed class JsonPreferenceStore : IPreferenceStore
         }
         foreach (var (key, node) in ints)
         {
-            var e = node is null ? default : JsonSerializer.SerializeToElement(node);
+            var e = node is null ? default : StoreReader.Element(node);
             if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n))
                 values[key] = n;
             else if (warn)

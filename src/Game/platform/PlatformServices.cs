@@ -27,6 +27,7 @@ public sealed class PlatformServices : IServiceProvider
         Ads = new HouseAdNetwork(adSettings, Callbacks, options.Seed);
         if (install.AdFailRate is float rate) Ads.FailRate = rate;
         ShowAdOnStart = options.ShowAd;
+        DeveloperMode = options.Dev;
     }
 
     /// <summary>Loads the settings assets of <paramref name="content"/> (bad ones throw a <see cref="ContentError"/>).</summary>
@@ -52,6 +53,9 @@ public sealed class PlatformServices : IServiceProvider
 
     /// <summary>A developer asked (on the command line) to see this kind of ad as soon as it loads: rewarded, interstitial or banner.</summary>
     public string? ShowAdOnStart { get; }
+
+    /// <summary>Started with --dev: the developer keys (F3-F6) work.</summary>
+    public bool DeveloperMode { get; }
 
     public void Tick(double realTime)
     {

@@ -152,8 +152,15 @@ public sealed class StoreReader
     {
         element = default;
         if (!source.TryGetPropertyValue(field, out var node)) return false;
-        element = node is null ? JsonDocument.Parse("null").RootElement : JsonSerializer.SerializeToElement(node);
+        element = node is null ? JsonDocument.Parse("null").RootElement : Element(node);
         return true;
+    }
+
+    /// <summary>A node as a JSON element, through its text (no reflection, so trimmed builds read the same).</summary>
+    internal static JsonElement Element(JsonNode node)
+    {
+        using var document = JsonDocument.Parse(node.ToJsonString());
+        return document.RootElement.Clone();
     }
 
     static bool IsNumber(JsonElement e, double min, double max, out double value)

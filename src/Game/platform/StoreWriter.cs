@@ -51,7 +51,7 @@ public sealed class StoreWriter
         {
             var child = new JsonObject();
             values[i].WriteFields(new StoreWriter(child, $"{where}.{field}[{i}]"));
-            array.Add(child);
+            array.Add((JsonNode)child);
         }
         target[field] = array;
     }

@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>
-/// A developer's view of the outside services. F3 shows or hides a panel with the remote flag, the ad
+/// A developer's view of the outside services (keys only with --dev). F3 shows or hides a panel with the remote flag, the ad
 /// units, the newest analytics progression events and attribution records; F4 shows a rewarded ad, F5 an
 /// interstitial, F6 shows or hides the banner. The command line's <c>--show-ad KIND</c> opens that kind as
 /// soon as it has loaded. Rows show the logs' own strings, so an open panel allocates nothing per frame.
@@ -45,10 +45,13 @@ public sealed class DeveloperOverlay : Component
     {
         if (platform == null) return;
         var input = World.Input;
-        if (input.GetKeyDown(Key.F3)) panel!.SetActive(!panel.ActiveSelf);
-        if (input.GetKeyDown(Key.F4)) ShowRewarded();
-        if (input.GetKeyDown(Key.F5)) InterstitialAdManager.instance?.ShowInterstitial();
-        if (input.GetKeyDown(Key.F6)) ToggleBanner();
+        if (platform.DeveloperMode)
+        {
+            if (input.GetKeyDown(Key.F3)) panel!.SetActive(!panel.ActiveSelf);
+            if (input.GetKeyDown(Key.F4)) ShowRewarded();
+            if (input.GetKeyDown(Key.F5)) InterstitialAdManager.instance?.ShowInterstitial();
+            if (input.GetKeyDown(Key.F6)) ToggleBanner();
+        }
         if (pendingShow != null) TryPendingShow();
         if (panel!.ActiveSelf) Refresh();
     }

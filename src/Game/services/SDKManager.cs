@@ -34,7 +34,7 @@ public sealed class SDKManager : Component
         if (platform == null) return;
         platform.Ads.Initialize(platform.Settings.adSdkKey, null);
         platform.Attribution.Start(platform.Settings.attributionAppToken, platform.Settings.attributionEnvironment);
-        platform.Analytics.SetBuild(platform.Settings.appVersion);
+        platform.Analytics.SetBuild(GameVersion.Current);
         var social = platform.Social;
         if (social.IsInitialized) social.ActivateApp();
         else social.Initialize(ok =>
@@ -63,7 +63,7 @@ public sealed class SDKManager : Component
     protected override void Start()
     {
         if (duplicate || platform == null) return;
-        platform.Analytics.SetBuild(platform.Settings.appVersion);
+        platform.Analytics.SetBuild(GameVersion.Current);
         platform.Analytics.Initialize();
         // The service asks for a second initialisation on most platforms; it is one initialisation.
         platform.Analytics.Initialize();

@@ -2,13 +2,12 @@ using Engine;
 using Engine.Content;
 
 /// <summary>
-/// Configuration of the outside services: the build text, the attribution app token and environment, one
+/// Configuration of the outside services: the attribution app token and environment, one
 /// token per attribution event, the ad service key and the remote flag's shipped default. Keys and tokens
 /// are identifiers of this game to those services; they are never logged or written to the records.
 /// </summary>
 public sealed class ServiceSettings : DataAsset
 {
-    public string appVersion = "1.1";
     public string attributionAppToken = "";
     /// <summary>0 sandbox, 1 production.</summary>
     public int attributionEnvironment;

@@ -21,6 +21,18 @@ public class GameOptionsTests
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--frames=10 --scene=sandbox --data-dir=/tmp/x", null)]
+    [InlineData("--frames=", "--frames needs a whole number of at least 1")] // an empty value is no value
+    [InlineData("--frames=0", "--frames needs a whole number of at least 1")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--fly=1", "unknown option '--fly'")]
+    [InlineData("--show-panel win", "--show-panel is a developer option; add --dev")]
+    [InlineData("--headless --vesk-test off", "--vesk-test is a developer option; add --dev")]
+    [InlineData("--show-ad=banner --show-meta-panel store", "--show-ad is a developer option; add --dev")]
+    [InlineData("--show-meta-panel store --dev", null)] // --dev may come anywhere
+    [InlineData("--check-content", null)]
+    [InlineData("--check-content /tmp/copy --version", null)]
     public void Options_parse_or_fail_with_a_message(string line, string? message)
     {
         var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error);
@@ -49,6 +61,33 @@ public class GameOptionsTests
     }
 }
 
+public class OptionValueFormTests
+{
+    /// <summary>--name=value reads like --name value, and its value is taken as written, even one that starts with --.</summary>
+    [Theory]
+    [InlineData("--data-dir=/tmp/a b", "/tmp/a b")]
+    [InlineData("--data-dir=--odd", "--odd")]
+    [InlineData("--data-dir=a=b", "a=b")]
+    [InlineData("--data-dir /tmp/a", "/tmp/a")]
+    public void An_inline_value_is_the_options_value(string arg, string dataDir)
+    {
+        var o = GameOptions.Parse(arg.StartsWith("--data-dir ", StringComparison.Ordinal) ? arg.Split(' ') : [arg], out var error);
+        Assert.Null(error);
+        Assert.Equal(dataDir, o!.DataDir);
+    }
+
+    [Fact]
+    public void Both_forms_give_the_same_options()
+    {
+        var spaced = GameOptions.Parse("--dev --scene 3 --seed -4 --show-panel win-chest --window 1280x720 --check-content dir".Split(' '), out _)!;
+        var inline = GameOptions.Parse("--dev --scene=3 --seed=-4 --show-panel=win-chest --window=1280x720 --check-content=dir".Split(' '), out _)!;
+        Assert.Equal((spaced.Scene, spaced.Seed, spaced.ShowPanel, spaced.Window, spaced.CheckContentDir),
+            (inline.Scene, inline.Seed, inline.ShowPanel, inline.Window, inline.CheckContentDir));
+        Assert.Equal((3, -4, "win-chest", "dir"), (inline.Scene!.Value, inline.Seed, inline.ShowPanel, inline.CheckContentDir));
+        Assert.True(inline.Dev);
+    }
+}
+
 public class OptionsDocumentationTests
 {
     static IEnumerable<string> Options(IEnumerable<string> lines, string prefix) =>
@@ -61,9 +100,19 @@ public class OptionsDocumentationTests
     {
         var readme = File.ReadAllLines(Path.Combine(SaveFixture.RepoRoot(), "README.md"));
         var documented = Options(readme, "| `--").Order().ToArray();
-        var help = Options(GameOptions.Usage.Split('\n'), "  --").Order().ToArray();
+        var help = Options((GameOptions.Usage + "\n" + GameOptions.DeveloperUsage).Split('\n'), "  --").Order().ToArray();
         Assert.Contains("--until-end", help);
         Assert.Equal(help, documented);
+    }
+
+    [Fact]
+    public void The_players_help_leaves_the_developer_options_out()
+    {
+        var player = Options(GameOptions.Usage.Split('\n'), "  --").ToArray();
+        var developer = Options(GameOptions.DeveloperUsage.Split('\n'), "  --").ToArray();
+        Assert.Contains("--version", player);
+        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--show-meta-panel", "--check-png"], developer);
+        Assert.Empty(player.Intersect(developer));
     }
 }
 
@@ -79,7 +128,7 @@ public class ShowPanelOptionTests
     [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause, settings, win-chest or boost")]
     public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
     {
-        var o = GameOptions.Parse(args.Split(' '), out var error);
+        var o = GameOptions.Parse(("--dev " + args).Split(' '), out var error);
         Assert.Equal(problem, error);
         Assert.Equal(panel, o?.ShowPanel);
     }

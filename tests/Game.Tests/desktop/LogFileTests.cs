@@ -37,7 +37,11 @@ public sealed class LogFileTests : IDisposable
         }
         var lines = File.ReadAllLines(LogPath);
         Assert.Equal(2, lines.Count(l => l.Contains("Error: --scene 99: the build list has")));
-        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ (Warning|Error): ", l));
+        // Each run opens with a header naming the build, the system, the renderer and the data folder.
+        var headers = lines.Where(l => l.Contains($"Info: Skyforge {GameVersion.Current} on ")).ToArray();
+        Assert.Equal(2, headers.Length);
+        Assert.All(headers, h => Assert.EndsWith($", renderer: none (headless), data folder: {dataDir}", h));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ (Info|Warning|Error): ", l));
         // The console still gets every line, and the sink is handed back after the run.
         Assert.Equal(2, console.Count(l => l.StartsWith("--scene 99", StringComparison.Ordinal)));
         Log.Error("after the run");

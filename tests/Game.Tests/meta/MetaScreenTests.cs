@@ -185,7 +185,7 @@ public class ShowMetaPanelOptionTests
     [InlineData("--show-meta-panel win", EMetaPanel.None, "--show-meta-panel needs inventory, upgrade, store, chest, quests or tutorial")]
     public void The_meta_panel_option_names_one_panel(string args, EMetaPanel panel, string? problem)
     {
-        var o = GameOptions.Parse(args.Split(' '), out var error);
+        var o = GameOptions.Parse(("--dev " + args).Split(' '), out var error);
         Assert.Equal(problem, error);
         Assert.Equal(panel, o?.ShowMetaPanel ?? EMetaPanel.None);
     }

@@ -20,7 +20,7 @@ public class DeveloperOverlayTests : IDisposable
     [Fact]
     public void F3_shows_the_newest_records_and_F4_to_F6_show_each_ad_kind()
     {
-        run.Run.Start(new GameOptions { Headless = true, Scene = 3, Level = 12 }, keys);
+        run.Run.Start(new GameOptions { Headless = true, Scene = 3, Level = 12, Dev = true }, keys);
         var world = run.Session.World;
         var overlay = world.FindObjectOfType<DeveloperOverlay>()!;
         run.Run.Run(3f);
@@ -43,6 +43,19 @@ public class DeveloperOverlayTests : IDisposable
         Assert.True(RewardedAdManager.instance!.IsShowing);
         Press(Key.F3);
         Assert.False(overlay.IsPanelShown);
+    }
+
+    [Fact]
+    public void Without_developer_mode_F3_to_F6_do_nothing()
+    {
+        run.Run.Start(new GameOptions { Headless = true, Scene = 3, Level = 12 }, keys);
+        var overlay = run.Session.World.FindObjectOfType<DeveloperOverlay>()!;
+        run.Run.Run(3f);
+        var banner = run.Platform.Ads.BannerVisible;
+        foreach (var key in new[] { Key.F3, Key.F4, Key.F5, Key.F6 }) Press(key);
+        Assert.False(overlay.IsPanelShown);
+        Assert.Equal(banner, run.Platform.Ads.BannerVisible);
+        Assert.Null(run.Platform.Ads.Current);
     }
 
     [Theory]

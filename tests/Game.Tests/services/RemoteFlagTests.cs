@@ -64,7 +64,7 @@ public class RemoteFlagTests : IDisposable
     [InlineData(new[] { "--vesk-test" }, null, "--vesk-test needs on or off")]
     public void The_flag_option_parses_on_and_off_only(string[] args, bool? flag, string? error)
     {
-        var options = GameOptions.Parse(args, out var message);
+        var options = GameOptions.Parse(["--dev", .. args], out var message);
         Assert.Equal(error, message);
         Assert.Equal(flag, options?.VeskTest);
     }
@@ -75,7 +75,7 @@ public class RemoteFlagTests : IDisposable
     [InlineData("popup", "--show-ad needs rewarded, interstitial or banner")]
     public void The_show_ad_option_names_an_ad_kind(string kind, string? error)
     {
-        var options = GameOptions.Parse(new[] { "--show-ad", kind }, out var message);
+        var options = GameOptions.Parse(new[] { "--dev", "--show-ad", kind }, out var message);
         Assert.Equal(error, message);
         if (error == null) Assert.Equal(kind, options!.ShowAd);
     }

@@ -25,7 +25,7 @@ public class StartupTests : IDisposable
         Assert.Equal(1, platform.Social.Activations);
         // The build text was set before the level's first event.
         var start = Assert.Single(run.Analytics());
-        Assert.Equal("1.1", start.GetProperty("build").GetString());
+        Assert.Equal(GameVersion.Current, start.GetProperty("build").GetString());
         Assert.Equal("Level_004", start.GetProperty("name").GetString());
     }
 
