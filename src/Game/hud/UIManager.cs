@@ -67,6 +67,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     bool nextLevelOpened;
     bool levelDecided;
     bool squadNoticeShown;
+    int playedLevel;
 
     /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
     public static string? DeveloperPanel { get; set; }
@@ -141,7 +142,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         loseLevelButton?.OnClick.AddListener(RetryLevel);
         openUnlockedSkinButton?.OnClick.AddListener(OpenUnlockedItem);
         interstitialAdUIController ??= World.FindObjectOfType<InterstitialAdUIController>();
-        var level = Math.Max(1, currentLevelSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1);
+        var level = Math.Max(1, SceneSystem.instance?.PlayedLevel ?? currentLevelSO?.CurrentLevel ?? 1);
+        playedLevel = level;
         if (levelInfo != null) levelInfo.Text = string.Format(CultureInfo.InvariantCulture, levelInfoFormat, level);
         inGameParent?.SetActive(true);
         endGameParent?.SetActive(false);
@@ -237,7 +239,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         else OpenNextLevel();
     }
 
-    /// <summary>Leaves a won level: Complete is reported, the overworld loads and the next level number is saved. Once per scene.</summary>
+    /// <summary>Leaves a won level: Complete is reported and the overworld loads. Once per scene. The win was recorded when it happened; recording it here again only covers a level without an end manager.</summary>
     public void OpenNextLevel()
     {
         if (nextLevelOpened) return;
@@ -245,9 +247,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         SDKManager.instance?.WinSDKManager();
         if (SceneSystem.instance is { } scenes) scenes.LoadOverworld();
         else if (World.Scenes.SceneCount > SceneSystem.MetaSceneIndex) World.Scenes.LoadScene(SceneSystem.MetaSceneIndex);
-        // The switch happens at the end of the frame, so the saved number is already the next one then.
         var progress = currentLevelSO ?? SceneSystem.instance?.currentLevelSO;
-        progress?.IncreaseLevel();
+        if (playedLevel > 0) progress?.RecordWin(playedLevel);
     }
 
     public void RestartLevel()
