@@ -184,7 +184,7 @@ public sealed partial class MetaScreen : Component
             ad.dailyUsageAmountTxt = MetaUi.Text(w, adButton.Transform, "Left", "", MetaUi.Bottom, new Vector2(0f, -30f), new Vector2(240f, 44f), 32f, UiTheme.TextMuted);
             ad.dailyUsageAmountTxt.format = "{0} LEFT TODAY";
             mapExtras.Add(adButton.GameObject);
-            var manager = new AdManager { adManagerDataSO = adManagerSO, adButtonUIList = { ad } };
+            var manager = new AdManager { adManagerDataSO = adManagerSO, dailyQuestMetaDataSO = dailyQuestMetaDataSO, adButtonUIList = { ad } };
             GameObject.AddComponent(manager);
             manager.CoinsEarned += EarnCoins;
         }
