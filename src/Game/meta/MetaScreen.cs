@@ -112,7 +112,9 @@ public sealed partial class MetaScreen : Component
     void OnEmbark()
     {
         dailyQuestMetaDataSO?.EmptyActionsDict();
-        if (playerMetaDataSO != null) Embark.CopyEquipped(playerMetaDataSO, aircraftProgressSO, equippedUnitsSO);
+        if (playerMetaDataSO == null) return;
+        Embark.CopyEquipped(playerMetaDataSO, aircraftProgressSO, equippedUnitsSO);
+        Embark.SendEquipEvents(playerMetaDataSO);
     }
 
     void CardUnlocked(MetaCardBaseSO card)
