@@ -65,6 +65,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     Routine? squadRoutine;
     bool duplicate;
     bool nextLevelOpened;
+    bool nextLevelRequested;
     bool levelDecided;
     bool squadNoticeShown;
     int playedLevel;
@@ -100,7 +101,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     {
         slot.Release(this);
         if (duplicate) return;
-        nextLevelButton?.OnClick.RemoveListener(OpenNextLevel);
+        nextLevelButton?.OnClick.RemoveListener(NextLevelAfterAd);
         restartButton?.OnClick.RemoveListener(RestartLevel);
         loseLevelButton?.OnClick.RemoveListener(RetryLevel);
         openUnlockedSkinButton?.OnClick.RemoveListener(OpenUnlockedItem);
@@ -137,7 +138,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
             case SceneTypes.Game: ShowOnly(inGameCanvas); break;
         }
         if (kind != SceneTypes.Game) return;
-        nextLevelButton?.OnClick.AddListener(OpenNextLevel);
+        nextLevelButton?.OnClick.AddListener(NextLevelAfterAd);
         restartButton?.OnClick.AddListener(RestartLevel);
         loseLevelButton?.OnClick.AddListener(RetryLevel);
         openUnlockedSkinButton?.OnClick.AddListener(OpenUnlockedItem);
@@ -232,9 +233,17 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         input?.View?.SetJoystickUIVisibility(false);
     }
 
-    /// <summary>The unlocked item's button: an interstitial first when its rhythm allows one, then the next level.</summary>
-    public void OpenUnlockedItem()
+    /// <summary>The unlocked item's button: the same way on as NEXT LEVEL.</summary>
+    public void OpenUnlockedItem() => NextLevelAfterAd();
+
+    /// <summary>
+    /// NEXT LEVEL: an interstitial first when the level's rhythm allows one, then the next level when it
+    /// closes (at once when none shows). Further presses while it is asked for do nothing.
+    /// </summary>
+    public void NextLevelAfterAd()
     {
+        if (nextLevelRequested || nextLevelOpened) return;
+        nextLevelRequested = true;
         if (interstitialAdUIController.Exists()) interstitialAdUIController!.ShowInterstitial(OpenNextLevel);
         else OpenNextLevel();
     }

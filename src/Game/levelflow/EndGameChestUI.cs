@@ -67,7 +67,8 @@ public sealed class EndGameChestUI : Component, IContentChecked
         SpawnChestCards();
     }
 
-    public void OnContinueBTNClicked() => UIManager.instance?.OpenNextLevel();
+    /// <summary>The continue button is NEXT LEVEL: its interstitial first, when due.</summary>
+    public void OnContinueBTNClicked() => UIManager.instance?.NextLevelAfterAd();
 
     public void SpawnChestCards()
     {
