@@ -6,10 +6,11 @@ using Engine.Rendering;
 
 /// <summary>
 /// The won level's end: the win is recorded at once (the saved level moves on, then the meta screen's
-/// level-end chest is unlocked, both saved, so a quit on the win screen keeps the win and grants the chest
-/// once), the level's quest counters go to the daily quests, and one second later a model of the player's aircraft (by its type level)
-/// flies by along a curve from the start to past the end location, one physics step at a time. The first
-/// decision of the level counts: a win after a loss, or a second win, does nothing.
+/// level-end chest is unlocked, both saved, so a quit on the win screen keeps the win and grants the
+/// chest once), the level's quest counters go to the daily quests, and one second later a model of the
+/// player's aircraft (by its type level) flies by along a curve from the start to past the end location,
+/// one physics step at a time. The first decision of the level counts: a win after a loss, or a second
+/// win, does nothing.
 /// </summary>
 public sealed class EndGameManager : Component, IContentChecked
 {
