@@ -8,7 +8,9 @@ namespace Desktop.Host;
 /// console, so a player who starts the game from a launcher can find them. Lines are appended with a UTC
 /// time; past <see cref="DefaultMaxBytes"/> the file moves to <c>skyforge.log.1</c> (one old file is kept).
 /// Each line opens, appends and closes, so a second copy of the game that fails on the same folder adds
-/// its line instead of overwriting ours. Registered secrets (the save passphrase) are masked first.
+/// its line instead of overwriting ours; a line is written whole or not at all (a full disk), and anything
+/// but a regular file in the log's place (a pipe) means no log file, never a wait. Registered secrets (the
+/// save passphrase) are masked first.
 /// </summary>
 sealed class LogFile : IDisposable
 {
@@ -42,6 +44,8 @@ sealed class LogFile : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            if (DiskFileSystem.Kind(file) == DiskFileSystem.EntryKind.Other)
+                throw new IOException("it is not a regular file (a folder, a pipe or a device)");
             var log = new LogFile(file, maxBytes);
             log.Append("");
             log.open = true;
@@ -94,7 +98,7 @@ sealed class LogFile : IDisposable
     {
         var info = new FileInfo(path);
         if (info.Exists && info.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
-        File.AppendAllText(path, text);
+        LineFile.Append(path, System.Text.Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>Writes the run's start-up line (<see cref="StartupHeader"/>) to the file only.</summary>

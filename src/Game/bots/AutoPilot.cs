@@ -7,7 +7,7 @@ using Engine.UI;
 /// taps through the level-end chest, follows the first-run tutorial and presses Play once the map's intro
 /// is over; at a level's end it presses next level or retry; in a level it walks the pilot over the upgrade pads while it has hammers and onto the base-upgrade sites it has the metal for (tapping their buttons), then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
-/// takes off again.
+/// takes off again. An interstitial is closed as soon as its close button shows.
 /// </summary>
 public sealed class AutoPilot : IInputSource
 {
@@ -69,7 +69,8 @@ public sealed class AutoPilot : IInputSource
         next.PointerPressed = false;
         next.PointerReleased = false;
 
-        if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
+        if (HouseAdOverlay.instance is { IsFullScreenShown: true } ad && InterstitialAdManager.instance is { IsShowing: true }) CloseAd(ad);
+        else if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
         else if (MetaScreen.instance is { } meta) Meta(meta);
         else if (GameManager.instance is { IsGameOver: true }) EndPanel();
         else if (GameManager.instance.Exists()) Fly(GameManager.instance);
@@ -87,6 +88,13 @@ public sealed class AutoPilot : IInputSource
         Tap(button);
         cardsPicked++;
         choiceFrames = 0;
+    }
+
+    /// <summary>An interstitial over the game: lets go, and taps its close button as soon as it shows (a rewarded ad runs to its reward).</summary>
+    void CloseAd(HouseAdOverlay ad)
+    {
+        Lift();
+        if (ad.CloseButton is { GameObject.ActiveInHierarchy: true } close && close.Rect.IsLaidOut) Tap(close);
     }
 
     void Tap(UiButton button)

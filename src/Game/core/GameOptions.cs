@@ -42,7 +42,7 @@ public sealed class GameOptions
         "  --frames N         run N frames, then exit\n" +
         "  --scene N|NAME     start at build scene N instead of the logo (0 logo, 1 loading, 2 meta, 3+ levels),\n" +
         "                     or at a scene file of content/scenes by name (sandbox)\n" +
-        "  --level N          set the saved level number before starting\n" +
+        "  --level N          set the saved level number (1 to 1000000) before starting\n" +
         "  --seed N           random seed (default 1)\n" +
         "  --data-dir DIR     folder for saves and settings (default: the user's data folder)\n" +
         "  --screenshot FILE  with --frames N: write a PNG of the last frame, then exit\n" +
@@ -111,10 +111,10 @@ public sealed class GameOptions
                 if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            int? Int(string name, int min)
+            int? Int(string name, int min, int max = int.MaxValue)
             {
                 var v = Value();
-                if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+                if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
                 return null;
             }
             switch (a)
@@ -140,8 +140,8 @@ public sealed class GameOptions
                     if (o.Scene == null) { error = "--scene needs a scene index (0 or more) or a scene name (letters, digits, '_' and '-')"; return null; }
                     break;
                 case "--level":
-                    o.Level = Int(a, 1);
-                    if (o.Level == null) { error = "--level needs a level number (1 or more)"; return null; }
+                    o.Level = Int(a, 1, LevelProgress.HighestLevel);
+                    if (o.Level == null) { error = $"--level needs a level number from 1 to {LevelProgress.HighestLevel}"; return null; }
                     break;
                 case "--seed":
                     var seed = Value();

@@ -30,6 +30,7 @@ public sealed class SceneSystem : Component
     static readonly WaitForSecondsRealtime loadWait = new(0.5f);
 
     bool duplicate;
+    int playedLevel;
 
     protected override void Awake()
     {
@@ -39,6 +40,7 @@ public sealed class SceneSystem : Component
             duplicate = true;
             return;
         }
+        if (sceneType == SceneTypes.Game) playedLevel = CurrentLevel;
     }
 
     protected override void OnEnable()
@@ -72,6 +74,12 @@ public sealed class SceneSystem : Component
     }
 
     public int CurrentLevel => Math.Max(1, currentLevelSO?.CurrentLevel ?? 1);
+
+    /// <summary>
+    /// The level this scene plays: the saved level as the level scene woke. A win moves the saved level on
+    /// at once, so what the win screen reports and grants reads this one. Outside a level, the saved level.
+    /// </summary>
+    public int PlayedLevel => playedLevel > 0 ? playedLevel : CurrentLevel;
 
     /// <summary>The build index of the current level's scene.</summary>
     public int SceneToLoad()

@@ -65,8 +65,10 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     Routine? squadRoutine;
     bool duplicate;
     bool nextLevelOpened;
+    bool nextLevelRequested;
     bool levelDecided;
     bool squadNoticeShown;
+    int playedLevel;
 
     /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
     public static string? DeveloperPanel { get; set; }
@@ -99,7 +101,7 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
     {
         slot.Release(this);
         if (duplicate) return;
-        nextLevelButton?.OnClick.RemoveListener(OpenNextLevel);
+        nextLevelButton?.OnClick.RemoveListener(NextLevelAfterAd);
         restartButton?.OnClick.RemoveListener(RestartLevel);
         loseLevelButton?.OnClick.RemoveListener(RetryLevel);
         openUnlockedSkinButton?.OnClick.RemoveListener(OpenUnlockedItem);
@@ -136,12 +138,13 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
             case SceneTypes.Game: ShowOnly(inGameCanvas); break;
         }
         if (kind != SceneTypes.Game) return;
-        nextLevelButton?.OnClick.AddListener(OpenNextLevel);
+        nextLevelButton?.OnClick.AddListener(NextLevelAfterAd);
         restartButton?.OnClick.AddListener(RestartLevel);
         loseLevelButton?.OnClick.AddListener(RetryLevel);
         openUnlockedSkinButton?.OnClick.AddListener(OpenUnlockedItem);
         interstitialAdUIController ??= World.FindObjectOfType<InterstitialAdUIController>();
-        var level = Math.Max(1, currentLevelSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1);
+        var level = Math.Max(1, SceneSystem.instance?.PlayedLevel ?? currentLevelSO?.CurrentLevel ?? 1);
+        playedLevel = level;
         if (levelInfo != null) levelInfo.Text = string.Format(CultureInfo.InvariantCulture, levelInfoFormat, level);
         inGameParent?.SetActive(true);
         endGameParent?.SetActive(false);
@@ -230,14 +233,22 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         input?.View?.SetJoystickUIVisibility(false);
     }
 
-    /// <summary>The unlocked item's button: an interstitial first when its rhythm allows one, then the next level.</summary>
-    public void OpenUnlockedItem()
+    /// <summary>The unlocked item's button: the same way on as NEXT LEVEL.</summary>
+    public void OpenUnlockedItem() => NextLevelAfterAd();
+
+    /// <summary>
+    /// NEXT LEVEL: an interstitial first when the level's rhythm allows one, then the next level when it
+    /// closes (at once when none shows). Further presses while it is asked for do nothing.
+    /// </summary>
+    public void NextLevelAfterAd()
     {
+        if (nextLevelRequested || nextLevelOpened) return;
+        nextLevelRequested = true;
         if (interstitialAdUIController.Exists()) interstitialAdUIController!.ShowInterstitial(OpenNextLevel);
         else OpenNextLevel();
     }
 
-    /// <summary>Leaves a won level: Complete is reported, the overworld loads and the next level number is saved. Once per scene.</summary>
+    /// <summary>Leaves a won level: Complete is reported and the overworld loads. Once per scene. The win was recorded when it happened; recording it here again only covers a level without an end manager.</summary>
     public void OpenNextLevel()
     {
         if (nextLevelOpened) return;
@@ -245,9 +256,8 @@ public sealed class UIManager : Component, ILevelHud, IContentChecked
         SDKManager.instance?.WinSDKManager();
         if (SceneSystem.instance is { } scenes) scenes.LoadOverworld();
         else if (World.Scenes.SceneCount > SceneSystem.MetaSceneIndex) World.Scenes.LoadScene(SceneSystem.MetaSceneIndex);
-        // The switch happens at the end of the frame, so the saved number is already the next one then.
         var progress = currentLevelSO ?? SceneSystem.instance?.currentLevelSO;
-        progress?.IncreaseLevel();
+        if (playedLevel > 0) progress?.RecordWin(playedLevel);
     }
 
     public void RestartLevel()

@@ -67,12 +67,14 @@ public sealed class EndGameChestUI : Component, IContentChecked
         SpawnChestCards();
     }
 
-    public void OnContinueBTNClicked() => UIManager.instance?.OpenNextLevel();
+    /// <summary>The continue button is NEXT LEVEL: its interstitial first, when due.</summary>
+    public void OnContinueBTNClicked() => UIManager.instance?.NextLevelAfterAd();
 
     public void SpawnChestCards()
     {
         var table = chestDataSO?.chestData;
-        var level = levelProgressSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1;
+        // The win has already moved the saved level on; the chest is the played level's.
+        var level = SceneSystem.instance?.PlayedLevel ?? levelProgressSO?.CurrentLevel ?? 1;
         var chest = table is { Count: > 0 } ? table[ChestIndex(level, table.Count)] : null;
         if (chest?.chestCards is not { Count: > 0 } || playerMetaDataSO == null
             || !ChestOpening.Grant(chest, playerMetaDataSO, quests: dailyQuestMetaDataSO))

@@ -5,10 +5,12 @@ using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>
-/// The won level's end: the level's quest counters go to the daily quests, the meta screen's level-end
-/// chest is unlocked (saved), and one second later a model of the player's aircraft (by its type level)
-/// flies by along a curve from the start to past the end location, one physics step at a time. The first
-/// decision of the level counts: a win after a loss, or a second win, does nothing.
+/// The won level's end: the win is recorded at once (the saved level moves on, then the meta screen's
+/// level-end chest is unlocked, both saved, so a quit on the win screen keeps the win and grants the
+/// chest once), the level's quest counters go to the daily quests, and one second later a model of the
+/// player's aircraft (by its type level) flies by along a curve from the start to past the end location,
+/// one physics step at a time. The first decision of the level counts: a win after a loss, or a second
+/// win, does nothing.
 /// </summary>
 public sealed class EndGameManager : Component, IContentChecked
 {
@@ -32,6 +34,8 @@ public sealed class EndGameManager : Component, IContentChecked
     public Material? propellerMat;
     public InGameQuestDataSO? inGameQuestDataSO;
     public EndGameUnlockablesSO? endGameUnlockablesSO;
+    /// <summary>The saved level; the scene flow's when not set.</summary>
+    public LevelProgress? levelProgressSO;
 
     [ContentIgnore] public Prefab? aircraftModelToSpawn;
     [ContentIgnore] public GameObject? spawnedAircraft;
@@ -39,6 +43,7 @@ public sealed class EndGameManager : Component, IContentChecked
     readonly WaitForSeconds startWait = new(1f);
     bool decided;
     bool flyByScheduled;
+    int playedLevel;
 
     public bool IsFlyByDone { get; private set; }
 
@@ -52,6 +57,7 @@ public sealed class EndGameManager : Component, IContentChecked
     {
         aircraftModelToSpawn = PickModel();
         QuestData?.ResetInGameQuestProgress();
+        playedLevel = SceneSystem.instance?.PlayedLevel ?? (levelProgressSO ?? SceneSystem.instance?.currentLevelSO)?.CurrentLevel ?? 0;
         EventManager.OnWin += GameWonHandler;
         EventManager.OnLose += GameLostHandler;
     }
@@ -79,12 +85,21 @@ public sealed class EndGameManager : Component, IContentChecked
     {
         if (decided) return;
         decided = true;
-        if (endGameUnlockablesSO != null) endGameUnlockablesSO.CanOpenChest = true;
+        RecordWin();
         StartCoroutine(CO_HandOverQuests());
         if (flyByScheduled || spawnedAircraft.Exists()) return;
         flyByScheduled = true;
         startWait.Seconds = endGameSequenceStartDelay;
         StartCoroutine(CO_StartSequence());
+    }
+
+    // The level first: a crash between the two saves then loses one chest at worst, where the other order
+    // would replay the level and grant the previous level's chest again.
+    void RecordWin()
+    {
+        var progress = levelProgressSO ?? SceneSystem.instance?.currentLevelSO;
+        if (playedLevel > 0) progress?.RecordWin(playedLevel);
+        if (endGameUnlockablesSO != null) endGameUnlockablesSO.CanOpenChest = true;
     }
 
     // The win is raised inside the deciding death, before that death's own counters (the headquarters'

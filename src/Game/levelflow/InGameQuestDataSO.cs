@@ -52,6 +52,8 @@ public sealed class InGameQuestDataSO : DataAsset
             // A level entered straight from the loading scene (the first run) has not read the day's
             // counters yet; adding to the authored zeros would overwrite the stored day.
             daily.LoadData();
+            // A level won after midnight counts for the new day: its reset comes first.
+            daily.Tick();
             foreach (var q in questInfoList)
                 if (q.questCompleteCounter != 0) daily.IncreasePropertyByType(q.questType, q.questCompleteCounter, true, false);
             daily.SaveData();

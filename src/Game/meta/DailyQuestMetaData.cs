@@ -77,9 +77,10 @@ public sealed class DailyQuestsUIData : DataAsset
 /// <summary>
 /// The day's quest counters, claimed rows (by quest key), opened daily chests and daily coins. A day is
 /// the local calendar date as an ISO "yyyy-MM-dd" key from an injectable clock. A new day starts when the
-/// date differs from the stored one (forwards or backwards), checked on start and whenever
-/// <see cref="Tick"/> runs: whatever time has passed, midnight resets exactly once. Stored under the
-/// asset name in the key-value store.
+/// date is past the stored one, checked on start and whenever <see cref="Tick"/> runs: whatever time has
+/// passed, midnight resets exactly once. A day already served is never served again: a clock set back
+/// (or set forward and back again) waits until the stored day is past. Stored under the asset name in
+/// the key-value store.
 /// </summary>
 public sealed class DailyQuestMetaData : DataAsset, IStoredObject
 {
@@ -118,8 +119,18 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
     DateTime tickedDate = DateTime.MinValue;
     string? tickedDay;
 
-    /// <summary>The next local midnight after now, for the countdowns.</summary>
-    public DateTime NextMidnight => clock.Now.Date.AddDays(1);
+    /// <summary>When the next day starts, for the countdowns: the next midnight, or the end of a stored day still ahead of the clock.</summary>
+    public DateTime NextMidnight
+    {
+        get
+        {
+            var next = clock.Now.Date.AddDays(1);
+            if (DateTime.TryParseExact(lastLoginDate, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
+                && stored.Date >= next && stored.Date < DateTime.MaxValue.Date)
+                next = stored.Date.AddDays(1);
+            return next;
+        }
+    }
 
     public TimeSpan TimeLeft
     {
@@ -230,7 +241,7 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
     }
 
     /// <summary>
-    /// The start-of-run check: another date than the stored one (either way) is a new day; the first run
+    /// The start-of-run check: a date past the stored one is a new day; the first run
     /// stores today. Then the login quest counts. True when a reset happened.
     /// </summary>
     public bool CheckNewDay()
@@ -245,7 +256,7 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
         return reset;
     }
 
-    /// <summary>Resets once when the clock's date is no longer the stored day; call it as often as wanted.</summary>
+    /// <summary>Resets once when the clock's date is past the stored day; call it as often as wanted.</summary>
     public bool Tick()
     {
         // Checked every second: the date string is made only when the day differs from the one last seen.
@@ -254,7 +265,8 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
         if (lastLoginDate.Length == 0 || (date == tickedDate && ReferenceEquals(lastLoginDate, tickedDay))) return false;
         tickedDate = date;
         var today = date.ToString(DayFormat, CultureInfo.InvariantCulture);
-        if (lastLoginDate == today) { tickedDay = lastLoginDate; return false; }
+        // ISO dates order as text. The same day, or one before the stored day (a clock set back), is no new day.
+        if (string.CompareOrdinal(today, lastLoginDate) <= 0) { tickedDay = lastLoginDate; return false; }
         lastLoginDate = today;
         tickedDay = today;
         ResetAllProperties();

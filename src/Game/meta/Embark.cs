@@ -28,6 +28,15 @@ public static class Embark
         }
     }
 
+    /// <summary>The three equip events: the aircraft (slot 1), the land unit (slot 0) and the mech unit (slot 2), each with the level.</summary>
+    public static void SendEquipEvents(PlayerMetaData wallet)
+    {
+        var level = AnalyticsEvents.CurrentLevelText();
+        AnalyticsEvents.Send("Equiped Aircraft", "currentLevel-AircraftType", level + "-" + SlotName(wallet, PlayerMetaData.AircraftSlot));
+        AnalyticsEvents.Send("Equiped Land Unit", "currentLevel-LandUnitType", level + "-" + SlotName(wallet, 0));
+        AnalyticsEvents.Send("Equiped Mech Unit", "currentLevel-MechUnitType", level + "-" + SlotName(wallet, 2));
+    }
+
     /// <summary>The card name in a slot for the embark events, "None" when empty.</summary>
     public static string SlotName(PlayerMetaData wallet, int slot) =>
         slot < wallet.equippedCardsList.Count && wallet.equippedCardsList[slot] is { } c ? c.cardName : "None";

@@ -87,6 +87,7 @@ public sealed partial class MetaScreen
             quests.openedChestIndexesList.Remove(index);
             return;
         }
+        AnalyticsEvents.Send("Daily Objective Chest");
         questsPanel?.SetActive(false);
     }
 

@@ -112,7 +112,9 @@ public sealed partial class MetaScreen : Component
     void OnEmbark()
     {
         dailyQuestMetaDataSO?.EmptyActionsDict();
-        if (playerMetaDataSO != null) Embark.CopyEquipped(playerMetaDataSO, aircraftProgressSO, equippedUnitsSO);
+        if (playerMetaDataSO == null) return;
+        Embark.CopyEquipped(playerMetaDataSO, aircraftProgressSO, equippedUnitsSO);
+        Embark.SendEquipEvents(playerMetaDataSO);
     }
 
     void CardUnlocked(MetaCardBaseSO card)
@@ -175,7 +177,7 @@ public sealed partial class MetaScreen : Component
         // upgrade pop-up's are built with their panels): a watched ad's coins go into the wallet and are saved at once.
         if (adManagerSO != null)
         {
-            adManager = new AdManager { adManagerDataSO = adManagerSO };
+            adManager = new AdManager { adManagerDataSO = adManagerSO, dailyQuestMetaDataSO = dailyQuestMetaDataSO };
             GameObject.AddComponent(adManager);
             adManager.CoinsEarned += EarnCoins;
             adManager.AdWatched += CoinAdWatched;

@@ -99,20 +99,27 @@ public sealed class MetaStore
     public EStorePurchase Buy(StoreUIDataSO offer, Action<Action<bool>>? showAd = null)
     {
         if (offer.bIsDailyReward)
-            return DailyUsed ? EStorePurchase.UsedToday : Open(offer.chestType, 0, 0, isDaily: true);
+            return DailyUsed ? EStorePurchase.UsedToday : Reported(Open(offer.chestType, 0, 0, isDaily: true), "Daily Free Chest");
         switch (offer.costType)
         {
             case StoreUIDataSO.ECostType.ECT_RMoney:
                 return EStorePurchase.Unavailable;
             case StoreUIDataSO.ECostType.ECT_Advertissement:
                 if (showAd == null || pools.PoolOf(offer.chestType) == null) return EStorePurchase.NoChest;
-                showAd(watched => { if (watched) Open(offer.chestType, 0, 0, isDaily: false); });
+                showAd(watched => { if (watched) Reported(Open(offer.chestType, 0, 0, isDaily: false), "Daily Rewarded Chest"); });
                 return EStorePurchase.WaitingForAd;
             case StoreUIDataSO.ECostType.ECT_Coin:
                 return Open(offer.chestType, offer.WholeCost, 0, isDaily: false);
             default:
-                return Open(offer.chestType, 0, offer.WholeCost, isDaily: false);
+                return Reported(Open(offer.chestType, 0, offer.WholeCost, isDaily: false), "Key Chest");
         }
+    }
+
+    /// <summary>Sends <paramref name="eventName"/> (no parameters) for a chest that was opened.</summary>
+    static EStorePurchase Reported(EStorePurchase result, string eventName)
+    {
+        if (result == EStorePurchase.Opened) AnalyticsEvents.Send(eventName);
+        return result;
     }
 
     /// <summary>Opens a chest of <paramref name="type"/> at random for a price (the daily progress chests are free).</summary>

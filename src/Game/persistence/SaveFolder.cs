@@ -59,6 +59,12 @@ public sealed class SaveFolder
         return PendingCount == 0;
     }
 
+    /// <summary>The names of the saved assets whose last change has not reached the disk, in name order.</summary>
+    public IReadOnlyList<string> PendingNames()
+    {
+        lock (gate) return pending.Select(a => a.Name).Order(StringComparer.Ordinal).ToList();
+    }
+
     internal void SetPending(Saveable asset, bool waiting)
     {
         lock (gate)

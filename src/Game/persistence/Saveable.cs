@@ -36,6 +36,8 @@ public abstract class Saveable : DataAsset
     string _assetName = "";
     bool warnedUnread;
     bool warnedClosed;
+    // A damaged stored file that could not be deleted: the values are the defaults, never the player's.
+    bool damagedFileStuck;
 
     /// <summary>Exact payload size of this asset's record, or -1 when it varies.</summary>
     protected virtual int RecordSize => -1;
@@ -170,6 +172,17 @@ public abstract class Saveable : DataAsset
             warnedClosed = true;
             return;
         }
+        if (damagedFileStuck && StoredFileIsGood())
+        {
+            // A good file was put back over the damaged one: it holds the player's values, ours were
+            // built on the defaults, so nothing of this run may replace it.
+            damagedFileStuck = false;
+            StoredFileUnread = true;
+            warnedUnread = true;
+            SetPending(null);
+            Log.Warning($"A good saved file for: {_assetName} was put back during the run; it is kept, and this run's changes to {_assetName} are not saved.");
+            return;
+        }
         if (StoredFileUnread)
         {
             SetPending(writeAction ?? (_ => { }));
@@ -191,6 +204,7 @@ public abstract class Saveable : DataAsset
         try
         {
             AtomicFile.Write(_folder.FileSystem, _tempFilePath, _filePath, file);
+            damagedFileStuck = false;
             SetPending(null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -199,6 +213,22 @@ public abstract class Saveable : DataAsset
             SetPending(writeAction ?? (_ => { }));
             if (first)
                 Log.Warning($"The saved file for: {_assetName} could not be written; the new value is kept in memory and saved on the next change.\nError: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether the stored file now holds a whole record of this asset (it can be read and decrypted).</summary>
+    bool StoredFileIsGood()
+    {
+        var fs = _folder!.FileSystem;
+        try
+        {
+            if (!fs.Exists(_filePath)) return false;
+            var payload = Encryption.Decrypt(AtomicFile.ReadAll(fs, _filePath, Encryption.MaxFileSize), _folder.Password, _folder.FcTag);
+            return RecordSize < 0 || payload.Length == RecordSize;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptoHelpException or CryptographicException or InvalidDataException)
+        {
+            return false;
         }
     }
 
@@ -225,10 +255,12 @@ public abstract class Saveable : DataAsset
         try
         {
             if (fs.Exists(_filePath)) fs.Delete(_filePath);
+            damagedFileStuck = false;
             Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". File is deleted." + $"\nError: {e.Message}");
         }
         catch (Exception deleteError) when (deleteError is IOException or UnauthorizedAccessException)
         {
+            damagedFileStuck = true;
             Log.Warning("An error occured while decrypting the saved file for: " + _assetName + ". The file could not be deleted: " + deleteError.Message + $"\nError: {e.Message}");
         }
         AtomicFile.TryDelete(fs, _tempFilePath);

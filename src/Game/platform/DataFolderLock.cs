@@ -24,6 +24,9 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(folder, FileName);
         try
         {
+            // A pipe in the lock's place would block the open until something reads it.
+            if (DiskFileSystem.Kind(path) == DiskFileSystem.EntryKind.Other)
+                throw new IOException($"'{path}' is not a regular file (a folder, a pipe or a device).");
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             stream.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -22,8 +22,15 @@ public sealed class DeviceSettings
         var path = Path.Combine(folder, FileName);
         try
         {
+            var kind = DiskFileSystem.Kind(path);
+            if (kind == DiskFileSystem.EntryKind.None) return settings;
+            if (kind == DiskFileSystem.EntryKind.Other)
+            {
+                // A pipe would block the read until something writes to it.
+                Log.Warning($"{path}: not a regular file (a folder, a pipe or a device); the shipped settings are used.");
+                return settings;
+            }
             var info = new FileInfo(path);
-            if (!info.Exists) return settings;
             if (info.Length > MaxLength)
             {
                 Log.Warning($"{path}: larger than {MaxLength} bytes; the shipped settings are used.");

@@ -17,8 +17,13 @@ public sealed class DiskFileSystem : IFileSystem
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
-    public Stream Create(string path) =>
-        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    public Stream Create(string path)
+    {
+        // Opening a pipe for writing blocks until something reads it.
+        if (Kind(path) == EntryKind.Other)
+            throw new IOException($"'{path}' is not a regular file (a folder, a pipe or a device), so it is not written.");
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    }
 
     public void FlushToDisk(Stream stream)
     {

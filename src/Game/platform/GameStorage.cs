@@ -59,17 +59,27 @@ public sealed class GameStorage : IServiceProvider, IDisposable
         }
     }
 
+    /// <summary>
+    /// What could not be saved when the session closed (one line for the player), or null when everything
+    /// reached the disk. Set by <see cref="Close"/>, which also logs it once.
+    /// </summary>
+    public string? UnsavedAtQuit { get; private set; }
+
     /// <summary>Writes whatever failed to reach the disk earlier and releases the folder. True when nothing was left unsaved.</summary>
     public bool Close()
     {
-        if (!IsOpen) return true;
-        bool saved = Saves.RetryPendingSaves();
-        saved &= objects.Flush();
-        saved &= preferences.Flush();
+        if (!IsOpen) return UnsavedAtQuit == null;
+        Saves.RetryPendingSaves();
+        var lost = new List<string>(Saves.PendingNames());
+        if (!objects.Flush()) lost.Add($"{JsonObjectStore.DefaultFileName} (wallet, cards, daily quests, ad counts)");
+        if (!preferences.Flush()) lost.Add($"{JsonPreferenceStore.DefaultFileName} (settings)");
         Saves.Close();
         IsOpen = false;
         folderLock.Dispose();
-        return saved;
+        if (lost.Count == 0) return true;
+        UnsavedAtQuit = $"Some progress could not be saved in '{Folder}' and is lost: {string.Join(", ", lost)}.";
+        Engine.Log.Warning(UnsavedAtQuit);
+        return false;
     }
 
     public void Dispose() => Close();

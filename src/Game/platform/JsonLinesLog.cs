@@ -2,15 +2,22 @@ using System.Text.Json;
 using Engine;
 
 /// <summary>
-/// An append-only log of one JSON object per line in the data folder. A write that fails warns once and
+/// An append-only log of one JSON object per line in the data folder, written whole or not at all
+/// (<see cref="LineFile"/>). A write that fails (a full disk, a pipe in the file's place) warns once and
 /// the game goes on: these records are for the developer, never game state.
 /// </summary>
 public sealed class JsonLinesLog
 {
     readonly System.Buffers.ArrayBufferWriter<byte> bytes = new(256);
+    readonly Func<string, Stream>? open;
     bool warned;
 
-    public JsonLinesLog(string path) => Path = path;
+    /// <param name="open">A seam for tests: opens the file for reading and writing.</param>
+    public JsonLinesLog(string path, Func<string, Stream>? open = null)
+    {
+        Path = path;
+        this.open = open;
+    }
 
     public string Path { get; }
 
@@ -27,8 +34,7 @@ public sealed class JsonLinesLog
         System.Buffers.BuffersExtensions.Write(bytes, "\n"u8);
         try
         {
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(bytes.WrittenSpan);
+            LineFile.Append(Path, bytes.WrittenSpan, open);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

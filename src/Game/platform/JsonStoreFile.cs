@@ -7,8 +7,8 @@ using Engine;
 /// One JSON document in the data folder, held in memory and rewritten whole and atomically
 /// (staging file, flush to disk, rename) on every commit. A batch groups several changes into one
 /// commit; a batch disposed without <see cref="StoreBatch.Commit"/> rolls its changes back.
-/// A document that cannot be parsed is moved aside as "…corrupt" (never overwritten) and an empty one
-/// is used. Unknown members are kept as they are and written back, so nothing a newer build stored is lost.
+/// A document that cannot be parsed is moved aside as "…corrupt" (numbered after the first, so no copy is
+/// ever overwritten) and an empty one is used. Unknown members are kept as they are and written back, so nothing a newer build stored is lost.
 /// </summary>
 public sealed class JsonStoreFile
 {
@@ -148,11 +148,27 @@ public sealed class JsonStoreFile
         return root;
     }
 
+    // Far more copies than a player keeps; past it the store is refused rather than a copy overwritten.
+    const int MaxQuarantined = 1000;
+
+    /// <summary>Where the next damaged copy goes: "….corrupt", then "….corrupt.1", "….corrupt.2", …; every earlier copy is kept.</summary>
+    string QuarantinePath()
+    {
+        string first = Path + ".corrupt";
+        if (!fs.Exists(first)) return first;
+        for (var n = 1; n <= MaxQuarantined; n++)
+        {
+            string numbered = first + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!fs.Exists(numbered)) return numbered;
+        }
+        throw new IOException($"{MaxQuarantined} damaged copies are kept already");
+    }
+
     JsonObject Quarantine(string why)
     {
-        string aside = Path + ".corrupt";
         try
         {
+            string aside = QuarantinePath();
             fs.Replace(Path, aside);
             Log.Warning($"{FileName}: {why}; it was moved to {System.IO.Path.GetFileName(aside)} and defaults are used.");
         }

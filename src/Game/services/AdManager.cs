@@ -5,13 +5,16 @@ using Engine;
 /// ("Overworld", "Store", "Inventory"); its ads left come from <see cref="AdManagerSO"/> (a new name starts
 /// with the daily allowance) and its coins from the asset's coin list. Every request carries its own
 /// continuation, so a chest ad never pays a coin button and an early close pays nothing. The daily reset
-/// refills every count and saves them at once. Coins reach the wallet through <see cref="CoinsEarned"/>.
+/// refills every count and saves them at once; the counts carry the day they belong to, so a new day
+/// found before this manager listened (at launch) still refills them when it starts. Coins reach the wallet through <see cref="CoinsEarned"/>.
 /// Both execution types show the house rewarded ad, which is itself the in-game simulated ad.
 /// </summary>
 public sealed class AdManager : Component
 {
     public AdManagerSO? adManagerDataSO;
     public List<AdButtonUI> adButtonUIList = new();
+    /// <summary>The daily quests, whose day the counts follow.</summary>
+    public DailyQuestMetaData? dailyQuestMetaDataSO;
     public EAdExecutionType adExecutionType = EAdExecutionType.EAET_Debug;
 
     /// <summary>The button whose ad runs now.</summary>
@@ -33,6 +36,7 @@ public sealed class AdManager : Component
         started = true;
         if (adManagerDataSO == null) return;
         adManagerDataSO.LoadData();
+        if (dailyQuestMetaDataSO != null && adManagerDataSO.CatchUp(dailyQuestMetaDataSO.LastLoginDate)) adManagerDataSO.SaveData();
         foreach (var adButton in adButtonUIList) InitButton(adButton);
     }
 
@@ -100,7 +104,7 @@ public sealed class AdManager : Component
     public void ResetDailyProgressHandler()
     {
         if (adManagerDataSO == null) return;
-        foreach (var name in adManagerDataSO.dailyUsageDict.Keys.ToList()) adManagerDataSO.dailyUsageDict[name] = adManagerDataSO.dailyAllowedAd;
+        adManagerDataSO.Refill(dailyQuestMetaDataSO?.LastLoginDate ?? adManagerDataSO.countsDay);
         adManagerDataSO.SaveData();
     }
 }

@@ -17,6 +17,8 @@ public sealed class AdManagerSO : DataAsset, IStoredObject
     public int dailyAllowedAd = 3;
     public Dictionary<string, int> dailyUsageDict = new(StringComparer.Ordinal);
     public List<AdCoinData> adEarnCoinDataList = new();
+    /// <summary>The daily-quest day these counts belong to; empty when not known (an older save).</summary>
+    [ContentIgnore] public string countsDay = "";
 
     bool loaded;
 
@@ -46,6 +48,25 @@ public sealed class AdManagerSO : DataAsset, IStoredObject
 
     public void SaveData() => Store?.Save(Name, this);
 
+    /// <summary>Every known button back to the daily allowance, for <paramref name="day"/>.</summary>
+    public void Refill(string day)
+    {
+        foreach (var name in dailyUsageDict.Keys.ToList()) dailyUsageDict[name] = dailyAllowedAd;
+        countsDay = day;
+    }
+
+    /// <summary>
+    /// Brings the counts to <paramref name="servedDay"/> (the day the daily quests serve): counts of an
+    /// earlier day are refilled, counts of no known day are taken as today's. True when anything changed.
+    /// </summary>
+    public bool CatchUp(string servedDay)
+    {
+        if (servedDay.Length == 0 || countsDay == servedDay) return false;
+        if (countsDay.Length == 0) countsDay = servedDay;
+        else Refill(servedDay);
+        return true;
+    }
+
     /// <summary>The coins of the button of that name, or null when it has no entry.</summary>
     public uint? CoinsFor(string buttonName)
     {
@@ -58,10 +79,12 @@ public sealed class AdManagerSO : DataAsset, IStoredObject
     {
         writer.Write("buttons", dailyUsageDict.Keys.ToList());
         writer.Write("adsLeft", dailyUsageDict.Values.ToList());
+        writer.Write("day", countsDay);
     }
 
     public void ReadFields(StoreReader reader)
     {
+        countsDay = reader.ReadString("day", countsDay, 32);
         var names = reader.ReadStringList("buttons", new List<string>(), 256);
         var left = reader.ReadIntList("adsLeft", new List<int>(), 0, Math.Max(0, dailyAllowedAd));
         if (names.Count != left.Count)

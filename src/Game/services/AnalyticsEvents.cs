@@ -11,5 +11,5 @@ public static class AnalyticsEvents
 
     public static void Send(string eventName) => AnalyticsEventManager.instance?.FireAttributionEventByName(eventName);
 
-    public static string CurrentLevelText() => (SceneSystem.instance?.CurrentLevel ?? 1).ToString(CultureInfo.InvariantCulture);
+    public static string CurrentLevelText() => (SceneSystem.instance?.PlayedLevel ?? 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -69,7 +69,8 @@ public sealed class SDKManager : Component
         platform.Analytics.Initialize();
     }
 
-    public int CurrentLevel => Math.Max(1, currentLevelSO?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1);
+    /// <summary>The level being played (the win has already moved the saved level on when Complete is sent).</summary>
+    public int CurrentLevel => Math.Max(1, SceneSystem.instance?.PlayedLevel ?? currentLevelSO?.CurrentLevel ?? 1);
 
     /// <summary>"Level_" and the level in at least three digits: 7 → Level_007, 1000 → Level_1000.</summary>
     public static string ProgressionName(int level) => string.Format(CultureInfo.InvariantCulture, "Level_{0:D3}", level);

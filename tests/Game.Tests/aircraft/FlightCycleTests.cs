@@ -31,6 +31,8 @@ public sealed class FlightCycleTests : IDisposable
         LevelAircraftChoice.Override = kind;
         log = new EventLog(() => Now);
         run.StartReturning(new GameOptions { Scene = 3 }, finger);
+        // The cycle is timed in game seconds; the level's interstitials would hold it for real ones.
+        World.FindObjectOfType<InterstitialAdUIController>()!.Enabled = false;
     }
 
     void Run(float seconds, Action? each = null) => run.Run(seconds, () => { PickCardIfOffered(); each?.Invoke(); });

@@ -17,7 +17,10 @@ public class GameOptionsTests
     [InlineData("--seed x", "--seed needs a whole number")]
     [InlineData("--scene -1", "--scene needs a scene index (0 or more) or a scene name")]
     [InlineData("--scene ../../etc/passwd", "--scene needs a scene index (0 or more) or a scene name")] // a name, never a path
-    [InlineData("--level 0", "--level needs a level number (1 or more)")]
+    [InlineData("--level 0", "--level needs a level number from 1 to 1000000")]
+    [InlineData("--level 1000000", null)]
+    [InlineData("--level 1000001", "--level needs a level number from 1 to 1000000")]
+    [InlineData("--level 2147483647", "--level needs a level number from 1 to 1000000")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs a window")]

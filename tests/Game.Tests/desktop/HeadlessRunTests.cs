@@ -59,7 +59,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(decided, "the level never raised its first landed event");
         Assert.Equal(outcome, line.Groups[1].Value);
         Assert.Equal("Level01", line.Groups[2].Value);
-        Assert.Equal("1", line.Groups[3].Value);
+        // The saved level: a win moves it on at once, a loss keeps it.
+        Assert.Equal(outcome == "win" ? "2" : "1", line.Groups[3].Value);
         var frames = int.Parse(line.Groups[4].Value);
         if (untilEnd) Assert.InRange(frames, 1, 60);
         else Assert.Equal(600, frames);

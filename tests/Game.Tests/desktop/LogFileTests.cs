@@ -49,6 +49,21 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_log_means_no_log_file_and_no_wait()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
+        if (!SpecialFiles.Make(SpecialFiles.Fifo, LogPath)) return;
+        LogFile? log = null;
+        Assert.True(SpecialFiles.RunsWithoutAWriter(LogPath, () =>
+        {
+            log = LogFile.Open(dataDir);
+            Log.Warning("a line for the log");
+        }), "the log waited on the pipe");
+        Assert.Null(log);
+        Assert.Contains(console, l => l.Contains("skyforge.log", StringComparison.Ordinal) && l.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Info_lines_stay_on_the_console_and_secrets_are_masked()
     {
         using (var log = LogFile.Open(dataDir)!)

@@ -55,6 +55,45 @@ public sealed class LevelEndPlayTests : IDisposable
         Assert.Equal((1, 1), (daily.GetPropertyByType("HQ"), daily.GetPropertyByType("Played Level")));
     }
 
+    /// <summary>Level 2 played in the first level's scene, won, up to the win screen.</summary>
+    void WinSecondLevel()
+    {
+        run.Start(new GameOptions { Headless = true, Scene = 3, Level = 2 });
+        run.Run(1f);
+        Fall(enemy: true);
+        run.Run(UIManager.instance!.winUIActivationDelay + 0.5f);
+        Assert.True(Find(run.World, "WinPanel").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_quit_on_the_win_screen_keeps_the_win_and_the_meta_chest_is_granted_once()
+    {
+        WinSecondLevel();
+        // Closed here, without NEXT LEVEL.
+
+        uint coins;
+        {
+            run.Start(new GameOptions { Headless = true, Scene = 2 });
+            run.Run(0.5f);
+            Assert.Equal(3, Asset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel);
+            Assert.False(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest);
+            coins = Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins;
+        }
+        run.Start(new GameOptions { Headless = true, Scene = 2 });
+        run.Run(0.5f);
+        Assert.Equal(3, Asset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel);
+        Assert.Equal(coins, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
+    }
+
+    [Fact]
+    public void The_next_level_step_after_a_win_moves_the_level_on_once()
+    {
+        WinSecondLevel();
+        UIManager.instance!.OpenNextLevel();
+        run.Run(0.5f);
+        Assert.Equal(3, Asset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel);
+    }
+
     [Fact]
     public void A_win_raised_after_the_level_was_lost_keeps_the_lose_panel()
     {

@@ -175,6 +175,21 @@ public sealed class EndGameManagerTests : LevelWorld
     }
 
     [Fact]
+    public void A_level_won_after_midnight_counts_for_the_new_day()
+    {
+        var clock = new ManualMetaClock(new DateTime(2026, 3, 14, 23, 59, 0));
+        daily.clock = clock;
+        daily.CheckNewDay();
+        Manager();
+        quests.IncreasePropertyByType("Building", 2);
+        clock.Now = clock.Now.AddMinutes(2);
+        EventManager.WinEvent();
+        world.Step(Dt);
+        Assert.Equal("2026-03-15", daily.lastLoginDate);
+        Assert.Equal((0, 2), (daily.GetPropertyByType("Tower"), daily.GetPropertyByType("Building")));
+    }
+
+    [Fact]
     public void A_win_after_a_loss_grants_nothing_and_flies_nothing()
     {
         Manager();

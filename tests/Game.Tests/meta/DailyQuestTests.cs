@@ -48,17 +48,36 @@ public class DailyQuestTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_a_day_is_a_new_day_and_the_same_day_again_is_not()
+    public void A_clock_set_back_waits_until_the_stored_day_is_past()
     {
         var quests = meta.Quests;
         quests.CheckNewDay();
         quests.IncreasePropertyByType("Tower", 3);
-        clock.Now = clock.Now.AddHours(-3);
+        clock.Now = clock.Now.AddDays(-1);
         Assert.False(quests.Tick());
         Assert.Equal(3, quests.GetPropertyByType("Tower"));
-        clock.Now = clock.Now.AddDays(-1);
+        Assert.Equal(new DateTime(2026, 3, 15), quests.NextMidnight); // the stored day's end, not the clock's
+        clock.Now = new DateTime(2026, 3, 15, 0, 0, 1);
         Assert.True(quests.Tick());
         Assert.Equal(0, quests.GetPropertyByType("Tower"));
+    }
+
+    [Fact]
+    public void Setting_the_clock_back_and_forth_serves_each_day_once()
+    {
+        var quests = meta.Quests;
+        quests.CheckNewDay();
+        var day = clock.Now;
+        var resets = 0;
+        // Forward a day, back, forward again, back, two days on, back: only the first sight of a day resets.
+        foreach (var (offset, reset) in new[] { (1, true), (0, false), (1, false), (0, false), (2, true), (1, false), (2, false) })
+        {
+            clock.Now = day.AddDays(offset);
+            var did = quests.Tick();
+            Assert.True(did == reset, $"day +{offset}: reset {did}");
+            if (did) resets++;
+        }
+        Assert.Equal(2, resets);
     }
 
     [Fact]

@@ -56,6 +56,17 @@ public class OverworldTests : IDisposable
     }
 
     [Fact]
+    public void A_jump_to_the_highest_level_marks_every_site_won_and_records_the_level()
+    {
+        OpenMeta(() => { Level.CurrentLevel = LevelProgress.HighestLevel; Shown.CurrentLevel = 1; });
+        Assert.True(run.RunUntil(IntroDone, 5f));
+        Assert.Equal(LevelProgress.HighestLevel, Shown.CurrentLevel);
+        var sites = Manager.overworldBuildings.Count;
+        var current = OverworldManager.SiteIndex(LevelProgress.HighestLevel, sites);
+        Assert.All(Enumerable.Range(1, sites).Where(n => n - 1 != current), n => Assert.True(Site(n).IsUnlocked, $"site {n}"));
+    }
+
+    [Fact]
     public void A_win_at_level_three_marks_its_site_grows_the_road_and_flies_on_even_after_a_quit_before_the_map()
     {
         // The level was won and recorded (count 4), then the game was closed before the map opened.

@@ -41,6 +41,32 @@ public sealed class ProgressAssetTests : IDisposable
         Assert.NotEqual(before, File.ReadAllBytes(fx.StoredPath("LevelProgress")));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 1_000_000)]
+    [InlineData(999_999, 1_000_000)]
+    [InlineData(1_000_000, 1_000_000)]
+    [InlineData(int.MinValue, 3)]
+    public void Advancing_the_level_stops_at_the_highest_and_never_wraps(int set, int afterAWin)
+    {
+        var level = fx.Fresh<LevelProgress>("LevelProgress");
+        level.CurrentLevel = set;
+        level.IncreaseLevel();
+        level.RecordWin(level.CurrentLevel);
+        Assert.Equal(afterAWin, level.CurrentLevel);
+        Assert.Equal(afterAWin, fx.Fresh<LevelProgress>("LevelProgress").CurrentLevel);
+    }
+
+    [Fact]
+    public void A_win_moves_the_level_on_once_whoever_records_it()
+    {
+        var level = fx.Fresh<LevelProgress>("LevelProgress");
+        level.CurrentLevel = 4;
+        level.RecordWin(4);
+        level.RecordWin(4); // the next-level step after the win itself
+        level.RecordWin(3); // a stale win changes nothing
+        Assert.Equal(5, fx.Fresh<LevelProgress>("LevelProgress").CurrentLevel);
+    }
+
     [Fact]
     public void The_first_site_is_unlocked_after_loading_even_when_stored_locked()
     {
@@ -56,6 +82,7 @@ public sealed class ProgressAssetTests : IDisposable
     {
         { "level 0", BitConverter.GetBytes(0), "1" },
         { "level -5", BitConverter.GetBytes(-5), "1" },
+        { "level int.MaxValue", BitConverter.GetBytes(int.MaxValue), "1000000" },
         { "clip NaN", BitConverter.GetBytes(double.NaN), "0" },
         { "clip 2", BitConverter.GetBytes(2.0), "1" },
         { "clip -1", BitConverter.GetBytes(-1.0), "0" },

@@ -96,6 +96,45 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_good_file_put_back_after_a_damaged_one_could_not_be_replaced_is_never_overwritten_by_the_retry()
+    {
+        var good = GoodFile(7);
+        string path = fx.StoredPath(Asset);
+        File.WriteAllBytes(path, new byte[100]); // damaged, and held: it can be neither deleted nor replaced
+        var fs = new FaultyFileSystem();
+        fs.Stuck.Add(path);
+        fx.FileSystem = fs;
+        var lp = FreshLevel();
+        Assert.Equal(1, lp.CurrentLevel);
+        lp.CurrentLevel = 2; // built on the defaults, and cannot be written
+        Assert.True(lp.SavePending);
+
+        fs.Stuck.Clear();
+        File.WriteAllBytes(path, good); // the player puts the good file back
+        fx.Lines.Clear();
+        fx.Saves.RetryPendingSaves();
+        lp.CurrentLevel = 3; // nor by a later change
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.Single(fx.Warnings, w => w.Contains("put back"));
+        Assert.Equal(7, FreshLevel().CurrentLevel);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_could_not_be_removed_is_replaced_by_the_next_save()
+    {
+        string path = fx.StoredPath(Asset);
+        File.WriteAllBytes(path, new byte[100]);
+        var fs = new FaultyFileSystem();
+        fs.Stuck.Add(path);
+        fx.FileSystem = fs;
+        var lp = FreshLevel();
+        lp.CurrentLevel = 2;
+        fs.Stuck.Clear();
+        Assert.True(fx.Saves.RetryPendingSaves());
+        Assert.Equal(2, FreshLevel().CurrentLevel);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_opened_is_kept_and_not_overwritten()
     {
         var good = GoodFile(9);

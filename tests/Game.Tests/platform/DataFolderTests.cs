@@ -111,6 +111,36 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Progress_the_disk_refused_until_quit_is_named_once_at_quit()
+    {
+        var fs = new FaultyFileSystem();
+        var storage = GameStorage.Open(fx.Folder, ContentRoot, fs);
+        opened.Add(storage);
+        var level = Content(storage).GetAsset<LevelProgress>("assets/progress/LevelProgress");
+        fs.CrashAtStep = fs.Steps + 1; // the disk refuses every write from here on
+        level.CurrentLevel = 5;
+        storage.Objects.Save("PlayerMetaData", new Sample());
+        var before = fx.Warnings.Count;
+
+        Assert.False(storage.Close());
+        Assert.False(storage.Close()); // said once
+        var said = Assert.Single(fx.Warnings.Skip(before));
+        Assert.Equal(storage.UnsavedAtQuit, said);
+        Assert.Contains("LevelProgress", said);
+        Assert.Contains(JsonObjectStore.DefaultFileName, said);
+        Assert.DoesNotContain(JsonPreferenceStore.DefaultFileName, said);
+    }
+
+    [Fact]
+    public void Everything_saved_leaves_nothing_to_say_at_quit()
+    {
+        var storage = Open();
+        Content(storage).GetAsset<LevelProgress>("assets/progress/LevelProgress").CurrentLevel = 3;
+        Assert.True(storage.Close());
+        Assert.Null(storage.UnsavedAtQuit);
+    }
+
+    [Fact]
     public void An_install_override_replaces_the_keys_and_bad_fields_warn_without_their_value()
     {
         string shipped = Path.Combine(ContentRoot, GameStorage.SaveSettingsAsset);

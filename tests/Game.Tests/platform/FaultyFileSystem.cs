@@ -25,6 +25,9 @@ public sealed class FaultyFileSystem : IFileSystem
     /// </summary>
     public HashSet<string> Unsearchable { get; } = new();
 
+    /// <summary>Paths that can be neither deleted nor replaced, as a file another program holds open on Windows.</summary>
+    public HashSet<string> Stuck { get; } = new();
+
     public int Replaces { get; private set; }
 
     public bool Exists(string path)
@@ -60,6 +63,7 @@ public sealed class FaultyFileSystem : IFileSystem
         ThrowIfUnsearchable(from);
         ThrowIfUnsearchable(to);
         Step();
+        if (Stuck.Contains(to)) throw new IOException($"The process cannot access the file '{to}' because it is being used by another process.");
         Replaces++;
         disk.Replace(from, to);
     }
@@ -68,6 +72,7 @@ public sealed class FaultyFileSystem : IFileSystem
     {
         ThrowIfUnsearchable(path);
         Step();
+        if (Stuck.Contains(path)) throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.");
         disk.Delete(path);
     }
 

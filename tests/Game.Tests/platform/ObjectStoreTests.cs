@@ -116,6 +116,19 @@ public sealed class ObjectStoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_damaged_document_is_kept_under_its_own_number()
+    {
+        foreach (var content in new[] { "{ first", "{ second", "{ third" })
+        {
+            File.WriteAllText(StorePath, content);
+            Open();
+        }
+        Assert.Equal(["{ first", "{ second", "{ third"],
+            new[] { ".corrupt", ".corrupt.1", ".corrupt.2" }.Select(suffix => File.ReadAllText(StorePath + suffix)));
+        Assert.Contains(fx.Warnings, w => w.Contains("objects.json.corrupt.2"));
+    }
+
+    [Fact]
     public void A_batch_writes_once_when_committed_and_rolls_back_when_not()
     {
         var fs = new FaultyFileSystem();

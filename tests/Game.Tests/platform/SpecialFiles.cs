@@ -50,7 +50,8 @@ public static class SpecialFiles
         var work = Task.Run(action);
         if (work.Wait(TimeSpan.FromSeconds(30)))
             return true;
-        using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+        // Both ends at once: this never blocks, and frees a reader or a writer that waits for the other end.
+        using (new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite)) { }
         work.Wait();
         return false;
     }

@@ -53,6 +53,35 @@ public class AttributionEventTests : IDisposable
     }
 
     [Fact]
+    public void The_store_chests_the_daily_progress_chest_and_embarking_send_their_events()
+    {
+        run.Start(scene: 2, level: 4);
+        Assert.True(run.Run.RunUntil(() => OverworldManager.IsLoaded, 3f));
+        var screen = MetaScreen.instance!;
+        T Asset<T>(string path) where T : Engine.Content.DataAsset => run.Session.Content.GetAsset<T>(path);
+        screen.playerMetaDataSO!.ChangeKeyCount(5);
+        Assert.Equal(EStorePurchase.Opened, screen.Store!.Buy(Asset<StoreUIDataSO>("assets/meta/store/KeyChest")));
+        Assert.Equal(EStorePurchase.Opened, screen.Store.Buy(Asset<StoreUIDataSO>("assets/meta/store/DailyChest")));
+        Assert.Equal(EStorePurchase.WaitingForAd, screen.Store.Buy(Asset<StoreUIDataSO>("assets/meta/store/AdChest"), done => done(false)));
+        Assert.Equal(EStorePurchase.WaitingForAd, screen.Store.Buy(Asset<StoreUIDataSO>("assets/meta/store/AdChest"), done => done(true)));
+        Assert.Equal(EStorePurchase.Opened, screen.Store.Buy(Asset<StoreUIDataSO>("assets/meta/store/CoinChest"))); // no event of its own
+        screen.dailyQuestMetaDataSO!.DailyCoins = 10_000;
+        screen.Show(EMetaPanel.Quests);
+        Assert.True(screen.DailyChestButtons[0].Click());
+        var slots = screen.playerMetaDataSO.equippedCardsList;
+        string Slot(int i) => i < slots.Count && slots[i] is { } c ? c.cardName : "None";
+        screen.embarkButton!.OnClick.Invoke(); // the press itself waits for the chest panel to close
+
+        var events = run.Attribution("event").Where(e => e.GetProperty("name").GetString() != "Level Start").ToList();
+        Assert.Equal(new[] { "Key Chest", "Daily Free Chest", "Daily Rewarded Chest", "Daily Objective Chest", "Equiped Aircraft", "Equiped Land Unit", "Equiped Mech Unit" },
+            events.Select(e => e.GetProperty("name").GetString()));
+        Assert.All(events.Take(4), e => Assert.Empty(ServicesRun.Parameters(e)));
+        Assert.Equal(new[] { ("currentLevel", "4"), ("AircraftType", Slot(1)) }, ServicesRun.Parameters(events[4]));
+        Assert.Equal(new[] { ("currentLevel", "4"), ("LandUnitType", Slot(0)) }, ServicesRun.Parameters(events[5]));
+        Assert.Equal(new[] { ("currentLevel", "4"), ("MechUnitType", Slot(2)) }, ServicesRun.Parameters(events[6]));
+    }
+
+    [Fact]
     public void With_the_remote_flag_off_no_attribution_event_is_sent()
     {
         run.Start(veskTest: false);

@@ -119,4 +119,28 @@ public class CoinAdTests : IDisposable
             run.Attribution("event").Select(e => e.GetProperty("name").GetString()).Where(n => n == "Equip Coin"));
         Assert.Equal(2, Data.dailyUsageDict["StoreAdButton"]);
     }
+
+    [Fact]
+    public void A_new_day_found_at_launch_refills_the_coin_ads()
+    {
+        var clock = new ManualMetaClock(new DateTime(2026, 3, 14, 12, 0, 0));
+        GameSession Launch()
+        {
+            var s = run.Run.Create(new GameOptions { Headless = true, Scene = 2 });
+            s.Content.GetAsset<DailyQuestMetaData>("assets/meta/DailyQuestMetaData").clock = clock;
+            Assert.True(s.Start(), s.World.Scenes.LastError);
+            run.Run.Run(0.5f);
+            return s;
+        }
+        Launch();
+        Data.dailyUsageDict["OverworldAdButton"] = 0; // the day's ads watched
+        Data.SaveData();
+
+        clock.Now = clock.Now.AddDays(1);
+        Launch();
+        var button = World.FindObjectsOfType<AdButtonUI>().Single(b => b.GameObject.Name == "OverworldAdButton");
+        Assert.Equal(3, button.DailyUsageAmount);
+        Launch(); // the same day again: the refill was saved and is not repeated
+        Assert.Equal(3, Data.dailyUsageDict["OverworldAdButton"]);
+    }
 }

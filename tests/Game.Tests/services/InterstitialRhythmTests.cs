@@ -15,7 +15,7 @@ public class InterstitialRhythmTests : IDisposable
     {
         run.Start();
         var rhythm = World.FindObjectOfType<InterstitialAdUIController>()!;
-        rhythm.Enabled = true;
+        Assert.True(rhythm.Enabled, "the level's rhythm is authored on");
         return rhythm;
     }
 
@@ -72,6 +72,7 @@ public class InterstitialRhythmTests : IDisposable
     {
         run.Start(veskTest: flag);
         var rhythm = World.FindObjectOfType<InterstitialAdUIController>()!;
+        rhythm.Enabled = false; // only the next-level step's own ad, not the one every 30 s
         var calls = new List<string>();
         run.Run.Run(playSeconds);
         rhythm.ShowInterstitial(() => calls.Add("next"));
@@ -84,5 +85,26 @@ public class InterstitialRhythmTests : IDisposable
             run.Run.Run(0.1f);
         }
         Assert.Equal(expected, string.Join(",", calls));
+    }
+    [Fact]
+    public void Next_level_after_a_long_enough_level_shows_an_interstitial_and_goes_on_when_it_closes()
+    {
+        var rhythm = StartRhythm();
+        rhythm.Enabled = false; // no ad of the rhythm's own in the way
+        run.Run.Run(35f);
+        foreach (var hq in GameManager.instance!.HQs)
+            if (!hq.IsPlayerBuilding) hq.Health!.DamageHealth(hq.Health.MaxHealth);
+        run.Run.Run(UIManager.instance!.winUIActivationDelay + 0.5f);
+        var next = UIManager.instance.nextLevelButton!;
+        next.OnClick.Invoke();
+        next.OnClick.Invoke(); // a second press asks for nothing more
+        run.Run.Run(0.5f);
+        Assert.True(InterstitialAdManager.instance!.IsShowing);
+        Assert.False(UIManager.instance!.IsNextLevelOpened);
+        run.Run.Run(5.5f);
+        Assert.True(HouseAdOverlay.instance!.CloseButton!.Click());
+        run.Run.Run(0.2f);
+        Assert.Equal(SceneSystem.MetaSceneIndex, World.Scenes.ActiveScene!.BuildIndex);
+        Assert.False(World.Pause.IsPaused);
     }
 }

@@ -46,4 +46,46 @@ public class RecordLogTests : IDisposable
         }
         Assert.Contains(AttributionLog.FileName, Assert.Single(warnings));
     }
+    /// <summary>A file on a disk with <paramref name="room"/> bytes left: a write past it stores what fits, then fails.</summary>
+    sealed class FillingDisk(string path, long room) : FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1)
+    {
+        public long Room = room;
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var fits = (int)Math.Min(buffer.Length, Math.Max(0, Room));
+            base.Write(buffer[..fits]);
+            Room -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void WriteByte(byte value) => Write([value]);
+    }
+
+    [Fact]
+    public void A_disk_that_fills_never_leaves_half_a_record_and_the_next_one_starts_its_own_line()
+    {
+        var path = Path.Combine(folder, "records.jsonl");
+        long room = long.MaxValue;
+        var log = new JsonLinesLog(path, p => new FillingDisk(p, room));
+        void Write(int n) => log.Append(n, static (w, n) => w.WriteNumber("n", n));
+        var previous = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            Write(1);
+            room = 5; // the disk fills in the middle of the next record
+            Write(2);
+            Assert.Equal(["{\"n\":1}"], File.ReadAllLines(path));
+            room = long.MaxValue;
+            // A record a crash left unfinished (no line break) is ended before the next one.
+            File.AppendAllText(path, "{\"n\":");
+            Write(3);
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+        Assert.Equal(["{\"n\":1}", "{\"n\":", "{\"n\":3}"], File.ReadAllLines(path));
+    }
 }

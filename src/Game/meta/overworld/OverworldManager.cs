@@ -179,7 +179,10 @@ public sealed class OverworldManager : Component
     {
         if (shownLevelSO == null) return;
         // Levels won beyond the one animated (an older save) are recorded without their animation.
-        for (var level = shownLevelSO.CurrentLevel; level < CurrentLevel; level++)
+        // Sites repeat every round, so only the last round's worth of levels can name a site: a jump of a
+        // million levels walks the sites once, not a million times.
+        var from = Math.Max(shownLevelSO.CurrentLevel, CurrentLevel - Math.Max(1, overworldBuildings.Count));
+        for (var level = from; level < CurrentLevel; level++)
         {
             var site = SiteOf(level);
             if (site?.levelData is { IsUnlocked: false } data) data.IsUnlocked = true;
