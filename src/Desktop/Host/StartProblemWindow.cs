@@ -6,8 +6,9 @@ using EngineColor = Engine.Color;
 namespace Desktop.Host;
 
 /// <summary>
-/// A start that fails after the window opened (another copy holds the data folder, bad content) says
-/// why in the window too: a player who started the game from a launcher sees no console. Shown until
+/// A start that fails after the window opened (another copy holds the data folder, bad content), or a quit
+/// that could not save everything, says so in the window too: a player who started the game from a
+/// launcher sees no console. Shown until
 /// the window is closed, Esc, Enter or a click; a scripted run (<c>--frames N</c>) shows it N frames
 /// and can take its <c>--screenshot</c>.
 /// </summary>
@@ -17,7 +18,7 @@ static class StartProblemWindow
     const int Height = 420;
     const float Margin = 36f;
 
-    public static void Show(string problem, string contentRoot, GameOptions options)
+    public static void Show(string problem, string contentRoot, GameOptions options, string title = "Skyforge could not start")
     {
         using var text = new TextRenderer(contentRoot);
         Raylib.SetWindowSize(Width, Height);
@@ -34,7 +35,7 @@ static class StartProblemWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
             var y = Margin;
-            text.Draw("Skyforge could not start", new Vector2(Margin, y), 40f, new EngineColor(1f, 0.78f, 0.18f, 1f), EngineColor.Black, 2f);
+            text.Draw(title, new Vector2(Margin, y), 40f, new EngineColor(1f, 0.78f, 0.18f, 1f), EngineColor.Black, 2f);
             y += 72f;
             foreach (var line in lines)
             {
