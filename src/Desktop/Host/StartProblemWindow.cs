@@ -28,6 +28,8 @@ static class StartProblemWindow
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetTargetFPS(30);
         var lines = Wrap(text, problem, 26f, Width - 2 * Margin);
+        var titleSize = 40f;
+        while (titleSize > 20f && text.Measure(title, titleSize).X > Width - 2 * Margin) titleSize -= 2f;
         var frames = options.Frames ?? int.MaxValue;
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
@@ -35,7 +37,7 @@ static class StartProblemWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
             var y = Margin;
-            text.Draw(title, new Vector2(Margin, y), 40f, new EngineColor(1f, 0.78f, 0.18f, 1f), EngineColor.Black, 2f);
+            text.Draw(title, new Vector2(Margin, y), titleSize, new EngineColor(1f, 0.78f, 0.18f, 1f), EngineColor.Black, 2f);
             y += 72f;
             foreach (var line in lines)
             {

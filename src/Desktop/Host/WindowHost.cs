@@ -136,13 +136,17 @@ public static class WindowHost
         finally
         {
             session?.Dispose();
-            // Progress that could not reach the disk is said once more where the player looks; scripted runs
-            // only log it.
-            if (session?.Storage.UnsavedAtQuit is { } unsaved && options.Frames == null && Raylib.IsWindowReady())
-                StartProblemWindow.Show(unsaved, session.Content.Root, options, "Skyforge could not save everything");
             audio?.Dispose();
             scene?.Dispose();
             text?.Dispose();
+            // Progress that could not reach the disk is said once more where the player looks, in a window of
+            // its own (the game's window is already closing); scripted runs only log it.
+            if (session?.Storage.UnsavedAtQuit is { } unsaved && options.Frames == null && Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+                OpenWindow();
+                if (Raylib.IsWindowReady()) StartProblemWindow.Show(unsaved, session.Content.Root, options, "Not everything was saved");
+            }
             Raylib.CloseWindow();
         }
     }
