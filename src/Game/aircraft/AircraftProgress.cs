@@ -36,12 +36,7 @@ public sealed class AircraftProgress : DataAsset
     public override void OnLoaded()
     {
         var file = AssetPath + ".json";
-        if (aircraftTypeLevel < 1 || aircraftTypeLevel > AircraftUpgradeHelper.maxAircraftLevel)
-            throw new ContentError(file, "$.aircraftTypeLevel", "aircraftTypeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
-        if (weaponCount < 0 || weaponCount > AircraftUpgradeHelper.maxWeaponCount)
-            throw new ContentError(file, "$.weaponCount", "weaponCount", $"expected 0 to {AircraftUpgradeHelper.maxWeaponCount}");
-        if (missileCount < 0 || missileCount > AircraftUpgradeHelper.maxMissileCount)
-            throw new ContentError(file, "$.missileCount", "missileCount", $"expected 0 to {AircraftUpgradeHelper.maxMissileCount}");
+        AircraftLimits.Check(file, aircraftTypeLevel, weaponCount, missileCount);
         if (health < 0) throw new ContentError(file, "$.health", "health", "expected 0 (the type's own) or more");
         if (damage < 0) throw new ContentError(file, "$.damage", "damage", "expected 0 (the type's own) or more");
     }

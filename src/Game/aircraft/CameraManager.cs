@@ -69,7 +69,7 @@ public sealed class CameraManager : Component
         OnUpgradeStartHandler();
         yield return inputWait;
         InputManager.Instance?.SetEnableInput(true);
-        World.FindObjectOfType<ILevelHud>()?.SetHandNInfinitySignVisibility(true);
+        World.FindObjectOfType<ILevelScreen>()?.SetHandNInfinitySignVisibility(true);
     }
 
     bool GameOver => GameManager.instance.Exists() && GameManager.instance.IsGameOver;

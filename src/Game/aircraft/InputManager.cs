@@ -69,7 +69,7 @@ public sealed class InputManager : Component
                 if (!pressOnUi)
                 {
                     InitFirstTouch();
-                    var hud = World.FindObjectOfType<ILevelHud>();
+                    var hud = World.FindObjectOfType<ILevelScreen>();
                     if (hud != null && hud.IsHandNInfinitySignVisible()) hud.SetHandNInfinitySignVisibility(false);
                 }
             }

@@ -279,7 +279,7 @@ public class BuildingBase : Component, IContentChecked
         if (bIsPlayerBuilding) withdrawResourcesComponent?.StopWithdraw();
         if (!bIsPulsing) return;
         bIsPulsing = false;
-        World.FindObjectOfType<ILevelHud>()?.StopPulsateElement_2(SpotMarker());
+        World.FindObjectOfType<ILevelScreen>()?.StopPulsateElement_2(SpotMarker());
         GameManager.instance?.RemoveFromPulsatingObjectList();
     }
 
@@ -472,7 +472,7 @@ public class BuildingBase : Component, IContentChecked
         if (buildingUpgradeCollider != null && CanLevelUp() && !bIsPulsing && gm != null && gm.IsPlayerHasEnoughResources(currentUpgradeCost))
         {
             var marker = SpotMarker();
-            var hud = World.FindObjectOfType<ILevelHud>();
+            var hud = World.FindObjectOfType<ILevelScreen>();
             if (marker != null && hud != null)
             {
                 hud.PulsateElement(marker);
@@ -499,7 +499,7 @@ public class BuildingBase : Component, IContentChecked
         bDoOnce = false;
         if (!bIsPulsing) return;
         bIsPulsing = false;
-        World.FindObjectOfType<ILevelHud>()?.StopPulsateElement_2(SpotMarker());
+        World.FindObjectOfType<ILevelScreen>()?.StopPulsateElement_2(SpotMarker());
         gm.RemoveFromPulsatingObjectList();
     }
 

@@ -38,7 +38,7 @@ public sealed class GameManager : Component
     PlayerController? player;
     Material? worldBoundsMat;
     Routine? turnAircraftRoutine;
-    ILevelHud? hud;
+    ILevelScreen? hud;
     bool duplicate;
 
     readonly HashSet<HealthComponent> targetableEnemyList = new(ReferenceEqualityComparer.Instance);
@@ -98,7 +98,7 @@ public sealed class GameManager : Component
         }
         player = World.FindObjectOfType<PlayerController>(includeInactive: true);
         AirUnitsHandlerData = World.FindObjectOfType<AirUnitsHandlerData>();
-        hud = World.FindObjectOfType<ILevelHud>();
+        hud = World.FindObjectOfType<ILevelScreen>();
         if (worldBounds != null) worldBoundsMat = worldBounds.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
         InGameExpController = new InGameExpController(1, 0, 40);
         returnControlsWait.Seconds = returnAircraftControlsDelay;

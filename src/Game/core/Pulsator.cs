@@ -35,7 +35,7 @@ public sealed class Pulsator : Component
     {
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.IsPlayerHasEnoughResources(cost)) return;
-        World.FindObjectOfType<ILevelHud>()?.PulsateElement(objectToPulsate);
+        World.FindObjectOfType<ILevelScreen>()?.PulsateElement(objectToPulsate);
         gm.AddToPulsatingObjectList();
         counted = true;
     }
@@ -45,7 +45,7 @@ public sealed class Pulsator : Component
         var gm = GameManager.instance;
         if (!gm.Exists() || gm.IsPlayerHasEnoughResources(cost) || !bDoOnce) return;
         bDoOnce = false;
-        World.FindObjectOfType<ILevelHud>()?.StopPulsateElement_2(objectToPulsate);
+        World.FindObjectOfType<ILevelScreen>()?.StopPulsateElement_2(objectToPulsate);
         if (counted)
         {
             counted = false;

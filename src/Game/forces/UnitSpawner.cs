@@ -301,7 +301,7 @@ public sealed class UnitSpawner : BuildingBase
         base.UpgradeEndHandler();
         if (!bIsPlayerBuilding) return;
         OnUnitsReadyCommandIssued();
-        UIManager.instance?.SetSquadNotificationUI(false, null);
+        World.FindObjectOfType<ILevelScreen>()?.SetSquadNotificationUI(false, null);
     }
 
     protected override void OnDeadHandler()

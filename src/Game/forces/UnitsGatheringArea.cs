@@ -122,7 +122,7 @@ public sealed class UnitsGatheringArea : Component, IContentChecked
         if ((uint)index >= (uint)cellDoubleCheckList.Count) return;
         cellDoubleCheckList[index] = false;
         if (!bIsPlayerArea || cellDoubleCheckList.Contains(true)) return;
-        UIManager.instance?.SetSquadNotificationUI(true, indicatorPosGO?.Transform);
+        World.FindObjectOfType<ILevelScreen>()?.SetSquadNotificationUI(true, indicatorPosGO?.Transform);
     }
 
     public int UnitCountInSocket()

@@ -17,7 +17,7 @@ using Engine.UI;
 /// pulse puts the element back at it, so stop and start cycles (every take-off and landing) never
 /// make a marker grow. A pulse whose element was hidden ends at its next cycle and is forgotten.
 /// </summary>
-public sealed class UIManager : Component, ILevelHud, IContentChecked
+public sealed class UIManager : Component, ILevelScreen, IContentChecked
 {
     static readonly SceneSingleton<UIManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed.</summary>

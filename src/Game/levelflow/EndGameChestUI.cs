@@ -68,7 +68,7 @@ public sealed class EndGameChestUI : Component, IContentChecked
     }
 
     /// <summary>The continue button is NEXT LEVEL: its interstitial first, when due.</summary>
-    public void OnContinueBTNClicked() => UIManager.instance?.NextLevelAfterAd();
+    public void OnContinueBTNClicked() => World.FindObjectOfType<ILevelScreen>()?.NextLevelAfterAd();
 
     public void SpawnChestCards()
     {

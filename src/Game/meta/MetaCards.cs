@@ -163,12 +163,7 @@ public sealed class MetaCard_AircraftSO : MetaCardBaseSO
         base.OnLoaded();
         var file = AssetPath + ".json";
         if (aircraftType == EAircraftType.EAT_NONE) throw new ContentError(file, "$.aircraftType", "aircraftType", "expected EAT_AirPlane or EAT_Chopper");
-        if (aircraftTypeLevel < 1 || aircraftTypeLevel > AircraftUpgradeHelper.maxAircraftLevel)
-            throw new ContentError(file, "$.aircraftTypeLevel", "aircraftTypeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
-        if (weaponCount < 0 || weaponCount > AircraftUpgradeHelper.maxWeaponCount)
-            throw new ContentError(file, "$.weaponCount", "weaponCount", $"expected 0 to {AircraftUpgradeHelper.maxWeaponCount}");
-        if (missileCount < 0 || missileCount > AircraftUpgradeHelper.maxMissileCount)
-            throw new ContentError(file, "$.missileCount", "missileCount", $"expected 0 to {AircraftUpgradeHelper.maxMissileCount}");
+        AircraftLimits.Check(file, aircraftTypeLevel, weaponCount, missileCount);
     }
 
     /// <summary>The extra ability line of the aircraft information block.</summary>

@@ -14,7 +14,7 @@ public sealed class PlatformServices : IServiceProvider
 
     readonly IServiceProvider? inner;
 
-    public PlatformServices(string dataFolder, ServiceSettings settings, AdSettings adSettings, GameOptions options,
+    public PlatformServices(string dataFolder, ServiceSettings settings, AdSettings adSettings, PlatformOptions options,
         IServiceProvider? inner = null, TimeProvider? clock = null)
     {
         this.inner = inner;
@@ -31,7 +31,7 @@ public sealed class PlatformServices : IServiceProvider
     }
 
     /// <summary>Loads the settings assets of <paramref name="content"/> (bad ones throw a <see cref="ContentError"/>).</summary>
-    public static PlatformServices Create(ContentLibrary content, string dataFolder, GameOptions options, IServiceProvider? inner = null) =>
+    public static PlatformServices Create(ContentLibrary content, string dataFolder, PlatformOptions options, IServiceProvider? inner = null) =>
         new(dataFolder, content.GetAsset<ServiceSettings>(ServiceSettingsAsset), content.GetAsset<AdSettings>(AdSettingsAsset), options, inner);
 
     public ServiceSettings Settings { get; }

@@ -9,13 +9,8 @@ using Engine;
 /// </summary>
 public sealed class AnalyticsEventManager : Component
 {
-    /// <summary>The attribution events of the game, by name.</summary>
-    public static readonly string[] EventNames =
-    {
-        "Level Start", "Level End", "Level Length", "Kamikaze", "In Game Base Enter", "Selected Boost", "Double Damage",
-        "Shield Boost", "Equiped Aircraft", "Equiped Land Unit", "Equiped Mech Unit", "Level End Chest", "Daily Free Chest",
-        "Key Chest", "Daily Rewarded Chest", "Daily Objective Chest", "Daily Coin", "Equip Coin", "IAP Chest",
-    };
+    /// <summary>The attribution events of the game, by name (the service settings hold a token for each).</summary>
+    public static string[] EventNames => ServiceSettings.EventNames;
 
     static readonly SceneSingleton<AnalyticsEventManager> slot = new();
     public static AnalyticsEventManager? instance => slot.Current;

@@ -88,7 +88,7 @@ public sealed class TDWaveManager : Component, IContentChecked
         countdownLabels = new string[top + 1];
         for (var i = 0; i <= top; i++) countdownLabels[i] = i.ToString("0", CultureInfo.InvariantCulture);
 
-        var hud = UIManager.instance;
+        var hud = World.FindObjectOfType<ILevelScreen>();
         hud?.SetTowerDefenseUIVisibility(true);
         hud?.SetUnitKillCountText(Format(killCountFormat, 0, 0));
         hud?.SetWaveCountText(Format(waveCountFormat, currentWaveIndex, totalWaveCount));
@@ -101,17 +101,17 @@ public sealed class TDWaveManager : Component, IContentChecked
 
     IEnumerator CO_NextWaveTimer()
     {
-        var hud = UIManager.instance;
+        var hud = World.FindObjectOfType<ILevelScreen>();
         hud?.SetTDCountdownVisibility(true);
         for (var t = delayBetweenDifferentWavesInSec; t >= 0f; t -= 1f)
         {
             CountdownSeconds = (int)MathF.Round(t);
             var i = Math.Clamp(CountdownSeconds, 0, countdownLabels.Length - 1);
-            UIManager.instance?.SetTDCountdownText(countdownLabels.Length > 0 ? countdownLabels[i] : "0");
+            World.FindObjectOfType<ILevelScreen>()?.SetTDCountdownText(countdownLabels.Length > 0 ? countdownLabels[i] : "0");
             yield return oneSecond;
         }
         CountdownSeconds = -1;
-        hud = UIManager.instance;
+        hud = World.FindObjectOfType<ILevelScreen>();
         hud?.SetTDCountdownVisibility(false);
         hud?.SetWaveCountText(Format(waveCountFormat, currentWaveIndex + 1, totalWaveCount));
         StartCoroutine(CO_ActivateWave());
@@ -130,7 +130,7 @@ public sealed class TDWaveManager : Component, IContentChecked
         // The woken blocks start, and register, before the next frame's routines.
         yield return null;
         bWaveRunning = true;
-        UIManager.instance?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
+        World.FindObjectOfType<ILevelScreen>()?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
         if (totalUnitKillCountInWave == 0) WaveCleared();
 
         for (var i = 0; i < wave.ChildCount; i++)
@@ -158,7 +158,7 @@ public sealed class TDWaveManager : Component, IContentChecked
     {
         if (!bWaveRunning || unit.waveIndex != currentWaveIndex || bDefenseSuccess) return;
         currentKilledUnitCount++;
-        UIManager.instance?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
+        World.FindObjectOfType<ILevelScreen>()?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
         if (currentKilledUnitCount >= totalUnitKillCountInWave) WaveCleared();
     }
 
@@ -184,7 +184,7 @@ public sealed class TDWaveManager : Component, IContentChecked
         EventManager.WinEvent();
         SDKManager.instance?.FireLevelEndEvent();
         InputManager.Instance?.SetEnableInput(false);
-        UIManager.instance?.SetTowerDefenseUIVisibility(false);
+        World.FindObjectOfType<ILevelScreen>()?.SetTowerDefenseUIVisibility(false);
         return true;
     }
 

@@ -68,7 +68,7 @@ public sealed class LevelBuildingsTests : IDisposable
     {
         var s = Start();
         run.Run(0.1f);
-        Assert.IsType<UIManager>(s.World.FindObjectOfType<ILevelHud>());
+        Assert.IsType<UIManager>(s.World.FindObjectOfType<ILevelScreen>());
         GameManager.instance!.IncreaseHammer(3);
         Assert.Equal("3", Find(s.World, "HammerCounter").GetComponentInChildren<HammerUI>()!.label!.Text);
     }

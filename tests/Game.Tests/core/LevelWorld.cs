@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Tests;
 
 /// <summary>A level HUD that records what the game asks of it.</summary>
-public sealed class FakeHud : Component, ILevelHud
+public sealed class FakeHud : Component, ILevelScreen
 {
     public readonly List<string> calls = new();
     public bool hint;
@@ -14,6 +14,13 @@ public sealed class FakeHud : Component, ILevelHud
     public void StopPulsateElements() => calls.Add("stop all");
     public void SetHandNInfinitySignVisibility(bool visible) => hint = visible;
     public bool IsHandNInfinitySignVisible() => hint;
+    public void SetSquadNotificationUI(bool bIsVisible, Transform? target) => calls.Add("squad " + (bIsVisible ? "shown" : "hidden"));
+    public void SetTowerDefenseUIVisibility(bool visible) => calls.Add("waves " + (visible ? "shown" : "hidden"));
+    public void SetWaveCountText(string text) => calls.Add("wave " + text);
+    public void SetUnitKillCountText(string text) => calls.Add("kills " + text);
+    public void SetTDCountdownText(string text) => calls.Add("countdown " + text);
+    public void SetTDCountdownVisibility(bool visible) => calls.Add("countdown " + (visible ? "shown" : "hidden"));
+    public void NextLevelAfterAd() => calls.Add("next level");
 }
 
 /// <summary>

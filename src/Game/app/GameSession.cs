@@ -48,7 +48,7 @@ public sealed class GameSession : IDisposable
         var storage = GameStorage.Open(options.DataDir ?? PersistentData.Path, content.Root);
         try
         {
-            var platform = PlatformServices.Create(content, storage.Folder, options, storage);
+            var platform = PlatformServices.Create(content, storage.Folder, options.Platform, storage);
             var settings = GameSettings.Load(storage.Preferences, JsonPreferenceStore.DefaultFileName);
             content.Services = new SettingsServices(settings, platform);
             var world = new World(options.Seed) { Content = content };

@@ -3,7 +3,7 @@ using Engine.UI;
 
 /// <summary>
 /// The level's counters: the experience bar (where collected metal flies to) and the hammer and metal
-/// counters. The rest of the level's screen, behind <see cref="ILevelHud"/>, is <see cref="UIManager"/>,
+/// counters. The rest of the level's screen, behind <see cref="ILevelScreen"/>, is <see cref="UIManager"/>,
 /// which passes the hammer count on here.
 /// </summary>
 public sealed class LevelHud : Component

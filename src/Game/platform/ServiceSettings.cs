@@ -12,6 +12,14 @@ public sealed class ServiceSettings : DataAsset
     /// <summary>0 sandbox, 1 production.</summary>
     public int attributionEnvironment;
     public string adSdkKey = "";
+    /// <summary>The attribution events of the game, by name: each needs a token and no other name may have one.</summary>
+    public static readonly string[] EventNames =
+    {
+        "Level Start", "Level End", "Level Length", "Kamikaze", "In Game Base Enter", "Selected Boost", "Double Damage",
+        "Shield Boost", "Equiped Aircraft", "Equiped Land Unit", "Equiped Mech Unit", "Level End Chest", "Daily Free Chest",
+        "Key Chest", "Daily Rewarded Chest", "Daily Objective Chest", "Daily Coin", "Equip Coin", "IAP Chest",
+    };
+
     public bool isVeskTest = true;
     public Dictionary<string, string> eventTokens = new();
 
@@ -24,7 +32,7 @@ public sealed class ServiceSettings : DataAsset
             throw new ContentError(file, "$.attributionEnvironment", "attributionEnvironment", "expected 0 (sandbox) or 1 (production)");
         if (adSdkKey.Length != 86 || !adSdkKey.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
             throw new ContentError(file, "$.adSdkKey", "adSdkKey", "expected 86 letters, digits and underscores");
-        foreach (var name in AnalyticsEventManager.EventNames)
+        foreach (var name in EventNames)
         {
             if (!eventTokens.TryGetValue(name, out var token))
                 throw new ContentError(file, "$.eventTokens", "eventTokens", $"no token for the event \"{name}\"");
@@ -32,7 +40,7 @@ public sealed class ServiceSettings : DataAsset
                 throw new ContentError(file, $"$.eventTokens['{name}']", "eventTokens", "expected 6 lowercase letters and digits");
         }
         foreach (var name in eventTokens.Keys)
-            if (Array.IndexOf(AnalyticsEventManager.EventNames, name) < 0)
+            if (Array.IndexOf(EventNames, name) < 0)
                 throw new ContentError(file, $"$.eventTokens['{name}']", "eventTokens", "not an event of the game");
     }
 
