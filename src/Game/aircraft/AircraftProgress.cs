@@ -15,7 +15,7 @@ public enum EUAVType
 /// works on its own copy, so in-level upgrades never leak into the next level; until the overworld
 /// fills it on embark, the level's aircraft choice names the record to fly.
 /// </summary>
-public sealed class AircraftProgress : DataAsset
+public sealed class AircraftProgress : DataAsset, IContentChecked
 {
     public EAircraftType aircraftType = EAircraftType.EAT_NONE;
     public int aircraftTypeLevel = 1;
@@ -33,17 +33,16 @@ public sealed class AircraftProgress : DataAsset
     public int Damage { get => damage; set => damage = value; }
     public List<EUAVType> UAVTypesList => uavTypes;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
         if (aircraftTypeLevel < 1 || aircraftTypeLevel > AircraftUpgradeHelper.maxAircraftLevel)
-            throw new ContentError(file, "$.aircraftTypeLevel", "aircraftTypeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
+            check.Fail("aircraftTypeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
         if (weaponCount < 0 || weaponCount > AircraftUpgradeHelper.maxWeaponCount)
-            throw new ContentError(file, "$.weaponCount", "weaponCount", $"expected 0 to {AircraftUpgradeHelper.maxWeaponCount}");
+            check.Fail("weaponCount", $"expected 0 to {AircraftUpgradeHelper.maxWeaponCount}");
         if (missileCount < 0 || missileCount > AircraftUpgradeHelper.maxMissileCount)
-            throw new ContentError(file, "$.missileCount", "missileCount", $"expected 0 to {AircraftUpgradeHelper.maxMissileCount}");
-        if (health < 0) throw new ContentError(file, "$.health", "health", "expected 0 (the type's own) or more");
-        if (damage < 0) throw new ContentError(file, "$.damage", "damage", "expected 0 (the type's own) or more");
+            check.Fail("missileCount", $"expected 0 to {AircraftUpgradeHelper.maxMissileCount}");
+        if (health < 0) check.Fail("health", "expected 0 (the type's own) or more");
+        if (damage < 0) check.Fail("damage", "expected 0 (the type's own) or more");
     }
 
     /// <summary>A copy for one level.</summary>
