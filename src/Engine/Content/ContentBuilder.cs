@@ -150,10 +150,7 @@ public sealed class ContentBuilder
                 go.Tag = t;
             }
             if (node.TryGetProperty("layer", out var layer)) go.Layer = Layer(layer, path + ".layer", "layer");
-            if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
-            if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
-            if (node.TryGetProperty("scale", out var scale))
-                go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
+            Place(go, node, path);
 
             if (node.TryGetProperty("components", out var components))
             {
@@ -190,9 +187,15 @@ public sealed class ContentBuilder
                             ?? throw Error(oPath, o.Name, $"the prefab has no child '{o.Name[..colon]}'");
                         typeName = o.Name[(colon + 1)..];
                     }
+                    if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
+                    if (typeName == "Transform")
+                    {
+                        // Where a part of the prefab stands differs per instance (a level's cameras).
+                        Place(target, o.Value, oPath, onlyTransformKeys: true);
+                        continue;
+                    }
                     var type = ComponentType(typeName, oPath);
                     var component = target.GetComponent(type) ?? throw Error(oPath, o.Name, $"the prefab instance has no {type.Name} component there");
-                    if (o.Value.ValueKind != JsonValueKind.Object) throw Error(oPath, o.Name, "expected an object of fields");
                     pending.Add((component, o.Value, oPath));
                     paths[component] = oPath;
                 }
@@ -223,6 +226,21 @@ public sealed class ContentBuilder
             if (!built) w.DiscardInert(go);
         }
         return go;
+    }
+
+    static readonly string[] transformKeys = ["position", "rotation", "scale"];
+
+    // An object's own position, rotation and scale, or those of a "Child/Path:Transform" override.
+    void Place(GameObject go, JsonElement node, string path, bool onlyTransformKeys = false)
+    {
+        if (onlyTransformKeys)
+            foreach (var p in node.EnumerateObject())
+                if (Array.IndexOf(transformKeys, p.Name) < 0)
+                    throw Error($"{path}.{p.Name}", p.Name, $"unknown transform key (known: {string.Join(", ", transformKeys)})");
+        if (node.TryGetProperty("position", out var pos)) go.Transform.LocalPosition = (Vector3)Convert(pos, typeof(Vector3), path + ".position", "position")!;
+        if (node.TryGetProperty("rotation", out var rot)) go.Transform.LocalRotation = (Quaternion)Convert(rot, typeof(Quaternion), path + ".rotation", "rotation")!;
+        if (node.TryGetProperty("scale", out var scale))
+            go.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, path + ".scale", "scale")) : (Vector3)Convert(scale, typeof(Vector3), path + ".scale", "scale")!;
     }
 
     // A prefab that instances itself, directly or through others, would recurse until the stack runs out.

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Content;
 
 /// <summary>
@@ -9,18 +11,29 @@ public interface IContentChecked
     void CheckContent(ContentCheck check);
 }
 
+/// <summary>
+/// Where the values being checked were authored: a file and the JSON path of the object (a shared asset is
+/// "$" of its own file, an inline one the path of the field that holds it).
+/// </summary>
 public readonly struct ContentCheck
 {
     readonly string file;
     readonly string path;
 
-    internal ContentCheck(string file, string path)
+    /// <summary>Content makes these; code may check an object it built with its own file and path.</summary>
+    public ContentCheck(string file, string path)
     {
         this.file = file;
         this.path = path;
     }
 
+    [DoesNotReturn]
     public void Fail(string field, string problem) => throw new ContentError(file, $"{path}.{field}", field, problem);
+
+    /// <summary>Fails at a place below the checked object, such as "rows[2].level", naming <paramref name="field"/>.</summary>
+    [DoesNotReturn]
+    public void FailAt(string at, string field, string problem) =>
+        throw new ContentError(file, at.Length == 0 ? path : at[0] == '[' ? path + at : $"{path}.{at}", field, problem);
 
     public void Range(float value, float min, float max, string field)
     {

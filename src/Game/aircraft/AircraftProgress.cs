@@ -15,7 +15,7 @@ public enum EUAVType
 /// works on its own copy, so in-level upgrades never leak into the next level; until the overworld
 /// fills it on embark, the level's aircraft choice names the record to fly.
 /// </summary>
-public sealed class AircraftProgress : DataAsset
+public sealed class AircraftProgress : DataAsset, IContentChecked
 {
     public EAircraftType aircraftType = EAircraftType.EAT_NONE;
     public int aircraftTypeLevel = 1;
@@ -33,12 +33,11 @@ public sealed class AircraftProgress : DataAsset
     public int Damage { get => damage; set => damage = value; }
     public List<EUAVType> UAVTypesList => uavTypes;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        AircraftLimits.Check(file, aircraftTypeLevel, weaponCount, missileCount);
-        if (health < 0) throw new ContentError(file, "$.health", "health", "expected 0 (the type's own) or more");
-        if (damage < 0) throw new ContentError(file, "$.damage", "damage", "expected 0 (the type's own) or more");
+        AircraftLimits.Check(check, aircraftTypeLevel, weaponCount, missileCount);
+        if (health < 0) check.Fail("health", "expected 0 (the type's own) or more");
+        if (damage < 0) check.Fail("damage", "expected 0 (the type's own) or more");
     }
 
     /// <summary>A copy for one level.</summary>

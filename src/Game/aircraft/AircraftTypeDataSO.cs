@@ -8,7 +8,7 @@ using Engine.Content;
 /// slots by the odd/even rule of <see cref="AircraftDataManager.Slots"/>, so four guns need five gun
 /// positions and three missiles three missile positions; the catalogue is checked for that at load.
 /// </summary>
-public sealed class AircraftTypeDataSO : DataAsset
+public sealed class AircraftTypeDataSO : DataAsset, IContentChecked
 {
     public const int RequiredWeaponPositions = 5;
     public const int RequiredMissilePositions = 3;
@@ -30,19 +30,18 @@ public sealed class AircraftTypeDataSO : DataAsset
     /// <summary>Size of one extra propeller blade.</summary>
     public Vector3 propellarSize = new(0.12f, 1.6f, 0.06f);
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (aircraftType == EAircraftType.EAT_NONE) throw new ContentError(file, "$.aircraftType", "aircraftType", "expected EAT_AirPlane or EAT_Chopper");
+        if (aircraftType == EAircraftType.EAT_NONE) check.Fail("aircraftType", "expected EAT_AirPlane or EAT_Chopper");
         if (typeLevel < 1 || typeLevel > AircraftUpgradeHelper.maxAircraftLevel)
-            throw new ContentError(file, "$.typeLevel", "typeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
-        if (health <= 0) throw new ContentError(file, "$.health", "health", "expected more than 0");
-        if (damage <= 0) throw new ContentError(file, "$.damage", "damage", "expected more than 0");
+            check.Fail("typeLevel", $"expected 1 to {AircraftUpgradeHelper.maxAircraftLevel}");
+        if (health <= 0) check.Fail("health", "expected more than 0");
+        if (damage <= 0) check.Fail("damage", "expected more than 0");
         if (weaponPositionsList.Length < RequiredWeaponPositions)
-            throw new ContentError(file, "$.weaponPositionsList", "weaponPositionsList", $"expected at least {RequiredWeaponPositions} gun positions (four guns use slots 1 to 4)");
+            check.Fail("weaponPositionsList", $"expected at least {RequiredWeaponPositions} gun positions (four guns use slots 1 to 4)");
         if (missilePositionsList.Length < RequiredMissilePositions)
-            throw new ContentError(file, "$.missilePositionsList", "missilePositionsList", $"expected at least {RequiredMissilePositions} missile positions");
+            check.Fail("missilePositionsList", $"expected at least {RequiredMissilePositions} missile positions");
         if (missileRotationsList.Length != missilePositionsList.Length)
-            throw new ContentError(file, "$.missileRotationsList", "missileRotationsList", "expected one rotation per missile position");
+            check.Fail("missileRotationsList", "expected one rotation per missile position");
     }
 }

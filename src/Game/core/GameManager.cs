@@ -39,7 +39,6 @@ public sealed class GameManager : Component
     Material? worldBoundsMat;
     Routine? turnAircraftRoutine;
     ILevelScreen? hud;
-    bool duplicate;
 
     readonly HashSet<HealthComponent> targetableEnemyList = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<HealthComponent> targetablePlayerAssetsList = new(ReferenceEqualityComparer.Instance);
@@ -83,11 +82,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
+        if (!slot.Claim(this)) return;
 
         playerAircraft = World.FindObjectOfType<Aircraft>();
         if (playerAircraft != null)
@@ -106,7 +101,6 @@ public sealed class GameManager : Component
 
     protected override void OnEnable()
     {
-        if (duplicate) return;
         EventManager.OnWin += WinGameManager;
         EventManager.OnLose += LoseGameManager;
         EventManager.OnUpgradeStart += OnPlayerAircraftLandedHandler;
@@ -116,7 +110,6 @@ public sealed class GameManager : Component
 
     protected override void OnDisable()
     {
-        if (duplicate) return;
         EventManager.OnWin -= WinGameManager;
         EventManager.OnLose -= LoseGameManager;
         EventManager.OnUpgradeStart -= OnPlayerAircraftLandedHandler;

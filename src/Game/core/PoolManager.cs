@@ -43,18 +43,26 @@ public sealed class PoolManager : Component, IContentChecked
     public int homingMissilePoolSize;
     public int antiAircraftMissilePoolSize = 100;
 
+    // The pooled kinds in the order they fill, one a frame, with the fields that give each its template and size.
+    static readonly PoolKind[] pools =
+    {
+        new(EPoolItemType.Resource, p => p.resourceTemplate, p => p.resourcePoolSize, nameof(resourcePoolSize)),
+        new(EPoolItemType.Hammer, p => p.hammerResourceTemplate, p => p.hammerResourcePoolSize, nameof(hammerResourcePoolSize)),
+        new(EPoolItemType.CoinParticle, p => p.coinParticleTemplate, p => p.coinParticlePoolSize, nameof(coinParticlePoolSize)),
+        new(EPoolItemType.ABullet, p => p.aircraftBulletTemplate, p => p.aircraftBulletPoolSize, nameof(aircraftBulletPoolSize)),
+        new(EPoolItemType.EnemyAircraftBullet, p => p.enemyAircraftBulletTemplate, p => p.enemyAircraftBulletPoolSize, nameof(enemyAircraftBulletPoolSize)),
+        new(EPoolItemType.UnitDeathParticle, p => p.unitDeathParticleTemplate, p => p.unitDeathParticlePoolSize, nameof(unitDeathParticlePoolSize)),
+        new(EPoolItemType.MechUnitDeathParticle, p => p.mechUnitDeathParticleTemplate, p => p.mechUnitsDeathParticlePoolSize, nameof(mechUnitsDeathParticlePoolSize)),
+        new(EPoolItemType.Missile, p => p.aircraftMissileTemplate, p => p.aircraftMissilePoolSize, nameof(aircraftMissilePoolSize)),
+        new(EPoolItemType.HomingMissile, p => p.homingMissileTemplate, p => p.homingMissilePoolSize, nameof(homingMissilePoolSize)),
+        new(EPoolItemType.AntiAircraft_HM, p => p.antiAircraftMissileTemplate, p => p.antiAircraftMissilePoolSize, nameof(antiAircraftMissilePoolSize)),
+    };
+
+    readonly record struct PoolKind(EPoolItemType Kind, Func<PoolManager, Prefab?> Template, Func<PoolManager, int> Size, string SizeField);
+
     public void CheckContent(ContentCheck check)
     {
-        check.Range(resourcePoolSize, 0, MaxPoolSize, nameof(resourcePoolSize));
-        check.Range(hammerResourcePoolSize, 0, MaxPoolSize, nameof(hammerResourcePoolSize));
-        check.Range(aircraftBulletPoolSize, 0, MaxPoolSize, nameof(aircraftBulletPoolSize));
-        check.Range(enemyAircraftBulletPoolSize, 0, MaxPoolSize, nameof(enemyAircraftBulletPoolSize));
-        check.Range(coinParticlePoolSize, 0, MaxPoolSize, nameof(coinParticlePoolSize));
-        check.Range(unitDeathParticlePoolSize, 0, MaxPoolSize, nameof(unitDeathParticlePoolSize));
-        check.Range(mechUnitsDeathParticlePoolSize, 0, MaxPoolSize, nameof(mechUnitsDeathParticlePoolSize));
-        check.Range(aircraftMissilePoolSize, 0, MaxPoolSize, nameof(aircraftMissilePoolSize));
-        check.Range(homingMissilePoolSize, 0, MaxPoolSize, nameof(homingMissilePoolSize));
-        check.Range(antiAircraftMissilePoolSize, 0, MaxPoolSize, nameof(antiAircraftMissilePoolSize));
+        foreach (var pool in pools) check.Range(pool.Size(this), 0, MaxPoolSize, pool.SizeField);
     }
 
     static readonly (EPoolItemType Kind, string Holder)[] holders =
@@ -101,25 +109,11 @@ public sealed class PoolManager : Component, IContentChecked
 
     IEnumerator CO_CreatePools()
     {
-        Fill(EPoolItemType.Resource, resourceTemplate, resourcePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.Hammer, hammerResourceTemplate, hammerResourcePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.CoinParticle, coinParticleTemplate, coinParticlePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.ABullet, aircraftBulletTemplate, aircraftBulletPoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.EnemyAircraftBullet, enemyAircraftBulletTemplate, enemyAircraftBulletPoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.UnitDeathParticle, unitDeathParticleTemplate, unitDeathParticlePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.MechUnitDeathParticle, mechUnitDeathParticleTemplate, mechUnitsDeathParticlePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.Missile, aircraftMissileTemplate, aircraftMissilePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.HomingMissile, homingMissileTemplate, homingMissilePoolSize);
-        yield return WaitForEndOfFrame.Instance;
-        Fill(EPoolItemType.AntiAircraft_HM, antiAircraftMissileTemplate, antiAircraftMissilePoolSize);
+        for (var i = 0; i < pools.Length; i++)
+        {
+            if (i > 0) yield return WaitForEndOfFrame.Instance;
+            Fill(pools[i].Kind, pools[i].Template(this), pools[i].Size(this));
+        }
         cargoResource = Single(EPoolItemType.Cargo, cargoTemplate);
         if (cargoResource != null)
             foreach (var c in cargoResource.GetComponentsInChildren<IPooledCargo>(includeInactive: true)) c.ClearResourceValue();

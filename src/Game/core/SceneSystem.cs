@@ -29,35 +29,29 @@ public sealed class SceneSystem : Component
     // Real time: a load started from a paused menu must not hang on a stopped clock.
     static readonly WaitForSecondsRealtime loadWait = new(0.5f);
 
-    bool duplicate;
     int playedLevel;
 
     protected override void Awake()
     {
         Log.DebugEnabled = false;
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
+        if (!slot.Claim(this)) return;
         if (sceneType == SceneTypes.Game) playedLevel = CurrentLevel;
     }
 
     protected override void OnEnable()
     {
-        if (!duplicate) EventManager.OnSceneEnd += SceneEndSceneSystem;
+        EventManager.OnSceneEnd += SceneEndSceneSystem;
     }
 
     protected override void OnDisable()
     {
-        if (!duplicate) EventManager.OnSceneEnd -= SceneEndSceneSystem;
+        EventManager.OnSceneEnd -= SceneEndSceneSystem;
     }
 
     protected override void OnDestroy() => slot.Release(this);
 
     protected override void Start()
     {
-        if (duplicate) return;
         if (sceneType == SceneTypes.Logo && levelStatusContainer != null) levelStatusContainer.levelStatus = ELevelStatus.LEVEL_FAIL;
         switch (sceneType)
         {

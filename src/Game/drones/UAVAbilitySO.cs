@@ -69,7 +69,7 @@ public sealed class UAVAbility_BulletSO : UAVAbilitySO
 }
 
 /// <summary>The missile drone: one pooled homing missile at the target, then <see cref="cooldown"/> seconds of physics time.</summary>
-public sealed class UAVAbility_MissileSO : UAVAbilitySO
+public sealed class UAVAbility_MissileSO : UAVAbilitySO, IContentChecked
 {
     public float cooldown = 0.5f;
     [ContentIgnore] public float cooldownCounter;
@@ -77,10 +77,10 @@ public sealed class UAVAbility_MissileSO : UAVAbilitySO
 
     public override EUAVType AbilityType => EUAVType.EUAVT_Missile;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
         if (!(cooldown >= 0f && float.IsFinite(cooldown)))
-            throw new ContentError(AssetPath + ".json", "$.cooldown", "cooldown", "expected 0 or more seconds");
+            check.Fail("cooldown", "expected 0 or more seconds");
     }
 
     protected override void ResetState()
@@ -130,7 +130,7 @@ public sealed class UAVAbility_MissileSO : UAVAbilitySO
 }
 
 /// <summary>The healer drone: <see cref="healAmount"/> every <see cref="healInterval"/> seconds while the aircraft is hurt.</summary>
-public sealed class UAVAbility_HealSO : UAVAbilitySO
+public sealed class UAVAbility_HealSO : UAVAbilitySO, IContentChecked
 {
     public float healInterval = 1f;
     public float healAmount = 10f;
@@ -142,11 +142,10 @@ public sealed class UAVAbility_HealSO : UAVAbilitySO
 
     public override EUAVType AbilityType => EUAVType.EUAVT_Healer;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (!(healInterval > 0f && float.IsFinite(healInterval))) throw new ContentError(file, "$.healInterval", "healInterval", "expected more than 0 seconds");
-        if (!(healAmount >= 0f && float.IsFinite(healAmount))) throw new ContentError(file, "$.healAmount", "healAmount", "expected 0 or more");
+        if (!(healInterval > 0f && float.IsFinite(healInterval))) check.Fail("healInterval", "expected more than 0 seconds");
+        if (!(healAmount >= 0f && float.IsFinite(healAmount))) check.Fail("healAmount", "expected 0 or more");
     }
 
     protected override void ResetState()

@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Content;
 
 /// <summary>Shared by every pickup of one template: its value, when it starts flying and how.</summary>
-public sealed class ResourceSettings : DataAsset
+public sealed class ResourceSettings : DataAsset, IContentChecked
 {
     public float resourceValue = 10f;
     /// <summary>Horizontal distance to the aircraft at which the pickup starts its flight.</summary>
@@ -15,12 +15,11 @@ public sealed class ResourceSettings : DataAsset
 
     public float FlightDuration => movementCurve is { Length: > 0 } c ? c.EndTime : 0f;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
         if (!(minMoveToPlayerDistance >= 0f && float.IsFinite(minMoveToPlayerDistance)))
-            throw new ContentError(file, "$.minMoveToPlayerDistance", "minMoveToPlayerDistance", "expected 0 or more");
-        if (!float.IsFinite(resourceValue)) throw new ContentError(file, "$.resourceValue", "resourceValue", "expected a number");
-        if (movementCurve is not { Length: > 0 }) throw new ContentError(file, "$.movementCurve", "movementCurve", "expected a curve with at least one key");
+            check.Fail("minMoveToPlayerDistance", "expected 0 or more");
+        if (!float.IsFinite(resourceValue)) check.Fail("resourceValue", "expected a number");
+        if (movementCurve is not { Length: > 0 }) check.Fail("movementCurve", "expected a curve with at least one key");
     }
 }

@@ -63,7 +63,6 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
     readonly List<GameObject> stopScratch = new();
     readonly WaitForSeconds winWait = new(2.5f);
     Routine? squadRoutine;
-    bool duplicate;
     bool nextLevelOpened;
     bool nextLevelRequested;
     bool levelDecided;
@@ -88,19 +87,11 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
         check.Range(winUIActivationDelay, 0f, 60f, nameof(winUIActivationDelay));
     }
 
-    protected override void Awake()
-    {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
-    }
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnDestroy()
     {
         slot.Release(this);
-        if (duplicate) return;
         nextLevelButton?.OnClick.RemoveListener(NextLevelAfterAd);
         restartButton?.OnClick.RemoveListener(RestartLevel);
         loseLevelButton?.OnClick.RemoveListener(RetryLevel);
@@ -109,7 +100,6 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
 
     protected override void OnEnable()
     {
-        if (duplicate) return;
         EventManager.OnWin += OnWinHandler;
         EventManager.OnLose += OnLoseHandler;
         EventManager.OnPlayerLevelUp += PlayerLevelUpEventHandler;
@@ -119,7 +109,6 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
 
     protected override void OnDisable()
     {
-        if (duplicate) return;
         EventManager.OnWin -= OnWinHandler;
         EventManager.OnLose -= OnLoseHandler;
         EventManager.OnPlayerLevelUp -= PlayerLevelUpEventHandler;
@@ -129,7 +118,6 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
 
     protected override void Start()
     {
-        if (duplicate) return;
         var kind = SceneSystem.instance?.sceneType ?? SceneTypes.Game;
         switch (kind)
         {

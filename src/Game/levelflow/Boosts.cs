@@ -71,7 +71,7 @@ public sealed class BoostIconSettings
 /// Doubles the player's bullet damage while it runs and shows an icon over the aircraft. It removes
 /// exactly what it added, so damage cards taken meanwhile are kept (10 → 20, a +1 card → 21, the end → 11).
 /// </summary>
-public sealed class InGameBoost_DoubleDamage : InGameBoostBase
+public sealed class InGameBoost_DoubleDamage : InGameBoostBase, IContentChecked
 {
     public BulletSettings? aircraftBulletSO;
     public AircraftProgress? aircraftProgressSO;
@@ -83,10 +83,10 @@ public sealed class InGameBoost_DoubleDamage : InGameBoostBase
     [ContentIgnore] public float dmgBeforeBoost;
     [ContentIgnore] public GameObject? spawnedDoubleDamageBoostIconGO;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
         if (aircraftBulletSO == null)
-            throw new ContentError(AssetPath + ".json", "$.aircraftBulletSO", "aircraftBulletSO", "expected the player's bullet settings");
+            check.Fail("aircraftBulletSO", "expected the player's bullet settings");
     }
 
     protected override bool OnActivate()
@@ -129,7 +129,7 @@ public sealed class InGameBoost_DoubleDamage : InGameBoostBase
 /// Makes the aircraft ignore damage while it runs (its drones still take their share) and shows two
 /// shield pieces with a trail turning around it.
 /// </summary>
-public sealed class InGameBoost_Shield : InGameBoostBase
+public sealed class InGameBoost_Shield : InGameBoostBase, IContentChecked
 {
     public Prefab? shieldGOTemplate;
     public Prefab? shieldTrail;
@@ -141,11 +141,10 @@ public sealed class InGameBoost_Shield : InGameBoostBase
     [ContentIgnore] public AircraftHealthComponent? aircraftHealthComponent;
     [ContentIgnore] public GameObject? shieldBoostParent;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (!(shieldScale > 0f) || !float.IsFinite(shieldScale)) throw new ContentError(file, "$.shieldScale", "shieldScale", "expected more than 0");
-        if (!float.IsFinite(shieldRotSpeed)) throw new ContentError(file, "$.shieldRotSpeed", "shieldRotSpeed", "expected a number");
+        if (!(shieldScale > 0f) || !float.IsFinite(shieldScale)) check.Fail("shieldScale", "expected more than 0");
+        if (!float.IsFinite(shieldRotSpeed)) check.Fail("shieldRotSpeed", "expected a number");
     }
 
     protected override bool OnActivate()

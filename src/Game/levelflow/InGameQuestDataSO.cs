@@ -6,17 +6,17 @@ using Engine.Content;
 /// during a level and handed to the daily quests once, when the level is won. They live in memory only;
 /// a level starts them from 0.
 /// </summary>
-public sealed class InGameQuestDataSO : DataAsset
+public sealed class InGameQuestDataSO : DataAsset, IContentChecked
 {
     public List<QuestInformation> questInfoList = new();
     public DailyQuestMetaData? dailyQuestMetaDataSO;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < questInfoList.Count; i++)
             if (string.IsNullOrWhiteSpace(questInfoList[i].questType) || !keys.Add(questInfoList[i].questType))
-                throw new ContentError(AssetPath + ".json", $"$.questInfoList[{i}].questType", "questType", "expected a quest key, once");
+                check.FailAt($"questInfoList[{i}].questType", "questType", "expected a quest key, once");
     }
 
     QuestInformation? Find(string typeName)

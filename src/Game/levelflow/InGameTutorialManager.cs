@@ -43,23 +43,14 @@ public sealed class InGameTutorialManager : Component
 
     ETutorialStep step;
     bool holdingTakeOff;
-    bool duplicate;
 
     public ETutorialStep Step => step;
     public BuildingBase? BuildingToTrack => buildingToTrack.Exists() ? buildingToTrack : null;
 
-    protected override void Awake()
-    {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
-    }
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnEnable()
     {
-        if (duplicate) return;
         EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
         EventManager.OnWin += LevelEndHandler;
         EventManager.OnLose += LevelEndHandler;
@@ -81,7 +72,6 @@ public sealed class InGameTutorialManager : Component
 
     protected override void Start()
     {
-        if (duplicate) return;
         skipButton?.OnClick.AddListener(SkipTutorial);
         if (tutorialData == null || !tutorialData.HasTutorial)
         {

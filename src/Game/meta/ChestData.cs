@@ -22,7 +22,7 @@ public enum EChestCardType
 }
 
 /// <summary>What one chest card grants: progress on a meta card, coins or keys.</summary>
-public abstract class ChestCardBaseSO : DataAsset
+public abstract class ChestCardBaseSO : DataAsset, IContentChecked
 {
     public EChestCardType cardType = EChestCardType.ECCT_None;
     public int increaseAmount = 1;
@@ -35,9 +35,9 @@ public abstract class ChestCardBaseSO : DataAsset
     public abstract string DisplayName { get; }
     public abstract string DisplayIcon { get; }
 
-    public override void OnLoaded()
+    public virtual void CheckContent(ContentCheck check)
     {
-        if (increaseAmount < 0) throw new ContentError(AssetPath + ".json", "$.increaseAmount", "increaseAmount", "expected 0 or more");
+        if (increaseAmount < 0) check.Fail("increaseAmount", "expected 0 or more");
     }
 }
 
@@ -49,10 +49,10 @@ public sealed class ChestCard_UnitSO : ChestCardBaseSO
     public override string DisplayName => metaCardDataSO?.cardName ?? "";
     public override string DisplayIcon => metaCardDataSO?.cardIcon ?? "";
 
-    public override void OnLoaded()
+    public override void CheckContent(ContentCheck check)
     {
-        base.OnLoaded();
-        if (metaCardDataSO == null) throw new ContentError(AssetPath + ".json", "$.metaCardDataSO", "metaCardDataSO", "expected a meta card");
+        base.CheckContent(check);
+        if (metaCardDataSO == null) check.Fail("metaCardDataSO", "expected a meta card");
     }
 }
 
@@ -91,43 +91,41 @@ public sealed class ChestData
 }
 
 /// <summary>A pool of chests of one kind.</summary>
-public sealed class MetaChestDataSO : DataAsset
+public sealed class MetaChestDataSO : DataAsset, IContentChecked
 {
     public List<ChestData> chestData = new();
 
     public List<ChestData> ChestData => chestData;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (chestData.Count == 0) throw new ContentError(file, "$.chestData", "chestData", "expected at least one chest");
+        if (chestData.Count == 0) check.Fail("chestData", "expected at least one chest");
         for (var i = 0; i < chestData.Count; i++)
         {
             if (chestData[i].chestCards.Count == 0)
-                throw new ContentError(file, $"$.chestData[{i}].chestCards", "chestCards", "expected at least one card");
+                check.FailAt($"chestData[{i}].chestCards", "chestCards", "expected at least one card");
             for (var j = 0; j < chestData[i].chestCards.Count; j++)
             {
                 var entry = chestData[i].chestCards[j];
-                if (entry.card == null) throw new ContentError(file, $"$.chestData[{i}].chestCards[{j}].card", "card", "expected a chest card");
-                if (entry.cardValue < -1) throw new ContentError(file, $"$.chestData[{i}].chestCards[{j}].cardValue", "cardValue", "expected −1 (the card's own amount) or more");
+                if (entry.card == null) check.FailAt($"chestData[{i}].chestCards[{j}].card", "card", "expected a chest card");
+                if (entry.cardValue < -1) check.FailAt($"chestData[{i}].chestCards[{j}].cardValue", "cardValue", "expected −1 (the card's own amount) or more");
             }
         }
     }
 }
 
 /// <summary>The chest pools by chest type, and the pool of the level-end chest (one chest per level).</summary>
-public sealed class ChestPoolsSO : DataAsset
+public sealed class ChestPoolsSO : DataAsset, IContentChecked
 {
     public List<ChestPool> pools = new();
     /// <summary>The level-end chest of level n is entry n − 1 of its pool; levels past the cap take the last entry.</summary>
     public int maxLevel = 25;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (maxLevel < 1) throw new ContentError(file, "$.maxLevel", "maxLevel", "expected 1 or more");
+        if (maxLevel < 1) check.Fail("maxLevel", "expected 1 or more");
         for (var i = 0; i < pools.Count; i++)
-            if (pools[i].dataSO == null) throw new ContentError(file, $"$.pools[{i}].dataSO", "dataSO", "expected a chest pool");
+            if (pools[i].dataSO == null) check.FailAt($"pools[{i}].dataSO", "dataSO", "expected a chest pool");
     }
 
     public MetaChestDataSO? PoolOf(EChestType type)

@@ -44,7 +44,7 @@ public sealed class QuestData
 }
 
 /// <summary>The quest rows and the daily progress bar's chest thresholds, in row and button order.</summary>
-public sealed class DailyQuestsUIData : DataAsset
+public sealed class DailyQuestsUIData : DataAsset, IContentChecked
 {
     public List<QuestData> questDataList = new();
     /// <summary>Daily coins that open chest button i; the last is also the bar's maximum. The last button is the rare chest.</summary>
@@ -56,21 +56,20 @@ public sealed class DailyQuestsUIData : DataAsset
 
     public int RareChestIndex => chestThresholds.Count - 1;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
         var keys = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < questDataList.Count; i++)
         {
             var q = questDataList[i];
             if (string.IsNullOrWhiteSpace(q.questType) || !keys.Add(q.questType))
-                throw new ContentError(file, $"$.questDataList[{i}].questType", "questType", "expected a quest key, once");
-            if (q.requiredAmount < 1) throw new ContentError(file, $"$.questDataList[{i}].requiredAmount", "requiredAmount", "expected 1 or more");
+                check.FailAt($"questDataList[{i}].questType", "questType", "expected a quest key, once");
+            if (q.requiredAmount < 1) check.FailAt($"questDataList[{i}].requiredAmount", "requiredAmount", "expected 1 or more");
         }
-        if (chestThresholds.Count == 0) throw new ContentError(file, "$.chestThresholds", "chestThresholds", "expected at least one threshold");
+        if (chestThresholds.Count == 0) check.Fail("chestThresholds", "expected at least one threshold");
         for (var i = 0; i < chestThresholds.Count; i++)
             if (chestThresholds[i] < 1 || (i > 0 && chestThresholds[i] < chestThresholds[i - 1]))
-                throw new ContentError(file, $"$.chestThresholds[{i}]", "chestThresholds", "expected rising amounts of 1 or more");
+                check.FailAt($"chestThresholds[{i}]", "chestThresholds", "expected rising amounts of 1 or more");
     }
 }
 
@@ -82,7 +81,7 @@ public sealed class DailyQuestsUIData : DataAsset
 /// (or set forward and back again) waits until the stored day is past. Stored under the asset name in
 /// the key-value store.
 /// </summary>
-public sealed class DailyQuestMetaData : DataAsset, IStoredObject
+public sealed class DailyQuestMetaData : DataAsset, IStoredObject, IContentChecked
 {
     public const string Login = "Login";
     public const string OpenedChest = "Opened Chest";
@@ -141,14 +140,13 @@ public sealed class DailyQuestMetaData : DataAsset, IStoredObject
         }
     }
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (maxFlightRecordDistanceInMeters < 0) throw new ContentError(file, "$.maxFlightRecordDistanceInMeters", "maxFlightRecordDistanceInMeters", "expected 0 or more");
+        if (maxFlightRecordDistanceInMeters < 0) check.Fail("maxFlightRecordDistanceInMeters", "expected 0 or more");
         var keys = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < questInfoList.Count; i++)
             if (string.IsNullOrWhiteSpace(questInfoList[i].questType) || !keys.Add(questInfoList[i].questType))
-                throw new ContentError(file, $"$.questInfoList[{i}].questType", "questType", "expected a quest key, once");
+                check.FailAt($"questInfoList[{i}].questType", "questType", "expected a quest key, once");
     }
 
     IObjectStore? Store => Library?.Services?.GetService(typeof(IObjectStore)) as IObjectStore;

@@ -14,7 +14,7 @@ public enum EMetaCardType
 /// steps) stays in content; only the run-time state (level, progress, maximum, cost, owned, hit points,
 /// damage) is stored, under the card's asset name, so a rebalance reaches existing players.
 /// </summary>
-public abstract class MetaCardBaseSO : DataAsset, IStoredObject
+public abstract class MetaCardBaseSO : DataAsset, IStoredObject, IContentChecked
 {
     public EMetaCardType cardType = EMetaCardType.EMCT_None;
     public string cardIcon = "";
@@ -55,28 +55,27 @@ public abstract class MetaCardBaseSO : DataAsset, IStoredObject
         set { cardProgress = Math.Max(0, value); OnCardProgressChanged?.Invoke(); }
     }
 
-    public override void OnLoaded()
+    public virtual void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (cardType == EMetaCardType.EMCT_None) throw new ContentError(file, "$.cardType", "cardType", "expected EMCT_Unit or EMCT_Aircraft");
-        if (string.IsNullOrWhiteSpace(cardName)) throw new ContentError(file, "$.cardName", "cardName", "expected a name");
-        if (cardLevel < 1) throw new ContentError(file, "$.cardLevel", "cardLevel", "expected 1 or more");
-        if (cardMaxProgress < 1) throw new ContentError(file, "$.cardMaxProgress", "cardMaxProgress", "expected 1 or more");
-        Check(file, cardProgress, nameof(cardProgress));
-        Check(file, cardUpgradeCost, nameof(cardUpgradeCost));
-        Check(file, cardUpgradeCostOffset, nameof(cardUpgradeCostOffset));
-        Check(file, cardUpgradeCostMultiplier, nameof(cardUpgradeCostMultiplier));
-        Check(file, hpUpgradeOffset, nameof(hpUpgradeOffset));
-        Check(file, damageUpgradeOffset, nameof(damageUpgradeOffset));
-        Check(file, unitHP, nameof(unitHP));
-        Check(file, unitDamage, nameof(unitDamage));
+        if (cardType == EMetaCardType.EMCT_None) check.Fail("cardType", "expected EMCT_Unit or EMCT_Aircraft");
+        if (string.IsNullOrWhiteSpace(cardName)) check.Fail("cardName", "expected a name");
+        if (cardLevel < 1) check.Fail("cardLevel", "expected 1 or more");
+        if (cardMaxProgress < 1) check.Fail("cardMaxProgress", "expected 1 or more");
+        Check(check, cardProgress, nameof(cardProgress));
+        Check(check, cardUpgradeCost, nameof(cardUpgradeCost));
+        Check(check, cardUpgradeCostOffset, nameof(cardUpgradeCostOffset));
+        Check(check, cardUpgradeCostMultiplier, nameof(cardUpgradeCostMultiplier));
+        Check(check, hpUpgradeOffset, nameof(hpUpgradeOffset));
+        Check(check, damageUpgradeOffset, nameof(damageUpgradeOffset));
+        Check(check, unitHP, nameof(unitHP));
+        Check(check, unitDamage, nameof(unitDamage));
         if (cardUpgradeProgressOffset + cardUpgradeProgressMultiplier < 1 || cardUpgradeProgressMultiplier < 0)
-            throw new ContentError(file, "$.cardUpgradeProgressOffset", "cardUpgradeProgressOffset", "expected offset and multiplier giving a maximum of 1 or more");
+            check.Fail("cardUpgradeProgressOffset", "expected offset and multiplier giving a maximum of 1 or more");
     }
 
-    static void Check(string file, int value, string field)
+    static void Check(ContentCheck check, int value, string field)
     {
-        if (value < 0) throw new ContentError(file, "$." + field, field, "expected 0 or more");
+        if (value < 0) check.Fail(field, "expected 0 or more");
     }
 
     /// <summary>Progress has reached the maximum: the card may be upgraded (given the coins).</summary>
@@ -158,12 +157,11 @@ public sealed class MetaCard_AircraftSO : MetaCardBaseSO
     public int MissileCount => missileCount;
     public List<EUAVType> UavTypes => uavTypes;
 
-    public override void OnLoaded()
+    public override void CheckContent(ContentCheck check)
     {
-        base.OnLoaded();
-        var file = AssetPath + ".json";
-        if (aircraftType == EAircraftType.EAT_NONE) throw new ContentError(file, "$.aircraftType", "aircraftType", "expected EAT_AirPlane or EAT_Chopper");
-        AircraftLimits.Check(file, aircraftTypeLevel, weaponCount, missileCount);
+        base.CheckContent(check);
+        if (aircraftType == EAircraftType.EAT_NONE) check.Fail("aircraftType", "expected EAT_AirPlane or EAT_Chopper");
+        AircraftLimits.Check(check, aircraftTypeLevel, weaponCount, missileCount);
     }
 
     /// <summary>The extra ability line of the aircraft information block.</summary>

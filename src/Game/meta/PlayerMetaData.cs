@@ -8,7 +8,7 @@ using Engine.Content;
 /// and the owned and equipped cards as asset paths; <see cref="WriteData"/> commits the wallet and every
 /// card in one batch, so a crash leaves all of it or none.
 /// </summary>
-public sealed class PlayerMetaData : DataAsset, IStoredObject
+public sealed class PlayerMetaData : DataAsset, IStoredObject, IContentChecked
 {
     public uint coins;
     public uint keys;
@@ -27,10 +27,13 @@ public sealed class PlayerMetaData : DataAsset, IStoredObject
 
     public const int AircraftSlot = 1;
 
+    public void CheckContent(ContentCheck check)
+    {
+        if (equipAmount != 3) check.Fail("equipAmount", "expected 3 (two unit slots around the aircraft slot)");
+    }
+
     public override void OnLoaded()
     {
-        var file = AssetPath + ".json";
-        if (equipAmount != 3) throw new ContentError(file, "$.equipAmount", "equipAmount", "expected 3 (two unit slots around the aircraft slot)");
         foreach (var card in metaCardList)
             if (!allCards.Contains(card)) allCards.Add(card);
         EnsureSlots();

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Content;
 
 /// <summary>One store offer: its texts, icon, colour, chest and price.</summary>
-public sealed class StoreUIDataSO : DataAsset
+public sealed class StoreUIDataSO : DataAsset, IContentChecked
 {
     public enum ECostType
     {
@@ -28,13 +28,12 @@ public sealed class StoreUIDataSO : DataAsset
     public float Cost => cost;
     public ECostType CostType => costType;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (!float.IsFinite(cost) || cost < 0) throw new ContentError(file, "$.cost", "cost", "expected 0 or more");
+        if (!float.IsFinite(cost) || cost < 0) check.Fail("cost", "expected 0 or more");
         if (costType is ECostType.ECT_Coin or ECostType.ECT_Key && cost != MathF.Floor(cost))
-            throw new ContentError(file, "$.cost", "cost", "expected a whole number of coins or keys");
-        if (chestType == EChestType.ECT_NONE) throw new ContentError(file, "$.chestType", "chestType", "expected a chest type");
+            check.Fail("cost", "expected a whole number of coins or keys");
+        if (chestType == EChestType.ECT_NONE) check.Fail("chestType", "expected a chest type");
     }
 
     public long WholeCost => (long)cost;

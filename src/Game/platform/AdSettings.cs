@@ -5,7 +5,7 @@ using Engine.Content;
 /// The ad units and how the house-ad service behaves: load delays, failure rate, durations, the banner
 /// strip and the house messages it shows. Times are real seconds; sizes are reference pixels.
 /// </summary>
-public sealed class AdSettings : DataAsset
+public sealed class AdSettings : DataAsset, IContentChecked
 {
     public string rewardedUnitId = "";
     public string interstitialUnitId = "";
@@ -23,31 +23,30 @@ public sealed class AdSettings : DataAsset
     public float bannerRotateSeconds = 30f;
     public List<string> houseMessages = new();
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        CheckUnit(file, rewardedUnitId, nameof(rewardedUnitId));
-        CheckUnit(file, interstitialUnitId, nameof(interstitialUnitId));
-        CheckUnit(file, bannerUnitId, nameof(bannerUnitId));
+        CheckUnit(check, rewardedUnitId, nameof(rewardedUnitId));
+        CheckUnit(check, interstitialUnitId, nameof(interstitialUnitId));
+        CheckUnit(check, bannerUnitId, nameof(bannerUnitId));
         if (rewardedUnitId == interstitialUnitId || rewardedUnitId == bannerUnitId || interstitialUnitId == bannerUnitId)
-            throw new ContentError(file, "$", "rewardedUnitId", "the three ad units need three different ids");
+            check.FailAt("", "rewardedUnitId", "the three ad units need three different ids");
         if (!(loadDelayMin >= 0f && loadDelayMax >= loadDelayMin))
-            throw new ContentError(file, "$.loadDelayMax", "loadDelayMax", "expected 0 <= loadDelayMin <= loadDelayMax");
-        Check(file, failRate >= 0f && failRate <= 1f, nameof(failRate), "expected a share from 0 to 1");
-        Check(file, rewardedSeconds > 0f, nameof(rewardedSeconds), "expected more than 0");
-        Check(file, rewardedEndSeconds > 0f, nameof(rewardedEndSeconds), "expected more than 0");
-        Check(file, interstitialCloseAfter >= 0f, nameof(interstitialCloseAfter), "expected 0 or more");
-        Check(file, interstitialTimeout > interstitialCloseAfter, nameof(interstitialTimeout), "expected more than interstitialCloseAfter");
-        Check(file, bannerHeight > 0f && bannerHeight < 600f, nameof(bannerHeight), "expected more than 0 and less than 600");
-        Check(file, bannerRotateSeconds > 0f, nameof(bannerRotateSeconds), "expected more than 0");
-        Check(file, houseMessages.Count > 0, nameof(houseMessages), "expected at least one message");
+            check.Fail("loadDelayMax", "expected 0 <= loadDelayMin <= loadDelayMax");
+        Check(check, failRate >= 0f && failRate <= 1f, nameof(failRate), "expected a share from 0 to 1");
+        Check(check, rewardedSeconds > 0f, nameof(rewardedSeconds), "expected more than 0");
+        Check(check, rewardedEndSeconds > 0f, nameof(rewardedEndSeconds), "expected more than 0");
+        Check(check, interstitialCloseAfter >= 0f, nameof(interstitialCloseAfter), "expected 0 or more");
+        Check(check, interstitialTimeout > interstitialCloseAfter, nameof(interstitialTimeout), "expected more than interstitialCloseAfter");
+        Check(check, bannerHeight > 0f && bannerHeight < 600f, nameof(bannerHeight), "expected more than 0 and less than 600");
+        Check(check, bannerRotateSeconds > 0f, nameof(bannerRotateSeconds), "expected more than 0");
+        Check(check, houseMessages.Count > 0, nameof(houseMessages), "expected at least one message");
     }
 
-    static void CheckUnit(string file, string id, string field) =>
-        Check(file, id.Length == 16 && id.All(char.IsAsciiHexDigit), field, "expected 16 hexadecimal digits");
+    static void CheckUnit(ContentCheck check, string id, string field) =>
+        Check(check, id.Length == 16 && id.All(char.IsAsciiHexDigit), field, "expected 16 hexadecimal digits");
 
-    static void Check(string file, bool ok, string field, string problem)
+    static void Check(ContentCheck check, bool ok, string field, string problem)
     {
-        if (!ok) throw new ContentError(file, "$." + field, field, problem);
+        if (!ok) check.Fail(field, problem);
     }
 }

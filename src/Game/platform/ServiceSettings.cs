@@ -6,7 +6,7 @@ using Engine.Content;
 /// token per attribution event, the ad service key and the remote flag's shipped default. Keys and tokens
 /// are identifiers of this game to those services; they are never logged or written to the records.
 /// </summary>
-public sealed class ServiceSettings : DataAsset
+public sealed class ServiceSettings : DataAsset, IContentChecked
 {
     public string attributionAppToken = "";
     /// <summary>0 sandbox, 1 production.</summary>
@@ -23,25 +23,24 @@ public sealed class ServiceSettings : DataAsset
     public bool isVeskTest = true;
     public Dictionary<string, string> eventTokens = new();
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
         if (!IsToken(attributionAppToken, 12))
-            throw new ContentError(file, "$.attributionAppToken", "attributionAppToken", "expected 12 lowercase letters and digits");
+            check.Fail("attributionAppToken", "expected 12 lowercase letters and digits");
         if (attributionEnvironment is not (0 or 1))
-            throw new ContentError(file, "$.attributionEnvironment", "attributionEnvironment", "expected 0 (sandbox) or 1 (production)");
+            check.Fail("attributionEnvironment", "expected 0 (sandbox) or 1 (production)");
         if (adSdkKey.Length != 86 || !adSdkKey.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
-            throw new ContentError(file, "$.adSdkKey", "adSdkKey", "expected 86 letters, digits and underscores");
+            check.Fail("adSdkKey", "expected 86 letters, digits and underscores");
         foreach (var name in EventNames)
         {
             if (!eventTokens.TryGetValue(name, out var token))
-                throw new ContentError(file, "$.eventTokens", "eventTokens", $"no token for the event \"{name}\"");
+                check.Fail("eventTokens", $"no token for the event \"{name}\"");
             if (!IsToken(token, 6))
-                throw new ContentError(file, $"$.eventTokens['{name}']", "eventTokens", "expected 6 lowercase letters and digits");
+                check.FailAt($"eventTokens['{name}']", "eventTokens", "expected 6 lowercase letters and digits");
         }
         foreach (var name in eventTokens.Keys)
             if (Array.IndexOf(EventNames, name) < 0)
-                throw new ContentError(file, $"$.eventTokens['{name}']", "eventTokens", "not an event of the game");
+                check.FailAt($"eventTokens['{name}']", "eventTokens", "not an event of the game");
     }
 
     static bool IsToken(string text, int length) =>

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Content;
 
 /// <summary>What one upgrade card shows and how much it changes (its icon is a theme icon name).</summary>
-public sealed class UpgradeCardSO : DataAsset
+public sealed class UpgradeCardSO : DataAsset, IContentChecked
 {
     public string icon = "upgrade";
     public float increaseAmount = 1f;
@@ -17,12 +17,11 @@ public sealed class UpgradeCardSO : DataAsset
     public string CardName => cardName;
     public string Description => description;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (string.IsNullOrWhiteSpace(cardName)) throw new ContentError(file, "$.cardName", "cardName", "expected the name shown on the card");
-        if (!float.IsFinite(increaseAmount)) throw new ContentError(file, "$.increaseAmount", "increaseAmount", "expected a number");
-        if (!float.IsFinite(defaultValue)) throw new ContentError(file, "$.defaultValue", "defaultValue", "expected a number");
+        if (string.IsNullOrWhiteSpace(cardName)) check.Fail("cardName", "expected the name shown on the card");
+        if (!float.IsFinite(increaseAmount)) check.Fail("increaseAmount", "expected a number");
+        if (!float.IsFinite(defaultValue)) check.Fail("defaultValue", "expected a number");
     }
 }
 
@@ -34,22 +33,21 @@ public sealed class LevelUpChoice
 }
 
 /// <summary>The offer table of one aircraft type level: player level → cards.</summary>
-public sealed class LevelUpChoiceSO : DataAsset
+public sealed class LevelUpChoiceSO : DataAsset, IContentChecked
 {
     public LevelUpChoice[] levelUpChoices = Array.Empty<LevelUpChoice>();
 
     public IReadOnlyList<LevelUpChoice> LevelUpChoices => levelUpChoices;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
         var seen = new HashSet<int>();
         for (var i = 0; i < levelUpChoices.Length; i++)
         {
             var row = levelUpChoices[i];
-            if (row == null) throw new ContentError(file, $"$.levelUpChoices[{i}]", "levelUpChoices", "expected a row");
-            if (!seen.Add(row.level)) throw new ContentError(file, $"$.levelUpChoices[{i}].level", "level", $"player level {row.level} is listed twice");
-            if (row.level < 2) throw new ContentError(file, $"$.levelUpChoices[{i}].level", "level", "expected 2 or more (level 1 is the start)");
+            if (row == null) check.FailAt($"levelUpChoices[{i}]", "levelUpChoices", "expected a row");
+            if (!seen.Add(row.level)) check.FailAt($"levelUpChoices[{i}].level", "level", $"player level {row.level} is listed twice");
+            if (row.level < 2) check.FailAt($"levelUpChoices[{i}].level", "level", "expected 2 or more (level 1 is the start)");
         }
     }
 }

@@ -12,7 +12,7 @@ public sealed class AdCoinData
 /// The daily limits of the coin ads: how many ads each button allows per day and, per button name, how many
 /// are left today. The counts are kept in the key-value store under the asset's name, loaded once per run.
 /// </summary>
-public sealed class AdManagerSO : DataAsset, IStoredObject
+public sealed class AdManagerSO : DataAsset, IStoredObject, IContentChecked
 {
     public int dailyAllowedAd = 3;
     public Dictionary<string, int> dailyUsageDict = new(StringComparer.Ordinal);
@@ -26,14 +26,13 @@ public sealed class AdManagerSO : DataAsset, IStoredObject
 
     public Dictionary<string, int> DailyUsageDict => dailyUsageDict;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (dailyAllowedAd < 0) throw new ContentError(file, "$.dailyAllowedAd", "dailyAllowedAd", "expected 0 or more");
+        if (dailyAllowedAd < 0) check.Fail("dailyAllowedAd", "expected 0 or more");
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < adEarnCoinDataList.Count; i++)
             if (string.IsNullOrEmpty(adEarnCoinDataList[i].adBTNName) || !names.Add(adEarnCoinDataList[i].adBTNName))
-                throw new ContentError(file, $"$.adEarnCoinDataList[{i}].adBTNName", "adBTNName", "expected a button name, once");
+                check.FailAt($"adEarnCoinDataList[{i}].adBTNName", "adBTNName", "expected a button name, once");
     }
 
     IObjectStore? Store => Library?.Services?.GetService(typeof(IObjectStore)) as IObjectStore;

@@ -9,7 +9,6 @@ public abstract class AdUnitManager : Component
 {
     Action? adDisplayedCallback;
     protected bool showing;
-    protected bool duplicate;
     protected PlatformServices? platform;
     protected HouseAdNetwork? ads;
 
@@ -36,18 +35,14 @@ public abstract class AdUnitManager : Component
 
     protected override void Awake()
     {
-        if (!Claim())
-        {
-            duplicate = true;
-            return;
-        }
+        if (!Claim()) return;
         platform = PlatformServices.Of(World);
     }
 
     protected override void Start()
     {
         // The run-wide object wakes in whichever scene the run starts in, so loading starts there.
-        if (duplicate || platform == null) return;
+        if (platform == null) return;
         ads = platform.Ads;
         OnAdsReady(ads);
         ads.Loaded += OnLoaded;

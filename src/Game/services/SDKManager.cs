@@ -21,15 +21,10 @@ public sealed class SDKManager : Component
     [ContentIgnore] public double gameEndTime;
 
     PlatformServices? platform;
-    bool duplicate;
 
     protected override void Awake()
     {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
+        if (!slot.Claim(this)) return;
         platform = PlatformServices.Of(World);
         if (platform == null) return;
         platform.Ads.Initialize(platform.Settings.adSdkKey, null);
@@ -46,14 +41,12 @@ public sealed class SDKManager : Component
 
     protected override void OnEnable()
     {
-        if (duplicate) return;
         EventManager.OnSceneStart += SceneStartSDKManager;
         EventManager.OnSceneEnd += SceneEndSDKManager;
     }
 
     protected override void OnDisable()
     {
-        if (duplicate) return;
         EventManager.OnSceneStart -= SceneStartSDKManager;
         EventManager.OnSceneEnd -= SceneEndSDKManager;
     }
@@ -62,7 +55,7 @@ public sealed class SDKManager : Component
 
     protected override void Start()
     {
-        if (duplicate || platform == null) return;
+        if (platform == null) return;
         platform.Analytics.SetBuild(GameVersion.Current);
         platform.Analytics.Initialize();
         // The service asks for a second initialisation on most platforms; it is one initialisation.

@@ -13,7 +13,11 @@ public sealed class SceneSingleton<T> where T : Component
     /// <summary>The live holder, or null.</summary>
     public T? Current => current.Exists() ? current : null;
 
-    /// <summary>Claims the slot for <paramref name="candidate"/>; false, with its object destroyed, when another live copy holds it.</summary>
+    /// <summary>
+    /// Claims the slot for <paramref name="candidate"/>; false, with its object destroyed, when another live
+    /// copy holds it. Called from Awake, that copy then gets only OnDestroy (never OnEnable, Start or an
+    /// update), so its other callbacks need no guard.
+    /// </summary>
     public bool Claim(T candidate)
     {
         var held = Current;

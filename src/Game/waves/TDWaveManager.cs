@@ -40,7 +40,7 @@ public sealed class TDWaveManager : Component, IContentChecked
     readonly WaitForSeconds oneSecond = new(1f);
     readonly WaitForSeconds betweenBlocks = new(10f);
     string[] countdownLabels = Array.Empty<string>();
-    bool duplicate, loseSubscribed;
+    bool loseSubscribed;
 
     public int TotalUnitCountInWave => totalUnitKillCountInWave;
     /// <summary>Seconds shown on the countdown; -1 while no countdown runs.</summary>
@@ -53,18 +53,10 @@ public sealed class TDWaveManager : Component, IContentChecked
         check.Range(delayBetweenSameWavesInSec, 0f, 3600f, nameof(delayBetweenSameWavesInSec));
     }
 
-    protected override void Awake()
-    {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
-    }
+    protected override void Awake() => slot.Claim(this);
 
     protected override void OnEnable()
     {
-        if (duplicate) return;
         EventManager.OnLose += OnLoseHandler;
         loseSubscribed = true;
     }
@@ -79,7 +71,6 @@ public sealed class TDWaveManager : Component, IContentChecked
 
     protected override void Start()
     {
-        if (duplicate) return;
         totalWaveCount = waveParent?.ChildCount ?? 0;
         // A wave wakes its blocks only on its turn.
         for (var i = 0; i < totalWaveCount; i++) waveParent!.GetChild(i).GameObject.SetActive(false);

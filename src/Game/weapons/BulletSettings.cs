@@ -5,7 +5,7 @@ using Engine.Content;
 /// The numbers of one side's bullets. The player's asset is shared and changed at run time (assembly,
 /// cards, boosts); a bullet reads it when it is prepared, so a change applies to later shots only.
 /// </summary>
-public sealed class BulletSettings : DataAsset
+public sealed class BulletSettings : DataAsset, IContentChecked
 {
     public float damageAmount;
     public float lifeSpan = 3f;
@@ -20,11 +20,10 @@ public sealed class BulletSettings : DataAsset
         set => damageAmount = value;
     }
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (!(lifeSpan > 0f && float.IsFinite(lifeSpan))) throw new ContentError(file, "$.lifeSpan", "lifeSpan", "expected more than 0 seconds");
-        if (!(aoeRadius >= 0f && float.IsFinite(aoeRadius))) throw new ContentError(file, "$.aoeRadius", "aoeRadius", "expected 0 or more");
-        if (!float.IsFinite(damageAmount)) throw new ContentError(file, "$.damageAmount", "damageAmount", "expected a number");
+        if (!(lifeSpan > 0f && float.IsFinite(lifeSpan))) check.Fail("lifeSpan", "expected more than 0 seconds");
+        if (!(aoeRadius >= 0f && float.IsFinite(aoeRadius))) check.Fail("aoeRadius", "expected 0 or more");
+        if (!float.IsFinite(damageAmount)) check.Fail("damageAmount", "expected a number");
     }
 }

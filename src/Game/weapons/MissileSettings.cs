@@ -2,7 +2,7 @@ using Engine;
 using Engine.Content;
 
 /// <summary>The numbers of one kind of missile.</summary>
-public sealed class MissileSettings : DataAsset
+public sealed class MissileSettings : DataAsset, IContentChecked
 {
     /// <summary>Damage to each target shape in the blast; no falloff with distance.</summary>
     public float damageAmount = 10f;
@@ -11,12 +11,11 @@ public sealed class MissileSettings : DataAsset
     /// <summary>Seconds after which a missile explodes by itself.</summary>
     public float lifeSpan = 5f;
 
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = AssetPath + ".json";
-        if (!(explosionRadius >= 0f && float.IsFinite(explosionRadius))) throw new ContentError(file, "$.explosionRadius", "explosionRadius", "expected 0 or more");
-        if (!(speed >= 0f && float.IsFinite(speed))) throw new ContentError(file, "$.speed", "speed", "expected 0 or more units per second");
-        if (!(lifeSpan > 0f && float.IsFinite(lifeSpan))) throw new ContentError(file, "$.lifeSpan", "lifeSpan", "expected more than 0 seconds");
-        if (!float.IsFinite(damageAmount)) throw new ContentError(file, "$.damageAmount", "damageAmount", "expected a number");
+        if (!(explosionRadius >= 0f && float.IsFinite(explosionRadius))) check.Fail("explosionRadius", "expected 0 or more");
+        if (!(speed >= 0f && float.IsFinite(speed))) check.Fail("speed", "expected 0 or more units per second");
+        if (!(lifeSpan > 0f && float.IsFinite(lifeSpan))) check.Fail("lifeSpan", "expected more than 0 seconds");
+        if (!float.IsFinite(damageAmount)) check.Fail("damageAmount", "expected a number");
     }
 }

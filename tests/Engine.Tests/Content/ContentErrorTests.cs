@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Content;
@@ -170,6 +171,9 @@ public class ContentErrorTests
     [InlineData("id is a number", """{ "objects": [ { "id": 5 } ] }""", "$.objects[0].id", "expected a non-empty string")]
     [InlineData("override of a plain object", """{ "objects": [ { "override": { "Tunable": { "speed": 3 } } } ] }""", "$.objects[0].override", "only a prefab instance can override")]
     [InlineData("override is a number", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Tunable": 5 } } ] }""", "$.objects[0].override.Tunable", "expected an object of fields")]
+    [InlineData("transform override of an object key", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Lid:Transform": { "active": false } } } ] }""", "$.objects[0].override.Lid:Transform.active", "unknown transform key (known: position, rotation, scale)")]
+    [InlineData("transform override with a short position", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Lid:Transform": { "position": [1, 2] } } } ] }""", "$.objects[0].override.Lid:Transform.position", "expected an array of 3 numbers")]
+    [InlineData("transform override of a missing child", """{ "objects": [ { "prefab": "prefabs/box", "override": { "Hinge:Transform": { "scale": 2 } } } ] }""", "$.objects[0].override.Hinge:Transform", "no child 'Hinge'")]
     [InlineData("reference into another file", """{ "objects": [ { "components": [ { "type": "Tunable", "partner": "scenes/other#a" } ] } ] }""", "$.objects[0].components[0].partner", "expected a reference \"#id\" to an object of this file")]
     [InlineData("reference to a child an instance lacks", """{ "objects": [ { "id": "b", "prefab": "prefabs/box" }, { "components": [ { "type": "Tunable", "partner": "#b/Hinge" } ] } ] }""", "$.objects[1].components[0].partner", "'b' has no child 'Hinge'")]
     [InlineData("dictionary is an array", """{ "objects": [ { "components": [ { "type": "Tunable", "weights": [1, 2] } ] } ] }""", "$.objects[0].components[0].weights", "expected an object")]
@@ -415,6 +419,38 @@ public class ContentErrorTests
         var copy = t.template!.Instantiate(world);
         Assert.Equal(2f, copy.GetComponent<Tunable>()!.speed); // the template, not the overridden instance
         Assert.True(copy.GetComponent<Tunable>()!.IsActiveAndEnabled);
+    }
+}
+
+public class TransformOverrideTests
+{
+    [Fact]
+    public void A_transform_override_places_a_part_of_one_instance_only()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("prefabs/hinged", """{ "name": "Hinged", "children": [ { "name": "Arm", "position": [0, 1, 0], "rotation": [10, 0, 0], "scale": 3, "children": [ { "name": "Hand", "position": [0, 0, 4], "components": [ { "type": "Tunable" } ] } ] } ] }""");
+        var world = folder.Load("""
+            { "objects": [
+              { "id": "moved", "prefab": "prefabs/hinged", "position": [5, 0, 0],
+                "override": { "Arm/Hand:Transform": { "position": [1, 2, 3], "rotation": [0, 90, 0] }, "Arm:Transform": { "scale": [1, 2, 1] },
+                              "Arm/Hand:Tunable": { "speed": 7 } } },
+              { "id": "plain", "prefab": "prefabs/hinged" } ] }
+            """);
+        var roots = world.Scenes.ActiveScene!.Roots;
+        var moved = roots[0].Transform;
+        var plain = roots[1].Transform;
+        Assert.Equal(new Vector3(5, 0, 0), moved.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, 3), moved.Find("Arm/Hand")!.LocalPosition);
+        Assert.True(Same(MathEx.Euler(0, 90, 0), moved.Find("Arm/Hand")!.LocalRotation));
+        Assert.Equal(7f, moved.Find("Arm/Hand")!.GameObject.GetComponent<Tunable>()!.speed);
+        // Only the keys given change: the arm keeps its position and rotation.
+        Assert.Equal(new Vector3(1, 2, 1), moved.Find("Arm")!.LocalScale);
+        Assert.Equal(new Vector3(0, 1, 0), moved.Find("Arm")!.LocalPosition);
+        Assert.True(Same(MathEx.Euler(10, 0, 0), moved.Find("Arm")!.LocalRotation));
+        Assert.Equal(new Vector3(3), plain.Find("Arm")!.LocalScale);
+        Assert.Equal(new Vector3(0, 0, 4), plain.Find("Arm/Hand")!.LocalPosition);
+
+        static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f;
     }
 }
 

@@ -184,7 +184,7 @@ public sealed class AssemblyTests : IDisposable
             case "missileRotationsList": type.missileRotationsList = new[] { Quaternion.Identity }; break;
             case "health": type.health = 0; break;
         }
-        var error = Assert.Throws<ContentError>(type.OnLoaded);
+        var error = Assert.Throws<ContentError>(() => type.CheckContent(new ContentCheck(type.AssetPath + ".json", "$")));
         Assert.Contains(field, error.Message);
         Assert.Contains("assets/aircraft/Broken.json", error.Message);
     }

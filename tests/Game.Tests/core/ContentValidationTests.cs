@@ -64,7 +64,7 @@ public sealed class ContentValidationTests : IDisposable
         Break("prefabs/ui/SettingsPanel.json", "\"sortOrder\": 30", "\"sortOrder\": \"top\"");
         Break("prefabs/ui/SettingsPanel.json", "\"fontSize\": 76", "\"fontSize\": \"big\"");
         Break("scenes/level_02.json", "\"prefab\": \"prefabs/environment/Sun\"", "\"prefab\": \"prefabs/environment/Moon\"");
-        Break("scenes/level_02.json", "\"type\": \"PoolManager\"", "\"type\": \"PoolManagerX\"");
+        Break("scenes/level_02.json", "\"type\": \"BotRoute\"", "\"type\": \"BotRouteX\"");
         Break("assets/settings/AdSettings.json", "\"loadDelayMin\": 0.5", "\"loadDelayMin\": \"soon\"");
         Break("assets/settings/AdSettings.json", "\"bannerHeight\": 150", "\"bannerHeight\": true");
 
@@ -73,7 +73,7 @@ public sealed class ContentValidationTests : IDisposable
         Assert.Single(errors, e => e.StartsWith("prefabs/ui/SettingsPanel.json at ", StringComparison.Ordinal) && e.Contains("field 'sortOrder'"));
         Assert.Single(errors, e => e.StartsWith("prefabs/ui/SettingsPanel.json at ", StringComparison.Ordinal) && e.Contains("field 'fontSize'"));
         Assert.Single(errors, e => e.Contains("content/prefabs/environment/Moon.json does not exist"));
-        Assert.Single(errors, e => e.Contains("unknown component type 'PoolManagerX'"));
+        Assert.Single(errors, e => e.Contains("unknown component type 'BotRouteX'"));
         Assert.Single(errors, e => e.StartsWith("assets/settings/AdSettings.json at $.loadDelayMin", StringComparison.Ordinal));
         Assert.Single(errors, e => e.StartsWith("assets/settings/AdSettings.json at $.bannerHeight", StringComparison.Ordinal));
         Assert.Equal(6, errors.Count);

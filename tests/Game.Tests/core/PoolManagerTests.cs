@@ -100,6 +100,25 @@ public class PoolManagerTests : IDisposable
         return pool;
     }
 
+    [Theory]
+    [InlineData("resourcePoolSize", 5001)]
+    [InlineData("hammerResourcePoolSize", -1)]
+    [InlineData("coinParticlePoolSize", 5001)]
+    [InlineData("aircraftBulletPoolSize", 5001)]
+    [InlineData("enemyAircraftBulletPoolSize", -1)]
+    [InlineData("unitDeathParticlePoolSize", 5001)]
+    [InlineData("mechUnitsDeathParticlePoolSize", 5001)]
+    [InlineData("aircraftMissilePoolSize", 5001)]
+    [InlineData("homingMissilePoolSize", -1)]
+    [InlineData("antiAircraftMissilePoolSize", 5001)]
+    public void Every_pool_size_is_bounded_and_named_when_out_of_range(string field, int size)
+    {
+        using var content = new ScratchContent();
+        var error = content.LoadError($$"""{ "type": "PoolManager", "{{field}}": {{size}} }""");
+        Assert.Contains($"components[0].{field}", error);
+        Assert.Contains($"{size} is outside 0 to {PoolManager.MaxPoolSize}", error);
+    }
+
     [Fact]
     public void Pools_fill_one_kind_per_frame_at_the_ends_of_the_first_frames()
     {

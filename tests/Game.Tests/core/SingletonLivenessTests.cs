@@ -79,4 +79,34 @@ public class SingletonLivenessTests
         }
         finally { world.Shutdown(); }
     }
+
+    public static TheoryData<string> Claimed => new() { "GameManager", "SceneSystem", "UIManager", "TDWaveManager", "InGameTutorialManager" };
+
+    [Theory]
+    [MemberData(nameof(Claimed))]
+    public void A_second_copy_removed_as_it_wakes_joins_nothing_and_leaves_nothing(string kind)
+    {
+        Component Make() => kind switch
+        {
+            "GameManager" => new GameManager(),
+            "SceneSystem" => new SceneSystem(),
+            "UIManager" => new UIManager(),
+            "TDWaveManager" => new TDWaveManager(),
+            "InGameTutorialManager" => new InGameTutorialManager(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        var world = new World { ThrowOnCallbackException = true };
+        var before = EventManager.SubscriberCount();
+        try
+        {
+            var first = world.CreateObject("first").AddComponent(Make());
+            var withOne = EventManager.SubscriberCount();
+            var second = world.CreateObject("second").AddComponent(Make());
+            Assert.False(second.GameObject.Exists());
+            Assert.Equal(withOne, EventManager.SubscriberCount());
+            Assert.True(first.GameObject.Exists());
+        }
+        finally { world.Shutdown(); }
+        Assert.Equal(before, EventManager.SubscriberCount());
+    }
 }

@@ -30,6 +30,9 @@ public class WeaponsContentTests : IDisposable
     [InlineData("""{ "type": "Bullet", "settings": ["assets/shortLived", "assets/bullets", "assets/bullets"] }""", "assets/shortLived.json", "lifeSpan")]
     [InlineData("""{ "type": "Resource", "settings": "assets/noCurve" }""", "assets/noCurve.json", "movementCurve")]
     [InlineData("""{ "type": "Missile", "settings": "assets/missile" }""", "assets/missile.json", "speed")]
+    // Settings written in place are named by the scene and the field that holds them.
+    [InlineData("""{ "type": "Missile", "settings": { "speed": -3 } }""", "scenes/test.json at $.objects[0].components[0].settings.speed", "expected 0 or more units per second")]
+    [InlineData("""{ "type": "Resource", "settings": { "type": "ResourceSettings", "resourceValue": 10 } }""", "scenes/test.json at $.objects[0].components[0].settings.movementCurve", "expected a curve")]
     public void Bad_values_name_their_file_and_field(string component, string where, string problem)
     {
         var error = LoadError(component);

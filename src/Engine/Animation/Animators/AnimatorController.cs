@@ -62,7 +62,7 @@ public sealed class AnimatorState
 /// parameter conditions (checked from any state first, then from the current one). Shared by every
 /// animator that names it; the values live on each <see cref="Animator"/>.
 /// </summary>
-public sealed class AnimatorController : DataAsset
+public sealed class AnimatorController : DataAsset, IContentChecked
 {
     public string defaultState = "";
     public AnimatorParameter[] parameters = Array.Empty<AnimatorParameter>();
@@ -88,41 +88,40 @@ public sealed class AnimatorController : DataAsset
     /// <summary>Controllers built in code are checked when an animator first uses them.</summary>
     internal void EnsureResolved()
     {
-        if (!resolved) OnLoaded();
+        if (!resolved) CheckContent(new ContentCheck("(animator controller built in code)", "$"));
     }
 
     /// <summary>Checks names and types once and resolves them to indices for the per-frame checks.</summary>
-    public override void OnLoaded()
+    public void CheckContent(ContentCheck check)
     {
-        var file = string.IsNullOrEmpty(AssetPath) ? "(inline animator controller)" : AssetPath + ".json";
         for (var i = 0; i < parameters.Length; i++)
         {
-            if (string.IsNullOrWhiteSpace(parameters[i].name)) throw new ContentError(file, $"$.parameters[{i}].name", "name", "a parameter needs a name");
-            if (ParameterIndex(parameters[i].name) != i) throw new ContentError(file, $"$.parameters[{i}].name", "name", $"duplicate parameter '{parameters[i].name}'");
+            if (string.IsNullOrWhiteSpace(parameters[i].name)) check.FailAt($"parameters[{i}].name", "name", "a parameter needs a name");
+            if (ParameterIndex(parameters[i].name) != i) check.FailAt($"parameters[{i}].name", "name", $"duplicate parameter '{parameters[i].name}'");
         }
         for (var i = 0; i < states.Length; i++)
         {
-            if (string.IsNullOrWhiteSpace(states[i].name)) throw new ContentError(file, $"$.states[{i}].name", "name", "a state needs a name");
-            if (StateIndex(states[i].name) != i) throw new ContentError(file, $"$.states[{i}].name", "name", $"duplicate state '{states[i].name}'");
+            if (string.IsNullOrWhiteSpace(states[i].name)) check.FailAt($"states[{i}].name", "name", "a state needs a name");
+            if (StateIndex(states[i].name) != i) check.FailAt($"states[{i}].name", "name", $"duplicate state '{states[i].name}'");
         }
         if (defaultState.Length > 0 && StateIndex(defaultState) < 0)
-            throw new ContentError(file, "$.defaultState", "defaultState", $"no state named '{defaultState}' (states: {string.Join(", ", states.Select(s => s.name))})");
-        for (var i = 0; i < anyState.Length; i++) Resolve(anyState[i], file, $"$.anyState[{i}]");
+            check.Fail("defaultState", $"no state named '{defaultState}' (states: {string.Join(", ", states.Select(s => s.name))})");
+        for (var i = 0; i < anyState.Length; i++) Resolve(anyState[i], check, $"anyState[{i}]");
         for (var s = 0; s < states.Length; s++)
-            for (var i = 0; i < states[s].transitions.Length; i++) Resolve(states[s].transitions[i], file, $"$.states[{s}].transitions[{i}]");
+            for (var i = 0; i < states[s].transitions.Length; i++) Resolve(states[s].transitions[i], check, $"states[{s}].transitions[{i}]");
         resolved = true;
     }
 
-    void Resolve(AnimatorTransition t, string file, string path)
+    void Resolve(AnimatorTransition t, ContentCheck check, string path)
     {
         t.TargetIndex = StateIndex(t.to);
-        if (t.TargetIndex < 0) throw new ContentError(file, path + ".to", "to", $"no state named '{t.to}'");
+        if (t.TargetIndex < 0) check.FailAt(path + ".to", "to", $"no state named '{t.to}'");
         for (var i = 0; i < t.conditions.Length; i++)
         {
             var c = t.conditions[i];
             var cPath = $"{path}.conditions[{i}]";
             c.ParameterIndex = ParameterIndex(c.parameter);
-            if (c.ParameterIndex < 0) throw new ContentError(file, cPath + ".parameter", "parameter", $"no parameter named '{c.parameter}'");
+            if (c.ParameterIndex < 0) check.FailAt(cPath + ".parameter", "parameter", $"no parameter named '{c.parameter}'");
             var type = parameters[c.ParameterIndex].type;
             var fits = c.mode switch
             {
@@ -130,7 +129,7 @@ public sealed class AnimatorController : DataAsset
                 AnimatorConditionMode.True or AnimatorConditionMode.False => type == AnimatorParameterType.Bool,
                 _ => type is AnimatorParameterType.Float or AnimatorParameterType.Int,
             };
-            if (!fits) throw new ContentError(file, cPath + ".mode", "mode", $"'{c.mode}' cannot test the {type} parameter '{c.parameter}'");
+            if (!fits) check.FailAt(cPath + ".mode", "mode", $"'{c.mode}' cannot test the {type} parameter '{c.parameter}'");
         }
     }
 }

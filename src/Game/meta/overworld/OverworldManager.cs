@@ -35,18 +35,14 @@ public sealed class OverworldManager : Component
     public float roadGrowSeconds = 1f;
     public float successDelay = 1.5f;
 
-    bool duplicate, prepared;
+    bool prepared;
     OverworldCameraHandler? cameraHandler;
 
     public OverworldCameraHandler? OverworldCameraHandler => cameraHandler;
 
     protected override void Awake()
     {
-        if (!slot.Claim(this))
-        {
-            duplicate = true;
-            return;
-        }
+        if (!slot.Claim(this)) return;
         SetLevelId();
     }
 
@@ -71,7 +67,7 @@ public sealed class OverworldManager : Component
     /// </summary>
     public void Prepare()
     {
-        if (prepared || duplicate) return;
+        if (prepared) return;
         prepared = true;
         foreach (var site in overworldBuildings) site?.SetLevelIndex();
         var level = CurrentLevel;
