@@ -30,6 +30,8 @@ public sealed class GameOptions
     public bool Version;
     /// <summary>Developer mode: allows the developer options and the F3-F6 keys.</summary>
     public bool Dev;
+    /// <summary>Flies this aircraft kind in every level of the session instead of the chosen one (tests, bench; no command-line option).</summary>
+    public EAircraftType? Aircraft;
     /// <summary>Build every scene and asset of the content folder, list every error, exit 0 or 1.</summary>
     public bool CheckContent;
     /// <summary>The content folder <c>--check-content</c> checks instead of the game's own.</summary>
