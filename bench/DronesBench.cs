@@ -26,10 +26,9 @@ public static class DronesBench
     static (double Median, double P99, double Bytes, int Attacking) Play(bool drones)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-bench-drones-" + Environment.ProcessId);
-        LevelAircraftChoice.Override = EAircraftType.EAT_AirPlane;
         try
         {
-            using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Autoplay = true });
+            using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Autoplay = true, Aircraft = EAircraftType.EAT_AirPlane });
             session.World.Input.Source = new AutoPilot(session.World);
             if (!session.Start()) throw new InvalidOperationException(session.World.Scenes.LastError);
             const float dt = 1f / 60f;
@@ -60,7 +59,6 @@ public static class DronesBench
         }
         finally
         {
-            LevelAircraftChoice.Override = null;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -53,7 +53,6 @@ public static class MetaBench
         }
         finally
         {
-            MetaScreen.DeveloperPanel = EMetaPanel.None;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -39,11 +39,14 @@ public static class Program
         return Run(options, Console.Out);
     }
 
-    /// <summary>One run as the command line starts it; the run's summary line goes to <paramref name="output"/>.</summary>
-    internal static int Run(GameOptions options, TextWriter output)
+    /// <summary>
+    /// One run as the command line starts it; the run's summary line goes to <paramref name="output"/>.
+    /// <paramref name="sessionCreated"/> sees a headless run's session before its first scene (tests).
+    /// </summary>
+    internal static int Run(GameOptions options, TextWriter output, Action<GameSession>? sessionCreated = null)
     {
-        if (options.DataDir != null) PersistentData.Override(options.DataDir);
-        var folder = PersistentData.Folder;
+        // The folder travels in the options, so two runs in one process keep their own.
+        var folder = options.DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : PersistentData.Folder;
         var problem = DataFolderCheck.Problem(folder);
         if (problem != null)
         {
@@ -54,7 +57,7 @@ public static class Program
         if (options.Headless)
         {
             logFile?.WriteHeader(StartupHeader.Line("none (headless)", folder));
-            return HeadlessRunner.Run(options, output, logFile);
+            return HeadlessRunner.Run(options, output, logFile, sessionCreated);
         }
         return WindowHost.Run(options, output, logFile);
     }

@@ -1,4 +1,3 @@
-// Saves and stores belong to each session now, but tests still share process-wide state: the scene
-// singletons (GameManager.instance and the like), the static event hub, and the log sink and switch.
-// Until those are per world, test classes run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: singleton slots, the event hub, switches and sound output belong to
+// each world, and log lines go to the sink of the test that set it. Classes that touch real process
+// state (environment variables, the console, the current folder) share the "Process state" collection.

@@ -36,7 +36,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         this.settings = settings;
         settings.Changed += Follow;
         this.world = world;
-        attached = GameAudio.Attach(mixer);
+        attached = GameAudio.Attach(world, mixer);
         directorObject = world.CreateObject("Audio");
         world.DontDestroyOnLoad(directorObject);
         directorObject.AddComponent(new AudioDirector { output = mixer });

@@ -9,10 +9,11 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null)
+    internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null, Action<GameSession>? sessionCreated = null)
     {
         using var session = Program.CreateSession(options, logFile);
         if (session == null) return 1;
+        sessionCreated?.Invoke(session);
         if (options.Autoplay) session.World.Input.Source = new AutoPilot(session.World);
         if (!session.Start()) return 1;
         var cap = options.Frames ?? int.MaxValue;

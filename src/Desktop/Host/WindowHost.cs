@@ -57,7 +57,7 @@ public static class WindowHost
             Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             OpenWindow();
         }
-        logFile?.WriteHeader(StartupHeader.Line(Raylib.IsWindowReady() ? RaylibLog.Renderer ?? "unnamed" : "none (no window)", PersistentData.Folder));
+        logFile?.WriteHeader(StartupHeader.Line(Raylib.IsWindowReady() ? RaylibLog.Renderer ?? "unnamed" : "none (no window)", options.DataDir ?? PersistentData.Folder));
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window with OpenGL 3.3 on this display; run with --headless to play without one.");

@@ -15,8 +15,8 @@ internal static class AnimationContent
 #pragma warning restore CA2255
     internal static void Register()
     {
-        ContentBuilder.Converters[typeof(AnimationCurve)] = ConvertCurve;
-        ContentBuilder.Converters[typeof(FloatRange)] = ConvertRange;
+        ContentBuilder.EngineConverters[typeof(AnimationCurve)] = ConvertCurve;
+        ContentBuilder.EngineConverters[typeof(FloatRange)] = ConvertRange;
     }
 
     /// <summary>

@@ -58,8 +58,11 @@ public sealed class ContentBuilder
     /// <summary>Collects the prefabs this build names in fields, so the scene loader can check them before anything runs.</summary>
     internal ContentBuilder(ContentLibrary library, string file, World world, List<NamedTemplate> templates) : this(library, file, world, Array.Empty<string>(), 0, templates) { }
 
-    /// <summary>Converters for engine types defined outside this file (curves, gradients ...).</summary>
-    public static readonly Dictionary<Type, Func<JsonElement, ConvertContext, object?>> Converters = new();
+    /// <summary>
+    /// Converters of engine types defined outside this file (curves, gradients ...), filled by module
+    /// initializers before anything loads; each <see cref="ContentLibrary"/> starts from a copy and may add its own.
+    /// </summary>
+    internal static readonly Dictionary<Type, Func<JsonElement, ConvertContext, object?>> EngineConverters = new();
 
     public readonly record struct ConvertContext(ContentBuilder Builder, string JsonPath, string Field)
     {
@@ -351,7 +354,7 @@ public sealed class ContentBuilder
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable != null) return e.ValueKind == JsonValueKind.Null ? null : Convert(e, nullable, path, field);
-        if (Converters.TryGetValue(type, out var custom)) return custom(e, new ConvertContext(this, path, field));
+        if (library.Converters.TryGetValue(type, out var custom)) return custom(e, new ConvertContext(this, path, field));
 
         if (type == typeof(string))
         {

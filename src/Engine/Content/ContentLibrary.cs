@@ -30,6 +30,12 @@ public sealed class ContentLibrary
     public string Root { get; }
 
     /// <summary>
+    /// How fields of a type are read from JSON when the builder has no rule of its own: the engine's
+    /// (curves, ranges, gradients) plus any this library's run adds. Per library, so runs stay apart.
+    /// </summary>
+    public Dictionary<Type, Func<JsonElement, ContentBuilder.ConvertContext, object?>> Converters { get; } = new(ContentBuilder.EngineConverters);
+
+    /// <summary>
     /// Set by the content check: a bad field, or a bad top-level object of a scene, is added here and the
     /// build goes on to find the next one; the scene or asset still fails at its end with the first.
     /// Null (stop at the first error) for runs.

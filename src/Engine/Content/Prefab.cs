@@ -15,6 +15,7 @@ public abstract class Prefab
 
     public GameObject Instantiate(World world, Transform? parent = null)
     {
+        using var _ = world.Enter();
         var root = BuildInert(world, parent, world.Scenes.ActiveScene);
         world.Activate(root);
         return root;
@@ -22,6 +23,7 @@ public abstract class Prefab
 
     public GameObject Instantiate(World world, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        using var _ = world.Enter();
         var root = BuildInert(world, parent, world.Scenes.ActiveScene);
         root.Transform.SetPositionAndRotation(position, rotation);
         world.Activate(root);

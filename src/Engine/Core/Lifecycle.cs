@@ -131,6 +131,9 @@ public sealed class Lifecycle
 
     void Invoke(Component c, Action<Component> call, string stage)
     {
+        // Callbacks may run outside a frame (a test adding a component, a load, a teardown): they still
+        // belong to their own world.
+        using var _ = world.Enter();
         try
         {
             call(c);

@@ -21,6 +21,15 @@ public enum FrameStage { Early, Physics, Update, Routines, Systems, LateUpdate, 
 /// </summary>
 public sealed class World
 {
+    // The world code runs in: set on this thread while a world runs a frame, a callback, a load or its
+    // teardown; between those, the last world made or stepped in this flow of control (a test's body, a
+    // host's loop, a worker it started). Per-world state behind static APIs reads it.
+    [ThreadStatic] static World? running;
+    static readonly AsyncLocal<World?> ambient = new();
+    static int localCount;
+
+    object?[] locals = Array.Empty<object?>();
+    readonly object localsGate = new();
     readonly List<GameObject> persistentRoots = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -38,7 +47,66 @@ public sealed class World
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         Input = new Input();
+        ambient.Value = this;
     }
+
+    /// <summary>
+    /// The world the calling code belongs to: the one running a frame, callback, load or teardown on this
+    /// thread; otherwise the last one created, stepped or made current in this flow (a test's body between
+    /// frames, a worker started from a frame); null when there is none.
+    /// </summary>
+    public static World? Current => running ?? ambient.Value;
+
+    /// <summary>Makes this world current for the rest of the calling flow (between frames).</summary>
+    public void MakeCurrent() => ambient.Value = this;
+
+    /// <summary>Makes this world current on this thread until the scope is disposed; scopes nest.</summary>
+    public Scope Enter()
+    {
+        var previous = running;
+        running = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? previous;
+        internal Scope(World? previous) => this.previous = previous;
+        public void Dispose() => running = previous;
+    }
+
+    internal static int NewLocalIndex() => Interlocked.Increment(ref localCount) - 1;
+
+    internal object? FindLocal(int index)
+    {
+        var held = Volatile.Read(ref locals);
+        return index < held.Length ? held[index] : null;
+    }
+
+    /// <summary>Stores a world-local cell unless one is there already (a worker may race the main thread); returns the one kept.</summary>
+    internal object AddLocal(int index, object cell)
+    {
+        lock (localsGate)
+        {
+            var held = locals;
+            if (index < held.Length && held[index] is { } existing) return existing;
+            if (index >= held.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, Volatile.Read(ref localCount))];
+                Array.Copy(held, grown, held.Length);
+                held = grown;
+            }
+            held[index] = cell;
+            Volatile.Write(ref locals, held);
+            return cell;
+        }
+    }
+
+    /// <summary>Where this world's log lines go while it is current; null: the flow's <see cref="Log.Sink"/>.</summary>
+    public Action<LogLevel, string>? LogSink { get; set; }
+
+    /// <summary>This world's debug-log switch (see <see cref="Log.DebugEnabled"/>); null: the flow's.</summary>
+    public bool? DebugLog { get; set; }
 
     public Time Time { get; }
 
@@ -136,6 +204,7 @@ public sealed class World
     /// </summary>
     public void Activate(GameObject root)
     {
+        using var _ = Enter();
         MarkConstructed(root);
         WakeTree(root);
     }
@@ -291,6 +360,7 @@ public sealed class World
     /// </summary>
     public void Shutdown()
     {
+        using var _ = Enter();
         var scene = Scenes.ActiveScene;
         // The scene's objects first, so their OnDestroy still finds the run-wide ones.
         if (scene != null) DestroyAllRoots(scene.RootList);
@@ -327,6 +397,8 @@ public sealed class World
     /// <summary>Everything before drawing.</summary>
     public void RunFrame(float realDelta)
     {
+        ambient.Value = this;
+        using var _ = Enter();
         var t0 = Mark();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
@@ -362,6 +434,8 @@ public sealed class World
     /// <summary>Everything after drawing: end-of-frame routines, destroys, a scene switch.</summary>
     public void FinishFrame()
     {
+        ambient.Value = this;
+        using var _ = Enter();
         var t0 = Mark();
         Routines.ResumeEndOfFrame();
         FlushDestroys();

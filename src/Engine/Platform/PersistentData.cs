@@ -1,8 +1,8 @@
 namespace Engine.Platform;
 
 /// <summary>
-/// The per-user folder where saves and stores live. Resolution order: an explicit override
-/// (the --data-dir option), the SKYFORGE_DATA_DIR environment variable, then the platform's own place:
+/// The per-user folder where saves and stores live when a run names none (the --data-dir option travels
+/// in the run's options instead): the SKYFORGE_DATA_DIR environment variable, then the platform's own place:
 /// <c>%LOCALAPPDATA%\Skyforge</c> on Windows, <c>~/Library/Application Support/Skyforge</c> on macOS,
 /// <c>$XDG_DATA_HOME/skyforge</c> (an absolute one only, as the XDG rules say) or
 /// <c>~/.local/share/skyforge</c> elsewhere. The folder is created on first use.
@@ -14,25 +14,17 @@ public static class PersistentData
     /// <summary>Windows and macOS name a program's folder as the product is written.</summary>
     const string ProductFolderName = "Skyforge";
 
-    static string? overridePath;
     static string? resolved;
 
-    /// <summary>Sets the folder for this run (tests and --data-dir). Null goes back to the default.</summary>
-    public static void Override(string? path)
-    {
-        overridePath = string.IsNullOrWhiteSpace(path) ? null : System.IO.Path.GetFullPath(path);
-        resolved = null;
-    }
-
-    /// <summary>The folder this run uses, without creating it (hosts check it before anything opens it).</summary>
-    public static string Folder => resolved ?? overridePath ?? Resolve();
+    /// <summary>The default folder, without creating it (hosts check it before anything opens it).</summary>
+    public static string Folder => resolved ?? Resolve();
 
     public static string Path
     {
         get
         {
             if (resolved != null) return resolved;
-            var path = overridePath ?? Resolve();
+            var path = Resolve();
             Directory.CreateDirectory(path);
             return resolved = path;
         }

@@ -39,7 +39,7 @@ public sealed class Gradient
 #pragma warning disable CA2255 // converters must be registered before any content loads
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterConverter() => ContentBuilder.Converters[typeof(Gradient)] = static (e, ctx) =>
+    internal static void RegisterConverter() => ContentBuilder.EngineConverters[typeof(Gradient)] = static (e, ctx) =>
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.Array) throw ctx.Error("expected a gradient: [[time, \"#RRGGBB\"], ...]");

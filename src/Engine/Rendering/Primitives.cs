@@ -9,7 +9,9 @@ public static class Primitives
 {
     static readonly Mesh[] meshes = new Mesh[Enum.GetValues<PrimitiveType>().Length];
 
-    public static Mesh Get(PrimitiveType type) => meshes[(int)type] ??= Build(type);
+    // Shared by every world; worlds on two threads may ask first at once, and one mesh is kept.
+    public static Mesh Get(PrimitiveType type) =>
+        meshes[(int)type] ?? Interlocked.CompareExchange(ref meshes[(int)type], Build(type), null) ?? meshes[(int)type];
 
     static Mesh Build(PrimitiveType type)
     {

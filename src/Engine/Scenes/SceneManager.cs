@@ -118,7 +118,13 @@ public sealed class SceneManager
         pendingEntry = null;
         pendingPrepared = null;
         Supersede(entry);
-        op.Preparing = Task.Run(() => loader.Prepare(entry));
+        var owner = world;
+        op.Preparing = Task.Run(() =>
+        {
+            // The worker reads for this world (its log, its assets), whatever else its thread runs.
+            using var _ = owner.Enter();
+            return loader.Prepare(entry);
+        });
         background = op;
         return op;
     }
@@ -129,6 +135,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene that need not be in the build list (the engine sandbox). False on bad content.</summary>
     public bool LoadNow(SceneEntry entry)
     {
+        using var _ = world.Enter();
         Request(entry);
         ApplyPendingLoad();
         return LastError == null;

@@ -15,14 +15,21 @@ public sealed class LevelAircraftChoice : Component
     /// <summary>The aircraft record flown in this level until the overworld embarks one; its kind wins over <see cref="aircraftKind"/>.</summary>
     public AircraftProgress? embarkedAircraft;
 
-    /// <summary>Set by tests and bots to fly the other kind without editing the level.</summary>
-    public static EAircraftType? Override { get; set; }
+    static readonly WorldLocal<EAircraftType?> overrideKind = new(nameof(Override));
+
+    /// <summary>
+    /// Set by tests and bots to fly the other kind without editing the level; one per world (a session
+    /// sets it from <see cref="GameOptions.Aircraft"/>).
+    /// </summary>
+    public static EAircraftType? Override { get => overrideKind.Value; set => overrideKind.Value = value; }
+
+    public static void SetOverride(World world, EAircraftType? kind) => overrideKind.Set(world, kind);
 
     public GameObject? Chosen { get; private set; }
 
     protected override void Awake()
     {
-        var kind = Override ?? (embarkedAircraft is { aircraftType: not EAircraftType.EAT_NONE } e ? e.aircraftType : aircraftKind);
+        var kind = overrideKind.Get(World) ?? (embarkedAircraft is { aircraftType: not EAircraftType.EAT_NONE } e ? e.aircraftType : aircraftKind);
         Chosen = kind == EAircraftType.EAT_Chopper ? chopper : airplane;
         var other = Chosen == chopper ? airplane : chopper;
         if (other != null) World.Destroy(other);

@@ -14,7 +14,9 @@ public sealed class PlayerAircraftController : AircraftController
     /// <summary>Bank of the model into turns, degrees at a full turn.</summary>
     public float maxBankAngle = 35f;
 
-    public static bool bIsFacingBase;
+    static readonly WorldLocal<bool> facingBase = new(nameof(bIsFacingBase));
+    /// <summary>The world's airplane is heading towards its base (one per world).</summary>
+    public static bool bIsFacingBase { get => facingBase.Value; set => facingBase.Value = value; }
 
     const float HeadingEdgeTolerance = 0.01f;
 

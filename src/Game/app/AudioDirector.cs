@@ -18,7 +18,7 @@ public sealed class AudioDirector : Component
     public const float IdlePitch = 0.8f;
     public const float TopPitch = 1.3f;
 
-    /// <summary>Where sounds go; the process-wide <see cref="GameAudio.Output"/> when not set.</summary>
+    /// <summary>Where sounds go; the world's <see cref="GameAudio.Output"/> when not set.</summary>
     [ContentIgnore] public IGameAudio? output;
 
     AircraftController? aircraft;

@@ -34,6 +34,8 @@ public sealed class GameOptions
     /// <summary>The options the outside-service stand-ins follow.</summary>
     public PlatformOptions Platform => new(Seed, VeskTest, ShowAd, Dev);
 
+    /// <summary>Flies this aircraft kind in every level of the session instead of the chosen one (tests, bench; no command-line option).</summary>
+    public EAircraftType? Aircraft;
     /// <summary>Build every scene and asset of the content folder, list every error, exit 0 or 1.</summary>
     public bool CheckContent;
     /// <summary>The content folder <c>--check-content</c> checks instead of the game's own.</summary>

@@ -52,6 +52,7 @@ public sealed class GameSession : IDisposable
             var settings = GameSettings.Load(storage.Preferences, JsonPreferenceStore.DefaultFileName);
             content.Services = new SettingsServices(settings, platform);
             var world = new World(options.Seed) { Content = content };
+            LevelAircraftChoice.SetOverride(world, options.Aircraft);
             world.Scenes.Loader = new ContentSceneLoader(content) { CheckScene = LevelContentCheck.Check };
             world.Scenes.SetBuildList(buildList);
             // Runs repeat frame for frame; a windowed host may turn this off to load without hitches.
@@ -70,6 +71,7 @@ public sealed class GameSession : IDisposable
 
     public bool Start()
     {
+        using var _ = World.Enter();
         if (Options.Level is int level) Content.GetAsset<LevelProgress>(LevelProgressAsset).CurrentLevel = level;
         UIManager.DeveloperPanel = Options.ShowPanel == "settings" ? null : Options.ShowPanel;
         SettingsPanelUI.DeveloperOpen = Options.ShowPanel == "settings";
@@ -101,6 +103,7 @@ public sealed class GameSession : IDisposable
         try
         {
             // Closing during an ad counts as not watched; its callbacks still reach the game before teardown.
+            using var _ = World.Enter();
             Platform.Close();
             World.Shutdown();
         }

@@ -1,28 +1,36 @@
 using System.Numerics;
+using Engine;
 
 /// <summary>
-/// The game's one door to sound: <c>GameAudio.Play(SoundId.GunShot, position)</c>. Process-wide like the
-/// event hub: the window host attaches its mixer for the run when a sound device opened; otherwise (headless
-/// runs, tests, no device) every call lands in <see cref="SilentAudio"/> and costs nothing.
+/// The game's one door to sound: <c>GameAudio.Play(SoundId.GunShot, position)</c>. One per world, like the
+/// event hub: the window host attaches its mixer to its session's world when a sound device opened;
+/// otherwise (headless runs, tests, no device) every call lands in <see cref="SilentAudio"/> and costs nothing.
 /// </summary>
 public static class GameAudio
 {
-    public static IGameAudio Output { get; private set; } = SilentAudio.Instance;
+    static readonly WorldLocal<IGameAudio> output = new("GameAudio.Output", (IGameAudio)SilentAudio.Instance);
+
+    /// <summary>The current world's output.</summary>
+    public static IGameAudio Output => output.Value;
 
     public static void Play(SoundId id, Vector3 position) => Output.Play(id, position);
 
     public static void Play(SoundId id) => Output.Play(id);
 
-    /// <summary>Routes every call to <paramref name="output"/> until the returned handle is disposed.</summary>
-    public static IDisposable Attach(IGameAudio output)
+    /// <summary>Routes the current world's calls to <paramref name="sink"/> until the returned handle is disposed.</summary>
+    public static IDisposable Attach(IGameAudio sink) =>
+        Attach(World.Current ?? throw new InvalidOperationException("GameAudio.Attach needs a current world: create the session first, or pass its world."), sink);
+
+    /// <summary>Routes <paramref name="world"/>'s calls to <paramref name="sink"/> until the returned handle is disposed.</summary>
+    public static IDisposable Attach(World world, IGameAudio sink)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        var previous = Output;
-        Output = output;
-        return new Detach(output, previous);
+        ArgumentNullException.ThrowIfNull(sink);
+        var previous = output.Get(world);
+        output.Set(world, sink);
+        return new Detach(world, sink, previous);
     }
 
-    sealed class Detach(IGameAudio attached, IGameAudio previous) : IDisposable
+    sealed class Detach(World world, IGameAudio attached, IGameAudio previous) : IDisposable
     {
         bool done;
 
@@ -31,7 +39,7 @@ public static class GameAudio
             if (done) return;
             done = true;
             // Only undo our own attach; a later one stays.
-            if (Output == attached) Output = previous;
+            if (output.Get(world) == attached) output.Set(world, previous);
         }
     }
 }

@@ -52,7 +52,9 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
     public readonly List<LandUnit> availableUnits = new();
     public readonly List<Commander> EnemyCommanderList = new();
 
-    static readonly Collider[] detectionBuffer = new Collider[64];
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Collider[]? detectionBufferScratch;
+    static Collider[] detectionBuffer => detectionBufferScratch ??= new Collider[64];
 
     NavMeshAgent? agent;
     CapsuleCollider? sphereCollider;

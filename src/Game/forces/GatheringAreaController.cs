@@ -110,7 +110,9 @@ public sealed class GatheringAreaController : Component, IUpgradeTarget, IConten
         unitCountText.text = CountText(current, total);
     }
 
-    static readonly Dictionary<(int, int), string> countTexts = new();
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Dictionary<(int, int), string>? countTextsScratch;
+    static Dictionary<(int, int), string> countTexts => countTextsScratch ??= new();
 
     // The label changes with every arrival; each count pair is formatted once per run.
     static string CountText(int current, int total)

@@ -192,7 +192,9 @@ public sealed class LandUnit : Component
         return new Vector2(d.X, d.Z).Length();
     }
 
-    static readonly List<MeshRenderer> rendererScratch = new();
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static List<MeshRenderer>? rendererScratchScratch;
+    static List<MeshRenderer> rendererScratch => rendererScratchScratch ??= new();
 
     /// <summary>Puts the side's material on every renderer of the unit, except those marked to keep theirs.</summary>
     public void SetUnitMaterial(Material? unitMat)

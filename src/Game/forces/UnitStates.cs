@@ -246,7 +246,9 @@ public sealed class UnitMoveToEnemyState(UnitStateMachine machine) : UnitStateBa
 /// </summary>
 public sealed class UnitAttackState(UnitStateMachine machine) : UnitStateBase("attackState", machine)
 {
-    static readonly Collider[] aoeBuffer = new Collider[64];
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Collider[]? aoeBufferScratch;
+    static Collider[] aoeBuffer => aoeBufferScratch ??= new Collider[64];
     public float attackCounter;
     public float aoeRadius = -1f;
     public HealthComponent? targetHealthComp;

@@ -41,7 +41,8 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     public static readonly int[] RenderScaleSteps = { 100, 75, 50 };
 
     /// <summary>Developer option (--show-panel settings): one second into the next scene with a panel, open it the way a player does.</summary>
-    public static bool DeveloperOpen { get; set; }
+    static readonly WorldLocal<bool> developerOpen = new(nameof(DeveloperOpen));
+    public static bool DeveloperOpen { get => developerOpen.Value; set => developerOpen.Value = value; }
 
     static readonly WaitForSecondsRealtime developerWait = new(1f);
 

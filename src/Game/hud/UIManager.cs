@@ -70,7 +70,8 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
     int playedLevel;
 
     /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
-    public static string? DeveloperPanel { get; set; }
+    static readonly WorldLocal<string?> developerPanel = new(nameof(DeveloperPanel));
+    public static string? DeveloperPanel { get => developerPanel.Value; set => developerPanel.Value = value; }
 
     static readonly WaitForSecondsRealtime developerWait = new(1f);
 

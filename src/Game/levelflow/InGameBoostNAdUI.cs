@@ -24,7 +24,8 @@ public sealed class InGameBoostNAdUI : Component, IContentChecked
     [ContentIgnore] public bool bAdWatchedProperly;
 
     /// <summary>Stands in for the ad service (tests); null uses <see cref="RewardedAdManager"/>.</summary>
-    public static Func<ERewardedAdType, Action<bool>, Action, bool>? ShowRewardedOverride { get; set; }
+    static readonly WorldLocal<Func<ERewardedAdType, Action<bool>, Action, bool>?> showRewardedOverride = new(nameof(ShowRewardedOverride));
+    public static Func<ERewardedAdType, Action<bool>, Action, bool>? ShowRewardedOverride { get => showRewardedOverride.Value; set => showRewardedOverride.Value = value; }
 
     readonly List<InGameBoostUIElement> elements = new();
     readonly WaitForSecondsRealtime adWait = new(5f);

@@ -33,7 +33,8 @@ public sealed partial class MetaScreen : Component
     public int sortOrder = 20;
 
     /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
-    public static EMetaPanel DeveloperPanel;
+    static readonly WorldLocal<EMetaPanel> developerPanel = new(nameof(DeveloperPanel));
+    public static EMetaPanel DeveloperPanel { get => developerPanel.Value; set => developerPanel.Value = value; }
 
     static readonly SceneSingleton<MetaScreen> slot = new();
     public static MetaScreen? instance => slot.Current;

@@ -22,7 +22,8 @@ public sealed class RandomDistributor : Component, IContentChecked
     [ContentIgnore] public List<GameObject> poissonPointsGO = new();
 
     /// <summary>Number of points of the latest distributor to run.</summary>
-    public static int randomPointCount;
+    static readonly WorldLocal<int> pointCount = new(nameof(randomPointCount));
+    public static int randomPointCount { get => pointCount.Value; set => pointCount.Value = value; }
 
     public float PoissonRadius => radius;
 

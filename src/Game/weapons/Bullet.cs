@@ -36,7 +36,9 @@ public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollis
     float returnTime;
     bool initialised;
 
-    static readonly Collider[] aoeResults = new Collider[AoeBufferSize];
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Collider[]? aoeResultsScratch;
+    static Collider[] aoeResults => aoeResultsScratch ??= new Collider[AoeBufferSize];
 
     public BulletSettings? Settings => currentBulletSettings;
     public EPoolItemType PoolKind { get; set; }

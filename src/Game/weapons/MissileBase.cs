@@ -34,9 +34,12 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     float lifeEndTime;
     float returnTime;
 
-    static readonly Collider[] blastResults = new Collider[BlastBufferSize];
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Collider[]? blastResultsScratch;
+    static Collider[] blastResults => blastResultsScratch ??= new Collider[BlastBufferSize];
     // The healths one blast has struck: a building of many colliders takes the blast once, not per collider.
-    static readonly HealthComponent[] blastStruck = new HealthComponent[BlastBufferSize];
+    [ThreadStatic] static HealthComponent[]? blastStruckScratch;
+    static HealthComponent[] blastStruck => blastStruckScratch ??= new HealthComponent[BlastBufferSize];
 
     public Rigidbody? MissileRB => missileRB;
     public bool IsAlive { set => bIsAlive = value; }

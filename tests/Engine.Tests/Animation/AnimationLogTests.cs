@@ -4,8 +4,7 @@ using Engine.Tests.Core;
 
 namespace Engine.Tests.Animation;
 
-/// <summary>Tests that capture the global log; the collection keeps them from running beside each other.</summary>
-[Collection("Log sink")]
+/// <summary>Tests that capture the log of their own run.</summary>
 public class AnimationLogTests
 {
     [Fact]

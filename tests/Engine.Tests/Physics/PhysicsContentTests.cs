@@ -4,7 +4,6 @@ using Engine.Tests.Content;
 
 namespace Engine.Tests.Physics;
 
-[Collection("Log sink")]
 public class PhysicsContentTests
 {
     [Fact]

@@ -77,7 +77,10 @@ public sealed class AircraftRig
     }
 }
 
-/// <summary>Counts the hub's events of one test and unsubscribes them all at the end.</summary>
+/// <summary>
+/// Counts the hub's events of one test and unsubscribes them all at the end: of the current world, or of
+/// every session a <see cref="GameRun"/> opens.
+/// </summary>
 public sealed class EventLog : IDisposable
 {
     readonly List<Action> unsubscribe = new();
@@ -87,6 +90,17 @@ public sealed class EventLog : IDisposable
     public EventLog(Func<float> clock)
     {
         this.clock = clock;
+        Subscribe();
+    }
+
+    public EventLog(GameRun run, Func<float> clock)
+    {
+        this.clock = clock;
+        run.SessionCreated += _ => Subscribe();
+    }
+
+    void Subscribe()
+    {
         Add("UpgradeStart", h => EventManager.OnUpgradeStart += h, h => EventManager.OnUpgradeStart -= h);
         Add("UpgradeEnd", h => EventManager.OnUpgradeEnd += h, h => EventManager.OnUpgradeEnd -= h);
         Add("PrepareForTakeOff", h => EventManager.OnPrepareForTakeOff += h, h => EventManager.OnPrepareForTakeOff -= h);

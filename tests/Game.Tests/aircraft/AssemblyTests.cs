@@ -15,7 +15,6 @@ public sealed class AssemblyTests : IDisposable
     public void Dispose()
     {
         world.Shutdown();
-        LevelAircraftChoice.Override = null;
     }
 
     static readonly Vector3[] gunSlots = { new(0, 0, 2), new(-1, 0, 1), new(1, 0, 1), new(-2, 0, 0.5f), new(2, 0, 0.5f) };

@@ -15,8 +15,7 @@ public sealed class ChopperModelTests : IDisposable
 
     public ChopperModelTests()
     {
-        LevelAircraftChoice.Override = EAircraftType.EAT_Chopper;
-        session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir });
+        session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Aircraft = EAircraftType.EAT_Chopper });
         session.World.ThrowOnCallbackException = true;
         Assert.True(session.Start(), session.World.Scenes.LastError);
         for (var i = 0; i < 30; i++) session.Step(Dt); // landed start: rotors parked
@@ -24,7 +23,6 @@ public sealed class ChopperModelTests : IDisposable
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         session.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -22,15 +22,13 @@ public sealed class FlightCycleTests : IDisposable
     public void Dispose()
     {
         log?.Dispose();
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
     void Start(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
-        log = new EventLog(() => Now);
-        run.StartReturning(new GameOptions { Scene = 3 }, finger);
+        log = new EventLog(run, () => Now);
+        run.StartReturning(new GameOptions { Scene = 3, Aircraft = kind }, finger);
         // The cycle is timed in game seconds; the level's interstitials would hold it for real ones.
         World.FindObjectOfType<InterstitialAdUIController>()!.Enabled = false;
     }

@@ -153,21 +153,29 @@ public sealed class AudioDirectorContentTests
     }
 }
 
-/// <summary>The process-wide door: silent until a host attaches an output, silent again after.</summary>
+/// <summary>The world's door: silent until a host attaches an output, silent again after; another world never hears it.</summary>
 public sealed class GameAudioTests
 {
     [Fact]
-    public void Calls_reach_the_attached_output_only_while_attached()
+    public void Calls_reach_the_attached_output_only_while_attached_and_only_from_its_world()
     {
+        var other = new World();
+        var world = new World();
         var audio = new RecordingAudio();
         Assert.Same(SilentAudio.Instance, GameAudio.Output);
         using (GameAudio.Attach(audio))
         {
             GameAudio.Play(SoundId.GunShot, Vector3.One);
             GameAudio.Play(SoundId.PickupFly);
+            using (other.Enter())
+            {
+                Assert.Same(SilentAudio.Instance, GameAudio.Output);
+                GameAudio.Play(SoundId.Explosion);
+            }
         }
         GameAudio.Play(SoundId.Hit);
         Assert.Equal(new[] { SoundId.GunShot, SoundId.PickupFly }, audio.Played);
         Assert.Same(SilentAudio.Instance, GameAudio.Output);
+        Assert.Same(world, World.Current);
     }
 }

@@ -8,12 +8,11 @@ public sealed class AutoPilotTests : IDisposable
     readonly GameRun run = new();
     readonly EventLog events;
 
-    public AutoPilotTests() => events = new EventLog(() => 0f);
+    public AutoPilotTests() => events = new EventLog(run, () => 0f);
 
     public void Dispose()
     {
         events.Dispose();
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
@@ -52,20 +51,15 @@ public sealed class AutoPilotTests : IDisposable
     {
         int wins = 0, losses = 0;
         Action won = () => wins++, lost = () => losses++;
-        EventManager.OnWin += won;
-        EventManager.OnLose += lost;
-        try
+        run.SessionCreated += _ =>
         {
-            run.Start(new GameOptions { Scene = 3 });
-            Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 400f));
-            Assert.Equal((0, 1), (wins, losses));
-            Assert.True(run.Session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
-        }
-        finally
-        {
-            EventManager.OnWin -= won;
-            EventManager.OnLose -= lost;
-        }
+            EventManager.OnWin += won;
+            EventManager.OnLose += lost;
+        };
+        run.Start(new GameOptions { Scene = 3 });
+        Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 400f));
+        Assert.Equal((0, 1), (wins, losses));
+        Assert.True(run.Session.Content.GetAsset<TutorialData>("assets/progress/TutorialData").HasTutorial);
     }
 
     [Fact]
@@ -114,8 +108,7 @@ public sealed class AutoPilotTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper)]
     public void Shot_down_on_its_round_the_bot_takes_off_again_and_keeps_cycling(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
-        run.StartWithBot(new GameOptions { Scene = 3 });
+        run.StartWithBot(new GameOptions { Scene = 3, Aircraft = kind });
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 30f), events.ToString());
         run.Run(3f);
         GameManager.instance!.PlayerAircraftHealthComp!.DamageHealth(1000f);
@@ -131,22 +124,16 @@ public sealed class AutoPilotTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper)]
     public void The_bot_wins_the_first_level_by_flying_over_the_enemy_headquarters(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
         int wins = 0, losses = 0;
         Action won = () => wins++, lost = () => losses++;
-        EventManager.OnWin += won;
-        EventManager.OnLose += lost;
-        try
+        run.SessionCreated += _ =>
         {
-            run.StartWithBot(new GameOptions { Scene = 3 });
-            Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 600f), events.ToString());
-            run.Run(5f);
-            Assert.Equal((1, 0), (wins, losses));
-        }
-        finally
-        {
-            EventManager.OnWin -= won;
-            EventManager.OnLose -= lost;
-        }
+            EventManager.OnWin += won;
+            EventManager.OnLose += lost;
+        };
+        run.StartWithBot(new GameOptions { Scene = 3, Aircraft = kind });
+        Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 600f), events.ToString());
+        run.Run(5f);
+        Assert.Equal((1, 0), (wins, losses));
     }
 }

@@ -13,7 +13,6 @@ public sealed class SecondLevelTests : IDisposable
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
@@ -33,8 +32,7 @@ public sealed class SecondLevelTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper)]
     public void The_bot_wins_the_second_level_while_both_sides_field_squads_and_the_fighter_patrols(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
-        var session = run.StartWithBot(new GameOptions { Scene = SecondLevelScene, Seed = 1 });
+        var session = run.StartWithBot(new GameOptions { Scene = SecondLevelScene, Seed = 1, Aircraft = kind });
         var fighter = session.World.FindObjectOfType<NPCAircraftController>()!;
         var start = fighter.Transform.Position;
         var flown = 0f;

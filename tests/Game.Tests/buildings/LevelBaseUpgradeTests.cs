@@ -11,7 +11,6 @@ public sealed class LevelBaseUpgradeTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Platform.PersistentData.Override(null);
         run.Dispose();
     }
 

@@ -15,7 +15,6 @@ public sealed class LevelBuildingsTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Platform.PersistentData.Override(null);
         run.Dispose();
     }
 
@@ -227,21 +226,13 @@ public sealed class LevelBuildingsTests : IDisposable
             var hq = Hq(playerFalls);
             hq.Health!.DamageHealth(hq.Health.MaxHealth);
         };
-        EventManager.OnUpgradeStart += fell;
-        try
-        {
-            var options = GameOptions.Parse(("--headless --scene 3 --until-end --frames 600 --data-dir " + run.DataDir).Split(' '), out var error);
-            Assert.True(options != null, error);
-            var output = new StringWriter();
-            Assert.Equal(0, Program.Run(options, output));
-            var last = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd('\r');
-            var m = Summary.Match(last);
-            Assert.True(m.Success, last);
-            Assert.Equal((result, "Level01"), (m.Groups[1].Value, m.Groups[2].Value));
-        }
-        finally
-        {
-            EventManager.OnUpgradeStart -= fell;
-        }
+        var options = GameOptions.Parse(("--headless --scene 3 --until-end --frames 600 --data-dir " + run.DataDir).Split(' '), out var error);
+        Assert.True(options != null, error);
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(options, output, _ => EventManager.OnUpgradeStart += fell));
+        var last = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd('\r');
+        var m = Summary.Match(last);
+        Assert.True(m.Success, last);
+        Assert.Equal((result, "Level01"), (m.Groups[1].Value, m.Groups[2].Value));
     }
 }

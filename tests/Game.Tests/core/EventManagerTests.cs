@@ -1,7 +1,11 @@
+using Engine;
+
 namespace Game.Tests.core;
 
 public class EventManagerTests
 {
+    // The hub's lists belong to a world; this one is current for every test of the class.
+    readonly World world = new();
     [Fact]
     public void Raising_without_subscribers_does_nothing()
     {

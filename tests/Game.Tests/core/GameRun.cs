@@ -20,6 +20,12 @@ public sealed class GameRun : IDisposable
 
     public float Now => World.Time.GameTime;
 
+    /// <summary>
+    /// Raised for every session this run opens, before its first scene: the hub's lists, the sound output
+    /// and the switches belong to the session's world, so whoever listens across sessions joins each one here.
+    /// </summary>
+    public event Action<GameSession>? SessionCreated;
+
     /// <summary>Opens a session on this run's data folder, closing the previous one first (as quitting the game does).</summary>
     public GameSession Create(GameOptions options)
     {
@@ -27,6 +33,7 @@ public sealed class GameRun : IDisposable
         options.DataDir = DataDir;
         session = GameSession.Create(options);
         session.World.ThrowOnCallbackException = true;
+        SessionCreated?.Invoke(session);
         return session;
     }
 

@@ -13,15 +13,13 @@ public sealed class LevelLookTests : IDisposable
 
     void Start(EAircraftType kind = EAircraftType.EAT_AirPlane, int scene = 3)
     {
-        LevelAircraftChoice.Override = kind;
-        session = GameSession.Create(new GameOptions { Scene = scene, DataDir = dataDir });
+        session = GameSession.Create(new GameOptions { Scene = scene, DataDir = dataDir, Aircraft = kind });
         session.World.ThrowOnCallbackException = true;
         Assert.True(session.Start(), session.World.Scenes.LastError);
     }
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         session?.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -9,15 +9,13 @@ public sealed class LevelDefencesTests : IDisposable
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
     [Fact]
     public void A_flight_over_the_enemy_base_costs_the_aircraft_health_from_guns_and_missiles()
     {
-        LevelAircraftChoice.Override = EAircraftType.EAT_AirPlane;
-        var session = run.StartWithBot(new GameOptions { Scene = 3 });
+        var session = run.StartWithBot(new GameOptions { Scene = 3, Aircraft = EAircraftType.EAT_AirPlane });
         var world = session.World;
         Assert.True(world.FindObjectsOfType<Tower>().Count >= 2, "towers on the enemy base");
         Assert.Contains(world.FindObjectsOfType<Tower>(), t => t.weaponType == ETowerWeaponType.TWT_Missile);

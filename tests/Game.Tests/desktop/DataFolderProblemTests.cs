@@ -22,7 +22,6 @@ public sealed class DataFolderProblemTests : IDisposable
     public void Dispose()
     {
         Log.Sink = oldSink;
-        PersistentData.Override(null);
         if (!OperatingSystem.IsWindows())
             foreach (var dir in Directory.GetDirectories(root)) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         try { Directory.Delete(root, true); } catch (IOException) { }

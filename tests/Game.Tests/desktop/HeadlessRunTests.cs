@@ -14,7 +14,6 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Platform.PersistentData.Override(null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
@@ -22,23 +21,17 @@ public sealed class HeadlessRunTests : IDisposable
 
     (int Code, Match Line) Run(string arguments, Action? onLevelReady = null)
     {
-        Action? handler = onLevelReady == null ? null : () => onLevelReady();
-        if (handler != null) EventManager.OnUpgradeStart += handler;
-        try
+        var options = GameOptions.Parse((arguments + " --data-dir " + dataDir).Split(' '), out var error);
+        Assert.True(options != null, error);
+        var output = new StringWriter();
+        var code = Program.Run(options, output, _ =>
         {
-            var options = GameOptions.Parse((arguments + " --data-dir " + dataDir).Split(' '), out var error);
-            Assert.True(options != null, error);
-            var output = new StringWriter();
-            var code = Program.Run(options, output);
-            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            var last = Summary.Match(lines.Length > 0 ? lines[^1].TrimEnd('\r') : "");
-            Assert.True(last.Success, $"no summary line in: {output}");
-            return (code, last);
-        }
-        finally
-        {
-            if (handler != null) EventManager.OnUpgradeStart -= handler;
-        }
+            if (onLevelReady != null) EventManager.OnUpgradeStart += onLevelReady;
+        });
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var last = Summary.Match(lines.Length > 0 ? lines[^1].TrimEnd('\r') : "");
+        Assert.True(last.Success, $"no summary line in: {output}");
+        return (code, last);
     }
 
     [Theory]

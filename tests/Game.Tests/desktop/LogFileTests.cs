@@ -21,7 +21,6 @@ public sealed class LogFileTests : IDisposable
     public void Dispose()
     {
         Log.Sink = oldSink;
-        PersistentData.Override(null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 

@@ -17,7 +17,6 @@ public sealed class AirWarSoakTests : IDisposable
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
@@ -36,8 +35,7 @@ public sealed class AirWarSoakTests : IDisposable
     [Fact]
     public void Ten_minutes_of_air_war_lose_no_pooled_object_and_pile_up_no_routine()
     {
-        LevelAircraftChoice.Override = EAircraftType.EAT_AirPlane;
-        var session = run.StartWithBot(new GameOptions { Scene = 3, Seed = 11 });
+        var session = run.StartWithBot(new GameOptions { Scene = 3, Seed = 11, Aircraft = EAircraftType.EAT_AirPlane });
         var world = session.World;
         run.Run(1f);
 

@@ -48,12 +48,11 @@ public sealed class LevelDronesTests : IDisposable
     readonly GameRun run = new();
     readonly EventLog events;
 
-    public LevelDronesTests() => events = new EventLog(() => 0f);
+    public LevelDronesTests() => events = new EventLog(run, () => 0f);
 
     public void Dispose()
     {
         events.Dispose();
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 
@@ -62,8 +61,7 @@ public sealed class LevelDronesTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper)]
     public void The_first_levels_gun_and_missile_drones_escort_the_aircraft_and_attack(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
-        var session = run.StartWithBot(new GameOptions { Scene = 3 });
+        var session = run.StartWithBot(new GameOptions { Scene = 3, Aircraft = kind });
         var world = session.World;
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
 

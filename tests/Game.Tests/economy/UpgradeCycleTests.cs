@@ -6,7 +6,9 @@ namespace Game.Tests.economy;
 public sealed class UpgradeCycleTests : IDisposable
 {
     readonly GameRun run = new();
-    readonly EventLog events = new(() => 0f);
+    readonly EventLog events;
+
+    public UpgradeCycleTests() => events = new EventLog(run, () => 0f);
 
     public void Dispose()
     {
@@ -18,7 +20,7 @@ public sealed class UpgradeCycleTests : IDisposable
     public void Hammers_from_a_flight_buy_health_and_fire_rate_and_the_next_flight_is_stronger()
     {
         var audio = new Game.Tests.audio.RecordingAudio();
-        using var attached = GameAudio.Attach(audio);
+        run.SessionCreated += s => GameAudio.Attach(s.World, audio);
         var session = run.StartWithBot(new GameOptions { Scene = 3 });
         run.Run(0.5f);
         var aircraft = GameManager.instance!.PlayerAircraft!;

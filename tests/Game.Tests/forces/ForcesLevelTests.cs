@@ -9,7 +9,6 @@ public sealed class ForcesLevelTests : IDisposable
 
     public void Dispose()
     {
-        LevelAircraftChoice.Override = null;
         run.Dispose();
     }
 

@@ -10,7 +10,7 @@ public sealed class BoostPlayTests : IDisposable
     readonly GameRun run = new();
     readonly EventLog events;
 
-    public BoostPlayTests() => events = new EventLog(() => 0f);
+    public BoostPlayTests() => events = new EventLog(run, () => 0f);
 
     public void Dispose()
     {

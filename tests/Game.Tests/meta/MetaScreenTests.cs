@@ -10,11 +10,7 @@ public class MetaScreenTests : IDisposable
     readonly GameRun run = new();
     readonly ScriptedInput input = new();
 
-    public void Dispose()
-    {
-        MetaScreen.DeveloperPanel = EMetaPanel.None;
-        run.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     MetaScreen Screen => MetaScreen.instance!;
     PlayerMetaData Wallet => Screen.playerMetaDataSO!;

@@ -64,24 +64,16 @@ public sealed class CardContentTests : IDisposable
     [InlineData(EAircraftType.EAT_Chopper)]
     public void Both_kinds_are_assembled_from_their_type_data_and_the_embarked_record(EAircraftType kind)
     {
-        LevelAircraftChoice.Override = kind;
-        try
-        {
-            run.Start(new GameOptions { Scene = 3 });
-            run.Run(0.2f);
-            var aircraft = GameManager.instance!.PlayerAircraft!;
-            var data = aircraft.GetComponent<AircraftDataManager>()!;
-            Assert.Equal(5, data.aircraftDataList.Length);
-            Assert.Equal(kind, data.TypeData!.aircraftType);
-            Assert.Equal(1, data.TypeData.typeLevel);
-            Assert.Equal(2, data.AircraftWeapons.Count);
-            Assert.Equal(data.TypeData.health, aircraft.HealthComp!.MaxHealth);
-            Assert.Equal(2, data.MissileSpawnParent!.Transform.ChildCount);
-            Assert.Equal(2, aircraft.GetComponent<AircraftWeaponFireController>()!.EquipedWeapons.Count);
-        }
-        finally
-        {
-            LevelAircraftChoice.Override = null;
-        }
+        run.Start(new GameOptions { Scene = 3, Aircraft = kind });
+        run.Run(0.2f);
+        var aircraft = GameManager.instance!.PlayerAircraft!;
+        var data = aircraft.GetComponent<AircraftDataManager>()!;
+        Assert.Equal(5, data.aircraftDataList.Length);
+        Assert.Equal(kind, data.TypeData!.aircraftType);
+        Assert.Equal(1, data.TypeData.typeLevel);
+        Assert.Equal(2, data.AircraftWeapons.Count);
+        Assert.Equal(data.TypeData.health, aircraft.HealthComp!.MaxHealth);
+        Assert.Equal(2, data.MissileSpawnParent!.Transform.ChildCount);
+        Assert.Equal(2, aircraft.GetComponent<AircraftWeaponFireController>()!.EquipedWeapons.Count);
     }
 }

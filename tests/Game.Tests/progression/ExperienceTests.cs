@@ -7,6 +7,8 @@ namespace Game.Tests.progression;
 /// <summary>Experience thresholds, one level-up event per level crossed, and the HUD bar.</summary>
 public class ExperienceTests : IDisposable
 {
+    // The hub the level-up events go to belongs to this world, current for every test of the class.
+    readonly World world = new();
     readonly List<string> raised = new();
     readonly Action onLevelUp;
 

@@ -15,16 +15,14 @@ public sealed class WaveLevelTests : IDisposable
     {
         won = () => events.Add("win");
         lost = () => events.Add("lose");
-        EventManager.OnWin += won;
-        EventManager.OnLose += lost;
+        run.SessionCreated += _ =>
+        {
+            EventManager.OnWin += won;
+            EventManager.OnLose += lost;
+        };
     }
 
-    public void Dispose()
-    {
-        EventManager.OnWin -= won;
-        EventManager.OnLose -= lost;
-        run.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     GameSession Play(bool bot)
     {

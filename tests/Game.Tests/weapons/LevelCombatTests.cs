@@ -10,16 +10,15 @@ public class LevelCombatTests
     [InlineData(EAircraftType.EAT_Chopper)]
     public void A_round_of_the_first_level_destroys_targets_and_brings_their_spoils_home(EAircraftType aircraft)
     {
-        LevelAircraftChoice.Override = aircraft;
         var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-combat-" + Guid.NewGuid().ToString("N"));
         var landings = 0;
         Action onLanding = () => landings++;
-        EventManager.OnAircraftLandingStarted += onLanding;
         var audio = new Game.Tests.audio.RecordingAudio();
-        using var attached = GameAudio.Attach(audio);
         try
         {
-            using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Autoplay = true });
+            using var session = GameSession.Create(new GameOptions { Scene = 3, DataDir = dataDir, Autoplay = true, Aircraft = aircraft });
+            EventManager.OnAircraftLandingStarted += onLanding;
+            GameAudio.Attach(session.World, audio);
             session.World.ThrowOnCallbackException = true;
             session.World.Input.Source = new AutoPilot(session.World);
             Assert.True(session.Start(), session.World.Scenes.LastError);
@@ -57,8 +56,6 @@ public class LevelCombatTests
         }
         finally
         {
-            LevelAircraftChoice.Override = null;
-            EventManager.OnAircraftLandingStarted -= onLanding;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -41,7 +41,9 @@ public sealed class TowerAttackController : Component, IContentChecked
     ParticleEmitter[] towerMuzzleParticlesList = Array.Empty<ParticleEmitter>();
     Transform? currentTarget;
     float nextShotTime;
-    static readonly Collider[] blastResults = new Collider[BlastBufferSize];
+    // Scratch per thread: worlds stepped on other threads use it at the same time.
+    [ThreadStatic] static Collider[]? blastResultsScratch;
+    static Collider[] blastResults => blastResultsScratch ??= new Collider[BlastBufferSize];
 
     public string TagToAttack => tagToAttack;
     public bool CanAttack { get => bCanAttack; set => bCanAttack = value; }

@@ -15,7 +15,8 @@ public sealed class OverworldManager : Component
     public static OverworldManager? instance => slot.Current;
 
     /// <summary>The intro has finished: the load panel is up.</summary>
-    public static bool IsLoaded { get; set; }
+    static readonly WorldLocal<bool> loaded = new(nameof(IsLoaded));
+    public static bool IsLoaded { get => loaded.Value; set => loaded.Value = value; }
 
     /// <summary>Raised when the intro has finished.</summary>
     public event Action? OnReached;

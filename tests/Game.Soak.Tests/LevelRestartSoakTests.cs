@@ -35,6 +35,12 @@ public sealed class LevelRestartSoakTests : IDisposable
         var progress = session.Content.GetAsset<LevelProgress>(GameSession.LevelProgressAsset);
         var round = session.World.Scenes.SceneCount - SceneSystem.FirstLevelSceneIndex;
 
+        // Each level scene once early and once late: the same scenes, the same frame into them. Only those
+        // restarts are measured (a full collection each), the others just play.
+        var lateStart = Restarts - round + 1;
+        var earlyStart = Settled + (lateStart - Settled) % round;
+        bool Compared(int i) => i >= earlyStart && i < earlyStart + round || i >= lateStart;
+
         var samples = new Sample[Restarts + 1];
         for (var i = 1; i <= Restarts; i++)
         {
@@ -45,12 +51,9 @@ public sealed class LevelRestartSoakTests : IDisposable
             Assert.True(run.RunUntil(() => run.World.Scenes.ActiveScene?.BuildIndex == level && GameManager.instance.Exists(), 5f), $"restart {i} never reached scene {level}");
             // One frame in, as the bot lets go of the scene before.
             session.Step(GameRun.Frame);
-            samples[i] = Measure(session.World);
+            if (Compared(i)) samples[i] = Measure(session.World);
         }
 
-        // Each level scene once early and once late: the same scenes, the same frame into them.
-        var lateStart = Restarts - round + 1;
-        var earlyStart = Settled + (lateStart - Settled) % round;
         for (var k = 0; k < round; k++)
         {
             var early = samples[earlyStart + k];
