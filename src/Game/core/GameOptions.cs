@@ -287,7 +287,7 @@ public sealed class GameOptions
             if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
-        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null ? "--loop" : o.ReportSeeds.Count > 0 ? "--seeds"
+        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportSeeds.Count > 0 ? "--seeds"
             : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : null;
         if (reportOnly != null && o.ReportDir == null) { error = $"{reportOnly} needs --report DIR"; return null; }
         if (o.ReportLoop != null && o.ReportLevels.Count > 0) { error = "--loop and --levels exclude each other"; return null; }
