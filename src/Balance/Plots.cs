@@ -17,6 +17,7 @@ public static class Plots
     static Plot NewPlot(string title, string x, string y)
     {
         var plot = new Plot();
+        plot.Font.Set(Fonts.Sans);
         plot.Title(title, 20);
         plot.XLabel(x, 16);
         plot.YLabel(y, 16);
@@ -73,11 +74,12 @@ public static class Plots
                 s.MarkerShape = shape;
                 s.MarkerSize = shape == MarkerShape.Eks ? 12 : 10;
                 s.MarkerLineWidth = 2;
-                s.LegendText = result == "win" ? players[p] : "";
-                if (result != "win" && mine.Count == rows.Count(r => r.Run.Player == players[p])) s.LegendText = players[p];
             }
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = players[p], MarkerShape = MarkerShape.FilledSquare, MarkerSize = 12, MarkerColor = color, LineWidth = 0 });
         }
-        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "● win   ✕ loss   □ not decided", MarkerShape = MarkerShape.None, LineWidth = 0 });
+        foreach (var (label, shape) in new[] { ("win", MarkerShape.FilledCircle), ("loss", MarkerShape.Eks), ("not decided (cap)", MarkerShape.OpenSquare) })
+            if (rows.Any(r => (r.Level.Result == "lose" ? "loss" : r.Level.Result == "win" ? "win" : "not decided (cap)") == label))
+                plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, MarkerShape = shape, MarkerSize = 11, MarkerColor = Colors.DimGray, MarkerLineWidth = 2, LineWidth = 0 });
         var ticks = new ScottPlot.TickGenerators.NumericManual();
         for (var i = 0; i < scenes.Count; i++) ticks.AddMajor(i, loop ? scenes[i].Name : $"{scenes[i].Name} ({scenes[i].Scene})");
         plot.Axes.Bottom.TickGenerator = ticks;
@@ -109,7 +111,7 @@ public static class Plots
             own.LinePattern = LinePattern.Dashed;
         }
         plot.Axes.SetLimitsY(0, firsts.SelectMany(f => f.Level.Samples).Select(s => Math.Max(s.EnemyHq, s.PlayerHq)).DefaultIfEmpty(1).Max() * 1.08);
-        plot.ShowLegend(Alignment.LowerLeft);
+        plot.ShowLegend(Edge.Right);
         return Save(plot, dir, $"hq_{name}.png");
     }
 
@@ -134,7 +136,7 @@ public static class Plots
         }
         plot.Axes.SetLimitsY(0, firsts.SelectMany(f => f.Level.Samples).Select(s => s.Metal).DefaultIfEmpty(1).Max() * 1.08 + 1, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, firsts.SelectMany(f => f.Level.Samples).Select(s => (double)s.Hammers).DefaultIfEmpty(1).Max() * 1.08 + 1, plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Right);
         return Save(plot, dir, $"resources_{name}.png");
     }
 
@@ -166,7 +168,7 @@ public static class Plots
         }
         plot.Axes.SetLimitsY(0, most * 1.1, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, mostHammers * 1.1, plot.Axes.Right);
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.ShowLegend(Edge.Right);
         return Save(plot, dir, $"income_{name}.png");
     }
 
@@ -191,7 +193,7 @@ public static class Plots
             keys.LinePattern = LinePattern.Dotted;
             keys.Axes.YAxis = plot.Axes.Right;
         }
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Right);
         return Save(plot, dir, "wallet.png");
     }
 }

@@ -94,7 +94,7 @@ public sealed class RunRecorder : IDisposable
         gm = manager;
         levelStart = Now;
         levelFrames = 0;
-        nextSample = 0;
+        nextSample = 1.0; // the headquarters take their health in their first frame
         lastMetal = manager.GatheredResourceAmount;
         lastHammers = manager.PlayerHammerCnt;
         current = new LevelRecord

@@ -6,7 +6,7 @@ namespace Engine.Content;
 
 /// <summary>
 /// One value of a content file replaced for a run, written <c>FILE:$.PATH=VALUE</c>, e.g.
-/// <c>prefabs/buildings/EnemyHeadquarters.json:$.components[4].maxHealth=900</c>. It is applied to the
+/// <c>prefabs/buildings/EnemyHeadquarters.json:$.components[3].maxHealth=900</c>. It is applied to the
 /// parsed file before anything is bound from it, so the value passes the same checks as authored content.
 /// The value is read as JSON (a number, true, false, null, an array, an object or a quoted string);
 /// anything else is taken as a plain string. Every step of the path but the last must exist; the last may
@@ -14,7 +14,7 @@ namespace Engine.Content;
 /// </summary>
 public sealed record ContentOverride(string File, string JsonPath, string Value)
 {
-    public const string Syntax = "FILE:$.PATH=VALUE, e.g. prefabs/buildings/EnemyHeadquarters.json:$.components[4].maxHealth=900";
+    public const string Syntax = "FILE:$.PATH=VALUE, e.g. prefabs/buildings/EnemyHeadquarters.json:$.components[3].maxHealth=900";
 
     /// <summary>The content key of the file (no extension), as <see cref="ContentLibrary.Normalize"/> makes it.</summary>
     public string Key => ContentLibrary.Normalize(File.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? File[..^5] : File);

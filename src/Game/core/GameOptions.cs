@@ -71,7 +71,7 @@ public sealed class GameOptions
         "                     and exit 1 if there is any\n" +
         "  --player NAME      a bot plays as this player model (implies --autoplay): " + PlayerModel.NameHelp + "\n" +
         "  --set FILE:$.PATH=VALUE  replace one content value for this run (repeatable), checked as content is,\n" +
-        "                     e.g. --set prefabs/buildings/EnemyHeadquarters.json:$.components[4].maxHealth=900\n" +
+        "                     e.g. --set prefabs/buildings/EnemyHeadquarters.json:$.components[3].maxHealth=900\n" +
         "  --report DIR       balance report: play levels headless with bot players, write CSVs, plots and\n" +
         "                     report.md to DIR, check the targets; exit 1 naming each target missed\n" +
         "    --levels LIST    build scene indices to play, each from its start (3 is level 1), e.g. 3,4,5 or 3-5\n" +
