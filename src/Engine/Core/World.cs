@@ -35,10 +35,14 @@ public sealed class World
         Time = new Time(Pause);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Seed = seed;
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         Input = new Input();
     }
+
+    /// <summary>The run's seed (<c>--seed</c>), for sources of variation apart from <see cref="Random"/>.</summary>
+    public int Seed { get; }
 
     public Time Time { get; }
 
