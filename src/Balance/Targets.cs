@@ -28,7 +28,7 @@ public sealed class LevelTargets
 
 /// <summary>
 /// The balance targets of <c>content/balance/targets.json</c>: per level scene name, the ranges a designer
-/// wants; an entry named <c>*</c> holds for every level without its own. A bad file is an error naming
+/// wants; an entry named <c>*</c> holds for every level, under the level's own targets. A bad file is an error naming
 /// the file and the field.
 /// </summary>
 public sealed class Targets
@@ -39,7 +39,23 @@ public sealed class Targets
     public Dictionary<string, LevelTargets> Levels { get; } = new();
     public string File { get; private set; } = "";
 
-    public LevelTargets? For(string sceneName) => Levels.GetValueOrDefault(sceneName) ?? Levels.GetValueOrDefault(AnyLevel);
+    /// <summary>A level's targets: its own entry over the <c>*</c> entry (a target of its own wins, the rest come from <c>*</c>).</summary>
+    public LevelTargets? For(string sceneName)
+    {
+        var own = Levels.GetValueOrDefault(sceneName);
+        var any = Levels.GetValueOrDefault(AnyLevel);
+        if (own == null || any == null) return own ?? any;
+        var t = new LevelTargets
+        {
+            BotWinSeconds = own.BotWinSeconds ?? any.BotWinSeconds,
+            IdleLosesWithinSeconds = own.IdleLosesWithinSeconds ?? any.IdleLosesWithinSeconds,
+            MaxLevelUpPanelsIn20s = own.MaxLevelUpPanelsIn20s ?? any.MaxLevelUpPanelsIn20s,
+            UnspentMetalAtWin = own.UnspentMetalAtWin ?? any.UnspentMetalAtWin,
+            WinRate = new Dictionary<string, Span>(any.WinRate),
+        };
+        foreach (var (player, span) in own.WinRate) t.WinRate[player] = span;
+        return t;
+    }
 
     static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

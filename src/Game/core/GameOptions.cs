@@ -82,6 +82,7 @@ public sealed class GameOptions
         "    --jobs N         runs at once, each in its own headless process (default: processors, at most 8)\n" +
         "    --targets FILE   targets to check (default content/balance/targets.json; 'none' checks nothing)\n" +
         "    --frames N       cap per run in frames (default 60000)\n" +
+        "    --record FILE    (what each run of a report is) with --headless: play one run, write its record as JSON\n" +
         "  --version          print the version\n" +
         "  --help             show this text (with --dev: the developer options too)";
 

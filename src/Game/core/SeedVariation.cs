@@ -4,7 +4,8 @@ using Engine;
 /// <summary>
 /// What a seed changes besides the world's own draws: squads leave their barracks a little earlier or
 /// later, and a unit choosing between enemies about as near picks one of them by lot. Seed 1 is the
-/// reference run and keeps the authored numbers exactly (the same frames as ever); every other seed
+/// reference run (and so is a world made without a seed, 0) and keeps the authored numbers exactly (the
+/// same frames as ever); every other seed
 /// draws from a stream of its own, so these draws never shift the world's.
 /// </summary>
 public sealed class SeedVariation
@@ -19,7 +20,7 @@ public sealed class SeedVariation
 
     readonly Rng? random;
 
-    SeedVariation(int seed) => random = seed == 1 ? null : new Rng(unchecked(seed * 1_000_003 + 12_345));
+    SeedVariation(int seed) => random = seed is 0 or 1 ? null : new Rng(unchecked(seed * 1_000_003 + 12_345));
 
     public static SeedVariation Of(World world) => perWorld.GetValue(world, w => new SeedVariation(w.Seed));
 

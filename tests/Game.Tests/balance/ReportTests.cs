@@ -90,7 +90,8 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("target missed: Level01 maxLevelUpPanelsIn20s: at most 3 in 20 s (bot, seed 1), wanted at most 2", output);
         Assert.Contains("target missed: Level02 idleLosesWithinSeconds", output);
         Assert.DoesNotContain("target missed: Level01 unspentMetalAtWin", output);
-        Assert.DoesNotContain("target missed: Level01 idle", output);
+        // The "*" entry holds under a level's own: its idle target reaches the first level too (107 s is within it).
+        Assert.Contains("Level01 idleLosesWithinSeconds: ok", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
         Assert.Contains("**4 missed.**", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
     }
 
