@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine;
 using Engine.Content;
 
@@ -15,7 +16,6 @@ public static class BalanceRun
     public const float FrameTime = 1f / 60f;
     public const int DefaultFrameCap = 60000;
 
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     public static RunRecord Play(RunSpec spec, string? contentRoot = null)
     {
@@ -83,8 +83,12 @@ public static class BalanceRun
             options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0);
         var record = Play(spec);
         var temp = options.Record + ".part";
-        File.WriteAllText(temp, JsonSerializer.Serialize(record, Json));
+        File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
         File.Move(temp, options.Record!, overwrite: true);
         return record.Error == null ? 0 : 1;
     }
 }
+
+/// <summary>Run records between a report and its runs, bound at build time (the published build is trimmed).</summary>
+[JsonSerializable(typeof(RunRecord))]
+internal sealed partial class RecordJson : JsonSerializerContext;

@@ -95,7 +95,7 @@ public static class ReportCommand
             process.WaitForExit();
             if (!File.Exists(file))
                 return new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
-            return JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(file), BalanceRun.Json) ?? new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = "an empty record" };
+            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = "an empty record" };
         }
         catch (Exception e) when (e is IOException or JsonException or System.ComponentModel.Win32Exception)
         {
