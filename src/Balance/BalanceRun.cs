@@ -44,7 +44,7 @@ public static class BalanceRun
             };
             using var session = GameSession.Create(options, contentRoot);
             session.World.Input.Source = AutoPilot.For(session.World, options);
-            using var recorder = new RunRecorder(session);
+            using var recorder = new RunRecorder(session) { MaxLevels = Math.Max(1, spec.LoopLevels) };
             if (!session.Start())
             {
                 record.Error = session.World.Scenes.LastError ?? "the first scene did not load";

@@ -136,6 +136,7 @@ public static class Plots
         }
         plot.Axes.SetLimitsY(0, firsts.SelectMany(f => f.Level.Samples).Select(s => s.Metal).DefaultIfEmpty(1).Max() * 1.08 + 1, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, firsts.SelectMany(f => f.Level.Samples).Select(s => (double)s.Hammers).DefaultIfEmpty(1).Max() * 1.08 + 1, plot.Axes.Right);
+        plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.ShowLegend(Edge.Right);
         return Save(plot, dir, $"resources_{name}.png");
     }
@@ -168,6 +169,8 @@ public static class Plots
         }
         plot.Axes.SetLimitsY(0, most * 1.1, plot.Axes.Left);
         plot.Axes.SetLimitsY(0, mostHammers * 1.1, plot.Axes.Right);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.ShowLegend(Edge.Right);
         return Save(plot, dir, $"income_{name}.png");
     }
@@ -193,6 +196,8 @@ public static class Plots
             keys.LinePattern = LinePattern.Dotted;
             keys.Axes.YAxis = plot.Axes.Right;
         }
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.ShowLegend(Edge.Right);
         return Save(plot, dir, "wallet.png");
     }

@@ -40,6 +40,9 @@ public sealed class RunRecorder : IDisposable
         EventManager.OnPlayerLevelUp += levelUp;
     }
 
+    /// <summary>Levels to record at most; a level begun after them is not watched.</summary>
+    public int MaxLevels { get; set; } = int.MaxValue;
+
     public IReadOnlyList<LevelRecord> Levels => levels;
     public IReadOnlyList<WalletRow> Wallet => wallet;
 
@@ -62,7 +65,12 @@ public sealed class RunRecorder : IDisposable
             gm = null;
         }
         if (GameManager.instance is not { } manager || !manager.Exists() || scene == null) return;
-        if (gm != manager) BeginLevel(scene, manager);
+        if (gm != manager)
+        {
+            // The loop's last level is in: the next one started only to show the wallet.
+            if (Decided >= MaxLevels) return;
+            BeginLevel(scene, manager);
+        }
         if (current == null || current.Result != "running") return;
         levelFrames++;
         current.Frames = levelFrames;

@@ -48,6 +48,17 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_plays_on_from_the_logo_and_reads_the_wallet_after_each_level()
+    {
+        var record = BalanceRun.Play(new RunSpec("bot", 1, 0, 2, [], 0));
+        Assert.Null(record.Error);
+        Assert.Equal(["Level01 win", "Level02 win"], record.Levels.Select(l => $"{l.SceneName} {l.Result}"));
+        Assert.Equal([1, 2], record.Wallet.Select(w => w.LevelsPlayed));
+        Assert.True(record.Wallet[1].Coins > record.Wallet[0].Coins, $"{record.Wallet[0].Coins} then {record.Wallet[1].Coins} coins");
+        Assert.Contains("SOLDIER:", record.Wallet[0].Cards);
+    }
+
+    [Fact]
     public void Seeds_change_how_the_squads_play_a_level_beyond_a_rounding()
     {
         // Left to the squads alone, the first level falls when they have worn the headquarters down.
