@@ -36,6 +36,8 @@ public static class Program
             return 0;
         }
         if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
+        if (options.ReportDir != null) return Balance.ReportCommand.Run(options, Console.Out);
+        if (options.Record != null) return Balance.BalanceRun.PlayToFile(options);
         return Run(options, Console.Out);
     }
 

@@ -14,7 +14,7 @@ public static class HeadlessRunner
         using var session = Program.CreateSession(options, logFile);
         if (session == null) return 1;
         sessionCreated?.Invoke(session);
-        if (options.Autoplay) session.World.Input.Source = new AutoPilot(session.World);
+        if (options.Autoplay) session.World.Input.Source = AutoPilot.For(session.World, options);
         if (!session.Start()) return 1;
         var cap = options.Frames ?? int.MaxValue;
         var frames = 0;

@@ -108,7 +108,7 @@ public static class WindowHost
             if (MouseButtonHook.Install(latch)) input.Latch = latch;
             else Log.Warning("Clicks shorter than a frame may be missed (the window's button events are not reachable here).");
             // The bot plays through the same input a player has; the window's own input is then ignored.
-            world.Input.Source = options.Autoplay ? new AutoPilot(world) : input;
+            world.Input.Source = options.Autoplay ? AutoPilot.For(world, options) : input;
             world.ScreenSize = input.Mapping.LogicSize;
             if (Environment.GetEnvironmentVariable("SKYFORGE_UI_SAMPLER") == "1")
             {

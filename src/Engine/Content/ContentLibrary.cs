@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Engine.Content;
 
@@ -111,6 +112,7 @@ public sealed class ContentLibrary
             var text = bytes.AsMemory();
             if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
             doc = JsonDocument.Parse(text, jsonOptions);
+            if (Overrides.Count > 0 && Overrides.Any(o => o.Key == key)) doc = Overridden(doc, key);
         }
         catch (JsonException e)
         {
@@ -126,6 +128,26 @@ public sealed class ContentLibrary
             documents[key] = doc;
         }
         return doc.RootElement;
+    }
+
+    /// <summary>Values replaced for this run (<c>--set</c>), applied to each named file as it is parsed.</summary>
+    public List<ContentOverride> Overrides { get; } = new();
+
+    /// <summary>Every override's file must exist (a path inside the file is checked when the file is read).</summary>
+    public void CheckOverrides()
+    {
+        foreach (var o in Overrides)
+            if (!Exists(o.Key)) throw new ContentError(o.Key + ".json", "$", "", $"--set {o}: content/{o.Key}.json does not exist");
+    }
+
+    JsonDocument Overridden(JsonDocument doc, string key)
+    {
+        using (doc)
+        {
+            var node = JsonNode.Parse(doc.RootElement.GetRawText()) ?? throw new ContentError(key + ".json", "$", "", "--set: the file holds only null");
+            node = ContentOverride.Apply(node, key + ".json", Overrides.Where(o => o.Key == key));
+            return JsonDocument.Parse(node.ToJsonString(), jsonOptions);
+        }
     }
 
     static string FirstSentence(string message)

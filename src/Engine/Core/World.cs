@@ -44,6 +44,7 @@ public sealed class World
         Time = new Time(Pause);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Seed = seed;
         Random = new Rng(seed);
         Scenes = new SceneManager(this);
         Input = new Input();
@@ -107,6 +108,9 @@ public sealed class World
 
     /// <summary>This world's debug-log switch (see <see cref="Log.DebugEnabled"/>); null: the flow's.</summary>
     public bool? DebugLog { get; set; }
+
+    /// <summary>The run's seed (<c>--seed</c>), for sources of variation apart from <see cref="Random"/>.</summary>
+    public int Seed { get; }
 
     public Time Time { get; }
 

@@ -40,6 +40,24 @@ public sealed class GameOptions
     public bool CheckContent;
     /// <summary>The content folder <c>--check-content</c> checks instead of the game's own.</summary>
     public string? CheckContentDir;
+    /// <summary>The bot's player model (<c>--player</c>); set, it plays as <c>--autoplay</c> does.</summary>
+    public PlayerModel? Player;
+    /// <summary>Content values replaced for this run (<c>--set</c>, repeatable).</summary>
+    public List<Engine.Content.ContentOverride> Sets = new();
+    /// <summary>Headless: write this run's balance record (result, samples, flights) to the file as JSON.</summary>
+    public string? Record;
+    /// <summary>The balance report's output folder (<c>--report</c>); the options below shape it.</summary>
+    public string? ReportDir;
+    /// <summary>Build scene indices of the levels the report plays, each from its start.</summary>
+    public List<int> ReportLevels = new();
+    /// <summary>The report plays the whole loop from the logo for this many levels instead.</summary>
+    public int? ReportLoop;
+    public List<int> ReportSeeds = new();
+    public List<PlayerModel> ReportPlayers = new();
+    /// <summary>Runs at once (separate headless processes); default: the processor count, at most 8.</summary>
+    public int? ReportJobs;
+    /// <summary>The targets file the report checks (default: content/balance/targets.json when it exists).</summary>
+    public string? ReportTargets;
 
     /// <summary>The options a player may use; <see cref="DeveloperUsage"/> lists the rest (shown with --dev).</summary>
     public const string Usage =
@@ -57,6 +75,20 @@ public sealed class GameOptions
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
         "  --check-content [DIR] build every scene, prefab and asset of content/ (or DIR), list every error\n" +
         "                     and exit 1 if there is any\n" +
+        "  --player NAME      a bot plays as this player model (implies --autoplay): " + PlayerModel.NameHelp + "\n" +
+        "  --set FILE:$.PATH=VALUE  replace one content value for this run (repeatable), checked as content is,\n" +
+        "                     e.g. --set prefabs/buildings/EnemyHeadquarters.json:$.components[3].maxHealth=900\n" +
+        "  --report DIR       balance report: play levels headless with bot players, write CSVs, plots and\n" +
+        "                     report.md to DIR, check the targets; exit 1 naming each target missed\n" +
+        "    --levels LIST    build scene indices to play, each from its start (3 is level 1), e.g. 3,4,5 or 3-5\n" +
+        "                     (default: every level scene of the build)\n" +
+        "    --loop N         instead: the whole loop from the logo, N levels played in a row (wins and losses)\n" +
+        "    --seeds LIST     seeds, e.g. 1-5 or 1,3,7 (default 1)\n" +
+        "    --players LIST   player models, e.g. bot,clumsy,idle (default bot,idle)\n" +
+        "    --jobs N         runs at once, each in its own headless process (default: processors, at most 8)\n" +
+        "    --targets FILE   targets to check (default content/balance/targets.json; 'none' checks nothing)\n" +
+        "    --frames N       cap per run in frames (default 60000)\n" +
+        "    --record FILE    (what each run of a report is) with --headless: play one run, write its record as JSON\n" +
         "  --version          print the version\n" +
         "  --help             show this text (with --dev: the developer options too)";
 
@@ -86,6 +118,23 @@ public sealed class GameOptions
             !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
         if (w < GameSettings.MinWindowWidth || h < GameSettings.MinWindowHeight || w > GameSettings.MaxWindowSide || h > GameSettings.MaxWindowSide) return null;
         return (w, h);
+    }
+
+    /// <summary>A list of whole numbers: items or ranges (a-b) split by commas; null when malformed or out of range.</summary>
+    public static List<int>? IntList(string? text, int min, int max = int.MaxValue)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var list = new List<int>();
+        foreach (var item in text.Split(','))
+        {
+            var dash = item.IndexOf('-', 1);
+            var from = dash < 0 ? item : item[..dash];
+            var to = dash < 0 ? item : item[(dash + 1)..];
+            if (!int.TryParse(from, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ||
+                !int.TryParse(to, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) || a < min || b > max || b < a || b - a > 10000) return null;
+            for (var n = a; n <= b; n++) if (!list.Contains(n)) list.Add(n);
+        }
+        return list;
     }
 
     /// <summary>Parses arguments; returns null and an error message for anything unknown or malformed.</summary>
@@ -181,6 +230,54 @@ public sealed class GameOptions
                     o.ShowAd = Value();
                     if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
                     break;
+                case "--player":
+                    var playerName = Value();
+                    o.Player = playerName == null ? null : PlayerModel.Named(playerName);
+                    if (o.Player == null) { error = $"--player needs {PlayerModel.NameHelp}"; return null; }
+                    o.Autoplay = true;
+                    break;
+                case "--set":
+                    var set = Value();
+                    var entry = set == null ? null : Engine.Content.ContentOverride.Parse(set, out error);
+                    if (entry == null) { error = "--set needs " + (error ?? Engine.Content.ContentOverride.Syntax); return null; }
+                    o.Sets.Add(entry);
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name"; return null; }
+                    break;
+                case "--report":
+                    o.ReportDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReportDir)) { error = "--report needs a folder"; return null; }
+                    break;
+                case "--levels":
+                    var levels = IntList(Value(), SceneSystem.FirstLevelSceneIndex);
+                    if (levels == null) { error = $"--levels needs build scene indices from {SceneSystem.FirstLevelSceneIndex} (3 is level 1), e.g. 3,4,5 or 3-5"; return null; }
+                    o.ReportLevels = levels;
+                    break;
+                case "--loop":
+                    o.ReportLoop = Int(a, 1, 1000);
+                    if (o.ReportLoop == null) { error = "--loop needs a number of levels from 1 to 1000"; return null; }
+                    break;
+                case "--seeds":
+                    var seeds = IntList(Value(), int.MinValue);
+                    if (seeds == null) { error = "--seeds needs seeds, e.g. 1-5 or 1,3,7"; return null; }
+                    o.ReportSeeds = seeds;
+                    break;
+                case "--players":
+                    var names = Value();
+                    var models = names?.Split(',').Select(PlayerModel.Named).ToList();
+                    if (models == null || models.Count == 0 || models.Any(m => m == null)) { error = $"--players needs a comma-separated list of {PlayerModel.NameHelp}"; return null; }
+                    o.ReportPlayers = models!;
+                    break;
+                case "--jobs":
+                    o.ReportJobs = Int(a, 1, 256);
+                    if (o.ReportJobs == null) { error = "--jobs needs a number from 1 to 256"; return null; }
+                    break;
+                case "--targets":
+                    o.ReportTargets = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReportTargets)) { error = "--targets needs a file, or none"; return null; }
+                    break;
                 case "--window":
                     o.Window = WindowSize(Value());
                     if (o.Window == null) { error = $"--window needs a size WxH of at least {GameSettings.MinWindowWidth}x{GameSettings.MinWindowHeight} pixels and at most {GameSettings.MaxWindowSide} a side, e.g. 1280x720"; return null; }
@@ -197,6 +294,11 @@ public sealed class GameOptions
             if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
+        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportSeeds.Count > 0 ? "--seeds"
+            : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : null;
+        if (reportOnly != null && o.ReportDir == null) { error = $"{reportOnly} needs --report DIR"; return null; }
+        if (o.ReportLoop != null && o.ReportLevels.Count > 0) { error = "--loop and --levels exclude each other"; return null; }
+        if (o.Record != null && !o.Headless) { error = "--record needs --headless"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }

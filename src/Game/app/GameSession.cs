@@ -39,6 +39,8 @@ public sealed class GameSession : IDisposable
     {
         ContentTypes.Register(typeof(GameSession).Assembly);
         var content = new ContentLibrary(contentRoot ?? ContentLibrary.Locate());
+        content.Overrides.AddRange(options.Sets);
+        content.CheckOverrides();
         var buildList = content.ReadBuildList();
         if (buildList.Count <= SceneSystem.FirstLevelSceneIndex)
             throw new ContentError("build.json", "$.scenes", "scenes",

@@ -7,7 +7,9 @@ using Engine.UI;
 /// taps through the level-end chest, follows the first-run tutorial and presses Play once the map's intro
 /// is over; at a level's end it presses next level or retry; in a level it walks the pilot over the upgrade pads while it has hammers and onto the base-upgrade sites it has the metal for (tapping their buttons), then onto the take-off pad, picks a level-up card by tapping it, flies a round over the battlefield
 /// past the enemy base and back, and lands, again and again; shot down, it waits for the reset and
-/// takes off again. An interstitial is closed as soon as its close button shows.
+/// takes off again. An interstitial is closed as soon as its close button shows. A <see cref="PlayerModel"/>
+/// makes it a worse or different player: a wavering stick, guns held, nothing bought, other cards, coins
+/// spent on the overworld, or no input in a level at all.
 /// </summary>
 public sealed class AutoPilot : IInputSource
 {
@@ -43,7 +45,33 @@ public sealed class AutoPilot : IInputSource
     Vector2[] route = DefaultRoute;
     float passRadius = DefaultPassRadius;
 
-    public AutoPilot(World world) => this.world = world;
+    readonly Rng random;
+    float noiseAngle;
+    float noiseRedraw;
+
+    public AutoPilot(World world) : this(world, PlayerModel.Bot, 1) { }
+
+    /// <param name="seed">Seeds the model's own draws (steering noise, random cards), apart from the world's.</param>
+    public AutoPilot(World world, PlayerModel model, int seed)
+    {
+        this.world = world;
+        Model = model;
+        random = new Rng(unchecked(seed * 7919 + 104729));
+    }
+
+    public PlayerModel Model { get; }
+
+    /// <summary>The bot the options ask for: <c>--player</c>'s model (the plain bot without one), seeded with <c>--seed</c>; a model's aircraft kind is flown from the next level on.</summary>
+    public static AutoPilot For(World world, GameOptions options)
+    {
+        var model = options.Player ?? PlayerModel.Bot;
+        if (model.Aircraft is { } kind)
+            using (world.Enter()) LevelAircraftChoice.Override = kind;
+        return new AutoPilot(world, model, options.Seed);
+    }
+
+    /// <summary>The flight's last stick push: where the bot wanted to go and where its model pushed (ground plane, unit length).</summary>
+    public (Vector2 Wanted, Vector2 Pushed) LastSteer { get; private set; }
 
     public InputSnapshot Read()
     {
@@ -56,6 +84,7 @@ public sealed class AutoPilot : IInputSource
             sceneTime = 0f;
             metaNextAction = 0f;
             metaDrag = 0;
+            spentOnCards = false;
             waypoint = 0;
             held = false;
             next = default;
@@ -69,6 +98,8 @@ public sealed class AutoPilot : IInputSource
         next.PointerPressed = false;
         next.PointerReleased = false;
 
+        if (!Model.Plays && GameManager.instance is { IsGameOver: false }) return next;
+        if (GameManager.instance is { } level) level.playerHoldsFire = !Model.Fires;
         if (HouseAdOverlay.instance is { IsFullScreenShown: true } ad && InterstitialAdManager.instance is { IsShowing: true }) CloseAd(ad);
         else if (ChoiceUI.Current is { IsShowing: true } choice) PickCard(choice);
         else if (MetaScreen.instance is { } meta) Meta(meta);
@@ -83,7 +114,12 @@ public sealed class AutoPilot : IInputSource
         choiceFrames = held ? 0 : choiceFrames + 1;
         Lift();
         if (choiceFrames < 3 || choice.OfferedCount == 0) return;
-        var index = cardsPicked % choice.OfferedCount;
+        var index = Model.Cards switch
+        {
+            CardPickPolicy.First => 0,
+            CardPickPolicy.Random => random.Range(0, choice.OfferedCount),
+            _ => cardsPicked % choice.OfferedCount,
+        };
         if (index >= choice.choiceButtons.Length || choice.choiceButtons[index] is not { } button || !button.Rect.IsLaidOut) return;
         Tap(button);
         cardsPicked++;
@@ -129,6 +165,11 @@ public sealed class AutoPilot : IInputSource
             if (tutorial.Target is { } target && target.IsLaidOut) { TapAt(Centre(target.ScreenRect)); metaNextAction = sceneTime + 1.2f; }
             return;
         }
+        if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet)
+        {
+            spentOnCards = true;
+            PlayerModel.SpendOnCards(wallet);
+        }
         if (OverworldManager.IsLoaded && world.FindObjectOfType<LoadLevel>() is { loadLevelButton: { interactable: true } load, LoadsIn: < 0f }
             && load.GameObject.ActiveInHierarchy && load.Transform.LocalScale.X > 0.99f && !meta.IsSliding)
             TapAt(Centre(load.Rect.ScreenRect));
@@ -150,6 +191,7 @@ public sealed class AutoPilot : IInputSource
     }
 
     float metaNextAction;
+    bool spentOnCards;
     int metaDrag;
     Vector2 dragFrom, dragTo;
 
@@ -197,7 +239,7 @@ public sealed class AutoPilot : IInputSource
         if (pilot != null && pilot.GameObject.ActiveInHierarchy && pilot.CanMove)
         {
             waypoint = 0; // landed: the next flight starts a new round
-            if (VisitTutorialBuilding(pilot, input) || VisitPads(gm, pilot, input) || VisitSites(pilot, input)) return;
+            if (VisitTutorialBuilding(pilot, input) || (Model.Buys && (VisitPads(gm, pilot, input) || VisitSites(pilot, input)))) return;
             var pad = world.FindObjectOfType<TakeOffArea>();
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
@@ -224,7 +266,28 @@ public sealed class AutoPilot : IInputSource
             if ((target - position).Flat().Length() < passRadius) waypoint++;
         }
         else target = landing.LandingSpotLocation?.Position ?? position;
-        Push(input, target - position);
+        Steer(input, target - position);
+    }
+
+    /// <summary>The flight's push, turned by the model's noise (a new angle every interval of game time).</summary>
+    void Steer(InputManager input, Vector3 worldDirection)
+    {
+        var wanted = new Vector2(worldDirection.X, worldDirection.Z).Normalized();
+        if (Model.SteeringNoiseDegrees <= 0f)
+        {
+            LastSteer = (wanted, wanted);
+            Push(input, worldDirection);
+            return;
+        }
+        var now = world.Time.GameTime;
+        if (now >= noiseRedraw)
+        {
+            noiseAngle = random.Range(-Model.SteeringNoiseDegrees, Model.SteeringNoiseDegrees);
+            noiseRedraw = now + Model.NoiseInterval;
+        }
+        var pushed = PlayerModel.Turn(wanted, noiseAngle);
+        LastSteer = (wanted, pushed);
+        Push(input, new Vector3(pushed.X, 0f, pushed.Y));
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public sealed class GameManager : Component
     [ContentIgnore] public bool didWin;
     [ContentIgnore] public bool bCanCheck = true;
     [ContentIgnore] public EAircraftType aircraftType;
+    /// <summary>The player's aircraft and drones hold their fire (a balance run's player who never shoots).</summary>
+    [ContentIgnore] public bool playerHoldsFire;
 
     Aircraft? playerAircraft;
     AircraftController? playerAircraftController;

@@ -167,7 +167,7 @@ public sealed class UAVController : Component, IContentChecked
         }
         if (IsWorking && ability != null)
         {
-            target = uavType == EUAVType.EUAVT_Healer ? null : ChooseTarget();
+            target = uavType == EUAVType.EUAVT_Healer || GameManager.instance is { playerHoldsFire: true } ? null : ChooseTarget();
             ability.FixedTick(dt);
         }
         else target = null;

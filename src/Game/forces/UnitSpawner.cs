@@ -164,7 +164,7 @@ public sealed class UnitSpawner : BuildingBase
         if (bIsPlayerBuilding) timer?.InitComponent(currentSpawnRate);
         attributesHolder = GetComponent<UnitSpawnerAttributesHolder>();
         producing = true;
-        nextCheckAt = World.Time.GameTime + currentSpawnRate;
+        nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         if (timer != null && bCanSpawn) timer.StartCountdown();
     }
 
@@ -192,7 +192,7 @@ public sealed class UnitSpawner : BuildingBase
             producing = false;
             return;
         }
-        nextCheckAt = now + currentSpawnRate;
+        nextCheckAt = now + SeedVariation.Of(World).Interval(currentSpawnRate);
         ProductionStep();
         if (producing && timer != null && bCanSpawn) timer.StartCountdown();
     }
@@ -252,7 +252,7 @@ public sealed class UnitSpawner : BuildingBase
         {
             learnedSpawnRate = attributes.SpawnRateInSec;
             currentSpawnRate = learnedSpawnRate;
-            nextCheckAt = World.Time.GameTime + currentSpawnRate;
+            nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         }
         SpawnedCount++;
         return unit;

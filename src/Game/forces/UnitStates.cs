@@ -160,7 +160,7 @@ public sealed class UnitGatherState(UnitStateMachine machine) : UnitStateBase(Un
 
 /// <summary>
 /// Picks the nearest living unit of the enemy commanders its own commander found (ties keep the first
-/// met); with none, the building the squad besieges, if it stands.
+/// met, or with a seed's variation go by lot); with none, the building the squad besieges, if it stands.
 /// </summary>
 public sealed class UnitSearchForEnemyState(UnitStateMachine machine) : UnitStateBase("searchEnemy", machine)
 {
@@ -175,6 +175,8 @@ public sealed class UnitSearchForEnemyState(UnitStateMachine machine) : UnitStat
         var position = sm.Transform.Position;
         Transform? best = null;
         var bestDistance = float.MaxValue;
+        var ties = 0;
+        var variation = SeedVariation.Of(sm.World);
         var enemies = own.EnemyCommanderList;
         for (var c = 0; c < enemies.Count; c++)
         {
@@ -184,11 +186,7 @@ public sealed class UnitSearchForEnemyState(UnitStateMachine machine) : UnitStat
                 var enemy = units[u];
                 if (enemy == null || !enemy.IsAlive || !sm.IsOtherSide(enemy.Transform)) continue;
                 var d = Vector3.Distance(position, enemy.Transform.Position);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = enemy.Transform;
-                }
+                if (variation.Prefer(d, ref bestDistance, ref ties)) best = enemy.Transform;
             }
         }
         if (best == null && own.SiegeTarget is { } siege && siege.IsAlive()) best = siege.Transform;

@@ -135,7 +135,8 @@ public sealed class AircraftWeaponFireController : Component, IContentChecked
     {
         if (enemyList == null && GameManager.instance is { } gm) enemyList = bIsOwnerPlayer ? gm.EnemyList : gm.PlayerAssetsList;
 
-        if (bAllowToAttack)
+        var attacks = bAllowToAttack && !(bIsOwnerPlayer && GameManager.instance is { playerHoldsFire: true });
+        if (attacks)
         {
             if (attackType == EAircraftAttackType.EAAT_RealisticWithMissile)
             {
@@ -152,7 +153,7 @@ public sealed class AircraftWeaponFireController : Component, IContentChecked
 
         if (bIsMissileInCooldown && World.Time.GameTime >= missileReadyTime) bIsMissileInCooldown = false;
         // Gated on the attack flag too: a dead, falling aircraft must not keep firing at its last zone.
-        if (bAllowToAttack && bEnemyInRange && attackType == EAircraftAttackType.EAAT_RealisticWithMissile)
+        if (attacks && bEnemyInRange && attackType == EAircraftAttackType.EAAT_RealisticWithMissile)
         {
             FireAtZone();
             if (bCanSpawnMissile && !bIsMissileInCooldown) LaunchMissile();

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+using Engine.Content;
+
+namespace Balance;
+
+/// <summary>
+/// Plays one <see cref="RunSpec"/> headless in this process: a fresh data folder (a first run, as a new
+/// player has), the bot as the spec's player model, a fixed 1/60 s frame, and a <see cref="RunRecorder"/>
+/// watching. A level run stops at its result; a loop once its levels are decided and the last one's
+/// wallet is read. Either stops at the frame cap.
+/// </summary>
+public static class BalanceRun
+{
+    public const float FrameTime = 1f / 60f;
+    public const int DefaultFrameCap = 60000;
+
+
+    public static RunRecord Play(RunSpec spec, string? contentRoot = null)
+    {
+        var record = new RunRecord { Player = spec.Player, Seed = spec.Seed };
+        var model = PlayerModel.Named(spec.Player);
+        if (model == null)
+        {
+            record.Error = $"unknown player '{spec.Player}'";
+            return record;
+        }
+        var sets = new List<ContentOverride>();
+        foreach (var text in spec.Sets)
+        {
+            var o = ContentOverride.Parse(text, out var error);
+            if (o == null) { record.Error = "--set " + error; return record; }
+            sets.Add(o);
+        }
+        var dataDir = Path.Combine(Path.GetTempPath(), "skyforge-balance-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new GameOptions
+            {
+                Headless = true, Scene = spec.IsLoop ? 0 : spec.Scene, Seed = spec.Seed, DataDir = dataDir,
+                Player = model, Autoplay = true, Sets = sets,
+            };
+            using var session = GameSession.Create(options, contentRoot);
+            session.World.Input.Source = AutoPilot.For(session.World, options);
+            using var recorder = new RunRecorder(session) { MaxLevels = Math.Max(1, spec.LoopLevels) };
+            if (!session.Start())
+            {
+                record.Error = session.World.Scenes.LastError ?? "the first scene did not load";
+                return record;
+            }
+            string? loadError = null;
+            session.World.Scenes.LoadFailed += (entry, why) => loadError ??= $"scene {entry.Index} ({entry.Name}): {why}";
+            var cap = spec.FrameCap > 0 ? spec.FrameCap : DefaultFrameCap * Math.Max(1, spec.LoopLevels);
+            for (var frame = 0; frame < cap && !session.QuitRequested && loadError == null; frame++)
+            {
+                recorder.Tick();
+                if (spec.IsLoop ? recorder.Decided >= spec.LoopLevels && !recorder.WalletPending : recorder.Decided >= 1) break;
+                session.Step(FrameTime);
+            }
+            recorder.Finish();
+            record.Levels.AddRange(recorder.Levels);
+            if (spec.IsLoop) record.Wallet.AddRange(recorder.Wallet);
+            record.Error = loadError;
+        }
+        catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            record.Error = e.Message;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return record;
+    }
+
+    /// <summary>The child side of a report job (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
+    public static int PlayToFile(GameOptions options)
+    {
+        var spec = new RunSpec(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
+            options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0);
+        var record = Play(spec);
+        var temp = options.Record + ".part";
+        File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
+        File.Move(temp, options.Record!, overwrite: true);
+        return record.Error == null ? 0 : 1;
+    }
+}
+
+/// <summary>Run records between a report and its runs, bound at build time (the published build is trimmed).</summary>
+[JsonSerializable(typeof(RunRecord))]
+internal sealed partial class RecordJson : JsonSerializerContext;

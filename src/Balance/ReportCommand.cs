@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine.Content;
+
+namespace Balance;
+
+/// <summary>
+/// <c>--report DIR</c>: plays every level × player × seed asked for (or the loop from the logo), each
+/// headless from a fresh data folder, and writes summary.csv, samples.csv, economy.csv, wallet.csv (loops),
+/// the plots and report.md to DIR, then checks the targets. With more than one job every run is a
+/// headless copy of this program of its own (game state is not shared between runs that way); with one
+/// job they run one after another in this process. Exit code 0 when every target holds, 1 naming each
+/// miss (or when a run failed), 2 for a bad request.
+/// </summary>
+public static class ReportCommand
+{
+    public static int Run(GameOptions options, TextWriter output, string? contentRoot = null, Func<RunSpec, RunRecord>? player = null)
+    {
+        var root = contentRoot ?? ContentLibrary.Locate();
+        var library = new ContentLibrary(root);
+        var build = library.ReadBuildList();
+        var gameScenes = build.Where(e => e.Kind == "Game").ToList();
+        var levels = options.ReportLevels.Count > 0 ? options.ReportLevels : gameScenes.Select(e => e.Index).ToList();
+        foreach (var index in levels)
+            if (gameScenes.All(e => e.Index != index))
+            {
+                output.WriteLine($"error: --levels {index}: build.json has no level scene at index {index} (level scenes: {string.Join(", ", gameScenes.Select(e => $"{e.Index} {e.Name}"))})");
+                return 2;
+            }
+        Targets? targets = null;
+        var targetsFile = options.ReportTargets ?? Path.Combine(root, Targets.DefaultFile);
+        if (options.ReportTargets != "none" && (options.ReportTargets != null || File.Exists(targetsFile)))
+        {
+            try { targets = Targets.Load(targetsFile); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+        }
+        var seeds = options.ReportSeeds.Count > 0 ? options.ReportSeeds : [1];
+        var players = options.ReportPlayers.Count > 0 ? options.ReportPlayers.Select(p => p.Name).ToList() : [PlayerModel.Bot.Name, PlayerModel.Idle.Name];
+        var sets = options.Sets.Select(s => s.ToString()).ToList();
+        var loop = options.ReportLoop ?? 0;
+        var cap = options.Frames ?? 0;
+        var specs = loop > 0
+            ? (from p in players from s in seeds select new RunSpec(p, s, 0, loop, sets, cap)).ToList()
+            : (from l in levels from p in players from s in seeds select new RunSpec(p, s, l, 0, sets, cap)).ToList();
+        var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, specs.Count);
+
+        var clock = Stopwatch.StartNew();
+        output.WriteLine($"report: {specs.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
+        player ??= jobs == 1 ? spec => BalanceRun.Play(spec, contentRoot) : spec => PlayInChild(spec, options.ReportDir!);
+        var records = new RunRecord[specs.Count];
+        var done = 0;
+        Parallel.For(0, specs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        {
+            records[i] = player(specs[i]);
+            var n = Interlocked.Increment(ref done);
+            var r = records[i];
+            var what = r.Error ?? string.Join(", ", r.Levels.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.SceneName} {l.Result} {l.GameTime:0.0} s")));
+            lock (output) output.WriteLine($"  [{n}/{specs.Count}] {specs[i]}: {what}");
+        });
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        Directory.CreateDirectory(options.ReportDir!);
+        var (misses, checkedLines) = targets?.Check(records) ?? ([], []);
+        var failed = records.Where(r => r.Error != null).Select(r => $"{r.Player} seed {r.Seed}: {r.Error}").ToList();
+        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(specs.Count, jobs, seconds, sets, targets?.File, checkedLines, misses, failed, loop));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: written to {Path.GetFullPath(options.ReportDir!)} in {seconds:0.0} s ({seconds / Math.Max(1, records.Sum(r => r.Levels.Count)):0.00} s a level)"));
+        foreach (var f in failed) output.WriteLine($"run failed: {f}");
+        foreach (var m in misses) output.WriteLine($"target missed: {m}");
+        if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {checkedLines.Count} checks of {targets.File} hold");
+        return misses.Count > 0 || failed.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
+    static RunRecord PlayInChild(RunSpec spec, string reportDir)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "skyforge-run-" + Guid.NewGuid().ToString("N") + ".json");
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var program = Environment.ProcessPath ?? "dotnet";
+        start.FileName = program;
+        // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+            start.ArgumentList.Add(entry);
+        foreach (var a in ChildArguments(spec, file)) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start) ?? throw new IOException("the run's process did not start");
+            var errors = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (!File.Exists(file))
+                return new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
+            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = "an empty record" };
+        }
+        catch (Exception e) when (e is IOException or JsonException or System.ComponentModel.Win32Exception)
+        {
+            return new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = e.Message };
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+        }
+    }
+
+    public static List<string> ChildArguments(RunSpec spec, string recordFile)
+    {
+        var args = new List<string> { "--headless", "--scene", spec.Scene.ToString(CultureInfo.InvariantCulture), "--player", spec.Player,
+            "--seed", spec.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
+        if (spec.IsLoop) args.AddRange(["--loop", spec.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
+        if (spec.FrameCap > 0) args.AddRange(["--frames", spec.FrameCap.ToString(CultureInfo.InvariantCulture)]);
+        foreach (var s in spec.Sets) args.Add("--set=" + s);
+        return args;
+    }
+}
+
+/// <summary>What report.md says about the report itself.</summary>
+public sealed record ReportInfo(int Runs, int Jobs, double Seconds, IReadOnlyList<string> Sets, string? TargetsFile,
+    IReadOnlyList<string> Checked, IReadOnlyList<string> Misses, IReadOnlyList<string> Failed, int Loop);
