@@ -74,14 +74,23 @@ public sealed class FolderGraph
     }
 
     /// <summary>Compiles every .cs file under <paramref name="root"/> (bin and obj left out).</summary>
-    public static FolderGraph Build(string root)
-    {
-        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+    public static FolderGraph Build(string root) =>
+        Build(root, Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !IsBuildOutput(root, f))
             .Order(StringComparer.Ordinal)
-            .ToList();
+            .Select(f => (f, File.ReadAllText(f))));
+
+    /// <summary>Compiles the given sources as if they were files under <paramref name="root"/>.</summary>
+    public static FolderGraph Build(string root, IEnumerable<(string Path, string Text)> sources)
+    {
         var options = new CSharpParseOptions(LanguageVersion.Preview);
-        var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f)).ToList();
+        var files = new List<string>();
+        var trees = new List<SyntaxTree>();
+        foreach (var (path, text) in sources)
+        {
+            files.Add(path);
+            trees.Add(CSharpSyntaxTree.ParseText(text, options, path));
+        }
         // The SDK's implicit usings for a plain library.
         trees.Add(CSharpSyntaxTree.ParseText(
             "global using System; global using System.Collections.Generic; global using System.IO; " +

@@ -68,14 +68,17 @@ public sealed class FolderLayerTests
         Assert.True(missing.Count == 0, "Folders under src/Game with no place in Layers: " + string.Join(", ", missing));
     }
 
+    /// <summary>References from a folder to one above it or on its own layer.</summary>
+    static HashSet<string> Upward(FolderGraph graph) => graph.References
+        .Where(r => r.FromFolder != r.ToFolder && Rank(r.FromFolder) >= 0 && Rank(r.ToFolder) >= 0)
+        .Where(r => Rank(r.ToFolder) <= Rank(r.FromFolder))
+        .Select(r => r.ToString())
+        .ToHashSet();
+
     [Fact]
     public void ReferencesPointDown()
     {
-        var upward = FolderGraph.Game.References
-            .Where(r => r.FromFolder != r.ToFolder && Rank(r.FromFolder) >= 0 && Rank(r.ToFolder) >= 0)
-            .Where(r => Rank(r.ToFolder) <= Rank(r.FromFolder))
-            .Select(r => r.ToString())
-            .ToHashSet();
+        var upward = Upward(FolderGraph.Game);
         var added = upward.Except(Allowed).Order(StringComparer.Ordinal).ToList();
         var gone = Allowed.Except(upward).Order(StringComparer.Ordinal).ToList();
         Assert.True(added.Count == 0, "References up the folder order (or across a layer):\n" + string.Join("\n", added));
@@ -88,5 +91,34 @@ public sealed class FolderLayerTests
     {
         var cycles = FolderGraph.Game.Cycles(r => Allowed.Contains(r.ToString()));
         Assert.True(cycles.Count == 0, "Folders that use each other: " + string.Join("; ", cycles.Select(c => string.Join(" ", c))));
+    }
+
+    /// <summary>A level manager in core that reaches up to an aircraft type in one way or another.</summary>
+    [Theory]
+    [InlineData("Plane? plane;")]                                              // a field
+    [InlineData("List<Plane> planes = new();")]                                // a generic argument
+    [InlineData("bool Flies(Engine.Component c) => c is Plane;")]               // a type pattern
+    [InlineData("void Wake(Engine.GameObject g) => g.GetComponent<Plane>();")]  // a generic call
+    [InlineData("int Limit() => Plane.MaxGuns;")]                              // a constant
+    [InlineData("void Land(Engine.Component c) => c.LandNow();")]              // an extension method
+    [InlineData("object Find() => new[] { Plane.Make() };")]                   // an inferred array
+    public void APlantedUpwardReferenceIsCaughtAndMakesACycle(string member)
+    {
+        const string root = "/fixture/src/Game";
+        var graph = FolderGraph.Build(root,
+        [
+            ($"{root}/core/Manager.cs", "public sealed class Manager : Engine.Component { " + member + " }"),
+            ($"{root}/aircraft/Plane.cs",
+                "public sealed class Plane : Engine.Component { public const int MaxGuns = 4; " +
+                "public static Plane Make() => new(); HealthBox? health; }"),
+            ($"{root}/aircraft/PlaneLanding.cs",
+                "public static class PlaneLanding { public static void LandNow(this Engine.Component c) { } }"),
+            ($"{root}/core/HealthBox.cs", "public sealed class HealthBox : Engine.Component { }"),
+        ]);
+
+        var upward = Upward(graph);
+        Assert.Contains(upward, r => r is "core/Manager -> aircraft/Plane" or "core/Manager -> aircraft/PlaneLanding");
+        Assert.DoesNotContain("aircraft/Plane -> core/HealthBox", upward);
+        Assert.Equal([["aircraft", "core"]], graph.Cycles());
     }
 }
