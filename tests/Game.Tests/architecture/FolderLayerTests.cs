@@ -102,6 +102,7 @@ public sealed class FolderLayerTests
     [InlineData("int Limit() => Plane.MaxGuns;")]                              // a constant
     [InlineData("void Land(Engine.Component c) => c.LandNow();")]              // an extension method
     [InlineData("object Find() => new[] { Plane.Make() };")]                   // an inferred array
+    [InlineData("bool Down(Engine.Component c) => c.IsLanded;")]               // an extension property
     public void APlantedUpwardReferenceIsCaughtAndMakesACycle(string member)
     {
         const string root = "/fixture/src/Game";
@@ -112,7 +113,8 @@ public sealed class FolderLayerTests
                 "public sealed class Plane : Engine.Component { public const int MaxGuns = 4; " +
                 "public static Plane Make() => new(); HealthBox? health; }"),
             ($"{root}/aircraft/PlaneLanding.cs",
-                "public static class PlaneLanding { public static void LandNow(this Engine.Component c) { } }"),
+                "public static class PlaneLanding { public static void LandNow(this Engine.Component c) { } " +
+                "extension(Engine.Component c) { public bool IsLanded => false; } }"),
             ($"{root}/core/HealthBox.cs", "public sealed class HealthBox : Engine.Component { }"),
         ]);
 
