@@ -43,14 +43,6 @@ public sealed class FolderLayerTests
         "aircraft/AircraftUpgradeHelper -> drones/UAVBaseManager",
         "buildings/BuildingActivator -> forces/UnitSpawner",
         "buildings/BuildingBase -> forces/UnitManager",
-        "core/GameManager -> aircraft/Aircraft",
-        "core/GameManager -> aircraft/AircraftController",
-        "core/GameManager -> aircraft/InputManager",
-        "core/GameManager -> aircraft/PlayerAircraftController",
-        "core/GameManager -> aircraft/PlayerController",
-        "core/GameManager -> buildings/BuildingBase",
-        "core/GameManager -> buildings/Headquaters",
-        "core/GameManager -> forces/AirUnitsHandlerData",
         "core/GeneralSettings -> levelflow/InGameQuestDataSO",
     ];
 
