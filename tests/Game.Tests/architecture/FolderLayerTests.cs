@@ -43,7 +43,6 @@ public sealed class FolderLayerTests
         "aircraft/AircraftUpgradeHelper -> drones/UAVBaseManager",
         "buildings/BuildingActivator -> forces/UnitSpawner",
         "buildings/BuildingBase -> forces/UnitManager",
-        "core/GeneralSettings -> levelflow/InGameQuestDataSO",
     ];
 
     static int Rank(string folder)
