@@ -37,10 +37,6 @@ public sealed class FolderLayerTests
     /// </summary>
     static readonly string[] Allowed =
     [
-        "aircraft/AircraftDataManager -> economy/AircraftFireRateWeaponUpgrader",
-        "aircraft/AircraftDataManager -> economy/AircraftHealthUpgrader",
-        "aircraft/AircraftUpgradeHelper -> drones/AircraftUAVHandler",
-        "aircraft/AircraftUpgradeHelper -> drones/UAVBaseManager",
         "buildings/BuildingActivator -> forces/UnitSpawner",
         "buildings/BuildingBase -> forces/UnitManager",
     ];
