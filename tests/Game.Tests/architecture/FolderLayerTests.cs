@@ -37,8 +37,6 @@ public sealed class FolderLayerTests
     /// </summary>
     static readonly string[] Allowed =
     [
-        "buildings/BuildingActivator -> forces/UnitSpawner",
-        "buildings/BuildingBase -> forces/UnitManager",
     ];
 
     static int Rank(string folder)
