@@ -35,14 +35,13 @@ public sealed class FolderGraph
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "..", "src", "Game"));
 
     /// <summary>Folder pairs with at least one reference between different folders.</summary>
-    public IReadOnlySet<(string From, string To)> FolderEdges(Func<Reference, bool>? leaveOut = null) =>
-        References.Where(r => r.FromFolder != r.ToFolder && leaveOut?.Invoke(r) != true)
-            .Select(r => (r.FromFolder, r.ToFolder)).ToHashSet();
+    public IReadOnlySet<(string From, string To)> FolderEdges() =>
+        References.Where(r => r.FromFolder != r.ToFolder).Select(r => (r.FromFolder, r.ToFolder)).ToHashSet();
 
-    /// <summary>Groups of folders that reach each other (strongly connected, more than one folder), not counting the references <paramref name="leaveOut"/> picks.</summary>
-    public List<List<string>> Cycles(Func<Reference, bool>? leaveOut = null)
+    /// <summary>Groups of folders that reach each other (strongly connected, more than one folder).</summary>
+    public List<List<string>> Cycles()
     {
-        var edges = FolderEdges(leaveOut);
+        var edges = FolderEdges();
         var next = Folders.ToDictionary(f => f, f => edges.Where(e => e.From == f).Select(e => e.To).ToList());
         var index = new Dictionary<string, int>();
         var low = new Dictionary<string, int>();

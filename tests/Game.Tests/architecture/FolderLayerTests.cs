@@ -31,14 +31,6 @@ public sealed class FolderLayerTests
         ["data", "util"],      // shared records; small helpers on the engine alone
     ];
 
-    /// <summary>
-    /// Upward references still left, as "folder/Type -> folder/Type". This list may only shrink: the test
-    /// fails on a new upward reference and on an entry that no longer exists.
-    /// </summary>
-    static readonly string[] Allowed =
-    [
-    ];
-
     static int Rank(string folder)
     {
         for (var i = 0; i < Layers.Length; i++)
@@ -63,18 +55,14 @@ public sealed class FolderLayerTests
     [Fact]
     public void ReferencesPointDown()
     {
-        var upward = Upward(FolderGraph.Game);
-        var added = upward.Except(Allowed).Order(StringComparer.Ordinal).ToList();
-        var gone = Allowed.Except(upward).Order(StringComparer.Ordinal).ToList();
-        Assert.True(added.Count == 0, "References up the folder order (or across a layer):\n" + string.Join("\n", added));
-        Assert.True(gone.Count == 0, "Allowed upward references that no longer exist; remove them from the list:\n" + string.Join("\n", gone));
+        var upward = Upward(FolderGraph.Game).Order(StringComparer.Ordinal).ToList();
+        Assert.True(upward.Count == 0, "References up the folder order (or across a layer):\n" + string.Join("\n", upward));
     }
 
-    /// <summary>Any cycle left runs through an allowed upward reference; the rest of the graph has none.</summary>
     [Fact]
     public void FoldersFormNoCycle()
     {
-        var cycles = FolderGraph.Game.Cycles(r => Allowed.Contains(r.ToString()));
+        var cycles = FolderGraph.Game.Cycles();
         Assert.True(cycles.Count == 0, "Folders that use each other: " + string.Join("; ", cycles.Select(c => string.Join(" ", c))));
     }
 
