@@ -95,7 +95,7 @@ public static class UiBench
             card.GameObject.AddComponent<UiImage>().style = UiStyle.Card;
             card.GameObject.AddComponent<UiButton>();
             card.GameObject.AddComponent<UiDraggable>();
-            Box(card.Transform, new Vector2(75f, 160f), new Vector2(150f, 150f)).GameObject.AddComponent<UiImage>().sprite = UiTheme.Sprites.Plane;
+            Box(card.Transform, new Vector2(75f, 160f), new Vector2(150f, 150f)).GameObject.AddComponent<UiImage>().sprite = GameIcons.Plane;
             var name = Box(card.Transform, new Vector2(0f, 90f), new Vector2(300f, 60f)).GameObject.AddComponent<UiText>();
             name.Text = "FIGHTER";
             var level = Box(card.Transform, new Vector2(10f, 300f), new Vector2(80f, 60f)).GameObject.AddComponent<UiText>();
@@ -117,7 +117,7 @@ public static class UiBench
         {
             var chip = Box(hud.Transform, new Vector2(40f + i * 260f, 1780f), new Vector2(240f, 100f));
             chip.GameObject.AddComponent<UiImage>().style = UiStyle.Dark;
-            Box(chip.Transform, new Vector2(10f, 10f), new Vector2(80f, 80f)).GameObject.AddComponent<UiImage>().sprite = UiTheme.Sprites.Coin;
+            Box(chip.Transform, new Vector2(10f, 10f), new Vector2(80f, 80f)).GameObject.AddComponent<UiImage>().sprite = GameIcons.Coin;
             Box(chip.Transform, new Vector2(100f, 0f), new Vector2(130f, 100f)).GameObject.AddComponent<UiText>().SetValue(1000 * i);
         }
 
@@ -130,7 +130,7 @@ public static class UiBench
             panel.Rect.sizeDelta = new Vector2(260f, 120f);
             panel.GameObject.AddComponent<UiImage>().style = UiStyle.Panel;
             count++;
-            Box(panel.Transform, new Vector2(10f, 20f), new Vector2(80f, 80f)).GameObject.AddComponent<UiImage>().sprite = UiTheme.Sprites.Metal;
+            Box(panel.Transform, new Vector2(10f, 20f), new Vector2(80f, 80f)).GameObject.AddComponent<UiImage>().sprite = GameIcons.Metal;
             Box(panel.Transform, new Vector2(100f, 0f), new Vector2(150f, 120f)).GameObject.AddComponent<UiText>().SetValue(25 * (i + 1));
         }
         return count;

@@ -12,7 +12,7 @@ namespace Desktop.Host;
 /// </summary>
 sealed class UiSampler : IUiRenderable, IRenderable
 {
-    static readonly string[] sprites = [.. UiTheme.Sprites.All, "unknown"];
+    static readonly string[] sprites = [.. GameIcons.All, "unknown"];
     static readonly Color panel = new(0.12f, 0.16f, 0.26f, 0.92f);
     static readonly Color button = new(0.98f, 0.74f, 0.18f);
     static readonly Color dark = new(0.06f, 0.08f, 0.14f);

@@ -6,10 +6,10 @@ using EngineColor = Engine.Color;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Built-in vector icons, one drawing per name of <see cref="UiTheme.Sprites"/>, drawn from Raylib shapes
+/// Built-in vector icons, one drawing per name of <see cref="GameIcons"/>, drawn from Raylib shapes
 /// in a unit square (y down) fitted into the image's box. The draw colour tints the icon's own palette
 /// (plain glyphs such as play or plus are white, so they take the image colour); an unknown name draws a
-/// rounded rect in the draw colour. The table is plain data, so a test checks it against the theme.
+/// rounded rect in the draw colour. The table is plain data, so a test checks it against the game's names.
 /// </summary>
 sealed class Icons
 {
@@ -84,55 +84,55 @@ sealed class Icons
 
     static readonly Dictionary<string, Drawing> drawings = new(StringComparer.OrdinalIgnoreCase)
     {
-        [UiTheme.Sprites.Coin] = Coin,
-        [UiTheme.Sprites.Gem] = Gem,
-        [UiTheme.Sprites.Key] = Key,
-        [UiTheme.Sprites.Hammer] = Hammer,
-        [UiTheme.Sprites.Metal] = Metal,
-        [UiTheme.Sprites.Fuel] = Fuel,
-        [UiTheme.Sprites.Star] = pen =>
+        [GameIcons.Coin] = Coin,
+        [GameIcons.Gem] = Gem,
+        [GameIcons.Key] = Key,
+        [GameIcons.Hammer] = Hammer,
+        [GameIcons.Metal] = Metal,
+        [GameIcons.Fuel] = Fuel,
+        [GameIcons.Star] = pen =>
         {
             Star(pen, 0.5f, 0.54f, 0.5f, 0.24f, 0xC9851A);
             Star(pen, 0.5f, 0.54f, 0.42f, 0.19f, 0xFFCB3D);
             Star(pen, 0.5f, 0.5f, 0.16f, 0.08f, 0xFFE58A);
         },
-        [UiTheme.Sprites.Lock] = Lock,
-        [UiTheme.Sprites.Heart] = Heart,
-        [UiTheme.Sprites.Shield] = Shield,
-        [UiTheme.Sprites.Damage] = Damage,
-        [UiTheme.Sprites.Chest] = Chest,
-        [UiTheme.Sprites.Card] = Card,
-        [UiTheme.Sprites.Plane] = Plane,
-        [UiTheme.Sprites.Helicopter] = Helicopter,
-        [UiTheme.Sprites.Soldier] = Soldier,
-        [UiTheme.Sprites.Tank] = Tank,
-        [UiTheme.Sprites.Tower] = Tower,
-        [UiTheme.Sprites.Clock] = Clock,
-        [UiTheme.Sprites.Check] = pen => { pen.Line(0.18f, 0.52f, 0.4f, 0.74f, 0.15f, 0xFFFFFF); pen.Line(0.4f, 0.74f, 0.84f, 0.28f, 0.15f, 0xFFFFFF); },
-        [UiTheme.Sprites.Close] = pen => { pen.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.16f, 0xFFFFFF); pen.Line(0.8f, 0.2f, 0.2f, 0.8f, 0.16f, 0xFFFFFF); },
-        [UiTheme.Sprites.Plus] = pen => { pen.Box(0.41f, 0.12f, 0.59f, 0.88f, 0xFFFFFF); pen.Box(0.12f, 0.41f, 0.88f, 0.59f, 0xFFFFFF); },
-        [UiTheme.Sprites.Arrow] = pen =>
+        [GameIcons.Lock] = Lock,
+        [GameIcons.Heart] = Heart,
+        [GameIcons.Shield] = Shield,
+        [GameIcons.Damage] = Damage,
+        [GameIcons.Chest] = Chest,
+        [GameIcons.Card] = Card,
+        [GameIcons.Plane] = Plane,
+        [GameIcons.Helicopter] = Helicopter,
+        [GameIcons.Soldier] = Soldier,
+        [GameIcons.Tank] = Tank,
+        [GameIcons.Tower] = Tower,
+        [GameIcons.Clock] = Clock,
+        [GameIcons.Check] = pen => { pen.Line(0.18f, 0.52f, 0.4f, 0.74f, 0.15f, 0xFFFFFF); pen.Line(0.4f, 0.74f, 0.84f, 0.28f, 0.15f, 0xFFFFFF); },
+        [GameIcons.Close] = pen => { pen.Line(0.2f, 0.2f, 0.8f, 0.8f, 0.16f, 0xFFFFFF); pen.Line(0.8f, 0.2f, 0.2f, 0.8f, 0.16f, 0xFFFFFF); },
+        [GameIcons.Plus] = pen => { pen.Box(0.41f, 0.12f, 0.59f, 0.88f, 0xFFFFFF); pen.Box(0.12f, 0.41f, 0.88f, 0.59f, 0xFFFFFF); },
+        [GameIcons.Arrow] = pen =>
         {
             pen.Box(0.1f, 0.41f, 0.58f, 0.59f, 0xFFFFFF);
             pen.Triangle(pen.P(0.52f, 0.16f), pen.P(0.92f, 0.5f), pen.P(0.52f, 0.84f), 0xFFFFFF);
         },
-        [UiTheme.Sprites.Upgrade] = pen =>
+        [GameIcons.Upgrade] = pen =>
         {
             pen.Line(0.18f, 0.72f, 0.5f, 0.4f, 0.15f, 0x2E9E2A);
             pen.Line(0.5f, 0.4f, 0.82f, 0.72f, 0.15f, 0x2E9E2A);
             pen.Line(0.18f, 0.5f, 0.5f, 0.18f, 0.15f, 0x4CD137);
             pen.Line(0.5f, 0.18f, 0.82f, 0.5f, 0.15f, 0x4CD137);
         },
-        [UiTheme.Sprites.Pause] = pen => { pen.Rounded(0.22f, 0.16f, 0.42f, 0.84f, 0.05f, 0xFFFFFF); pen.Rounded(0.58f, 0.16f, 0.78f, 0.84f, 0.05f, 0xFFFFFF); },
-        [UiTheme.Sprites.Play] = pen => pen.Triangle(pen.P(0.26f, 0.14f), pen.P(0.86f, 0.5f), pen.P(0.26f, 0.86f), 0xFFFFFF),
-        [UiTheme.Sprites.Settings] = Settings,
-        [UiTheme.Sprites.Gift] = Gift,
-        [UiTheme.Sprites.Video] = Video,
-        [UiTheme.Sprites.Quest] = Quest,
-        [UiTheme.Sprites.Map] = Map,
-        [UiTheme.Sprites.Hand] = Hand,
-        [UiTheme.Sprites.Circle] = pen => pen.Circle(0.5f, 0.5f, 0.5f, 0xFFFFFF),
-        [UiTheme.Sprites.Glow] = pen => pen.Glow(0.5f, 0.5f, 0.5f, 0xFFFFFF),
+        [GameIcons.Pause] = pen => { pen.Rounded(0.22f, 0.16f, 0.42f, 0.84f, 0.05f, 0xFFFFFF); pen.Rounded(0.58f, 0.16f, 0.78f, 0.84f, 0.05f, 0xFFFFFF); },
+        [GameIcons.Play] = pen => pen.Triangle(pen.P(0.26f, 0.14f), pen.P(0.86f, 0.5f), pen.P(0.26f, 0.86f), 0xFFFFFF),
+        [GameIcons.Settings] = Settings,
+        [GameIcons.Gift] = Gift,
+        [GameIcons.Video] = Video,
+        [GameIcons.Quest] = Quest,
+        [GameIcons.Map] = Map,
+        [GameIcons.Hand] = Hand,
+        [GameIcons.Circle] = pen => pen.Circle(0.5f, 0.5f, 0.5f, 0xFFFFFF),
+        [GameIcons.Glow] = pen => pen.Glow(0.5f, 0.5f, 0.5f, 0xFFFFFF),
     };
 
     public static bool IsKnown(string? sprite) => sprite != null && drawings.ContainsKey(sprite);

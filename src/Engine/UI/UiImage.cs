@@ -19,7 +19,7 @@ public enum UiShape { Rect, Circle }
 
 /// <summary>
 /// A coloured rectangle (rounded, outlined, with a soft drop shadow), a circle, or a built-in icon by
-/// sprite name (see <see cref="UiTheme.Sprites"/>), with an optional fill amount for bars and timers.
+/// sprite name (the host draws the names it knows), with an optional fill amount for bars and timers.
 /// With a <see cref="style"/> the theme gives the colour, corner radius, outline and shadow; then
 /// <see cref="color"/> tints the theme colour, and the metric fields override the theme's where set (≥ 0).
 /// An icon turns about its centre with its own transform's rotation about the screen normal (pointers,
@@ -29,7 +29,7 @@ public sealed class UiImage : UiGraphic
 {
     public UiStyle style;
     public Color color = Color.White;
-    /// <summary>A built-in icon name; null or empty draws the shape instead.</summary>
+    /// <summary>An icon name the host draws; null or empty draws the shape instead.</summary>
     public string? sprite;
     /// <summary>Icons keep a square inside the rectangle instead of stretching.</summary>
     public bool preserveAspect = true;

@@ -8,7 +8,7 @@ using Engine.Animation;
 /// health falls, a shake on every hit, a pulsing bar at low health, the pilot figure shown in flight,
 /// full health on every landing, and the death announcement. The crash itself is the controller's.
 /// </summary>
-public sealed class Aircraft : Component
+public sealed class Aircraft : Component, ILevelAircraft
 {
     public Transform? aircraftModelParent;
     public GameObject? smokeParticleParent;

@@ -96,7 +96,7 @@ public sealed class AircraftDataManager : Component, IContentChecked
             healthComp.SetCurrentHealth(health);
         }
         if (aircraftWeaponBulledSO != null && damage > 0) aircraftWeaponBulledSO.damageAmount = damage;
-        GetComponent<AircraftHealthUpgrader>()?.SeedFromHealth();
+        GetComponent<IAssembledHealthSeed>()?.SeedFromHealth();
     }
 
     public void ManageData()
@@ -205,7 +205,7 @@ public sealed class AircraftDataManager : Component, IContentChecked
         }
         var fire = GetComponent<AircraftWeaponFireController>();
         if (fire != null) fire.WeaponsParent = weaponsParent;
-        var rate = GetComponent<AircraftFireRateWeaponUpgrader>();
+        var rate = GetComponent<IAssembledGunsUser>();
         if (rate != null) rate.AircraftWeaponsParent = weaponsParent;
     }
 

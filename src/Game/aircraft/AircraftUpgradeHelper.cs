@@ -13,20 +13,17 @@ public sealed class AircraftUpgradeHelper : Component
 
     AircraftDataManager? aircraftDataManager;
     AircraftWeaponFireController? aircraftWeaponFireController;
-    UAVBaseManager? uavBaseManager;
-    AircraftUAVHandler? aircraftUAVHandler;
+    IDroneBase? droneBase;
 
     public AircraftProgress? AircraftProgress => aircraftDataManager?.Progress;
     public AircraftWeaponFireController? AircraftWeaponFireController => aircraftWeaponFireController;
-    public UAVBaseManager? UAVBaseManager => uavBaseManager;
 
     protected override void Awake()
     {
         aircraftDataManager = GetComponent<AircraftDataManager>();
         aircraftWeaponFireController = GetComponent<AircraftWeaponFireController>();
         // The base may be switched off (no drones yet), so look among inactive children too.
-        uavBaseManager = GetComponentInChildren<UAVBaseManager>(includeInactive: true);
-        aircraftUAVHandler = uavBaseManager?.GetComponent<AircraftUAVHandler>();
+        droneBase = GetComponentInChildren<IDroneBase>(includeInactive: true);
     }
 
     public void AircraftLevelIncreased()
@@ -60,11 +57,6 @@ public sealed class AircraftUpgradeHelper : Component
         var progress = AircraftProgress;
         if (progress == null || progress.uavTypes.Count >= maxUAVCount) return;
         progress.uavTypes.Add(uavType);
-        if (!uavBaseManager.Exists()) return;
-        if (!uavBaseManager!.GameObject.ActiveSelf) uavBaseManager.GameObject.SetActive(true);
-        uavBaseManager.SpawnUAVType = uavType;
-        uavBaseManager.SpawnUAV();
-        aircraftUAVHandler?.PrepareProperties();
-        aircraftUAVHandler?.CalculateUAVPositions();
+        if (droneBase is { IsDestroyed: false }) droneBase.AddDrone(uavType);
     }
 }

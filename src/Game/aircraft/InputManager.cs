@@ -8,7 +8,7 @@ using Engine.UI;
 /// behind it. Arrow keys and WASD act as the same joystick. A press that begins on an interface button
 /// is not a joystick touch. One per level scene.
 /// </summary>
-public sealed class InputManager : Component
+public sealed class InputManager : Component, ISteeringInput
 {
     static readonly SceneSingleton<InputManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>

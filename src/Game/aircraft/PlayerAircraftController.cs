@@ -5,8 +5,10 @@ using Engine;
 /// The airplane: always flies forward and turns towards the joystick direction; flies 5 units/s faster
 /// while heading home (towards -z), ramping at 10 units/s².
 /// </summary>
-public sealed class PlayerAircraftController : AircraftController
+public sealed class PlayerAircraftController : AircraftController, IPlayerFlightControls
 {
+    public EAircraftType Kind => EAircraftType.EAT_AirPlane;
+
     public float minYAngle = 150f;
     public float maxYAngle = 220f;
     public float speedUpDownTransitionDur = 10f;

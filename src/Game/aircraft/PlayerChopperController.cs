@@ -2,8 +2,10 @@ using System.Numerics;
 using Engine;
 
 /// <summary>The helicopter: moves only while the finger is held, turning at a constant rate; hovers and bobs otherwise.</summary>
-public sealed class PlayerChopperController : AircraftController
+public sealed class PlayerChopperController : AircraftController, IPlayerFlightControls
 {
+    public EAircraftType Kind => EAircraftType.EAT_Chopper;
+
     public float pitchLerpSpeed = 7f;
     public float pitchAngle = 10f;
     public float freq = 8f;

@@ -6,7 +6,7 @@ using Engine.Rendering;
 /// The pilot on foot: walks the base with the joystick relative to the camera while the aircraft is
 /// landed, inside the base's walkable rectangle, and writes its position for the pads to read.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, ILevelPilot
 {
     public float movementSpeed = 10f;
     public float turnSpeed = 10f;

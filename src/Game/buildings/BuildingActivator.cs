@@ -68,8 +68,8 @@ public sealed class BuildingActivator : Component
 
     void ShowUnitKind()
     {
-        if (building is not UnitSpawner spawner) return;
-        spawner.SetBuildingUnitIcon(spawner.SpawnUnitType);
-        if (buildngTypeTxt != null) buildngTypeTxt.text = spawner.BuildingTypeName;
+        if (building is not IUnitMaker maker) return;
+        maker.ShowUnitIcon();
+        if (buildngTypeTxt != null) buildngTypeTxt.text = maker.BuildingTypeName;
     }
 }

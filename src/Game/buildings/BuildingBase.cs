@@ -384,29 +384,8 @@ public class BuildingBase : Component, IContentChecked
 
     // ---- the unit icon and the info sign ----
 
-    /// <summary>
-    /// Shows the icon of a unit kind (the unit manager's record; hidden when there is none) in the side's
-    /// icon colour, copies it onto the info sign and turns the sign to face world forward.
-    /// </summary>
-    public void SetBuildingUnitIcon(EUnitType unitType)
-    {
-        var units = UnitManager.Instance;
-        var sprite = units?.GetUnitIconByType(unitType);
-        if (buildingUnitIcon != null)
-        {
-            buildingUnitIcon.sprite = sprite;
-            buildingUnitIcon.Enabled = sprite != null;
-            if (units != null) buildingUnitIcon.color = bIsPlayerBuilding ? units.PlayerIconColor : units.EnemyIconColor;
-        }
-        if (SignIcon() is { } signIcon && signIcon != buildingUnitIcon)
-        {
-            signIcon.sprite = sprite;
-            signIcon.Enabled = sprite != null;
-        }
-        RotateBuildingInfoSign();
-    }
-
-    UiImage? SignIcon()
+    /// <summary>The icon on the info sign (its second child), if the sign has one.</summary>
+    protected UiImage? SignIcon()
     {
         var sign = buildingInfoSign?.Transform;
         return sign != null && sign.ChildCount > 1 ? sign.GetChild(1).GameObject.GetComponentInChildren<UiImage>(includeInactive: true) : null;

@@ -10,7 +10,7 @@ using Engine.UI;
 /// level is decided, a later fall (a missile still in flight) only plays the wreck: it raises nothing
 /// and leaves the stored result alone.
 /// </summary>
-public sealed class Headquaters : BuildingBase
+public sealed class Headquaters : BuildingBase, IHeadquarters
 {
     /// <summary>Fill shows health; its parent is hidden when the headquarters falls.</summary>
     public UiImage? healthBarImg;

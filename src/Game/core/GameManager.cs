@@ -34,10 +34,10 @@ public sealed class GameManager : Component
     /// <summary>The player's aircraft and drones hold their fire (a balance run's player who never shoots).</summary>
     [ContentIgnore] public bool playerHoldsFire;
 
-    Aircraft? playerAircraft;
-    AircraftController? playerAircraftController;
+    ILevelAircraft? playerAircraft;
+    IPlayerFlightControls? playerAircraftController;
     HealthComponent? playerAircraftHealthComp;
-    PlayerController? player;
+    ILevelPilot? player;
     Material? worldBoundsMat;
     Routine? turnAircraftRoutine;
     ILevelScreen? hud;
@@ -45,10 +45,10 @@ public sealed class GameManager : Component
     readonly HashSet<HealthComponent> targetableEnemyList = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<HealthComponent> targetablePlayerAssetsList = new(ReferenceEqualityComparer.Instance);
     readonly List<Transform> playerActiveBuildingList = new();
-    readonly List<BuildingBase> playerSceneBuildingList = new();
+    readonly List<Component> playerSceneBuildingList = new();
     readonly List<bool> pulsatingObjectsList = new();
     int pulsatingObjectListIndex;
-    Headquaters[] hqArray = Array.Empty<Headquaters>();
+    List<IHeadquarters> hqList = new();
 
     static readonly WaitForSeconds playerReturnWait = new(0.5f);
     readonly WaitForSeconds returnControlsWait = new(1f);
@@ -57,28 +57,31 @@ public sealed class GameManager : Component
     public int PlayerHammerCnt => playerHammerCnt;
     public bool IsGameOver { get => bIsGameOver; set => bIsGameOver = value; }
     public bool DidWin => didWin;
-    public Aircraft? PlayerAircraft => playerAircraft;
+    /// <summary>The level's aircraft (typed as the aircraft folder's <c>PlayerAircraft</c>).</summary>
+    public ILevelAircraft? LevelAircraft => playerAircraft;
     public HealthComponent? PlayerAircraftHealthComp => playerAircraftHealthComp;
-    public PlayerController? PlayerController => player;
-    public AirUnitsHandlerData? AirUnitsHandlerData { get; private set; }
+    /// <summary>The pilot on foot (typed as the aircraft folder's <c>PlayerController</c>).</summary>
+    public ILevelPilot? Pilot => player;
     public HashSet<HealthComponent> EnemyList => targetableEnemyList;
     public HashSet<HealthComponent> PlayerAssetsList => targetablePlayerAssetsList;
     public IReadOnlyList<Transform> PlayerActiveBuildingList => playerActiveBuildingList;
-    public IReadOnlyList<BuildingBase> PlayerSceneBuildingList => playerSceneBuildingList;
-    public Headquaters[] HQs => hqArray;
+    /// <summary>The player's buildings of the scene (typed as the buildings folder's <c>PlayerSceneBuildingList</c>).</summary>
+    public IReadOnlyList<Component> PlayerSceneBuildings => playerSceneBuildingList;
+    /// <summary>The level's headquarters as found on the first frame (typed as the buildings folder's <c>HQs</c>).</summary>
+    public IReadOnlyList<IHeadquarters> Headquarters => hqList;
     public InGameExpController InGameExpController { get; private set; } = new(1, 0, 40);
     public Material? WorldBoundsMaterial => worldBoundsMat;
     public IReadOnlyList<bool> PulsatingObjectsList => pulsatingObjectsList;
     public int PulsatingObjectListIndex => pulsatingObjectListIndex;
 
-    /// <summary>The aircraft's movement controller; setting it also sets the aircraft kind.</summary>
-    public AircraftController? PlayerAircraftController
+    /// <summary>The aircraft's flight controller; setting it also sets the aircraft kind.</summary>
+    public IPlayerFlightControls? PlayerFlightControls
     {
         get => playerAircraftController;
         set
         {
             playerAircraftController = value;
-            aircraftType = value is PlayerAircraftController ? EAircraftType.EAT_AirPlane : EAircraftType.EAT_Chopper;
+            aircraftType = value?.Kind ?? EAircraftType.EAT_Chopper;
         }
     }
 
@@ -86,15 +89,14 @@ public sealed class GameManager : Component
     {
         if (!slot.Claim(this)) return;
 
-        playerAircraft = World.FindObjectOfType<Aircraft>();
+        playerAircraft = World.FindObjectOfType<ILevelAircraft>();
         if (playerAircraft != null)
         {
-            var controller = playerAircraft.GetComponent<AircraftController>();
-            if (controller != null) PlayerAircraftController = controller;
+            var controller = playerAircraft.GetComponent<IPlayerFlightControls>();
+            if (controller != null) PlayerFlightControls = controller;
             playerAircraftHealthComp = playerAircraft.GetComponent<HealthComponent>();
         }
-        player = World.FindObjectOfType<PlayerController>(includeInactive: true);
-        AirUnitsHandlerData = World.FindObjectOfType<AirUnitsHandlerData>();
+        player = World.FindObjectOfType<ILevelPilot>(includeInactive: true);
         hud = World.FindObjectOfType<ILevelScreen>();
         if (worldBounds != null) worldBoundsMat = worldBounds.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
         InGameExpController = new InGameExpController(1, 0, 40);
@@ -125,7 +127,7 @@ public sealed class GameManager : Component
     {
         didWin = false;
         bIsGameOver = false;
-        hqArray = World.FindObjectsOfType<Headquaters>().ToArray();
+        hqList = World.FindObjectsOfType<IHeadquarters>();
     }
 
     // ---- counters ----
@@ -167,22 +169,7 @@ public sealed class GameManager : Component
     public void RemoveFromTargetablePlayerAssetList(HealthComponent health) => targetablePlayerAssetsList.Remove(health);
     public void AddToActivePlayerBuildingList(Transform position) => playerActiveBuildingList.Add(position);
     public void RemoveFromPlayerBuildingList(Transform position) => playerActiveBuildingList.Remove(position);
-    public void AddToPlayerSceneBuildingList(BuildingBase building) => playerSceneBuildingList.Add(building);
-
-    public BuildingBase? GetClosestEnemyBuilding(Vector3 from)
-    {
-        BuildingBase? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var health in targetableEnemyList)
-        {
-            if (!health.Exists()) continue;
-            var building = health.GetComponent<BuildingBase>();
-            if (building == null) continue;
-            var d = Vector3.Distance(from, health.Transform.Position);
-            if (d < bestDistance) { bestDistance = d; best = building; }
-        }
-        return best;
-    }
+    public void AddToPlayerSceneBuildingList(Component building) => playerSceneBuildingList.Add(building);
 
     public Transform? GetClosestPlayerBuilding(Vector3 from)
     {
@@ -212,7 +199,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         if (SceneSystem.instance.Exists() && SceneSystem.instance.sceneType != SceneTypes.Game) return;
-        if (!playerAircraft.Exists() || !playerAircraft.GameObject.ActiveInHierarchy || worldBounds == null) return;
+        if (playerAircraft is not { IsDestroyed: false } || !playerAircraft.GameObject.ActiveInHierarchy || worldBounds == null) return;
         var t = playerAircraft.Transform;
         if (aircraftType == EAircraftType.EAT_Chopper)
         {
@@ -225,7 +212,7 @@ public sealed class GameManager : Component
         if (bCanCheck && !IsInWorldBounds(t.Position))
         {
             bCanCheck = false;
-            InputManager.Instance?.SetEnableInput(false);
+            SteeringInput()?.SetEnableInput(false);
             turnAircraftRoutine = StartCoroutine(CO_TurnAircraft());
         }
     }
@@ -247,7 +234,7 @@ public sealed class GameManager : Component
         var target = MathEx.LookRotation(heading.Flat());
         var start = t.Rotation;
         var elapsed = 0f;
-        while (elapsed <= turnAircraftAwayBoundsDuration && playerAircraft.Exists() && playerAircraft.bIsAlive)
+        while (elapsed <= turnAircraftAwayBoundsDuration && playerAircraft is { IsDestroyed: false, IsAlive: true })
         {
             elapsed += World.Time.FixedDeltaTime;
             t.Rotation = MathEx.Slerp(start, target, turnAircraftAwayBoundsDuration > 0f ? elapsed / turnAircraftAwayBoundsDuration : 1f);
@@ -256,7 +243,7 @@ public sealed class GameManager : Component
         returnControlsWait.Seconds = returnAircraftControlsDelay;
         yield return returnControlsWait;
         bCanCheck = true;
-        var input = InputManager.Instance;
+        var input = SteeringInput();
         if (input != null)
         {
             if (input.IsPointerTouchHeld()) input.InitFirstTouch();
@@ -266,6 +253,9 @@ public sealed class GameManager : Component
     }
 
     public bool IsTurningBack => turnAircraftRoutine is { IsRunning: true };
+
+    /// <summary>The scene's live steering input, looked up when the turn-back needs it.</summary>
+    ISteeringInput? SteeringInput() => World.FindObjectOfType<ISteeringInput>(includeInactive: true);
 
     // ---- pulsing markers ----
 
@@ -329,11 +319,11 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Lets assembly register the helicopter controller it adds on the first frame.</summary>
-    public void SetAircraft(Aircraft aircraft)
+    public void SetAircraft(ILevelAircraft aircraft)
     {
         playerAircraft = aircraft;
         playerAircraftHealthComp = aircraft.GetComponent<HealthComponent>();
-        var controller = aircraft.GetComponent<AircraftController>();
-        if (controller != null) PlayerAircraftController = controller;
+        var controller = aircraft.GetComponent<IPlayerFlightControls>();
+        if (controller != null) PlayerFlightControls = controller;
     }
 }

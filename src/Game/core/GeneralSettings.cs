@@ -28,7 +28,7 @@ public sealed class GeneralSettings : Component
     /// <summary>Capture flags taken by the player's side, and by the enemy's.</summary>
     public Color allyColor = new(0.24f, 0.55f, 1f);
     public Color enemyColor = new(0.9f, 0.22f, 0.19f);
-    public InGameQuestDataSO? inGameQuestDataSO;
+    public LevelQuestCounters? inGameQuestDataSO;
 
     protected override void Awake() => slot.Claim(this);
 

@@ -7,7 +7,7 @@ using Engine.Content;
 /// the drones on their pads, rebuilds a destroyed one after <see cref="uavRepairDuration"/>, gives
 /// each living drone an equal share of the aircraft's damage, and sends the drones home when the level ends.
 /// </summary>
-public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer
+public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer, IDroneBase
 {
     public Prefab? uavTemplate;
     public EUAVType spawnUAVType = EUAVType.EUAVT_Bullet;
@@ -95,6 +95,16 @@ public sealed class UAVBaseManager : Component, IContentChecked, IDamageSharer
         }
         uavList.Add(go);
         uavSpawnedCnt++;
+    }
+
+    /// <summary>A drone card's drone: the base wakes if it is off, the drone takes the next pad and the formation is laid anew.</summary>
+    public void AddDrone(EUAVType uavType)
+    {
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        spawnUAVType = uavType;
+        SpawnUAV();
+        uavHandler?.PrepareProperties();
+        uavHandler?.CalculateUAVPositions();
     }
 
     /// <summary>The pad of a drone: the child whose index is the drone's place in the list.</summary>

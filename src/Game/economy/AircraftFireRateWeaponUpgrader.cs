@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The seconds between two shots of every gun of the aircraft; a multiplier below 1 fires faster.</summary>
-public sealed class AircraftFireRateWeaponUpgrader : AircraftUpgraderBase
+public sealed class AircraftFireRateWeaponUpgrader : AircraftUpgraderBase, IAssembledGunsUser
 {
     public GameObject? aircraftWeaponsParent;
 

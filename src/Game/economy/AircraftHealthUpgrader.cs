@@ -7,7 +7,7 @@ using Engine.Animation;
 /// number), so the embarked aircraft's health is never overwritten and a level-up adds to it. Each
 /// change widens the floating health bar a little and shows it for a moment.
 /// </summary>
-public sealed class AircraftHealthUpgrader : AircraftUpgraderBase
+public sealed class AircraftHealthUpgrader : AircraftUpgraderBase, IAssembledHealthSeed
 {
     public Transform? healthBarCanvas;
     public float healthBarIncreaseMin = 1f;

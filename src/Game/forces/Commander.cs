@@ -259,15 +259,23 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
         var gm = GameManager.instance;
         if (gm == null || gm.IsGameOver) return;
         // Read late: the level manager fills its list on its first frame, which may come after ours.
-        IReadOnlyList<Headquaters> hqs = gm.HQs;
-        if (hqs.Count == 0) hqs = World.FindObjectsOfType<Headquaters>();
         var side = bIsPlayerUnit ? ConstantContainer.EnemyTag : ConstantContainer.PlayerTag;
-        foreach (var hq in hqs)
+        var hqs = gm.HQs;
+        if (hqs.Count == 0)
         {
-            if (!hq.Exists() || !hq.Tag.Contains(side, StringComparison.Ordinal)) continue;
-            currentTarget = hq.Transform;
+            foreach (var hq in World.FindObjectsOfType<Headquaters>())
+                if (TargetIfOnSide(hq, side)) return;
             return;
         }
+        foreach (var hq in hqs)
+            if (TargetIfOnSide(hq, side)) return;
+    }
+
+    bool TargetIfOnSide(Headquaters hq, string side)
+    {
+        if (!hq.Exists() || !hq.Tag.Contains(side, StringComparison.Ordinal)) return false;
+        currentTarget = hq.Transform;
+        return true;
     }
 
     public void SetTarget(Vector3 target)

@@ -8,7 +8,7 @@ using Engine.Content;
 /// <see cref="waitForLast"/>); a player's squad leaves with the player's commander at take-off.
 /// Production is checked each frame against a game-time stamp, so it allocates nothing.
 /// </summary>
-public sealed class UnitSpawner : BuildingBase
+public sealed class UnitSpawner : BuildingBase, IUnitMaker
 {
     public EUnitType spawnUnitType = EUnitType.EUT_REGULAR;
     public Transform? spawnLocation;
@@ -319,5 +319,31 @@ public sealed class UnitSpawner : BuildingBase
     {
         producing = false;
         base.OnDisable();
+    }
+
+    // ---- the unit icon ----
+
+    public void ShowUnitIcon() => SetBuildingUnitIcon(spawnUnitType);
+
+    /// <summary>
+    /// Shows the icon of a unit kind (the unit manager's record; hidden when there is none) in the side's
+    /// icon colour, copies it onto the info sign and turns the sign to face world forward.
+    /// </summary>
+    public void SetBuildingUnitIcon(EUnitType unitType)
+    {
+        var units = UnitManager.Instance;
+        var sprite = units?.GetUnitIconByType(unitType);
+        if (buildingUnitIcon != null)
+        {
+            buildingUnitIcon.sprite = sprite;
+            buildingUnitIcon.Enabled = sprite != null;
+            if (units != null) buildingUnitIcon.color = bIsPlayerBuilding ? units.PlayerIconColor : units.EnemyIconColor;
+        }
+        if (SignIcon() is { } signIcon && signIcon != buildingUnitIcon)
+        {
+            signIcon.sprite = sprite;
+            signIcon.Enabled = sprite != null;
+        }
+        RotateBuildingInfoSign();
     }
 }

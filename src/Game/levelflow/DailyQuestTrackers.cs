@@ -27,7 +27,7 @@ public abstract class DailyQuestTrackerBase : Component
 
     HealthComponent? health;
 
-    protected InGameQuestDataSO? QuestData => inGameQuestDataSO ??= GeneralSettings.instance?.inGameQuestDataSO;
+    protected InGameQuestDataSO? QuestData => inGameQuestDataSO ??= GeneralSettings.instance?.inGameQuestDataSO as InGameQuestDataSO;
 
     protected override void Start()
     {

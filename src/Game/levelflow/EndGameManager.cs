@@ -68,7 +68,7 @@ public sealed class EndGameManager : Component, IContentChecked
         EventManager.OnLose -= GameLostHandler;
     }
 
-    InGameQuestDataSO? QuestData => inGameQuestDataSO ?? GeneralSettings.instance?.inGameQuestDataSO;
+    InGameQuestDataSO? QuestData => inGameQuestDataSO ?? GeneralSettings.instance?.inGameQuestDataSO as InGameQuestDataSO;
 
     Prefab? PickModel()
     {

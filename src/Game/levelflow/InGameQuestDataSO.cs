@@ -6,7 +6,7 @@ using Engine.Content;
 /// during a level and handed to the daily quests once, when the level is won. They live in memory only;
 /// a level starts them from 0.
 /// </summary>
-public sealed class InGameQuestDataSO : DataAsset, IContentChecked
+public sealed class InGameQuestDataSO : LevelQuestCounters, IContentChecked
 {
     public List<QuestInformation> questInfoList = new();
     public DailyQuestMetaData? dailyQuestMetaDataSO;

@@ -35,8 +35,8 @@ public sealed partial class MetaScreen
         var tap = chestPanel.AddComponent<UiButton>();
         tap.pressedScale = 1f;
         tap.OnClick.AddListener(OnTapReceived);
-        MetaUi.Icon(w, chestPanel.Transform, "Glow", UiTheme.Sprites.Glow, MetaUi.Middle, new Vector2(0f, 120f), 900f, UiTheme.Gold);
-        chestIcon = MetaUi.Icon(w, chestPanel.Transform, "Chest", UiTheme.Sprites.Chest, MetaUi.Middle, new Vector2(0f, 120f), 420f,
+        MetaUi.Icon(w, chestPanel.Transform, "Glow", GameIcons.Glow, MetaUi.Middle, new Vector2(0f, 120f), 900f, UiTheme.Gold);
+        chestIcon = MetaUi.Icon(w, chestPanel.Transform, "Chest", GameIcons.Chest, MetaUi.Middle, new Vector2(0f, 120f), 420f,
             type >= EChestType.ECT_Rare1 ? UiTheme.Accent : UiTheme.Gold).GameObject;
         MetaUi.Text(w, chestPanel.Transform, "Title", type >= EChestType.ECT_Epic1 ? "EPIC CHEST" : type >= EChestType.ECT_Rare1 ? "RARE CHEST" : "CHEST", MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 120f), 96f, UiTheme.Gold);
         chestHint = MetaUi.Text(w, chestPanel.Transform, "Hint", "TAP TO CONTINUE", MetaUi.Bottom, new Vector2(0f, 300f), new Vector2(900f, 90f), 64f);
@@ -86,7 +86,7 @@ public sealed partial class MetaScreen
         var w = World;
         var card = entry.card;
         var face = MetaUi.Box(w, parent, "ChestCard", anchor, pos, new Vector2(290f, 400f) * scale, UiStyle.Card);
-        string icon = card?.DisplayIcon is { Length: > 0 } i ? i : UiTheme.Sprites.Card;
+        string icon = card?.DisplayIcon is { Length: > 0 } i ? i : GameIcons.Card;
         var tint = card is ChestCard_CoinSO ? UiTheme.Gold : card is ChestCard_KeySO ? UiTheme.GoldDark : UiTheme.TextDark;
         MetaUi.Icon(w, face.Transform, "Icon", icon, MetaUi.Top, new Vector2(0f, -140f), 170f, tint);
         MetaUi.Text(w, face.Transform, "Name", card?.DisplayName ?? "", MetaUi.Top, new Vector2(0f, -265f), new Vector2(270f, 56f), 44f, UiTheme.TextDark);

@@ -74,7 +74,7 @@ public sealed partial class MetaScreen
             var card = wallet.equippedCardsList[i];
             if (card == null)
             {
-                MetaUi.Icon(w, slot, "Plus", UiTheme.Sprites.Plus, MetaUi.Middle, new Vector2(0f, 20f), 90f, UiTheme.TextMuted);
+                MetaUi.Icon(w, slot, "Plus", GameIcons.Plus, MetaUi.Middle, new Vector2(0f, 20f), 90f, UiTheme.TextMuted);
                 MetaUi.Text(w, slot, "Hint", SlotTitles[i], MetaUi.Bottom, new Vector2(0f, 40f), new Vector2(260f, 50f), 38f, UiTheme.TextMuted);
             }
             else SlotViews[i] = CardFace(slot, card, equipped: true, inSlot: true);
@@ -105,7 +105,7 @@ public sealed partial class MetaScreen
         drag.OnEndDrag.AddListener(_ => EndDrag());
 
         float h = inSlot ? 324f : 400f;
-        MetaUi.Icon(w, face.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? UiTheme.Sprites.Card : card.cardIcon, MetaUi.Top, new Vector2(0f, -h * 0.33f), h * 0.38f, UiTheme.TextDark);
+        MetaUi.Icon(w, face.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? GameIcons.Card : card.cardIcon, MetaUi.Top, new Vector2(0f, -h * 0.33f), h * 0.38f, UiTheme.TextDark);
         MetaUi.Text(w, face.Transform, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -h * 0.62f), new Vector2(250f, 56f), 42f, UiTheme.TextDark);
         var badge = MetaUi.Box(w, face.Transform, "Level", new Vector2(0f, 1f), new Vector2(46f, -40f), new Vector2(76f, 60f), UiStyle.Primary, card.cardLevelIconColor);
         UiBuild.Label(w, badge.Transform, "Value", Number(card.cardLevel), 40f, UiTheme.Text);
@@ -114,9 +114,9 @@ public sealed partial class MetaScreen
             full ? UiTheme.Success : UiTheme.Accent, card.cardMaxProgress <= 0 ? 0f : (float)card.cardProgress / card.cardMaxProgress);
         UiBuild.Label(w, fill.Transform.Parent!, "Count", $"{Number(card.cardProgress)} / {Number(card.cardMaxProgress)}", 34f, UiTheme.Text);
         if (full && playerMetaDataSO!.coins >= (uint)card.cardUpgradeCost)
-            MetaUi.Icon(w, face.Transform, "Upgradable", UiTheme.Sprites.Upgrade, new Vector2(1f, 1f), new Vector2(-40f, equipped && !inSlot ? -100f : -40f), 60f, UiTheme.Success);
+            MetaUi.Icon(w, face.Transform, "Upgradable", GameIcons.Upgrade, new Vector2(1f, 1f), new Vector2(-40f, equipped && !inSlot ? -100f : -40f), 60f, UiTheme.Success);
         if (equipped && !inSlot)
-            MetaUi.Icon(w, face.Transform, "Equipped", UiTheme.Sprites.Check, new Vector2(1f, 1f), new Vector2(-40f, -40f), 56f, UiTheme.GoldDark);
+            MetaUi.Icon(w, face.Transform, "Equipped", GameIcons.Check, new Vector2(1f, 1f), new Vector2(-40f, -40f), 56f, UiTheme.GoldDark);
         return drag;
     }
 
@@ -130,7 +130,7 @@ public sealed partial class MetaScreen
         var group = ghost.AddComponent<UiGroup>();
         group.blocksRaycasts = false;
         group.alpha = 0.9f;
-        MetaUi.Icon(w, ghost.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? UiTheme.Sprites.Card : card.cardIcon, MetaUi.Middle, new Vector2(0f, 30f), 120f, UiTheme.TextDark);
+        MetaUi.Icon(w, ghost.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? GameIcons.Card : card.cardIcon, MetaUi.Middle, new Vector2(0f, 30f), 120f, UiTheme.TextDark);
         MetaUi.Text(w, ghost.Transform, "Name", card.cardName, MetaUi.Bottom, new Vector2(0f, 50f), new Vector2(200f, 50f), 38f, UiTheme.TextDark);
         MoveGhost(p);
     }
@@ -198,7 +198,7 @@ public sealed partial class MetaScreen
         var (hp, dmg) = card.GetCalculatedAttributes();
         Column(body, -230f, "NOW", card.cardLevel, card.unitHP, card.unitDamage, card.cardIcon, UiStyle.Card);
         Column(body, 230f, "NEXT", card.cardLevel + 1, hp, dmg, card.cardIcon, UiStyle.Card);
-        MetaUi.Icon(w, body, "Arrow", UiTheme.Sprites.Arrow, MetaUi.Top, new Vector2(0f, -520f), 100f, UiTheme.Gold);
+        MetaUi.Icon(w, body, "Arrow", GameIcons.Arrow, MetaUi.Top, new Vector2(0f, -520f), 100f, UiTheme.Gold);
         var fill = MetaUi.Bar(w, body, "Progress", MetaUi.Bottom, new Vector2(0f, 330f), new Vector2(700f, 60f),
             card.CanUpgrade() ? UiTheme.Success : UiTheme.Accent, (float)card.cardProgress / Math.Max(1, card.cardMaxProgress));
         UiBuild.Label(w, fill.Transform.Parent!, "Count", $"CARDS {Number(card.cardProgress)} / {Number(card.cardMaxProgress)}", 40f, UiTheme.Text);
@@ -206,7 +206,7 @@ public sealed partial class MetaScreen
         bool can = CardUpgrade.CanUpgrade(wallet, card);
         string why = !card.CanUpgrade() ? "COLLECT MORE CARDS" : wallet.coins < (uint)card.cardUpgradeCost ? "NOT ENOUGH COINS" : "";
         upgradeButton = MetaUi.Button(w, body, "UpgradeButton", $"UPGRADE  {Number(card.cardUpgradeCost)}", MetaUi.Bottom, new Vector2(0f, 150f), new Vector2(620f, 150f),
-            UiStyle.Success, () => { if (CardUpgrade.TryUpgrade(wallet, card)) { ShowUpgrade(card); CardUpgraded?.Invoke(); } }, UiTheme.Sprites.Coin, 56f);
+            UiStyle.Success, () => { if (CardUpgrade.TryUpgrade(wallet, card)) { ShowUpgrade(card); CardUpgraded?.Invoke(); } }, GameIcons.Coin, 56f);
         MetaUi.SetUsable(upgradeButton, can, UiStyle.Success);
         if (why.Length > 0) MetaUi.Text(w, body, "Why", why, MetaUi.Bottom, new Vector2(0f, 250f), new Vector2(800f, 60f), 44f, UiTheme.Danger);
         // Coins for the upgrade, for watching an ad.
@@ -226,7 +226,7 @@ public sealed partial class MetaScreen
         var w = World;
         var col = MetaUi.Box(w, body, title, MetaUi.Top, new Vector2(x, -540f), new Vector2(380f, 420f), style);
         MetaUi.Text(w, col.Transform, "Title", title, MetaUi.Top, new Vector2(0f, -40f), new Vector2(340f, 60f), 44f, UiTheme.TextDark);
-        MetaUi.Icon(w, col.Transform, "Icon", string.IsNullOrEmpty(icon) ? UiTheme.Sprites.Card : icon, MetaUi.Top, new Vector2(0f, -140f), 120f, UiTheme.TextDark);
+        MetaUi.Icon(w, col.Transform, "Icon", string.IsNullOrEmpty(icon) ? GameIcons.Card : icon, MetaUi.Top, new Vector2(0f, -140f), 120f, UiTheme.TextDark);
         MetaUi.Text(w, col.Transform, "Level", "LEVEL " + Number(level), MetaUi.Top, new Vector2(0f, -245f), new Vector2(340f, 56f), 44f, UiTheme.AccentDark);
         MetaUi.Text(w, col.Transform, "Hp", "HP " + Number(hp), MetaUi.Top, new Vector2(0f, -310f), new Vector2(340f, 50f), 40f, UiTheme.TextDark);
         MetaUi.Text(w, col.Transform, "Dmg", "DMG " + Number(dmg), MetaUi.Top, new Vector2(0f, -365f), new Vector2(340f, 50f), 40f, UiTheme.TextDark);

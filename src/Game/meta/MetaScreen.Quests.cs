@@ -47,7 +47,7 @@ public sealed partial class MetaScreen
             bool rare = i == rows.RareChestIndex;
             var button = MetaUi.Button(w, questBody!, "DailyChest" + i, "", MetaUi.Top, new Vector2(x, -255f), new Vector2(110f, 110f),
                 rare ? UiStyle.Primary : UiStyle.Gold, () => OpenDailyChest(index));
-            MetaUi.Icon(w, button.Transform, "Icon", opened ? UiTheme.Sprites.Check : UiTheme.Sprites.Chest, MetaUi.Middle, Vector2.Zero, 80f,
+            MetaUi.Icon(w, button.Transform, "Icon", opened ? GameIcons.Check : GameIcons.Chest, MetaUi.Middle, Vector2.Zero, 80f,
                 opened ? UiTheme.Success : UiTheme.Text);
             MetaUi.SetUsable(button, can, rare ? UiStyle.Primary : UiStyle.Gold);
             MetaUi.Text(w, questBody!, "Threshold" + i, Number(rows.chestThresholds[i]), MetaUi.Top, new Vector2(x, -410f), new Vector2(140f, 44f), 34f, UiTheme.TextMuted);
@@ -65,12 +65,12 @@ public sealed partial class MetaScreen
         MetaUi.Text(w, row.Transform, "Text", quest.Text(), new Vector2(0f, 1f), new Vector2(330f, -50f), new Vector2(600f, 60f), 44f, UiTheme.Text, TextAlign.Left);
         var bar = MetaUi.Bar(w, row.Transform, "Progress", new Vector2(0f, 0f), new Vector2(300f, 55f), new Vector2(540f, 48f), UiTheme.Success, (float)progress / quest.requiredAmount);
         UiBuild.Label(w, bar.Transform.Parent!, "Count", $"{Number(progress)} / {Number(quest.requiredAmount)}", 34f, UiTheme.Text);
-        MetaUi.Icon(w, row.Transform, "CoinIcon", UiTheme.Sprites.Coin, new Vector2(1f, 1f), new Vector2(-230f, -45f), 54f);
+        MetaUi.Icon(w, row.Transform, "CoinIcon", GameIcons.Coin, new Vector2(1f, 1f), new Vector2(-230f, -45f), 54f);
         MetaUi.Text(w, row.Transform, "Reward", "x" + Number(quest.coinAmount), new Vector2(1f, 1f), new Vector2(-130f, -45f), new Vector2(140f, 56f), 42f, UiTheme.Gold, TextAlign.Left);
         bool claimed = quests.IsClaimed(quest.questType);
         bool done = progress >= quest.requiredAmount;
         var button = MetaUi.Button(w, row.Transform, "Claim", claimed ? "CLAIMED" : "CLAIM", new Vector2(1f, 0f), new Vector2(-150f, 55f), new Vector2(250f, 80f),
-            UiStyle.Success, () => { if (quests.Claim(quest, playerMetaDataSO!)) RefreshQuests(); }, claimed ? UiTheme.Sprites.Check : null, 40f);
+            UiStyle.Success, () => { if (quests.Claim(quest, playerMetaDataSO!)) RefreshQuests(); }, claimed ? GameIcons.Check : null, 40f);
         MetaUi.SetUsable(button, done && !claimed, UiStyle.Success);
         ClaimButtons.Add((quest, button));
     }

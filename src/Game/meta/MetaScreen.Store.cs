@@ -24,7 +24,7 @@ public sealed partial class MetaScreen
             storePanel = Window("StorePanel", "STORE", 1500f, out var body, storeUI!.Transform);
             // The coin ad strip under the header, then the offers.
             var strip = MetaUi.Box(w, body, "CoinAd", MetaUi.Top, new Vector2(0f, -200f), new Vector2(920f, 100f), UiStyle.Secondary);
-            MetaUi.Icon(w, strip.Transform, "Icon", UiTheme.Sprites.Coin, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
+            MetaUi.Icon(w, strip.Transform, "Icon", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
             MetaUi.Text(w, strip.Transform, "Title", "FREE COINS", new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
             StoreAdButton = CoinAdButton(strip.Transform, "StoreAdButton", new Vector2(1f, 0.5f), new Vector2(-150f, 10f), new Vector2(270f, 80f));
             storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -270f), new Vector2(940f, 1220f)).Transform;
@@ -41,19 +41,19 @@ public sealed partial class MetaScreen
         var w = World;
         var row = MetaUi.Box(w, storeList!, "Offer_" + offer.Name, MetaUi.Top, new Vector2(0f, -10f - index * OfferStep), new Vector2(920f, OfferHeight), UiStyle.Secondary);
         var well = MetaUi.Box(w, row.Transform, "IconWell", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(190f, 190f), UiStyle.Dark);
-        MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? UiTheme.Sprites.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 140f, offer.chestColor);
+        MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? GameIcons.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 140f, offer.chestColor);
         MetaUi.Text(w, row.Transform, "Title", offer.title, new Vector2(0f, 0.5f), new Vector2(420f, 40f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
         MetaUi.Text(w, row.Transform, "Description", offer.description, new Vector2(0f, 0.5f), new Vector2(420f, -35f), new Vector2(380f, 56f), 38f, offer.chestColor, TextAlign.Left);
 
         var store = Store!;
         bool usable = store.CanBuy(offer);
         string label; string? icon; UiStyle style;
-        if (offer.bIsDailyReward) { label = store.DailyUsed ? "TOMORROW" : "FREE"; icon = store.DailyUsed ? UiTheme.Sprites.Clock : UiTheme.Sprites.Gift; style = UiStyle.Success; }
+        if (offer.bIsDailyReward) { label = store.DailyUsed ? "TOMORROW" : "FREE"; icon = store.DailyUsed ? GameIcons.Clock : GameIcons.Gift; style = UiStyle.Success; }
         else switch (offer.costType)
         {
-            case StoreUIDataSO.ECostType.ECT_Coin: label = Number(offer.WholeCost); icon = UiTheme.Sprites.Coin; style = UiStyle.Gold; break;
-            case StoreUIDataSO.ECostType.ECT_Key: label = Number(offer.WholeCost); icon = UiTheme.Sprites.Key; style = UiStyle.Gold; break;
-            case StoreUIDataSO.ECostType.ECT_Advertissement: label = "WATCH"; icon = UiTheme.Sprites.Video; style = UiStyle.Primary; break;
+            case StoreUIDataSO.ECostType.ECT_Coin: label = Number(offer.WholeCost); icon = GameIcons.Coin; style = UiStyle.Gold; break;
+            case StoreUIDataSO.ECostType.ECT_Key: label = Number(offer.WholeCost); icon = GameIcons.Key; style = UiStyle.Gold; break;
+            case StoreUIDataSO.ECostType.ECT_Advertissement: label = "WATCH"; icon = GameIcons.Video; style = UiStyle.Primary; break;
             default:
                 label = RealMoneyOffers.IsAvailable ? "$ " + offer.cost.ToString("0.00", CultureInfo.InvariantCulture) : RealMoneyOffers.UnavailableText;
                 icon = null; style = UiStyle.Primary; break;

@@ -51,11 +51,11 @@ public sealed partial class MetaScreen
         var w = World;
         inventoryUI = UiBuild.Span(w, canvas!.Transform, "InventoryUI", Vector2.Zero, Vector2.One).GetComponent<UiRect>();
         storeUI = UiBuild.Span(w, canvas.Transform, "StoreUI", Vector2.Zero, Vector2.One).GetComponent<UiRect>();
-        inventoryBTN = Tab(bar, "CardsTab", "CARDS", UiTheme.Sprites.Card, -350f, 1, InventoryBTNOnClick);
-        overworldBTN = Tab(bar, "MapTab", "MAP", UiTheme.Sprites.Map, 0f, 0, OverworldBTNOnClick);
-        storeBTN = Tab(bar, "StoreTab", "STORE", UiTheme.Sprites.Chest, 350f, 2, StoreBTNOnClick);
+        inventoryBTN = Tab(bar, "CardsTab", "CARDS", GameIcons.Card, -350f, 1, InventoryBTNOnClick);
+        overworldBTN = Tab(bar, "MapTab", "MAP", GameIcons.Map, 0f, 0, OverworldBTNOnClick);
+        storeBTN = Tab(bar, "StoreTab", "STORE", GameIcons.Chest, 350f, 2, StoreBTNOnClick);
         objectivesBTN = MetaUi.Button(w, bar, "QuestsButton", "QUESTS", new Vector2(0f, 1f), new Vector2(170f, -530f), new Vector2(260f, 110f),
-            UiStyle.Gold, ObjectivesBTNOnClick, UiTheme.Sprites.Quest, 40f);
+            UiStyle.Gold, ObjectivesBTNOnClick, GameIcons.Quest, 40f);
         mapExtras.Add(objectivesBTN.GameObject);
         PlacePanels();
         ChangeButtonIconTransform(instant: true);

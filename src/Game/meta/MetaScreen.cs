@@ -166,10 +166,10 @@ public sealed partial class MetaScreen : Component
         barRect.anchorMin = Vector2.Zero;
         barRect.anchorMax = Vector2.One;
         var coins = MetaUi.Box(w, bar.Transform, "CoinPill", new Vector2(0f, 1f), new Vector2(230f, -70f), new Vector2(360f, 100f), UiStyle.Dark);
-        MetaUi.Icon(w, coins.Transform, "Icon", UiTheme.Sprites.Coin, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        MetaUi.Icon(w, coins.Transform, "Icon", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
         coinText = MetaUi.Text(w, coins.Transform, "Value", "0", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(260f, 90f), 60f);
         var keys = MetaUi.Box(w, bar.Transform, "KeyPill", new Vector2(1f, 1f), new Vector2(-230f, -70f), new Vector2(360f, 100f), UiStyle.Dark);
-        MetaUi.Icon(w, keys.Transform, "Icon", UiTheme.Sprites.Key, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
+        MetaUi.Icon(w, keys.Transform, "Icon", GameIcons.Key, new Vector2(0f, 0.5f), new Vector2(50f, 0f), 80f);
         keyText = MetaUi.Text(w, keys.Transform, "Value", "0", new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(260f, 90f), 60f);
         coinText.Text = playerMetaDataSO!.coins.ToString(CultureInfo.InvariantCulture);
         keyText.Text = playerMetaDataSO.keys.ToString(CultureInfo.InvariantCulture);
@@ -203,7 +203,7 @@ public sealed partial class MetaScreen : Component
     {
         if (adManager == null) return null;
         var w = World;
-        var button = MetaUi.Button(w, parent, name, "FREE", anchor, position, size, UiStyle.Success, () => { }, UiTheme.Sprites.Video, 44f);
+        var button = MetaUi.Button(w, parent, name, "FREE", anchor, position, size, UiStyle.Success, () => { }, GameIcons.Video, 44f);
         var ad = button.GameObject.AddComponent<AdButtonUI>();
         ad.button = button;
         if (showCoins && button.Transform.Find("Label")?.GameObject.GetComponent<UiText>() is { } coins)
@@ -242,7 +242,7 @@ public sealed partial class MetaScreen : Component
         var header = MetaUi.Box(w, window.Transform, "Header", MetaUi.Top, new Vector2(0f, -10f), new Vector2(760f, 130f), UiStyle.Primary);
         UiBuild.Label(w, header.Transform, "Title", title, 72f, UiTheme.Text);
         lastCloseButton = MetaUi.Button(w, window.Transform, "Close", "", new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(120f, 120f), UiStyle.Danger, () => Close(backdrop));
-        MetaUi.Icon(w, window.Transform.GetChild(window.Transform.ChildCount - 1), "X", UiTheme.Sprites.Close, MetaUi.Middle, Vector2.Zero, 70f);
+        MetaUi.Icon(w, window.Transform.GetChild(window.Transform.ChildCount - 1), "X", GameIcons.Close, MetaUi.Middle, Vector2.Zero, 70f);
         body = window.Transform;
         return backdrop;
     }

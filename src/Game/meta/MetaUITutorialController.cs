@@ -224,7 +224,7 @@ public sealed class MetaUITutorialController : Component
         ringImage.raycastTarget = false;
         ring = Corner(ringGo);
         var handGo = UiBuild.Node(w, overlay.Transform, "Hand", Vector2.Zero, Vector2.Zero, new Vector2(130f, 130f));
-        UiBuild.Image(handGo, UiStyle.None, Color.White, UiTheme.Sprites.Hand).raycastTarget = false;
+        UiBuild.Image(handGo, UiStyle.None, Color.White, GameIcons.Hand).raycastTarget = false;
         hand = handGo.GetComponent<UiRect>();
         // The fingertip is the top of the picture: the pivot.
         hand!.pivot = new Vector2(0.42f, 0.95f);

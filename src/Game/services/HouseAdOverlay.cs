@@ -20,7 +20,7 @@ public sealed class HouseAdOverlay : Component
     public static HouseAdOverlay? instance => slot.Current;
 
     static readonly string[] MessageIcons =
-        { UiTheme.Sprites.Plane, UiTheme.Sprites.Hammer, UiTheme.Sprites.Chest, UiTheme.Sprites.Star, UiTheme.Sprites.Coin };
+        { GameIcons.Plane, GameIcons.Hammer, GameIcons.Chest, GameIcons.Star, GameIcons.Coin };
 
     HouseAdNetwork? ads;
     string[] headlines = Array.Empty<string>();
@@ -256,7 +256,7 @@ public sealed class HouseAdOverlay : Component
         var disc = UiBuild.Image(icon, UiStyle.None, UiTheme.PanelLight);
         disc.shape = UiShape.Circle;
         var iconArt = UiBuild.Node(w, icon.Transform, "Art", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
-        fullIcon = UiBuild.Image(iconArt, UiStyle.None, Color.White, UiTheme.Sprites.Plane);
+        fullIcon = UiBuild.Image(iconArt, UiStyle.None, Color.White, GameIcons.Plane);
         var headline = UiBuild.Node(w, ct, "Headline", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(860f, 90f));
         fullHeadline = UiBuild.Text(headline, "", 62f, UiTheme.Text);
         var subline = UiBuild.Node(w, ct, "Subline", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(860f, 70f));
@@ -288,7 +288,7 @@ public sealed class HouseAdOverlay : Component
         UiBuild.Image(tag, UiStyle.Gold, Color.White).shadow = 0f;
         UiBuild.Label(w, tag.Transform, "Text", "AD", 38f, UiTheme.Text);
         var icon = UiBuild.Node(w, bt, "Icon", new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(height * 0.7f, height * 0.7f));
-        bannerIcon = UiBuild.Image(icon, UiStyle.None, Color.White, UiTheme.Sprites.Plane);
+        bannerIcon = UiBuild.Image(icon, UiStyle.None, Color.White, GameIcons.Plane);
         var text = UiBuild.Span(w, bt, "Message", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(40f, 0f), new Vector2(-560f, 0f));
         bannerText = UiBuild.Text(text, "", 44f, UiTheme.Text);
         var play = UiBuild.Node(w, bt, "Play", new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(200f, height * 0.62f));

@@ -21,7 +21,7 @@ public class UiDragDropTests
             Slot1 = F.Image(canvas, 400f, 1000f, 200f, 200f, "slot1").GameObject.AddComponent<UiDropTarget>();
             var button = F.Button(canvas, 100f, 100f, 200f, 300f, "card");
             button.OnClick.AddListener(() => Clicks++);
-            F.Image(button, 20f, 20f, 160f, 160f, "icon").sprite = UiTheme.Sprites.Plane;
+            F.Image(button, 20f, 20f, 160f, 160f, "icon").sprite = "plane";
             Card = button.GameObject.AddComponent<UiDraggable>();
             Card.moveWithPointer = cardFollows;
             Card.OnBeginDrag.AddListener(_ => Log.Add("begin"));

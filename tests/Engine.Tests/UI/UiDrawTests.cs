@@ -67,11 +67,11 @@ public class UiDrawTests
         timer.ringWidth = 12f;
         timer.fillAmount = 0.4f;
         var coin = f.Image(canvas, 200f, 0f, 100f, 60f, "coin");
-        coin.sprite = UiTheme.Sprites.Coin;
+        coin.sprite = "coin";
         coin.fill = UiFill.Horizontal;
         coin.fillAmount = float.NaN; // bad data shows as empty, never NaN
         var key = f.Image(canvas, 400f, 0f, 100f, 60f, "key");
-        key.sprite = UiTheme.Sprites.Key;
+        key.sprite = "key";
         key.fill = UiFill.Vertical;
         key.fillAmount = 0.5f;
         f.Step();
@@ -126,7 +126,7 @@ public class UiDrawTests
             var (button, _) = f.CountingButton(content, 0f, 0f, 1f, 1f, $"card{i}");
             button.GetComponent<UiImage>()!.style = UiStyle.Card;
             var icon = f.Image(button, 20f, 100f, 120f, 120f, "icon");
-            icon.sprite = UiTheme.Sprites.Card;
+            icon.sprite = "card";
             var label = f.Box(button, 0f, 0f, 200f, 80f, "label").GameObject.AddComponent<UiText>();
             labels.Add(label);
         }
@@ -167,7 +167,7 @@ public class UiIconRotationTests
     {
         var f = new UiFixture();
         var icon = f.Image(f.Canvas(), 100f, 100f, 80f, 80f, "arrow");
-        icon.sprite = UiTheme.Sprites.Arrow;
+        icon.sprite = "arrow";
         icon.Transform.LocalRotation = MathEx.Euler(0f, 0f, degrees);
         var shape = f.Image(f.Canvas(), 300f, 100f, 80f, 80f, "panel");
         shape.Transform.LocalRotation = MathEx.Euler(0f, 0f, degrees);

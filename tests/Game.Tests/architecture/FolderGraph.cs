@@ -35,14 +35,13 @@ public sealed class FolderGraph
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "..", "src", "Game"));
 
     /// <summary>Folder pairs with at least one reference between different folders.</summary>
-    public IReadOnlySet<(string From, string To)> FolderEdges(Func<Reference, bool>? leaveOut = null) =>
-        References.Where(r => r.FromFolder != r.ToFolder && leaveOut?.Invoke(r) != true)
-            .Select(r => (r.FromFolder, r.ToFolder)).ToHashSet();
+    public IReadOnlySet<(string From, string To)> FolderEdges() =>
+        References.Where(r => r.FromFolder != r.ToFolder).Select(r => (r.FromFolder, r.ToFolder)).ToHashSet();
 
-    /// <summary>Groups of folders that reach each other (strongly connected, more than one folder), not counting the references <paramref name="leaveOut"/> picks.</summary>
-    public List<List<string>> Cycles(Func<Reference, bool>? leaveOut = null)
+    /// <summary>Groups of folders that reach each other (strongly connected, more than one folder).</summary>
+    public List<List<string>> Cycles()
     {
-        var edges = FolderEdges(leaveOut);
+        var edges = FolderEdges();
         var next = Folders.ToDictionary(f => f, f => edges.Where(e => e.From == f).Select(e => e.To).ToList());
         var index = new Dictionary<string, int>();
         var low = new Dictionary<string, int>();
@@ -74,14 +73,23 @@ public sealed class FolderGraph
     }
 
     /// <summary>Compiles every .cs file under <paramref name="root"/> (bin and obj left out).</summary>
-    public static FolderGraph Build(string root)
-    {
-        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+    public static FolderGraph Build(string root) =>
+        Build(root, Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !IsBuildOutput(root, f))
             .Order(StringComparer.Ordinal)
-            .ToList();
+            .Select(f => (f, File.ReadAllText(f))));
+
+    /// <summary>Compiles the given sources as if they were files under <paramref name="root"/>.</summary>
+    public static FolderGraph Build(string root, IEnumerable<(string Path, string Text)> sources)
+    {
         var options = new CSharpParseOptions(LanguageVersion.Preview);
-        var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f)).ToList();
+        var files = new List<string>();
+        var trees = new List<SyntaxTree>();
+        foreach (var (path, text) in sources)
+        {
+            files.Add(path);
+            trees.Add(CSharpSyntaxTree.ParseText(text, options, path));
+        }
         // The SDK's implicit usings for a plain library.
         trees.Add(CSharpSyntaxTree.ParseText(
             "global using System; global using System.Collections.Generic; global using System.IO; " +

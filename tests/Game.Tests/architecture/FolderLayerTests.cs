@@ -31,29 +31,6 @@ public sealed class FolderLayerTests
         ["data", "util"],      // shared records; small helpers on the engine alone
     ];
 
-    /// <summary>
-    /// Upward references still left, as "folder/Type -> folder/Type". This list may only shrink: the test
-    /// fails on a new upward reference and on an entry that no longer exists.
-    /// </summary>
-    static readonly string[] Allowed =
-    [
-        "aircraft/AircraftDataManager -> economy/AircraftFireRateWeaponUpgrader",
-        "aircraft/AircraftDataManager -> economy/AircraftHealthUpgrader",
-        "aircraft/AircraftUpgradeHelper -> drones/AircraftUAVHandler",
-        "aircraft/AircraftUpgradeHelper -> drones/UAVBaseManager",
-        "buildings/BuildingActivator -> forces/UnitSpawner",
-        "buildings/BuildingBase -> forces/UnitManager",
-        "core/GameManager -> aircraft/Aircraft",
-        "core/GameManager -> aircraft/AircraftController",
-        "core/GameManager -> aircraft/InputManager",
-        "core/GameManager -> aircraft/PlayerAircraftController",
-        "core/GameManager -> aircraft/PlayerController",
-        "core/GameManager -> buildings/BuildingBase",
-        "core/GameManager -> buildings/Headquaters",
-        "core/GameManager -> forces/AirUnitsHandlerData",
-        "core/GeneralSettings -> levelflow/InGameQuestDataSO",
-    ];
-
     static int Rank(string folder)
     {
         for (var i = 0; i < Layers.Length; i++)
@@ -68,25 +45,55 @@ public sealed class FolderLayerTests
         Assert.True(missing.Count == 0, "Folders under src/Game with no place in Layers: " + string.Join(", ", missing));
     }
 
+    /// <summary>References from a folder to one above it or on its own layer.</summary>
+    static HashSet<string> Upward(FolderGraph graph) => graph.References
+        .Where(r => r.FromFolder != r.ToFolder && Rank(r.FromFolder) >= 0 && Rank(r.ToFolder) >= 0)
+        .Where(r => Rank(r.ToFolder) <= Rank(r.FromFolder))
+        .Select(r => r.ToString())
+        .ToHashSet();
+
     [Fact]
     public void ReferencesPointDown()
     {
-        var upward = FolderGraph.Game.References
-            .Where(r => r.FromFolder != r.ToFolder && Rank(r.FromFolder) >= 0 && Rank(r.ToFolder) >= 0)
-            .Where(r => Rank(r.ToFolder) <= Rank(r.FromFolder))
-            .Select(r => r.ToString())
-            .ToHashSet();
-        var added = upward.Except(Allowed).Order(StringComparer.Ordinal).ToList();
-        var gone = Allowed.Except(upward).Order(StringComparer.Ordinal).ToList();
-        Assert.True(added.Count == 0, "References up the folder order (or across a layer):\n" + string.Join("\n", added));
-        Assert.True(gone.Count == 0, "Allowed upward references that no longer exist; remove them from the list:\n" + string.Join("\n", gone));
+        var upward = Upward(FolderGraph.Game).Order(StringComparer.Ordinal).ToList();
+        Assert.True(upward.Count == 0, "References up the folder order (or across a layer):\n" + string.Join("\n", upward));
     }
 
-    /// <summary>Any cycle left runs through an allowed upward reference; the rest of the graph has none.</summary>
     [Fact]
     public void FoldersFormNoCycle()
     {
-        var cycles = FolderGraph.Game.Cycles(r => Allowed.Contains(r.ToString()));
+        var cycles = FolderGraph.Game.Cycles();
         Assert.True(cycles.Count == 0, "Folders that use each other: " + string.Join("; ", cycles.Select(c => string.Join(" ", c))));
+    }
+
+    /// <summary>A level manager in core that reaches up to an aircraft type in one way or another.</summary>
+    [Theory]
+    [InlineData("Plane? plane;")]                                              // a field
+    [InlineData("List<Plane> planes = new();")]                                // a generic argument
+    [InlineData("bool Flies(Engine.Component c) => c is Plane;")]               // a type pattern
+    [InlineData("void Wake(Engine.GameObject g) => g.GetComponent<Plane>();")]  // a generic call
+    [InlineData("int Limit() => Plane.MaxGuns;")]                              // a constant
+    [InlineData("void Land(Engine.Component c) => c.LandNow();")]              // an extension method
+    [InlineData("object Find() => new[] { Plane.Make() };")]                   // an inferred array
+    [InlineData("bool Down(Engine.Component c) => c.IsLanded;")]               // an extension property
+    public void APlantedUpwardReferenceIsCaughtAndMakesACycle(string member)
+    {
+        const string root = "/fixture/src/Game";
+        var graph = FolderGraph.Build(root,
+        [
+            ($"{root}/core/Manager.cs", "public sealed class Manager : Engine.Component { " + member + " }"),
+            ($"{root}/aircraft/Plane.cs",
+                "public sealed class Plane : Engine.Component { public const int MaxGuns = 4; " +
+                "public static Plane Make() => new(); HealthBox? health; }"),
+            ($"{root}/aircraft/PlaneLanding.cs",
+                "public static class PlaneLanding { public static void LandNow(this Engine.Component c) { } " +
+                "extension(Engine.Component c) { public bool IsLanded => false; } }"),
+            ($"{root}/core/HealthBox.cs", "public sealed class HealthBox : Engine.Component { }"),
+        ]);
+
+        var upward = Upward(graph);
+        Assert.Contains(upward, r => r is "core/Manager -> aircraft/Plane" or "core/Manager -> aircraft/PlaneLanding");
+        Assert.DoesNotContain("aircraft/Plane -> core/HealthBox", upward);
+        Assert.Equal([["aircraft", "core"]], graph.Cycles());
     }
 }

@@ -62,7 +62,7 @@ public class HeadquartersTests : BuildingsWorld
         var (_, first) = Hq("EnemyUnit");
         var (_, second) = Hq("EnemyUnit");
         Step();
-        Assert.Equal(2, gm.HQs.Length);
+        Assert.Equal(2, gm.HQs.Count);
         first.Health.DamageHealth(1000f);
         second.Health.DamageHealth(1000f);
         Assert.Equal(new[] { "win" }, results);

@@ -31,7 +31,7 @@ public sealed class LevelBuildingsTests : IDisposable
         var s = Start();
         run.Run(0.5f);
         var gm = GameManager.instance!;
-        Assert.Equal(2, gm.HQs.Length);
+        Assert.Equal(2, gm.HQs.Count);
         var enemy = s.World.FindObjectsOfType<BuildingBase>().Where(b => !b.IsPlayerBuilding).ToList();
         var player = s.World.FindObjectsOfType<BuildingBase>().Where(b => b.IsPlayerBuilding).ToList();
         Assert.Equal(new[] { "GunTowerLeft", "GunTowerRight", "MissileTower", "enemyBarracks", "enemyHQ", "enemyHangar" }, enemy.Select(b => b.GameObject.Name).Order(StringComparer.Ordinal));

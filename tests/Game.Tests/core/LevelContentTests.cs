@@ -26,7 +26,7 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("""{ "type": "HealthComponent", "maxHealth": 0 }""", "components[0].maxHealth", "0 is outside the allowed range: more than 0, at most 1000000")]
     [InlineData("""{ "type": "HealthComponent", "maxHealth": -50 }""", "components[0].maxHealth", "more than 0, at most 1000000")]
     [InlineData("""{ "type": "HealthComponent", "maxHealth": 1e9 }""", "components[0].maxHealth", "more than 0, at most 1000000")]
-    [InlineData("""{ "type": "GeneralSettings", "inGameQuestDataSO": "assets/red" }""", "components[0].inGameQuestDataSO", "'assets/red' is a Material, expected InGameQuestDataSO")]
+    [InlineData("""{ "type": "GeneralSettings", "inGameQuestDataSO": "assets/red" }""", "components[0].inGameQuestDataSO", "'assets/red' is a Material, expected LevelQuestCounters")]
     [InlineData("""{ "type": "PoolManager", "aircraftMissilePoolSize": 5000000 }""", "components[0].aircraftMissilePoolSize", "5000000 is outside 0 to 5000")]
     [InlineData("""{ "type": "PoolManager", "homingMissilePoolSize": -1 }""", "components[0].homingMissilePoolSize", "-1 is outside 0 to 5000")]
     [InlineData("""{ "type": "UnitsGatheringArea", "gridSize": [100, 100] }""", "components[0].gridSize", "expected whole numbers from 1 to 16, got 100, 100")]

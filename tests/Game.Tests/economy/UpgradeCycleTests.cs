@@ -30,7 +30,7 @@ public sealed class UpgradeCycleTests : IDisposable
         var intervalBefore = fireRate.AircraftWeapons[0].CurrentFireRate;
 
         Assert.True(run.RunUntil(() => health.CurrentLevel >= 1 && fireRate.CurrentLevel >= 1, 240f),
-            $"hammers {GameManager.instance.PlayerHammerCnt}, levels {health.CurrentLevel}/{fireRate.CurrentLevel}, {events}");
+            $"hammers {GameManager.instance!.PlayerHammerCnt}, levels {health.CurrentLevel}/{fireRate.CurrentLevel}, {events}");
         var takeOffs = events.Count("AircraftTakeOff");
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") > takeOffs, 60f), events.ToString());
 

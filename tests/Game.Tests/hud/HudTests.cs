@@ -108,7 +108,7 @@ public class TargetIndicatorTests : LevelWorld
         for (var i = 0; i < 3; i++)
         {
             var child = world.CreateObject(name + i, p.Transform);
-            child.AddComponent<UiImage>().sprite = UiTheme.Sprites.Arrow;
+            child.AddComponent<UiImage>().sprite = GameIcons.Arrow;
         }
         return rect;
     }
