@@ -6,7 +6,7 @@ using Engine.Content;
 /// gathering areas while they have room. A computer spawner sends the squad off with the waiting
 /// commander once every socket holds an arrived unit (and, when it falls, after
 /// <see cref="waitForLast"/>); a player's squad leaves with the player's commander at take-off.
-/// Production is checked each frame against a game-time stamp, so it allocates nothing.
+/// Production is checked each frame against a game-time stamp, so it starts no routine.
 /// </summary>
 public sealed class UnitSpawner : BuildingBase, IUnitMaker
 {

@@ -9,7 +9,7 @@ using Engine.Physics;
 /// (or area damage to the other side's squads when the thing hit has no health), plays its hit effect
 /// and returns to the pool it came from. Each shot is spent once: a second contact in the same step,
 /// or the life time running out after the hit, changes nothing, and the return happens once.
-/// Timers are game-time stamps checked every frame, so a shot allocates nothing.
+/// Timers are game-time stamps checked every frame, so a shot starts no routine.
 /// </summary>
 public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollisionListener, Engine.Content.IContentChecked
 {

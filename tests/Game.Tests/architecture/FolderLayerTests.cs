@@ -9,7 +9,7 @@ public sealed class FolderLayerTests
     static readonly string[][] Layers =
     [
         ["bots", "sandbox"],   // drive and show everything
-        ["app"],               // session, options, settings, content checks, the sound director
+        ["app"],               // session, options, content checks, the sound director
         ["hud"],               // the level's screen: shows what the features below report
         ["levelflow"],         // boosts, quests, tutorial, the end of a level
         ["waves"],             // tower defence
@@ -22,7 +22,7 @@ public sealed class FolderLayerTests
         ["drones"],
         ["aircraft"],          // flight, landing and take-off, input, camera
         ["weapons"],
-        ["settings"],          // the player's settings, stored, and their panel
+        ["settings"],          // the player's settings, stored (their panel is in hud)
         ["services"],          // ads, analytics, remote config, developer overlay
         ["core"],              // events, pools, health, level state, level experience
         ["audio"],

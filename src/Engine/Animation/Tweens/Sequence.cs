@@ -4,8 +4,8 @@ namespace Engine.Animation;
 /// A timeline of tweens and callbacks. <see cref="Append"/> places a tween after everything so far,
 /// <see cref="Join"/> starts it with the previous one, <see cref="Insert"/> at a given time; a child's
 /// own delay shifts its slot. The sequence owns its children: they no longer run on their own, cannot
-/// loop endlessly, and are killed with it. When a child's target is destroyed the whole sequence dies
-/// quietly, playing or not, so its later callbacks never reach a half-gone scene. Callbacks (the children's and the inserted ones) fire on
+/// loop endlessly, and are killed with it. When a child's link is destroyed the whole sequence is killed,
+/// playing or not (its OnKill runs), so its later callbacks never reach a half-gone scene. Callbacks (the children's and the inserted ones) fire on
 /// forward passes; a yoyo cycle playing backwards only rewinds values. Build it before it first plays.
 /// </summary>
 public sealed class Sequence : Tween

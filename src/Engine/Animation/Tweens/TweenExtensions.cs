@@ -67,7 +67,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Kills the tween quietly once this object is destroyed (transform tweens link themselves).</summary>
+    /// <summary>Kills the tween once this object is destroyed, in any state: OnKill runs, OnComplete does not (transform tweens link themselves).</summary>
     public static T SetLink<T>(this T tween, EngineObject? link) where T : Tween
     {
         tween.link = link;

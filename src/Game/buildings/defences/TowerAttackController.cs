@@ -10,7 +10,7 @@ using Engine.Physics;
 /// a blast around them (only with <see cref="bCanAttackLandUnits"/>), the aircraft with direct fire or a
 /// pooled homing missile by <see cref="weaponType"/>. The top part turns after the target every step.
 /// Set up by <see cref="Tower"/> on its first frame through <see cref="InitializeComponent"/>.
-/// The period is a game-time stamp checked each frame, not a routine, so attacking allocates nothing.
+/// The period is a game-time stamp checked each frame, not a routine, so attacking starts none.
 /// </summary>
 public sealed class TowerAttackController : Component, IContentChecked
 {
