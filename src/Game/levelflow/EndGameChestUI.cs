@@ -6,9 +6,11 @@ using Engine.UI;
 /// <summary>
 /// The win screen's chest: one press grants the level's chest (wallet, cards and the opened-chest quest,
 /// saved in one batch) and reveals its cards one by one, half a second of real time apart (so also while
-/// paused); the continue button shows half a second after the last card. The chest of level n is entry
-/// n − 2 of the table, and entry 0 for levels 1 and 2 or past the table's end. No chest to grant shows
-/// the continue button at once.
+/// paused); the continue button shows half a second after the last card. The chest is the one the meta
+/// screen would open for the level (<see cref="ChestOpening.PickForLevel"/>), and once its grant is saved
+/// the level-end chest is no longer due there: a won level gives one chest, shown once. A chest never
+/// opened here (the game closed on the win screen) stays due and the meta screen opens it instead. No
+/// chest to grant shows the continue button at once.
 /// </summary>
 public sealed class EndGameChestUI : Component, IContentChecked
 {
@@ -16,6 +18,10 @@ public sealed class EndGameChestUI : Component, IContentChecked
     public PlayerMetaData? playerMetaDataSO;
     public DailyQuestMetaData? dailyQuestMetaDataSO;
     public LevelProgress? levelProgressSO;
+    /// <summary>The pending flag of the level-end chest, cleared once this chest's grant is saved.</summary>
+    public EndGameUnlockablesSO? endGameUnlockablesSO;
+    /// <summary>Gives the level cap of the level-end chest; without it there is none.</summary>
+    public ChestPoolsSO? chestPools;
     public UiButton? chestButton;
     public UiButton? continueButton;
     public Transform? unlockedCardsParent;
@@ -47,13 +53,6 @@ public sealed class EndGameChestUI : Component, IContentChecked
         }
     }
 
-    /// <summary>The chest's entry for <paramref name="currentLevel"/> in a table of <paramref name="count"/> chests.</summary>
-    public static int ChestIndex(int currentLevel, int count)
-    {
-        var index = currentLevel - 2;
-        return index < 0 || index >= count ? 0 : index;
-    }
-
     public void OnChestBTNClicked()
     {
         if (opened) return;
@@ -72,16 +71,16 @@ public sealed class EndGameChestUI : Component, IContentChecked
 
     public void SpawnChestCards()
     {
-        var table = chestDataSO?.chestData;
         // The win has already moved the saved level on; the chest is the played level's.
         var level = SceneSystem.instance?.PlayedLevel ?? levelProgressSO?.CurrentLevel ?? 1;
-        var chest = table is { Count: > 0 } ? table[ChestIndex(level, table.Count)] : null;
+        var chest = ChestOpening.PickForLevel(chestDataSO, level, chestPools?.maxLevel ?? int.MaxValue);
         if (chest?.chestCards is not { Count: > 0 } || playerMetaDataSO == null
             || !ChestOpening.Grant(chest, playerMetaDataSO, quests: dailyQuestMetaDataSO))
         {
             ShowContinue();
             return;
         }
+        if (endGameUnlockablesSO != null) endGameUnlockablesSO.CanOpenChest = false;
         revealWait.Seconds = cardRevealInterval;
         StartCoroutine(CO_RevealCards(chest));
     }

@@ -28,7 +28,7 @@ public sealed class LevelEndPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_win_screen_chest_grants_the_first_chest_and_everything_it_gives_is_saved()
+    public void The_win_screen_chest_grants_the_first_chest_once_and_everything_it_gives_is_saved()
     {
         Start();
         var coins = Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins;
@@ -49,7 +49,7 @@ public sealed class LevelEndPlayTests : IDisposable
         var wallet = Asset<PlayerMetaData>("assets/meta/PlayerMetaData");
         wallet.LoadData();
         Assert.Equal(coins + 100, wallet.coins);
-        Assert.True(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest);
+        Assert.False(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest); // given here, not again on the map
         var daily = Asset<DailyQuestMetaData>("assets/meta/DailyQuestMetaData");
         daily.LoadData();
         Assert.Equal((1, 1), (daily.GetPropertyByType("HQ"), daily.GetPropertyByType("Played Level")));
