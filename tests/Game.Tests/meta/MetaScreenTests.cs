@@ -166,8 +166,8 @@ public class MetaScreenTests : IDisposable
         var b = Screen.embarkButton!;
         Assert.True(b.Click(), $"active {b.GameObject.ActiveInHierarchy} interactable {b.interactable} scale {b.Transform.LocalScale}");
         var r = Screen.aircraftProgressSO!;
-        Assert.Equal((EAircraftType.EAT_Chopper, 1, 1, 180, 12), (r.aircraftType, r.weaponCount, r.missileCount, r.health, r.damage));
-        Assert.Equal(new[] { EUAVType.EUAVT_Healer }, r.uavTypes);
+        Assert.Equal((EAircraftType.EAT_Chopper, 1, 2, 2, 180, 12), (r.aircraftType, r.aircraftTypeLevel, r.weaponCount, r.missileCount, r.health, r.damage));
+        Assert.Equal(new[] { EUAVType.EUAVT_Healer, EUAVType.EUAVT_Bullet }, r.uavTypes);
     }
 }
 
