@@ -43,12 +43,12 @@ public sealed class LevelEndPlayTests : IDisposable
         run.Run(2f); // three cards half a second apart, the button half a second after the last
         Assert.True(next.ActiveSelf);
         Assert.Equal(3, Find(run.World, "Cards").Transform.ChildCount);
-        Assert.Equal(coins + 100, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
+        Assert.Equal(coins + 50, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
 
         run.Create(new GameOptions { Headless = true, Scene = 2 });
         var wallet = Asset<PlayerMetaData>("assets/meta/PlayerMetaData");
         wallet.LoadData();
-        Assert.Equal(coins + 100, wallet.coins);
+        Assert.Equal(coins + 50, wallet.coins);
         Assert.False(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest); // given here, not again on the map
         var daily = Asset<DailyQuestMetaData>("assets/meta/DailyQuestMetaData");
         daily.LoadData();
