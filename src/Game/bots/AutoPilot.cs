@@ -168,7 +168,9 @@ public sealed class AutoPilot : IInputSource
         if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet)
         {
             spentOnCards = true;
+            var chests = meta.Store is { } store && meta.storeOffers is { } offers ? PlayerModel.SpendKeys(store, offers.offers) : 0;
             PlayerModel.SpendOnCards(wallet);
+            if (chests > 0) return; // their chest panel first
         }
         if (OverworldManager.IsLoaded && world.FindObjectOfType<LoadLevel>() is { loadLevelButton: { interactable: true } load, LoadsIn: < 0f }
             && load.GameObject.ActiveInHierarchy && load.Transform.LocalScale.X > 0.99f && !meta.IsSliding)
