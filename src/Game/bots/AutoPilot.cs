@@ -165,10 +165,11 @@ public sealed class AutoPilot : IInputSource
             if (tutorial.Target is { } target && target.IsLaidOut) { TapAt(Centre(target.ScreenRect)); metaNextAction = sceneTime + 1.2f; }
             return;
         }
-        if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet)
+        // Once the screen has started: its wallet is loaded and its store made.
+        if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet && meta.Store is { } store)
         {
             spentOnCards = true;
-            var chests = meta.Store is { } store && meta.storeOffers is { } offers ? PlayerModel.SpendKeys(store, offers.offers) : 0;
+            var chests = meta.storeOffers is { } offers ? PlayerModel.SpendKeys(store, offers.offers) : 0;
             PlayerModel.SpendOnCards(wallet);
             if (chests > 0) return; // their chest panel first
         }
