@@ -27,6 +27,8 @@ public sealed class EndGameChestUI : Component, IContentChecked
     public Transform? unlockedCardsParent;
     public Prefab? cardToSpawn;
     public float cardRevealInterval = 0.5f;
+    /// <summary>The widest the row of cards may be; a longer chest's row shrinks to fit the panel.</summary>
+    public float maxRowWidth = 820f;
 
     readonly WaitForSecondsRealtime revealWait = new(0.5f);
     readonly List<MetaChestCard> shownCards = new();
@@ -35,7 +37,11 @@ public sealed class EndGameChestUI : Component, IContentChecked
     public IReadOnlyList<MetaChestCard> ShownCards => shownCards;
     public bool IsOpened => opened;
 
-    public void CheckContent(ContentCheck check) => check.Range(cardRevealInterval, 0f, 10f, nameof(cardRevealInterval));
+    public void CheckContent(ContentCheck check)
+    {
+        check.Range(cardRevealInterval, 0f, 10f, nameof(cardRevealInterval));
+        check.Positive(maxRowWidth, 10000f, nameof(maxRowWidth));
+    }
 
     protected override void Start()
     {
@@ -97,11 +103,28 @@ public sealed class EndGameChestUI : Component, IContentChecked
                     card.InitCard(entry);
                     shownCards.Add(card);
                 }
+                FitRow();
             }
             yield return revealWait;
         }
         ShowContinue();
     }
+
+    /// <summary>Shrinks the row of cards, as a whole, when it is wider than <see cref="maxRowWidth"/>.</summary>
+    void FitRow()
+    {
+        if (unlockedCardsParent == null) return;
+        var spacing = unlockedCardsParent.GameObject.GetComponent<UiLayoutGroup>()?.spacing.X ?? 0f;
+        float width = 0f;
+        var count = 0;
+        for (var i = 0; i < unlockedCardsParent.ChildCount; i++)
+            if (unlockedCardsParent.GetChild(i).GameObject.GetComponent<UiRect>() is { } rect) { width += rect.sizeDelta.X; count++; }
+        width += spacing * Math.Max(0, count - 1);
+        var scale = width > maxRowWidth ? maxRowWidth / width : 1f;
+        unlockedCardsParent.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
+
+    public float RowScale => unlockedCardsParent?.LocalScale.X ?? 1f;
 
     void ShowContinue() => continueButton?.GameObject.SetActive(true);
 }

@@ -59,6 +59,29 @@ public sealed class EndGameChestTests : LevelWorld
         Assert.False(due.CanOpenChest);
     }
 
+    [Theory]
+    [InlineData(3, 1f)]              // 3 × 210 + 2 × 16 = 662: fits
+    [InlineData(5, 820f / 1114f)]    // 5 × 210 + 4 × 16 = 1114: shrunk to the row's width
+    public void A_chest_too_wide_for_the_panel_shrinks_its_row_of_cards(int count, float scale)
+    {
+        cards.GameObject.AddComponent(new UiLayoutGroup { kind = UiLayoutKind.Horizontal, spacing = new Vector2(16f, 0f) });
+        var wide = Prefab.FromCode("WideCardView", (w, parent, scene) =>
+        {
+            var go = w.NewInertObject("WideCardView", parent, scene);
+            go.AddComponent(new UiRect { sizeDelta = new Vector2(210f, 250f) });
+            go.AddComponent<MetaChestCard>();
+            return go;
+        });
+        var table = new MetaChestDataSO { chestData = { new ChestData() } };
+        for (var i = 0; i < count; i++) table.chestData[0].chestCards.Add(Coins(1));
+        var chest = Chest(table);
+        chest.cardToSpawn = wide;
+        chestButton.Click();
+        for (var t = 0f; t < count * 0.5f + 0.5f; t += Dt) world.Step(Dt);
+        Assert.Equal(count, cards.ChildCount);
+        Assert.Equal(scale, chest.RowScale, 3);
+    }
+
     [Fact]
     public void Cards_show_half_a_second_of_real_time_apart_while_paused_after_one_grant_then_the_continue_button()
     {
