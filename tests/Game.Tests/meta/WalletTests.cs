@@ -141,6 +141,13 @@ public class WalletTests : IDisposable
         Assert.Equal(5, record.aircraftTypeLevel);
     }
 
+    [Theory]
+    [InlineData(1, "TYPE 1, NEXT LEVEL: NEW TYPE 2")]
+    [InlineData(2, "TYPE 2")]
+    [InlineData(8, "TYPE 5")]
+    public void The_upgrade_pop_up_tells_when_the_next_level_brings_a_new_type(int level, string line) =>
+        Assert.Equal(line, MetaScreen.TypeLine(new MetaCard_AircraftSO { cardLevel = level, typeLevelUpCardLevels = [2, 4, 6, 8] }));
+
     /// <summary>The aircraft flown before any card is equipped, and its type data at type level 1.</summary>
     AircraftProgress DefaultAircraft => meta.Asset<AircraftProgress>("assets/progress/EmbarkedAircraft");
 
