@@ -39,9 +39,9 @@ public static class ReportWriter
         File.WriteAllText(Path.Combine(dir, "prices.csv"), prices.ToString());
         if (info.Loop > 0)
         {
-            var wallet = new StringBuilder("player,seed,levels_played,level_scene,result,coins,keys,cards\n");
+            var wallet = new StringBuilder("player,seed,levels_played,level_scene,result,coins,keys,cards,upgrade_costs\n");
             foreach (var run in runs)
-                foreach (var w in run.Wallet) wallet.Append($"{Csv(run.Player)},{run.Seed},{w.LevelsPlayed},{w.SceneName},{w.Result},{w.Coins},{w.Keys},{Csv(w.Cards)}\n");
+                foreach (var w in run.Wallet) wallet.Append($"{Csv(run.Player)},{run.Seed},{w.LevelsPlayed},{w.SceneName},{w.Result},{w.Coins},{w.Keys},{Csv(w.Cards)},{string.Join(' ', w.UpgradeCosts)}\n");
             File.WriteAllText(Path.Combine(dir, "wallet.csv"), wallet.ToString());
         }
         var plots = Plots.Draw(dir, runs, info.Loop > 0);

@@ -97,4 +97,6 @@ public sealed class WalletRow
     public long Keys { get; set; }
     /// <summary>Each owned card as name:level:progress/max, split by spaces.</summary>
     public string Cards { get; set; } = "";
+    /// <summary>The coins of each owned card's next upgrade, in the order of <see cref="Cards"/>.</summary>
+    public List<long> UpgradeCosts { get; set; } = new();
 }

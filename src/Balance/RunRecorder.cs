@@ -239,6 +239,7 @@ public sealed class RunRecorder : IDisposable
             Coins = meta.coins,
             Keys = meta.keys,
             Cards = string.Join(' ', meta.metaCardList.Select(c => $"{c.cardName.Replace(' ', '_')}:{c.cardLevel}:{c.cardProgress}/{c.cardMaxProgress}")),
+            UpgradeCosts = meta.metaCardList.Select(c => (long)c.cardUpgradeCost).ToList(),
         });
     }
 

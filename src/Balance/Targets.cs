@@ -37,6 +37,11 @@ public sealed class Targets
     public const string AnyLevel = "*";
 
     public Dictionary<string, LevelTargets> Levels { get; } = new();
+    /// <summary>
+    /// Loops only: at the end of every loop a player model holds at most this many card upgrades' worth of
+    /// coins (the cheapest next upgrades of the cards it owns), by model name.
+    /// </summary>
+    public Dictionary<string, double> CoinsHeldInUpgrades { get; } = new();
     public string File { get; private set; } = "";
 
     /// <summary>A level's targets: its own entry over the <c>*</c> entry (a target of its own wins, the rest come from <c>*</c>).</summary>
@@ -70,6 +75,7 @@ public sealed class Targets
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"{file} at $, field 'levels': expected an object of level scene names");
+            if (doc.RootElement.TryGetProperty("loop", out var loop)) ReadLoop(file, loop, targets);
             foreach (var level in levels.EnumerateObject())
             {
                 var path = $"$.levels.{level.Name}";
@@ -101,6 +107,30 @@ public sealed class Targets
             }
         }
         return targets;
+    }
+
+    static void ReadLoop(string file, JsonElement loop, Targets targets)
+    {
+        if (loop.ValueKind != JsonValueKind.Object) throw Bad(file, "$", "loop", "expected an object of loop targets");
+        foreach (var field in loop.EnumerateObject())
+        {
+            if (field.Name != "coinsHeldInUpgrades") throw Bad(file, "$.loop", field.Name, "unknown loop target (targets: coinsHeldInUpgrades)");
+            if (field.Value.ValueKind != JsonValueKind.Object) throw Bad(file, "$.loop", field.Name, "expected an object of player models, e.g. { \"spender\": 3 }");
+            foreach (var player in field.Value.EnumerateObject())
+            {
+                if (PlayerModel.Named(player.Name) == null) throw Bad(file, "$.loop.coinsHeldInUpgrades", player.Name, $"not a player model ({PlayerModel.NameHelp})");
+                targets.CoinsHeldInUpgrades[player.Name] = ReadNumber(file, "$.loop.coinsHeldInUpgrades", player, 0);
+            }
+        }
+    }
+
+    /// <summary>The coins of the <paramref name="upgrades"/> cheapest next upgrades (a part of one for a fraction).</summary>
+    public static double UpgradesWorth(IEnumerable<long> costs, double upgrades)
+    {
+        var sorted = costs.Order().ToList();
+        double worth = 0;
+        for (var i = 0; i < sorted.Count && i < upgrades; i++) worth += sorted[i] * Math.Min(1.0, upgrades - i);
+        return worth;
     }
 
     static InvalidDataException Bad(string file, string path, string field, string problem) => new($"{file} at {path}, field '{field}': {problem}");
@@ -184,6 +214,16 @@ public sealed class Targets
                     ? Invariant($"bot held {botWins.Min(p => p.Level.MetalAtEnd):0}–{botWins.Max(p => p.Level.MetalAtEnd):0} metal at its wins, wanted {metal}")
                     : Invariant($"wanted {metal}; ") + string.Join(", ", bad.Select(p => Invariant($"seed {p.Run.Seed}: {p.Level.MetalAtEnd:0}"))));
             }
+        }
+        foreach (var (player, upgrades) in CoinsHeldInUpgrades)
+        {
+            var ends = runs.Where(r => r.Player == player && r.Wallet.Count > 0).Select(r => (r.Seed, Last: r.Wallet[^1])).ToList();
+            if (ends.Count == 0) continue;
+            var bad = ends.Where(e => e.Last.Coins > UpgradesWorth(e.Last.UpgradeCosts, upgrades)).ToList();
+            var detail = string.Join(", ", (bad.Count > 0 ? bad : ends).Select(e =>
+                Invariant($"seed {e.Seed}: {e.Last.Coins} coins after {e.Last.LevelsPlayed} levels, {upgrades:0.##} upgrades cost {UpgradesWorth(e.Last.UpgradeCosts, upgrades):0}")));
+            checkedLines.Add($"loop coinsHeldInUpgrades {player}: {(bad.Count == 0 ? "ok" : "MISS")}, {detail}");
+            if (bad.Count > 0) misses.Add($"loop coinsHeldInUpgrades {player}: wanted at most {upgrades:0.##} card upgrades' worth; {detail}");
         }
         return (misses, checkedLines);
     }

@@ -17,7 +17,7 @@ public enum MetaPolicy
 {
     /// <summary>Never spends: plays with the cards it was given.</summary>
     Save,
-    /// <summary>Before each level, upgrades every card with a full bar it has the coins for and equips the best cards.</summary>
+    /// <summary>Before each level, opens the key chests its keys pay for, upgrades every card with a full bar it has the coins for and equips the best cards.</summary>
     Spend,
 }
 
@@ -99,10 +99,29 @@ public sealed record PlayerModel
         return new Vector2(direction.X * c - direction.Y * s, direction.X * s + direction.Y * c);
     }
 
+    /// <summary>Key chests a visit opens at most; a chest may give keys back.</summary>
+    public const int MaxKeyChestsAVisit = 3;
+
+    /// <summary>
+    /// The spender's keys: every key offer of <paramref name="offers"/> is bought while the keys pay for it,
+    /// at most <see cref="MaxKeyChestsAVisit"/> chests a visit. Returns the chests opened.
+    /// </summary>
+    public static int SpendKeys(MetaStore store, IEnumerable<StoreUIDataSO> offers)
+    {
+        var opened = 0;
+        foreach (var offer in offers)
+        {
+            if (offer.costType != StoreUIDataSO.ECostType.ECT_Key || offer.bIsDailyReward) continue;
+            while (opened < MaxKeyChestsAVisit && store.IsPlayerHasRequiredResource(offer) && store.Buy(offer) == EStorePurchase.Opened) opened++;
+        }
+        return opened;
+    }
+
     /// <summary>
     /// The spender's visit to the cards: every card with a full bar it has the coins for is upgraded (as
-    /// often as it can), then the slots get the best cards: the highest-level aircraft, and the two
-    /// highest-level units (hit points and damage break ties). Returns the upgrades made.
+    /// often as it can), then the slots get the best cards: the aircraft of the highest type level (card
+    /// level, then hit points and damage break ties), and the two highest-level units. Returns the
+    /// upgrades made.
     /// </summary>
     public static int SpendOnCards(PlayerMetaData wallet)
     {
@@ -114,7 +133,8 @@ public sealed record PlayerModel
                 if (CardUpgrade.TryUpgrade(wallet, card)) { upgrades++; again = true; }
         }
         var ranked = wallet.metaCardList
-            .OrderByDescending(c => c.cardLevel).ThenByDescending(c => (long)c.unitHP + c.unitDamage).ToList();
+            .OrderByDescending(c => c is MetaCard_AircraftSO a ? a.AircraftTypeLevel : 0)
+            .ThenByDescending(c => c.cardLevel).ThenByDescending(c => (long)c.unitHP + c.unitDamage).ToList();
         if (ranked.FirstOrDefault(c => c.cardType == EMetaCardType.EMCT_Aircraft) is { } aircraft && wallet.SlotOf(aircraft) != PlayerMetaData.AircraftSlot)
             wallet.EquipMetaCard(aircraft, PlayerMetaData.AircraftSlot);
         var units = ranked.Where(c => c.cardType == EMetaCardType.EMCT_Unit).Take(2).ToList();

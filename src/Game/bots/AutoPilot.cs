@@ -165,10 +165,13 @@ public sealed class AutoPilot : IInputSource
             if (tutorial.Target is { } target && target.IsLaidOut) { TapAt(Centre(target.ScreenRect)); metaNextAction = sceneTime + 1.2f; }
             return;
         }
-        if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet)
+        // Once the screen has started: its wallet is loaded and its store made.
+        if (Model.Meta == MetaPolicy.Spend && !spentOnCards && meta.playerMetaDataSO is { } wallet && meta.Store is { } store)
         {
             spentOnCards = true;
+            var chests = meta.storeOffers is { } offers ? PlayerModel.SpendKeys(store, offers.offers) : 0;
             PlayerModel.SpendOnCards(wallet);
+            if (chests > 0) return; // their chest panel first
         }
         if (OverworldManager.IsLoaded && world.FindObjectOfType<LoadLevel>() is { loadLevelButton: { interactable: true } load, LoadsIn: < 0f }
             && load.GameObject.ActiveInHierarchy && load.Transform.LocalScale.X > 0.99f && !meta.IsSliding)

@@ -13,7 +13,7 @@ public static class Embark
         if (record != null && slots.Count > PlayerMetaData.AircraftSlot && slots[PlayerMetaData.AircraftSlot] is MetaCard_AircraftSO a)
         {
             record.aircraftType = a.aircraftType;
-            record.aircraftTypeLevel = a.aircraftTypeLevel;
+            record.aircraftTypeLevel = a.AircraftTypeLevel;
             record.weaponCount = a.weaponCount;
             record.missileCount = a.missileCount;
             record.uavTypes = new List<EUAVType>(a.uavTypes);

@@ -142,17 +142,34 @@ public sealed class MetaCard_UnitSO : MetaCardBaseSO
     public EUnitType UnitType => unitType;
 }
 
-/// <summary>An aircraft card; embarking copies it into the level's aircraft record.</summary>
+/// <summary>
+/// An aircraft card; embarking copies it into the level's aircraft record, its drones included. Its type
+/// level (the model and the level-up cards of the level) rises with the card: the authored
+/// <see cref="aircraftTypeLevel"/> plus one for each entry of <see cref="typeLevelUpCardLevels"/> the card
+/// has reached. It follows from the card level, so nothing more is stored.
+/// </summary>
 public sealed class MetaCard_AircraftSO : MetaCardBaseSO
 {
     public EAircraftType aircraftType = EAircraftType.EAT_NONE;
+    /// <summary>The type level at card level 1.</summary>
     public int aircraftTypeLevel = 1;
+    /// <summary>The card levels, ascending, at which the type level rises by one.</summary>
+    public List<int> typeLevelUpCardLevels = new();
     public int weaponCount = 1;
     public int missileCount;
     public List<EUAVType> uavTypes = new();
 
     public EAircraftType AircraftType => aircraftType;
-    public int AircraftTypeLevel => aircraftTypeLevel;
+    public int AircraftTypeLevel => TypeLevelAt(cardLevel);
+
+    /// <summary>The type level the card gives at <paramref name="level"/>, within the aircraft's limits.</summary>
+    public int TypeLevelAt(int level)
+    {
+        var typeLevel = aircraftTypeLevel;
+        foreach (var at in typeLevelUpCardLevels)
+            if (level >= at) typeLevel++;
+        return Math.Clamp(typeLevel, 1, AircraftUpgradeHelper.maxAircraftLevel);
+    }
     public int WeaponCount => weaponCount;
     public int MissileCount => missileCount;
     public List<EUAVType> UavTypes => uavTypes;
@@ -162,6 +179,16 @@ public sealed class MetaCard_AircraftSO : MetaCardBaseSO
         base.CheckContent(check);
         if (aircraftType == EAircraftType.EAT_NONE) check.Fail("aircraftType", "expected EAT_AirPlane or EAT_Chopper");
         AircraftLimits.Check(check, aircraftTypeLevel, weaponCount, missileCount);
+        for (var i = 0; i < typeLevelUpCardLevels.Count; i++)
+        {
+            var previous = i == 0 ? 1 : typeLevelUpCardLevels[i - 1];
+            if (typeLevelUpCardLevels[i] <= previous)
+                check.FailAt($"typeLevelUpCardLevels[{i}]", "typeLevelUpCardLevels", $"expected a card level above {previous} (ascending, from 2)");
+        }
+        if (aircraftTypeLevel + typeLevelUpCardLevels.Count > AircraftUpgradeHelper.maxAircraftLevel)
+            check.Fail("typeLevelUpCardLevels", $"expected at most {Math.Max(0, AircraftUpgradeHelper.maxAircraftLevel - aircraftTypeLevel)} entries: type level {aircraftTypeLevel} rises to {AircraftUpgradeHelper.maxAircraftLevel} at most");
+        if (uavTypes.Count > AircraftUpgradeHelper.maxUAVCount)
+            check.Fail("uavTypes", $"expected at most {AircraftUpgradeHelper.maxUAVCount} drones");
     }
 
     /// <summary>The extra ability line of the aircraft information block.</summary>

@@ -195,6 +195,8 @@ public sealed partial class MetaScreen
         upgradeCard = card;
         OpenPanel = EMetaPanel.Upgrade;
         MetaUi.Text(w, body, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 90f), 76f, UiTheme.Gold);
+        if (card is MetaCard_AircraftSO aircraft)
+            MetaUi.Text(w, body, "Type", TypeLine(aircraft), MetaUi.Top, new Vector2(0f, -285f), new Vector2(900f, 60f), 44f, UiTheme.Text);
         var (hp, dmg) = card.GetCalculatedAttributes();
         Column(body, -230f, "NOW", card.cardLevel, card.unitHP, card.unitDamage, card.cardIcon, UiStyle.Card);
         Column(body, 230f, "NEXT", card.cardLevel + 1, hp, dmg, card.cardIcon, UiStyle.Card);
@@ -214,6 +216,13 @@ public sealed partial class MetaScreen
     }
 
     MetaCardBaseSO? upgradeCard;
+
+    /// <summary>The aircraft's type, and the new one when the next level brings it.</summary>
+    public static string TypeLine(MetaCard_AircraftSO aircraft)
+    {
+        int now = aircraft.AircraftTypeLevel, next = aircraft.TypeLevelAt(aircraft.cardLevel + 1);
+        return next > now ? $"TYPE {Number(now)}, NEXT LEVEL: NEW TYPE {Number(next)}" : $"TYPE {Number(now)}";
+    }
 
     /// <summary>The upgrade pop-up's coin ad button (none without ad settings).</summary>
     public AdButtonUI? InventoryAdButton { get; private set; }

@@ -40,7 +40,8 @@ public sealed partial class MetaScreen : Component
     public static MetaScreen? instance => slot.Current;
 
     [ContentIgnore] public MetaStore? Store;
-    [ContentIgnore] public Random random = new();
+    /// <summary>The store's draws; by default from the run's seed and the wallet's state, so a seeded run repeats.</summary>
+    [ContentIgnore] public Random? random;
 
     GameObject? canvas, popupCanvas;
     UiButton? lastCloseButton, upgradeCloseButton;
@@ -73,6 +74,8 @@ public sealed partial class MetaScreen : Component
             dailyQuestMetaDataSO.LoadData();
             dailyQuestMetaDataSO.CheckNewDay();
         }
+        // Not HashCode: it differs from process to process.
+        random ??= new Random(unchecked(World.Seed * 7919 + (currentLevelSO?.CurrentLevel ?? 0) * 104729 + (int)playerMetaDataSO.coins * 31 + (int)playerMetaDataSO.keys));
         Store = new MetaStore(playerMetaDataSO, chestPools, dailyQuestMetaDataSO, random);
         Store.ChestOpened += ShowChest;
         playerMetaDataSO.OnMetaCardUnlocked += CardUnlocked;

@@ -117,6 +117,25 @@ public sealed class ReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData(600, true)]   // the three cheapest next upgrades: 100 + 200 + 300
+    [InlineData(601, false)]
+    public void A_loop_that_ends_with_more_coins_than_its_cheapest_upgrades_cost_misses(long coins, bool holds)
+    {
+        var targets = Targets("""{ "levels": {}, "loop": { "coinsHeldInUpgrades": { "spender": 3 } } }""");
+        var (code, output) = Report($"--report {dir}/out --levels 3 --players spender,bot --jobs 1 --targets {targets}", spec =>
+        {
+            var record = Fake(spec, "win", 60);
+            record.Wallet.Add(new WalletRow { LevelsPlayed = 1, Coins = 99999, UpgradeCosts = [100] });
+            record.Wallet.Add(new WalletRow { LevelsPlayed = 15, Coins = spec.Player == "spender" ? coins : 99999, UpgradeCosts = [900, 300, 100, 200] });
+            return record;
+        });
+        Assert.Equal(holds ? 0 : 1, code);
+        if (!holds) Assert.Contains($"target missed: loop coinsHeldInUpgrades spender: wanted at most 3 card upgrades' worth; seed 1: {coins} coins after 15 levels, 3 upgrades cost 600", output);
+    }
+
+    [Theory]
+    [InlineData("""{ "levels": {}, "loop": { "coinsHeldInUpgrades": { "pro": 3 } } }""", "at $.loop.coinsHeldInUpgrades, field 'pro': not a player model")]
+    [InlineData("""{ "levels": {}, "loop": { "coinsHeld": 3 } }""", "at $.loop, field 'coinsHeld': unknown loop target")]
     [InlineData("""{ "levels": { "Level01": { "botWinSeconds": [90] } } }""", "at $.levels.Level01, field 'botWinSeconds': expected a range [least, most]")]
     [InlineData("""{ "levels": { "Level01": { "botWinTime": [1, 2] } } }""", "field 'botWinTime': unknown target")]
     [InlineData("""{ "levels": { "Level01": { "winRate": { "pro": [0, 1] } } } }""", "at $.levels.Level01.winRate, field 'pro': not a player model")]

@@ -179,4 +179,30 @@ public sealed class PlayerModelTests : IDisposable
         Assert.Contains(best, wallet.equippedCardsList);
         Assert.NotEqual(PlayerMetaData.AircraftSlot, wallet.SlotOf(best));
     }
+
+    [Fact]
+    public void The_spender_flies_the_aircraft_of_the_highest_type_and_turns_its_keys_into_chests()
+    {
+        var session = run.Create(new GameOptions { Scene = 2 });
+        var content = session.Content;
+        var wallet = content.GetAsset<PlayerMetaData>("assets/meta/PlayerMetaData");
+        var hawk = (MetaCard_AircraftSO)content.GetAsset<MetaCardBaseSO>("assets/meta/cards/Airplane");
+        var hornet = (MetaCard_AircraftSO)content.GetAsset<MetaCardBaseSO>("assets/meta/cards/Chopper");
+        ChestOpening.GrantCard(new ChestCard_UnitSO { metaCardDataSO = hornet }, 1, wallet);
+        hawk.cardLevel = 3;   // type 2, below the hornet's
+        hornet.cardLevel = 4; // type 3
+        wallet.EquipMetaCard(hawk, PlayerMetaData.AircraftSlot);
+        PlayerModel.SpendOnCards(wallet);
+        Assert.Same(hornet, wallet.equippedCardsList[PlayerMetaData.AircraftSlot]);
+
+        var store = new MetaStore(wallet, content.GetAsset<ChestPoolsSO>("assets/meta/chests/ChestPools"), null, new Random(1));
+        var offers = content.GetAsset<StoreOffersSO>("assets/meta/StoreOffers").offers;
+        wallet.keys = 1;
+        Assert.Equal(0, PlayerModel.SpendKeys(store, offers)); // a key short: nothing
+        wallet.keys = 100;
+        wallet.coins = 7;
+        Assert.Equal(PlayerModel.MaxKeyChestsAVisit, PlayerModel.SpendKeys(store, offers));
+        Assert.True(wallet.keys < 100);
+        Assert.True(wallet.coins >= 7); // keys only: no coin offer is bought
+    }
 }

@@ -28,7 +28,7 @@ public sealed class LevelEndPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_win_screen_chest_grants_the_first_chest_and_everything_it_gives_is_saved()
+    public void The_win_screen_chest_grants_the_first_chest_once_and_everything_it_gives_is_saved()
     {
         Start();
         var coins = Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins;
@@ -43,13 +43,13 @@ public sealed class LevelEndPlayTests : IDisposable
         run.Run(2f); // three cards half a second apart, the button half a second after the last
         Assert.True(next.ActiveSelf);
         Assert.Equal(3, Find(run.World, "Cards").Transform.ChildCount);
-        Assert.Equal(coins + 100, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
+        Assert.Equal(coins + 50, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
 
         run.Create(new GameOptions { Headless = true, Scene = 2 });
         var wallet = Asset<PlayerMetaData>("assets/meta/PlayerMetaData");
         wallet.LoadData();
-        Assert.Equal(coins + 100, wallet.coins);
-        Assert.True(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest);
+        Assert.Equal(coins + 50, wallet.coins);
+        Assert.False(Asset<EndGameUnlockablesSO>("assets/progress/EndGameUnlockablesSO").CanOpenChest); // given here, not again on the map
         var daily = Asset<DailyQuestMetaData>("assets/meta/DailyQuestMetaData");
         daily.LoadData();
         Assert.Equal((1, 1), (daily.GetPropertyByType("HQ"), daily.GetPropertyByType("Played Level")));

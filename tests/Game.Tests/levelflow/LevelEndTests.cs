@@ -42,14 +42,45 @@ public sealed class EndGameChestTests : LevelWorld
     }
 
     [Theory]
-    [InlineData(1, 4, 0)]
-    [InlineData(2, 4, 0)]
-    [InlineData(3, 4, 1)]
-    [InlineData(5, 4, 3)]
-    [InlineData(6, 4, 0)]
-    [InlineData(40, 1, 0)]
-    public void The_chest_of_a_level_is_two_entries_back_and_the_first_outside_the_table(int level, int count, int index) =>
-        Assert.Equal(index, EndGameChestUI.ChestIndex(level, count));
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    [InlineData(9, 3)]  // past the table: its last chest
+    public void The_chest_is_the_levels_own_and_once_granted_it_is_no_longer_due_on_the_meta_screen(int level, int index)
+    {
+        var table = new MetaChestDataSO();
+        for (var i = 1; i <= 4; i++) table.chestData.Add(new ChestData { chestCards = { Coins(i) } });
+        var due = new EndGameUnlockablesSO { Name = "EndGameUnlockables", bCanOpenChest = true };
+        var chest = Chest(table, level);
+        chest.endGameUnlockablesSO = due;
+
+        chestButton.Click();
+        Assert.Equal((uint)(index + 1), wallet.coins);
+        Assert.Same(table.chestData[index], ChestOpening.PickForLevel(table, level, 25));
+        Assert.False(due.CanOpenChest);
+    }
+
+    [Theory]
+    [InlineData(3, 1f)]              // 3 × 210 + 2 × 16 = 662: fits
+    [InlineData(5, 820f / 1114f)]    // 5 × 210 + 4 × 16 = 1114: shrunk to the row's width
+    public void A_chest_too_wide_for_the_panel_shrinks_its_row_of_cards(int count, float scale)
+    {
+        cards.GameObject.AddComponent(new UiLayoutGroup { kind = UiLayoutKind.Horizontal, spacing = new Vector2(16f, 0f) });
+        var wide = Prefab.FromCode("WideCardView", (w, parent, scene) =>
+        {
+            var go = w.NewInertObject("WideCardView", parent, scene);
+            go.AddComponent(new UiRect { sizeDelta = new Vector2(210f, 250f) });
+            go.AddComponent<MetaChestCard>();
+            return go;
+        });
+        var table = new MetaChestDataSO { chestData = { new ChestData() } };
+        for (var i = 0; i < count; i++) table.chestData[0].chestCards.Add(Coins(1));
+        var chest = Chest(table);
+        chest.cardToSpawn = wide;
+        chestButton.Click();
+        for (var t = 0f; t < count * 0.5f + 0.5f; t += Dt) world.Step(Dt);
+        Assert.Equal(count, cards.ChildCount);
+        Assert.Equal(scale, chest.RowScale, 3);
+    }
 
     [Fact]
     public void Cards_show_half_a_second_of_real_time_apart_while_paused_after_one_grant_then_the_continue_button()
@@ -58,7 +89,7 @@ public sealed class EndGameChestTests : LevelWorld
         {
             chestData = { new ChestData { chestCards = { Coins(1) } }, new ChestData { chestCards = { Coins(10), Coins(20), Coins(30) } } },
         };
-        var chest = Chest(table, level: 3);
+        var chest = Chest(table, level: 2);
         Assert.False(continueButton.GameObject.ActiveSelf);
         world.Pause.Hold(PauseReasons.PauseMenu);
 
@@ -86,10 +117,12 @@ public sealed class EndGameChestTests : LevelWorld
     }
 
     [Fact]
-    public void No_chest_to_give_shows_the_continue_button_at_once()
+    public void No_chest_to_give_shows_the_continue_button_at_once_and_leaves_the_level_end_chest_due()
     {
-        Chest(new MetaChestDataSO());
+        var due = new EndGameUnlockablesSO { Name = "EndGameUnlockables", bCanOpenChest = true };
+        Chest(new MetaChestDataSO()).endGameUnlockablesSO = due;
         chestButton.Click();
+        Assert.True(due.CanOpenChest);
         Assert.True(continueButton.GameObject.ActiveSelf);
         Assert.Equal(0, cards.ChildCount);
         Assert.Equal(0u, wallet.coins);

@@ -56,7 +56,8 @@ public sealed class GameLoopTests : IDisposable
         Assert.False(Asset<TutorialData>("assets/progress/TutorialData").HasTutorial);
         Assert.Equal(2, Wallet.metaCardList.First(c => c.cardName == "SOLDIER").cardLevel);
         Assert.Contains(Wallet.equippedCardsList, c => c?.cardName == "FLAME");
-        Assert.NotEqual(coins, Wallet.coins);
+        var chestCoins = Asset<MetaChestDataSO>("assets/meta/chests/LevelEndPool").chestData[0].chestCards.Where(e => e.card is ChestCard_CoinSO).Sum(e => e.Amount);
+        Assert.Equal(coins + chestCoins - 50, Wallet.coins); // level 1's chest once, the soldier's first upgrade paid
         var afterEmbark = (Wallet.coins, Wallet.keys);
 
         // Closed in the middle of level 2 and started again: everything saved comes back.

@@ -99,6 +99,29 @@ public class MetaScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_stores_draws_follow_the_runs_seed_so_a_seeded_run_repeats()
+    {
+        string Buy(int seed)
+        {
+            using var other = new GameRun();
+            other.Start(new GameOptions { Headless = true, Scene = 2, Seed = seed });
+            Assert.True(other.RunUntil(() => MetaScreen.instance?.Store != null, 3f));
+            var screen = MetaScreen.instance!;
+            var wallet = screen.playerMetaDataSO!;
+            wallet.ChangeKeyCount(20);
+            var offer = other.Session.Content.GetAsset<StoreUIDataSO>("assets/meta/store/KeyChest");
+            var got = new List<string>();
+            for (var i = 0; i < 8; i++)
+            {
+                Assert.Equal(EStorePurchase.Opened, screen.Store!.Buy(offer));
+                got.Add($"{wallet.coins}/{wallet.keys}");
+            }
+            return string.Join(" ", got);
+        }
+        Assert.Equal(Buy(3), Buy(3));
+    }
+
+    [Fact]
     public void Buying_in_the_store_opens_the_chest_and_each_tap_shows_one_of_its_cards()
     {
         StartMeta();
@@ -166,8 +189,8 @@ public class MetaScreenTests : IDisposable
         var b = Screen.embarkButton!;
         Assert.True(b.Click(), $"active {b.GameObject.ActiveInHierarchy} interactable {b.interactable} scale {b.Transform.LocalScale}");
         var r = Screen.aircraftProgressSO!;
-        Assert.Equal((EAircraftType.EAT_Chopper, 1, 1, 180, 12), (r.aircraftType, r.weaponCount, r.missileCount, r.health, r.damage));
-        Assert.Equal(new[] { EUAVType.EUAVT_Healer }, r.uavTypes);
+        Assert.Equal((EAircraftType.EAT_Chopper, 1, 2, 2, 180, 12), (r.aircraftType, r.aircraftTypeLevel, r.weaponCount, r.missileCount, r.health, r.damage));
+        Assert.Equal(new[] { EUAVType.EUAVT_Healer, EUAVType.EUAVT_Bullet }, r.uavTypes);
     }
 }
 

@@ -137,13 +137,31 @@ public class StoreTests : IDisposable
     [Theory]
     [InlineData(1, 0)]
     [InlineData(4, 3)]
-    [InlineData(9, 3)]   // past the pool: its last chest
-    [InlineData(40, 3)]  // past the cap: still a chest
+    [InlineData(25, 24)]
+    [InlineData(40, 24)]  // past the cap: still a chest, the last
     [InlineData(0, 0)]
     public void The_level_end_chest_is_picked_by_level_within_the_pool(int level, int index)
     {
         var pool = meta.Pools.PoolOf(EChestType.ECT_Epic1)!;
         Assert.Same(pool.chestData[index], ChestOpening.PickForLevel(pool, level, meta.Pools.maxLevel));
+    }
+
+    [Fact]
+    public void The_level_end_table_has_a_chest_for_every_level_to_the_cap_with_rising_coins_and_cards_taking_turns()
+    {
+        var table = meta.Pools.PoolOf(EChestType.ECT_Epic1)!.chestData;
+        Assert.Equal(meta.Pools.maxLevel, table.Count);
+        int Coins(ChestData c) => c.chestCards.Where(e => e.card is ChestCard_CoinSO).Sum(e => e.Amount);
+        string Cards(ChestData c) => string.Join(",", c.chestCards.Select(e => e.card).OfType<ChestCard_UnitSO>().Select(u => u.DisplayName).Order());
+        for (var i = 1; i < table.Count; i++)
+        {
+            Assert.True(Coins(table[i]) > Coins(table[i - 1]), $"level {i + 1} gives {Coins(table[i])} coins, level {i} {Coins(table[i - 1])}");
+            Assert.NotEqual(Cards(table[i - 1]), Cards(table[i]));
+        }
+        // Every card a chest can give turns up, and keys come more than once.
+        var given = table.SelectMany(c => c.chestCards).Select(e => e.card).OfType<ChestCard_UnitSO>().Select(u => u.DisplayName).Distinct();
+        Assert.Equal(meta.Wallet.allCards.Select(c => c.cardName).Order(), given.Order());
+        Assert.True(table.Count(c => c.chestCards.Any(e => e.card is ChestCard_KeySO)) >= 5);
     }
 
     [Fact]

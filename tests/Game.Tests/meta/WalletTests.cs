@@ -1,3 +1,4 @@
+using Engine;
 namespace Game.Tests.meta;
 
 public class WalletTests : IDisposable
@@ -115,6 +116,74 @@ public class WalletTests : IDisposable
         Assert.Equal(new[] { "HAWK", "SOLDIER", "TANK" }, again.metaCardList.Select(c => c.cardName).Order());
         Assert.Equal(new[] { "", "HAWK", "TANK" }, again.equippedCardsList.Select(c => c?.cardName ?? ""));
         Assert.Equal((2, 2), (meta.Card("Tank").cardLevel, meta.Card("Tank").cardProgress));
+    }
+
+    [Fact]
+    public void An_aircraft_cards_type_level_rises_with_its_card_level_and_comes_back_after_a_restart()
+    {
+        var wallet = meta.Wallet;
+        var hawk = (MetaCard_AircraftSO)meta.Card("Airplane");
+        var seen = new List<int> { hawk.AircraftTypeLevel };
+        for (var i = 0; i < 9; i++)
+        {
+            hawk.UpgradeCard();
+            seen.Add(hawk.AircraftTypeLevel);
+        }
+        Assert.Equal(new[] { 1, 2, 2, 3, 3, 4, 4, 5, 5, 5 }, seen); // levels 1 to 10: up at 2, 4, 6, 8, then the top type
+        wallet.EquipMetaCard(hawk, PlayerMetaData.AircraftSlot); // saves
+
+        meta.Restart();
+        meta.Wallet.LoadData();
+        var again = (MetaCard_AircraftSO)meta.Card("Airplane");
+        Assert.Equal((10, 5), (again.cardLevel, again.AircraftTypeLevel));
+        var record = new AircraftProgress();
+        Embark.CopyEquipped(meta.Wallet, record, null);
+        Assert.Equal(5, record.aircraftTypeLevel);
+    }
+
+    [Theory]
+    [InlineData(1, "TYPE 1, NEXT LEVEL: NEW TYPE 2")]
+    [InlineData(2, "TYPE 2")]
+    [InlineData(8, "TYPE 5")]
+    public void The_upgrade_pop_up_tells_when_the_next_level_brings_a_new_type(int level, string line) =>
+        Assert.Equal(line, MetaScreen.TypeLine(new MetaCard_AircraftSO { cardLevel = level, typeLevelUpCardLevels = [2, 4, 6, 8] }));
+
+    /// <summary>The aircraft flown before any card is equipped, and its type data at type level 1.</summary>
+    AircraftProgress DefaultAircraft => meta.Asset<AircraftProgress>("assets/progress/EmbarkedAircraft");
+
+    [Theory]
+    [InlineData("Airplane")]
+    [InlineData("Chopper")]
+    public void Equipping_an_aircraft_card_never_flies_less_than_the_default_aircraft(string name)
+    {
+        var card = (MetaCard_AircraftSO)meta.Card(name);
+        ChestOpening.GrantCard(new ChestCard_UnitSO { metaCardDataSO = card }, 1, meta.Wallet);
+        Assert.True(meta.Wallet.EquipMetaCard(card, PlayerMetaData.AircraftSlot));
+        var basic = DefaultAircraft;
+        var typeHealth = meta.Session.Content.GetAsset<AircraftTypeDataSO>(
+            basic.aircraftType == EAircraftType.EAT_Chopper ? "assets/aircraft/ChopperType1" : "assets/aircraft/AirplaneType1").health;
+        var record = new AircraftProgress();
+        Embark.CopyEquipped(meta.Wallet, record, null);
+        Assert.True(record.weaponCount >= basic.weaponCount, $"guns {record.weaponCount} < {basic.weaponCount}");
+        Assert.True(record.missileCount >= basic.missileCount, $"missile points {record.missileCount} < {basic.missileCount}");
+        Assert.True(record.uavTypes.Count >= basic.uavTypes.Count, $"drones {record.uavTypes.Count} < {basic.uavTypes.Count}");
+        Assert.True(record.health >= typeHealth, $"health {record.health} < {typeHealth}");
+        Assert.True(record.aircraftTypeLevel >= basic.aircraftTypeLevel);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 2, 2 }, "typeLevelUpCardLevels[1]")]
+    [InlineData(1, new[] { 1 }, "typeLevelUpCardLevels[0]")]
+    [InlineData(2, new[] { 2, 3, 4, 5 }, "typeLevelUpCardLevels")]
+    public void A_type_level_list_out_of_order_or_past_the_top_type_is_named(int typeLevel, int[] levels, string at)
+    {
+        var card = new MetaCard_AircraftSO
+        {
+            cardType = EMetaCardType.EMCT_Aircraft, cardName = "X", aircraftType = EAircraftType.EAT_AirPlane,
+            aircraftTypeLevel = typeLevel, typeLevelUpCardLevels = levels.ToList(),
+        };
+        var error = Assert.Throws<ContentError>(() => card.CheckContent(new Engine.Content.ContentCheck("cards/X.json", "$")));
+        Assert.Equal("$." + at, error.JsonPath);
     }
 
     [Fact]
