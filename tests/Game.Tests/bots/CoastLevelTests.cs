@@ -34,6 +34,20 @@ public sealed class CoastLevelTests : IDisposable
         Assert.Equal(CoastScene, SceneSystem.instance!.SceneToLoad());
     }
 
+    [Fact]
+    public void The_coast_hint_opens_the_level_under_the_pause_menu_and_goes_after_a_few_seconds()
+    {
+        var session = run.Start(new GameOptions { Scene = CoastScene, Seed = 1 });
+        var hint = session.World.FindObjectOfType<InGameSignController>()!.GameObject;
+        var ui = UIManager.instance!;
+        Assert.True(hint.ActiveInHierarchy);
+        // Under the level screen's pause menu and end panels, and hidden with the counters at the end.
+        Assert.True(hint.GetComponent<Engine.UI.Canvas>()!.sortOrder < ui.inGameCanvas!.GetComponent<Engine.UI.Canvas>()!.sortOrder);
+        Assert.Contains(hint, ui.inGameExtras);
+        run.Run(8f);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]
