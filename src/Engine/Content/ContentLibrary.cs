@@ -144,7 +144,8 @@ public sealed class ContentLibrary
     {
         using (doc)
         {
-            var node = JsonNode.Parse(doc.RootElement.GetRawText()) ?? throw new ContentError(key + ".json", "$", "", "--set: the file holds only null");
+            // The raw text keeps the comments inside the root: parsed as the file itself is.
+            var node = JsonNode.Parse(doc.RootElement.GetRawText(), documentOptions: jsonOptions) ?? throw new ContentError(key + ".json", "$", "", "--set: the file holds only null");
             node = ContentOverride.Apply(node, key + ".json", Overrides.Where(o => o.Key == key));
             return JsonDocument.Parse(node.ToJsonString(), jsonOptions);
         }

@@ -208,6 +208,16 @@ public sealed class ReportTests : IDisposable
         Assert.Contains($"- `{HqHealth}=900`", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
     }
 
+    [Fact]
+    public void A_set_value_reaches_a_scene_whose_file_has_comments_inside_its_objects()
+    {
+        // The first level's bot route is its third object, after comments between the objects.
+        var set = ContentOverride.Parse("scenes/level_01.json:$.objects[2].components[0].passRadius=21", out _)!;
+        var session = run.Create(new GameOptions { Scene = 3, Sets = { set } });
+        Assert.True(session.Start(), session.World.Scenes.LastError);
+        Assert.Equal(21f, session.World.FindObjectOfType<BotRoute>()!.passRadius);
+    }
+
     [Theory]
     [InlineData(":$.components[3].maxHealth=-5", "EnemyHeadquarters.json at $.components[3].maxHealth, field 'maxHealth'")]
     [InlineData(":$.components[3].maxHealth=\"lots\"", "EnemyHeadquarters.json at $.components[3].maxHealth, field 'maxHealth'")]
