@@ -160,13 +160,16 @@ public sealed class UnitSpawner : BuildingBase
         }
         templateSocket = SocketOf(spawnUnitType);
         // Until the first unit tells its own interval, the hand-set one serves.
-        currentSpawnRate = bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate;
+        currentSpawnRate = Interval(bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate);
         if (bIsPlayerBuilding) timer?.InitComponent(currentSpawnRate);
         attributesHolder = GetComponent<UnitSpawnerAttributesHolder>();
         producing = true;
         nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         if (timer != null && bCanSpawn) timer.StartCountdown();
     }
+
+    /// <summary>Seconds between two units: the enemy's production speeds up with the level's difficulty.</summary>
+    float Interval(float authored) => bIsPlayerBuilding ? authored : authored / LevelDifficulty.Current.ProductionRate;
 
     static EUnitSocketType SocketOf(EUnitType t) => t >= EUnitType.EUT_TANK_MK1 ? EUnitSocketType.EUST_Tank : EUnitSocketType.EUST_Soldier;
 
@@ -244,14 +247,14 @@ public sealed class UnitSpawner : BuildingBase
             bSetHealthNDamage = attributesHolder != null,
             health = attributesHolder?.unitHealth ?? 0f,
             damage = attributesHolder?.unitDamage ?? 0f,
-            unitLevel = unitLevel,
+            unitLevel = bIsPlayerBuilding ? unitLevel : unitLevel + LevelDifficulty.Current.UnitLevel,
         };
         var unit = UnitPool.Of(World).Take(template!, at.Position, at.Rotation, setup);
         if (unit == null) return null;
         if (!bSpawnRateByHand && learnedSpawnRate <= 0f && unit.UnitAttributes is { } attributes)
         {
             learnedSpawnRate = attributes.SpawnRateInSec;
-            currentSpawnRate = learnedSpawnRate;
+            currentSpawnRate = Interval(learnedSpawnRate);
             nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         }
         SpawnedCount++;
