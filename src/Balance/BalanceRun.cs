@@ -39,7 +39,7 @@ public static class BalanceRun
             var options = new GameOptions
             {
                 Headless = true, Scene = spec.IsLoop ? 0 : spec.Scene, Seed = spec.Seed, DataDir = dataDir,
-                Player = model, Autoplay = true, Sets = sets,
+                Player = model, Autoplay = true, Sets = sets, Level = spec.Level > 0 ? spec.Level : null,
             };
             using var session = GameSession.Create(options, contentRoot);
             session.World.Input.Source = AutoPilot.For(session.World, options);
@@ -78,7 +78,7 @@ public static class BalanceRun
     public static int PlayToFile(GameOptions options)
     {
         var spec = new RunSpec(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
-            options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0);
+            options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0, options.Level ?? 0);
         var record = Play(spec);
         var temp = options.Record + ".part";
         File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));

@@ -47,11 +47,11 @@ public static class ReportCommand
         var cap = options.Frames ?? 0;
         var specs = loop > 0
             ? (from p in players from s in seeds select new RunSpec(p, s, 0, loop, sets, cap)).ToList()
-            : (from l in levels from p in players from s in seeds select new RunSpec(p, s, l, 0, sets, cap)).ToList();
+            : (from l in levels from p in players from s in seeds select new RunSpec(p, s, l, 0, sets, cap, LevelInRound(library, l, options.ReportRound))).ToList();
         var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, specs.Count);
 
         var clock = Stopwatch.StartNew();
-        output.WriteLine($"report: {specs.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
+        output.WriteLine($"report: {specs.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRound is int round ? $" in round {round}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
         player ??= jobs == 1 ? spec => BalanceRun.Play(spec, contentRoot) : spec => PlayInChild(spec, options.ReportDir!);
         var records = new RunRecord[specs.Count];
         var done = 0;
@@ -107,11 +107,22 @@ public static class ReportCommand
         }
     }
 
+    /// <summary>The level number a level scene plays in a round of the map (0 without a round: a fresh folder's level).</summary>
+    public static int LevelInRound(ContentLibrary library, int scene, int? round)
+    {
+        if (round is not int r) return 0;
+        var perRound = library.GetAsset<DifficultyCurve>(LevelDifficultyCurvePath).levelsPerRound;
+        return scene - SceneSystem.FirstLevelSceneIndex + 1 + perRound * (r - 1);
+    }
+
+    const string LevelDifficultyCurvePath = "assets/levelflow/DifficultyCurve";
+
     public static List<string> ChildArguments(RunSpec spec, string recordFile)
     {
         var args = new List<string> { "--headless", "--scene", spec.Scene.ToString(CultureInfo.InvariantCulture), "--player", spec.Player,
             "--seed", spec.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
         if (spec.IsLoop) args.AddRange(["--loop", spec.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
+        if (spec.Level > 0) args.AddRange(["--level", spec.Level.ToString(CultureInfo.InvariantCulture)]);
         if (spec.FrameCap > 0) args.AddRange(["--frames", spec.FrameCap.ToString(CultureInfo.InvariantCulture)]);
         foreach (var s in spec.Sets) args.Add("--set=" + s);
         return args;

@@ -52,6 +52,8 @@ public sealed class GameOptions
     public List<int> ReportLevels = new();
     /// <summary>The report plays the whole loop from the logo for this many levels instead.</summary>
     public int? ReportLoop;
+    /// <summary>The round of the map the report's levels are played in: scene 3 + k plays level k + 1 of that round.</summary>
+    public int? ReportRound;
     public List<int> ReportSeeds = new();
     public List<PlayerModel> ReportPlayers = new();
     /// <summary>Runs at once (separate headless processes); default: the processor count, at most 8.</summary>
@@ -83,6 +85,7 @@ public sealed class GameOptions
         "    --levels LIST    build scene indices to play, each from its start (3 is level 1), e.g. 3,4,5 or 3-5\n" +
         "                     (default: every level scene of the build)\n" +
         "    --loop N         instead: the whole loop from the logo, N levels played in a row (wins and losses)\n" +
+        "    --round N        play each level scene as its level of round N of the map (3 is level 1, in round 2 level 7)\n" +
         "    --seeds LIST     seeds, e.g. 1-5 or 1,3,7 (default 1)\n" +
         "    --players LIST   player models, e.g. bot,clumsy,idle (default bot,idle)\n" +
         "    --jobs N         runs at once, each in its own headless process (default: processors, at most 8)\n" +
@@ -259,6 +262,10 @@ public sealed class GameOptions
                     o.ReportLoop = Int(a, 1, 1000);
                     if (o.ReportLoop == null) { error = "--loop needs a number of levels from 1 to 1000"; return null; }
                     break;
+                case "--round":
+                    o.ReportRound = Int(a, 1, 1000);
+                    if (o.ReportRound == null) { error = "--round needs a round of the map from 1 to 1000"; return null; }
+                    break;
                 case "--seeds":
                     var seeds = IntList(Value(), int.MinValue);
                     if (seeds == null) { error = "--seeds needs seeds, e.g. 1-5 or 1,3,7"; return null; }
@@ -294,10 +301,11 @@ public sealed class GameOptions
             if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
-        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportSeeds.Count > 0 ? "--seeds"
+        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRound != null ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
             : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : null;
         if (reportOnly != null && o.ReportDir == null) { error = $"{reportOnly} needs --report DIR"; return null; }
         if (o.ReportLoop != null && o.ReportLevels.Count > 0) { error = "--loop and --levels exclude each other"; return null; }
+        if (o.ReportLoop != null && o.ReportRound != null) { error = "--loop and --round exclude each other"; return null; }
         if (o.Record != null && !o.Headless) { error = "--record needs --headless"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }

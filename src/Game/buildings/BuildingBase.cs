@@ -180,6 +180,7 @@ public class BuildingBase : Component, IContentChecked
         if (Tag == ConstantContainer.EnemyUnitTag)
         {
             bIsPlayerBuilding = false;
+            ScaleHealth(healthComp, DifficultyHealth(LevelDifficulty.Current));
             if (GetComponent<AircraftTarget>() == null) GameObject.AddComponent<AircraftTarget>();
             buildingUpgradeCollider?.GameObject.SetActive(false);
         }
@@ -213,6 +214,17 @@ public class BuildingBase : Component, IContentChecked
 
         if (bIsPlayerBuilding && CanLevelUp()) ListenToResources(true);
         if (withdrawResourcesComponent != null) withdrawResourcesComponent.MaxLevel = maxUpgradeAmount;
+    }
+
+    /// <summary>An enemy building's health against authored at the level's difficulty.</summary>
+    protected virtual float DifficultyHealth(in Difficulty difficulty) => difficulty.BuildingHealth;
+
+    /// <summary>Scales the maximum health of a building that has not been hit yet; it starts full.</summary>
+    public static void ScaleHealth(HealthComponent? health, float scale)
+    {
+        if (health == null || scale == 1f) return;
+        health.UpgradeHealth(MathF.Min(health.MaxHealth * scale, HealthComponent.MaxAuthoredHealth));
+        health.ResetHealth();
     }
 
     void ListenToResources(bool listen)

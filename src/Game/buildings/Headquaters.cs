@@ -25,6 +25,8 @@ public sealed class Headquaters : BuildingBase, IHeadquarters
         check.Range(deathDestructionDelay, 0f, 60f, nameof(deathDestructionDelay));
     }
 
+    protected override float DifficultyHealth(in Difficulty difficulty) => difficulty.HeadquartersHealth;
+
     protected override void OnReceiveHitHandler()
     {
         base.OnReceiveHitHandler();

@@ -37,6 +37,7 @@ public sealed class CommanderUnitSpawner : Component, IContentChecked
         {
             tag = player ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag,
             bStationary = commander.bIsStationary,
+            unitLevel = player ? 0 : LevelDifficulty.Current.UnitLevel,
         };
         spawned.Clear();
         for (var i = 0; i < gatheringArea.SocketCount; i++)

@@ -56,6 +56,13 @@ public sealed class LandUnitAttributes : Component, IUnitHealthSource, Engine.Co
         health *= f;
     }
 
+    /// <summary>The level's difficulty on top of what the maker set.</summary>
+    public void ScaleHealthNDamage(float healthScale, float damageScale)
+    {
+        health *= healthScale;
+        damage *= damageScale;
+    }
+
     public void SetHealthNDamage(float newHealth, float newDamage)
     {
         health = newHealth;

@@ -83,6 +83,11 @@ public sealed class UnitPool : WorldSystem
         {
             if (setup.bSetHealthNDamage) attributes.SetHealthNDamage(setup.health, setup.damage);
             if (setup.unitLevel > 0) attributes.SetAttirubutesByUnitLevel(setup.unitLevel);
+            if (setup.tag == ConstantContainer.EnemySquadTag)
+            {
+                var d = LevelDifficulty.Current;
+                attributes.ScaleHealthNDamage(d.EnemyHealth, d.EnemyDamage);
+            }
         }
         var go = unit.GameObject;
         go.Tag = setup.tag;

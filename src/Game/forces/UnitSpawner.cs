@@ -26,6 +26,10 @@ public sealed class UnitSpawner : BuildingBase, IUnitMaker
     public bool bProduceFromStart;
     /// <summary>Level of the units made: damage and health grow by the unit's level multiplier per level.</summary>
     public int unitLevel;
+    /// <summary>A player's spawner: unit levels its units gain per level past the first.</summary>
+    public int unitLevelPerLevel = 1;
+    /// <summary>A player's spawner: production rate gained per level past the first (0.25: a quarter faster each).</summary>
+    public float productionPerLevel = 0.25f;
 
     [ContentIgnore] public float currentSpawnRate;
     [ContentIgnore] public string squadTagName = ConstantContainer.EnemySquadTag;
@@ -56,6 +60,8 @@ public sealed class UnitSpawner : BuildingBase, IUnitMaker
         check.Range(waitForLast, 0f, 600f, nameof(waitForLast));
         check.Range(spawnRate, 0.05f, 600f, nameof(spawnRate));
         check.Range(unitLevel, 0, 100, nameof(unitLevel));
+        check.Range(unitLevelPerLevel, 0, 10, nameof(unitLevelPerLevel));
+        check.Range(productionPerLevel, 0f, 10f, nameof(productionPerLevel));
         if (buildingTypeName is not ("Barracks" or "Hangar")) check.Fail(nameof(buildingTypeName), $"expected \"Barracks\" or \"Hangar\", got \"{buildingTypeName}\"");
     }
 
@@ -147,7 +153,19 @@ public sealed class UnitSpawner : BuildingBase, IUnitMaker
             bCanSpawnSquad = true;
             StartProduction();
         }
+        else if (producing && bIsPlayerBuilding)
+        {
+            // A level bought while producing speeds up the next interval on.
+            currentSpawnRate = Interval(bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate);
+            timer?.InitComponent(currentSpawnRate);
+        }
     }
+
+    /// <summary>
+    /// Levels that improve production: those past the first, which starts a hidden spawner or comes with
+    /// an equipped unit card.
+    /// </summary>
+    public int ProductionLevels => Math.Max(0, buildingLevel - 1);
 
     void StartProduction()
     {
@@ -160,13 +178,21 @@ public sealed class UnitSpawner : BuildingBase, IUnitMaker
         }
         templateSocket = SocketOf(spawnUnitType);
         // Until the first unit tells its own interval, the hand-set one serves.
-        currentSpawnRate = bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate;
+        currentSpawnRate = Interval(bSpawnRateByHand || learnedSpawnRate <= 0f ? spawnRate : learnedSpawnRate);
         if (bIsPlayerBuilding) timer?.InitComponent(currentSpawnRate);
         attributesHolder = GetComponent<UnitSpawnerAttributesHolder>();
         producing = true;
         nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         if (timer != null && bCanSpawn) timer.StartCountdown();
     }
+
+    /// <summary>
+    /// Seconds between two units: the player's production speeds up with its bought levels, the enemy's
+    /// with the level's difficulty.
+    /// </summary>
+    float Interval(float authored) => bIsPlayerBuilding
+        ? authored / (1f + productionPerLevel * ProductionLevels)
+        : authored / LevelDifficulty.Current.ProductionRate;
 
     static EUnitSocketType SocketOf(EUnitType t) => t >= EUnitType.EUT_TANK_MK1 ? EUnitSocketType.EUST_Tank : EUnitSocketType.EUST_Soldier;
 
@@ -244,14 +270,14 @@ public sealed class UnitSpawner : BuildingBase, IUnitMaker
             bSetHealthNDamage = attributesHolder != null,
             health = attributesHolder?.unitHealth ?? 0f,
             damage = attributesHolder?.unitDamage ?? 0f,
-            unitLevel = unitLevel,
+            unitLevel = bIsPlayerBuilding ? unitLevel + unitLevelPerLevel * ProductionLevels : unitLevel + LevelDifficulty.Current.UnitLevel,
         };
         var unit = UnitPool.Of(World).Take(template!, at.Position, at.Rotation, setup);
         if (unit == null) return null;
         if (!bSpawnRateByHand && learnedSpawnRate <= 0f && unit.UnitAttributes is { } attributes)
         {
             learnedSpawnRate = attributes.SpawnRateInSec;
-            currentSpawnRate = learnedSpawnRate;
+            currentSpawnRate = Interval(learnedSpawnRate);
             nextCheckAt = World.Time.GameTime + SeedVariation.Of(World).Interval(currentSpawnRate);
         }
         SpawnedCount++;

@@ -41,6 +41,8 @@ public sealed class TDUnitSpawner : Component, IContentChecked
 
     bool switchedOff, spawning, generated;
     Vector2 activeGrid;
+    // Cells of the authored grid: a larger wave repeats its pattern row after row.
+    int authoredCells = 1;
 
     public bool IsSpawning => spawning;
     public bool IsSwitchedOff => switchedOff;
@@ -62,6 +64,7 @@ public sealed class TDUnitSpawner : Component, IContentChecked
     {
         bIsPlayersUnit = Tag.Contains(ConstantContainer.PlayerUnitTag, StringComparison.Ordinal);
         activeGrid = gridSize;
+        authoredCells = CellCount;
     }
 
     protected override void Start()
@@ -73,6 +76,8 @@ public sealed class TDUnitSpawner : Component, IContentChecked
             return;
         }
         if (bUseDataForSpawn && waveDataSO != null) activeGrid = new Vector2(waveDataSO.GridSizeX, waveDataSO.GridSizeY);
+        authoredCells = CellCount;
+        if (!bIsPlayersUnit) activeGrid.Y = ScaledRows((int)activeGrid.Y, LevelDifficulty.Current.WaveSize);
         BuildGrid();
         if (!bIsWaveManagerRequired)
         {
@@ -104,12 +109,30 @@ public sealed class TDUnitSpawner : Component, IContentChecked
                     a * cellSize.Y * 0.5f + cellOffset.Y - cellSize.Y * (ny / 2) * 0.5f));
     }
 
+    /// <summary>
+    /// Rows of a block grown by the level's wave size: the authored rows times the size, rounded up (at
+    /// least one, at most 64). Each added row repeats the pattern, so the units grow in step.
+    /// </summary>
+    public static int ScaledRows(int rows, float waveSize) =>
+        waveSize == 1f ? rows : Math.Clamp((int)MathF.Ceiling(rows * waveSize - 1e-4f), 1, 64);
+
     /// <summary>Units this block will make: occupied cells within the grid, or every cell without wave data.</summary>
     public int UnitCounter()
     {
         if (spawnedUnitType == EUnitType.EUT_NONE) return 0;
         if (!bUseDataForSpawn) return CellCount;
-        return waveDataSO?.OccupiedCells(CellCount) ?? 0;
+        var n = 0;
+        for (var i = 0; i < CellCount; i++) if (Occupied(i)) n++;
+        return n;
+    }
+
+    // A cell past the authored grid takes the kind of the cell as many rows back; past the data's list it is empty.
+    bool Occupied(int cell)
+    {
+        var types = waveDataSO?.SpawnUnitTypes;
+        if (types == null) return false;
+        var i = cell % Math.Max(1, authoredCells);
+        return i < types.Count && types[i] != EUnitType.EUT_NONE;
     }
 
     public void IssueMoveOrder() => currentCommander?.MoveToObjective();
@@ -154,10 +177,10 @@ public sealed class TDUnitSpawner : Component, IContentChecked
         var materials = manager.GetUnitMaterials(spawnedUnitType);
         var material = bIsPlayersUnit ? materials?.unitMaterialBlue : materials?.unitMaterialRed;
         // Never past the grid: a cell beyond it has no place in the formation.
-        var steps = bUseDataForSpawn ? Math.Min(waveDataSO?.SpawnUnitTypes.Count ?? 0, cellPositionsList.Count) : cellPositionsList.Count;
+        var steps = cellPositionsList.Count;
         for (var i = 0; i < steps; i++)
         {
-            if (bUseDataForSpawn && waveDataSO!.SpawnUnitTypes[i] == EUnitType.EUT_NONE) continue;
+            if (bUseDataForSpawn && !Occupied(i)) continue;
             if (template != null && commander.Exists()) SpawnUnitAt(i, template, material, commander);
             yield return WaitForEndOfFrame.Instance;
         }
@@ -172,7 +195,7 @@ public sealed class TDUnitSpawner : Component, IContentChecked
         {
             tag = bIsPlayersUnit ? ConstantContainer.PlayerSquadTag : ConstantContainer.EnemySquadTag,
             material = material,
-            unitLevel = spawnedUnitLevel,
+            unitLevel = bIsPlayersUnit ? spawnedUnitLevel : spawnedUnitLevel + LevelDifficulty.Current.UnitLevel,
         };
         var unit = UnitPool.Of(World).Take(template, cellPositionsList[cell], gridLocation!.Rotation, setup);
         if (unit == null) return;

@@ -75,13 +75,18 @@ public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollis
         Init();
         var physics = World.Physics();
         instigatorCollider = null;
+        var enemyShot = false;
         if (instigator != null)
         {
             instigatorCollider = instigator.GetComponentInChildren<Collider>(includeInactive: true);
             if (instigatorCollider != null && bulletCollider != null) physics.IgnoreCollision(instigatorCollider, bulletCollider);
             var tag = instigator.Tag;
             if (tag.Contains("Player", StringComparison.Ordinal)) currentBulletSettings = settings[0];
-            else if (tag.Contains("Enemy", StringComparison.Ordinal)) currentBulletSettings = settings[1];
+            else if (tag.Contains("Enemy", StringComparison.Ordinal))
+            {
+                currentBulletSettings = settings[1];
+                enemyShot = true;
+            }
             else if (tag.Contains("UAV", StringComparison.Ordinal)) currentBulletSettings = settings[2];
             bInstigatorIsPlayer = tag.Contains("Player", StringComparison.Ordinal);
         }
@@ -95,6 +100,7 @@ public sealed class Bullet : Component, IPoolInitializable, IPoolMember, ICollis
 
         var baseDamage = currentBulletSettings?.damageAmount ?? 0f;
         currentDamage = bCalculateDamage ? baseDamage + damageMulti : damageAmount;
+        if (enemyShot) currentDamage *= LevelDifficulty.Current.EnemyDamage;
         bCanApplyDamage = bIsDeadly;
 
         if (bulletRigidbody != null)

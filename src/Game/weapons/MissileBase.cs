@@ -25,6 +25,8 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     [ContentIgnore] public bool bIsPlayerAsset;
     [ContentIgnore] public string tagToAttack = "Player";
     [ContentIgnore] public float particleMaxLifeTime;
+    /// <summary>Set by a launcher after <see cref="Init"/> (which puts it back to 1): the level's difficulty for an enemy launcher.</summary>
+    [ContentIgnore] public float damageScale = 1f;
 
     Rigidbody? missileRB;
     Collider? missileCollider;
@@ -71,6 +73,7 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     {
         bIsAlive = true;
         parked = false;
+        damageScale = 1f;
         waitingForReturn = false;
         if (Tag.Contains("Player", StringComparison.Ordinal))
         {
@@ -149,7 +152,7 @@ public abstract class MissileBase : Component, IPoolMember, ICollisionListener, 
     void DamageAround(Vector3 centre)
     {
         var radius = settings?.explosionRadius ?? 20f;
-        var damage = settings?.damageAmount ?? 10f;
+        var damage = (settings?.damageAmount ?? 10f) * damageScale;
         // Trigger volumes only watch (a commander's lookout, a tower's view): the blast reaches solid shapes alone.
         var count = World.Physics().OverlapSphereNonAlloc(centre, radius, blastResults, LayerMask.Everything, QueryTriggers.Ignore);
         var struck = 0;

@@ -219,6 +219,34 @@ public sealed class ReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData("", 0, 0)]
+    [InlineData("--round 1", 1, 2)]
+    [InlineData("--round 2", 7, 8)]
+    public void A_round_plays_each_scene_as_its_level_of_that_round_of_the_map(string round, int first, int second)
+    {
+        var levels = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
+        var (code, _) = Report($"--report {dir}/out --levels 3,4 --players idle --jobs 1 --targets none {round}", spec =>
+        {
+            levels[spec.Scene] = spec.Level;
+            return Fake(spec, "lose", 1);
+        });
+        Assert.Equal(0, code);
+        Assert.Equal((first, second), (levels[3], levels[4]));
+        var child = ReportCommand.ChildArguments(new RunSpec("idle", 1, 4, 0, [], 0, second), "record.json");
+        Assert.Equal(second > 0, child.Contains("--level"));
+        if (second > 0) Assert.Equal(second.ToString(System.Globalization.CultureInfo.InvariantCulture), child[child.IndexOf("--level") + 1]);
+    }
+
+    [Fact]
+    public void A_round_needs_a_report_and_excludes_a_loop()
+    {
+        Assert.Null(GameOptions.Parse(["--round", "2"], out var error));
+        Assert.Contains("--round needs --report DIR", error);
+        Assert.Null(GameOptions.Parse(["--report", "x", "--loop", "3", "--round", "2"], out error));
+        Assert.Contains("--loop and --round exclude each other", error);
+    }
+
+    [Theory]
     [InlineData(":$.components[3].maxHealth=-5", "EnemyHeadquarters.json at $.components[3].maxHealth, field 'maxHealth'")]
     [InlineData(":$.components[3].maxHealth=\"lots\"", "EnemyHeadquarters.json at $.components[3].maxHealth, field 'maxHealth'")]
     [InlineData(":$.components[3].maxHelth=900", "field 'maxHelth': unknown field")]

@@ -38,6 +38,28 @@ public sealed class SpawnerTests : ForcesFixture
         Assert.Equal(health, unit.UnitHealthComponent!.MaxHealth);
     }
 
+    [Theory]
+    // hidden until bought, levels bought → interval, damage and health of its units (each level past the
+    // first: a quarter faster, one unit level)
+    [InlineData(false, 1, 0.5f, 10f, 30f)]
+    [InlineData(false, 3, 0.5f / 1.5f, 20f, 60f)]
+    [InlineData(true, 1, 0.5f, 10f, 30f)]
+    [InlineData(true, 2, 0.5f / 1.25f, 15f, 45f)]
+    public void Levels_of_a_players_spawner_past_the_first_speed_up_production_and_raise_its_units(bool hidden, int bought, float interval, float damage, float health)
+    {
+        AddArea(true, new Vector3(0f, 0f, 10f), (EUnitSocketType.EUST_Soldier, 1, 1));
+        var spawner = AddSpawner(true, Vector3.Zero, EUnitType.EUT_REGULAR, autoMove: false);
+        spawner.bProduceFromStart = !hidden;
+        spawner.bIsVisibleAtStart = !hidden;
+        Run(Dt);
+        for (var i = 0; i < bought; i++) spawner.UpgradeBuilding();
+        Run(1f);
+        Assert.Equal(interval, spawner.currentSpawnRate, 4);
+        var unit = Assert.Single(Made(true));
+        Assert.Equal(damage, unit.UnitAttributes!.Damage);
+        Assert.Equal(health, unit.UnitHealthComponent!.MaxHealth);
+    }
+
     [Fact]
     public void An_enemy_spawner_produces_from_its_first_frame_and_a_player_one_waits_for_a_bought_level()
     {

@@ -149,6 +149,20 @@ public class OverworldTests : IDisposable
             if (File.Exists(path)) Assert.True(bytes.SequenceEqual(File.ReadAllBytes(path)), names.GetValueOrDefault(Path.GetFileName(path), Path.GetFileName(path)) + " was rewritten");
     }
 
+    [Theory]
+    [InlineData(1, "LEVEL 1", "ROUND 1")]
+    [InlineData(6, "LEVEL 6", "ROUND 1")]
+    [InlineData(7, "LEVEL 7", "ROUND 2")]
+    [InlineData(19, "LEVEL 19", "ROUND 4")]
+    public void The_load_panel_names_the_level_and_its_round_of_the_map(int level, string levelText, string roundText)
+    {
+        OpenMeta(() => Level.CurrentLevel = level);
+        Assert.True(run.RunUntil(IntroDone, 10f));
+        run.Run(0.4f); // the panel shows
+        var load = run.World.FindObjectOfType<LoadLevel>()!;
+        Assert.Equal((levelText, roundText), (load.levelLabel!.Text, load.roundLabel!.Text));
+    }
+
     [Fact]
     public void The_load_button_flies_the_camera_by_its_distance_and_loads_the_level_after()
     {

@@ -72,6 +72,7 @@ public sealed class NPCAircraftController : AircraftController, IContentChecked
     {
         base.Start();
         bCanMove = true;
+        BuildingBase.ScaleHealth(healthComponent, LevelDifficulty.Current.EnemyHealth);
         // A level that starts with the player on the ground: nothing to hunt until it has taken off.
         if (World.FindObjectOfType<AircraftLandingNTakeOffSystem>() is { StartLanded: true }) bCanDistanceCheckForPlayer = false;
     }

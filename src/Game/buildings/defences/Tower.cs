@@ -29,11 +29,14 @@ public sealed class Tower : BuildingBase
         if (attackController == null) return;
         attackController.InitializeComponent(bIsVisibleAtStart, bIsPlayerBuilding, towerTopMan, canonBallSpawnLoc,
             canonBallMuzzleParticle, towerMuzzleParticlesList, weaponType);
+        if (!bIsPlayerBuilding) attackController.ScaleDamage(LevelDifficulty.Current.TowerDamage);
         // The controller owns them from here on.
         towerTopMan = null;
         canonBallMuzzleParticle = null;
         canonBallSpawnLoc = null;
     }
+
+    protected override float DifficultyHealth(in Difficulty difficulty) => difficulty.TowerHealth;
 
     public override void UpgradeBuilding()
     {

@@ -33,6 +33,8 @@ public sealed class TowerAttackController : Component, IContentChecked
     [ContentIgnore] public float currentDamage;
     [ContentIgnore] public float fireRate;
     [ContentIgnore] public bool bIsPlayerBuilding;
+    /// <summary>What the level's difficulty makes of every hit, missiles included.</summary>
+    [ContentIgnore] public float damageScale = 1f;
 
     TowerFOVCollider? towerFOVCollider;
     Transform? towerTopMan;
@@ -79,6 +81,13 @@ public sealed class TowerAttackController : Component, IContentChecked
             towerFOVCollider.owner = this;
             towerFOVCollider.Init();
         }
+    }
+
+    /// <summary>An enemy tower's guns and missiles at the level's difficulty.</summary>
+    public void ScaleDamage(float scale)
+    {
+        damageScale = scale;
+        currentDamage = damage * scale;
     }
 
     /// <summary>Takes a new target (or none) and starts the attack unless one is running.</summary>
@@ -202,6 +211,7 @@ public sealed class TowerAttackController : Component, IContentChecked
         {
             missile.SetTarget(currentTarget.GameObject, false, 10f);
             missile.Init(null);
+            missile.damageScale = damageScale;
         }
         GameAudio.Play(SoundId.MissileLaunch, canonBallSpawnLoc.Position);
     }

@@ -20,6 +20,8 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
     [ContentIgnore] public bool bIsAttacking;
 
     protected Transform? target;
+    /// <summary>What the level's difficulty makes of the turret's hits (an enemy turret's tower level included).</summary>
+    protected float damageScale = 1f;
     bool sweeping;
     Quaternion sweepRest;
     float sweepTime;
@@ -27,6 +29,7 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
     public Transform? Target => target;
     public bool IsAttacking => bIsAttacking;
     public bool IsSweeping => sweeping;
+    public float DamageScale => damageScale;
 
     public virtual void CheckContent(ContentCheck check)
     {
@@ -38,6 +41,12 @@ public abstract class TurretBase : LiteBuilding, ITurret, IContentChecked
     protected override void Start()
     {
         base.Start();
+        if (Tag == ConstantContainer.EnemyUnitTag)
+        {
+            var d = LevelDifficulty.Current;
+            BuildingBase.ScaleHealth(healthComponent, d.TowerHealth);
+            damageScale = d.TowerDamage;
+        }
         if (partToRotate != null) partToRotateInitialForward = partToRotate.Forward;
         StartIdle();
     }

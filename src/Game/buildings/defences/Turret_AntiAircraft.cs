@@ -49,6 +49,7 @@ public sealed class Turret_AntiAircraft : TurretBase
             {
                 missile.SetTarget(newTarget.GameObject, false, 10f);
                 missile.Init(GameObject);
+                missile.damageScale = damageScale;
             }
         }
         GameAudio.Play(SoundId.MissileLaunch, Transform.Position);

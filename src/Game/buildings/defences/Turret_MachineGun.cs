@@ -42,7 +42,7 @@ public sealed class Turret_MachineGun : TurretBase
             firingAt = null;
             return;
         }
-        firingAt.DamageHealth(hitDamage);
+        firingAt.DamageHealth(hitDamage * damageScale);
         base.StartFire(target);
         GameAudio.Play(SoundId.GunShot, Transform.Position);
         nextShotTime = World.Time.GameTime + fireRateInSec;

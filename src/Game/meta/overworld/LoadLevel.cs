@@ -17,6 +17,10 @@ public sealed class LoadLevel : Component
     public Camera? cam;
     public UiText? levelLabel;
     public string format = "LEVEL {0}";
+    /// <summary>Shows the round of the map the level belongs to, by <see cref="curve"/>.</summary>
+    public UiText? roundLabel;
+    public string roundFormat = "ROUND {0}";
+    public DifficultyCurve? curve;
     public float buttonApperanceDuration = 0.3f;
     public float speed = 5f;
 
@@ -40,6 +44,7 @@ public sealed class LoadLevel : Component
         Transform.TweenScale(1f, buttonApperanceDuration).SetEase(Ease.OutBack).SetLink(GameObject);
         var level = OverworldManager.instance?.CurrentLevel ?? SceneSystem.instance?.CurrentLevel ?? 1;
         if (levelLabel != null) levelLabel.Text = string.Format(CultureInfo.InvariantCulture, format, level);
+        if (roundLabel != null) roundLabel.Text = string.Format(CultureInfo.InvariantCulture, roundFormat, curve?.RoundOf(level) ?? 1);
     }
 
     protected override void OnDestroy() => loadLevelButton?.OnClick.RemoveListener(LoadCurrent);
