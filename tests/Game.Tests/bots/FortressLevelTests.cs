@@ -9,14 +9,14 @@ namespace Game.Tests.bots;
 public sealed class FortressLevelTests : IDisposable
 {
     const string FortressScene = "Level05";
-    // The outer wall runs along z = 40 across the whole field; its gatehouses open 8.8 wide at x = -24 and 24.
+    // The outer wall runs along z = 40 across the whole field; its gatehouses open 24 wide at x = -24 and 24.
     const float OuterWallZ = 40f;
     static readonly float[] OuterGates = [-24f, 24f];
     // The keep's south wall along z = 72, its one gate at x = 0; its flanks stand at x = -40 and 40.
     const float KeepWallZ = 72f;
     const float KeepFlankX = 40f;
-    // Half the opening, and the slack of a commander that steers round the gatehouse towers' corners.
-    const float GateHalfWidth = 4.4f + 1f;
+    // Half a gatehouse's opening: a whole formation passes inside it.
+    const float GateHalfWidth = 12f;
 
     readonly GameRun run = new();
 
@@ -35,12 +35,13 @@ public sealed class FortressLevelTests : IDisposable
     }
 
     /// <summary>
-    /// Watches every marching commander of one side between frames and records where it crossed a wall
-    /// line it walked over: the outer wall and the keep's south face, by x.
+    /// Watches the units of one side's marching squads between frames (a commander may jump onto the foe
+    /// it fights; its units walk) and records where they walked over a wall line, the outer wall and the
+    /// keep's south face, by x.
     /// </summary>
     sealed class Crossings(World world, bool playerSide)
     {
-        readonly Dictionary<Commander, System.Numerics.Vector3> last = new();
+        readonly Dictionary<LandUnit, System.Numerics.Vector3> last = new();
         public readonly List<float> Outer = new();
         public readonly List<float> Keep = new();
 
@@ -48,15 +49,19 @@ public sealed class FortressLevelTests : IDisposable
         {
             foreach (var c in world.FindObjectsOfType<Commander>())
             {
-                if (c.IsPlayerUnit != playerSide || c.bIsStationary) continue;
-                var p = c.Transform.Position;
-                // A walked step only: a fallen commander is parked and a new one set down at its area.
-                if (last.TryGetValue(c, out var before) && UnitStateMachine.FlatDistance(before, p) < 1f)
+                if (c.IsPlayerUnit != playerSide || c.IsStationary) continue;
+                foreach (var unit in c.availableUnits)
                 {
-                    if ((before.Z - OuterWallZ) * (p.Z - OuterWallZ) < 0f) Outer.Add(p.X);
-                    if ((before.Z - KeepWallZ) * (p.Z - KeepWallZ) < 0f && Math.Abs(p.X) < KeepFlankX) Keep.Add(p.X);
+                    if (unit == null || !unit.IsAlive) continue;
+                    var p = unit.Transform.Position;
+                    // A walked step only: a fallen unit is parked and set down again at its barracks.
+                    if (last.TryGetValue(unit, out var before) && UnitStateMachine.FlatDistance(before, p) < 1f)
+                    {
+                        if ((before.Z - OuterWallZ) * (p.Z - OuterWallZ) < 0f) Outer.Add(p.X);
+                        if ((before.Z - KeepWallZ) * (p.Z - KeepWallZ) < 0f && Math.Abs(p.X) < KeepFlankX) Keep.Add(p.X);
+                    }
+                    last[unit] = p;
                 }
-                last[c] = p;
             }
         }
     }
@@ -67,7 +72,7 @@ public sealed class FortressLevelTests : IDisposable
     [Theory]
     [InlineData(EAircraftType.EAT_AirPlane)]
     [InlineData(EAircraftType.EAT_Chopper)]
-    public void The_bot_wins_the_fortress_while_squads_of_both_sides_pass_the_walls_only_at_the_gates(EAircraftType kind)
+    public void The_bot_wins_the_fortress_while_its_squads_break_through_the_outer_wall_and_both_sides_pass_the_walls_only_at_the_gates(EAircraftType kind)
     {
         var session = Play(bot: true, kind);
         var ours = new Crossings(session.World, playerSide: true);
@@ -81,6 +86,8 @@ public sealed class FortressLevelTests : IDisposable
         Assert.True(ended, "the fortress did not fall within 5 minutes of game time");
         Assert.True(GameManager.instance!.DidWin);
         Assert.NotEmpty(theirs.Outer);
+        // The player's squads break through the first layer: past the guard of an outer gate, into the bailey.
+        Assert.True(ours.Outer.Count > 0, "no soldier of the player's got through an outer gate");
         foreach (var side in new[] { ours, theirs })
         {
             AllThroughGates(side.Outer, OuterGates, "outer wall");
