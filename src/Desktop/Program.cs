@@ -36,6 +36,7 @@ public static class Program
             return 0;
         }
         if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
+        if (options.PlainScene is { } spheres) return PlainScene.Run(options, spheres, Console.Out);
         return Run(options, Console.Out);
     }
 

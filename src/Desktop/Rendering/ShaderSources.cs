@@ -79,9 +79,21 @@ static class ShaderSources
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
             float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
+        #if defined(SHADOW_TAPS_4)
+            // A software renderer pays for every texture read: one bilinear test over the 2x2 texels
+            // around the point, four reads, where a graphics chip gets the softer nine-read filter.
+            vec2 t = q.xy / uShadow.x - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * uShadow.x;
+            float z = q.z - bias;
+            float s00 = step(z, texture(uShadowMap, base).r);
+            float s10 = step(z, texture(uShadowMap, base + vec2(uShadow.x, 0.0)).r);
+            float s01 = step(z, texture(uShadowMap, base + vec2(0.0, uShadow.x)).r);
+            float s11 = step(z, texture(uShadowMap, base + vec2(uShadow.x)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
             // Four bilinear tests half a texel either side, summed as separable weights over a 3x3
-            // texel block: soft edges without stair steps, for nine reads (texture reads are what a
-            // software renderer pays most for here).
+            // texel block: soft edges without stair steps, for nine reads.
             vec2 t = q.xy / uShadow.x;
             vec2 f = fract(t);
             vec2 base = (floor(t) - 0.5) * uShadow.x;
@@ -94,7 +106,9 @@ static class ShaderSources
                     float d = texture(uShadowMap, base + vec2(x, y) * uShadow.x).r;
                     lit += (q.z - bias > d ? 0.0 : 1.0) * wx[x] * wy[y];
                 }
-            return mix(lit / 4.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
+            lit /= 4.0;
+        #endif
+            return mix(lit, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
         }
         void main()
         {
