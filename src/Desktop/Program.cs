@@ -16,6 +16,7 @@ public static class Program
         WindowsConsole.AttachToParent();
         // A host-only tool for CI: is this screenshot more than one flat colour?
         if (args.Length > 0 && args[0] == PngCheck.Option) return PngCheck.Run(args);
+        if (args.Length > 0 && args[0] == FrameLogPlot.Option) return FrameLogPlot.Run(args, Console.Out, Console.Error);
 
         var options = GameOptions.Parse(args, out var error);
         if (options == null)

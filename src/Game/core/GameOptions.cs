@@ -75,6 +75,7 @@ public sealed class GameOptions
         "  --render-scale P   draw the 3-D view at P percent (50 to 100) of the window for this run\n" +
         "  --plain-scene N    draw N lit spheres, one draw call each, instead of the game (a frame's floor;\n" +
         "                     with --window and --frames it prints the same frame report)\n" +
+        "  --plot-frame-log LOG [SVG] draw a --frame-log file as an SVG picture (default LOG.svg); goes first\n" +
         "  --check-png FILE   exit 1 when the PNG is one flat colour (CI's window smoke test); goes first";
 
     // A name, never a path: the option must not reach files outside content/scenes.
