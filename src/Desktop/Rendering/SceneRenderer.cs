@@ -56,10 +56,10 @@ sealed unsafe class SceneRenderer : IDisposable
         this.text = text;
         this.toggles = toggles;
         shadowsForNextFrame = software;
-        lit = ShaderProgram.Load("lit", ShaderSources.MeshVertex,
-            "#version 330\n#define LIT\n" + (software ? "#define SHADOW_TAPS_4\n" : "") + ShaderSources.MeshFragment);
-        unlit = ShaderProgram.Load("unlit", ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
-        glow = ShaderProgram.Load("proximity glow", ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
+        var path = software ? "#version 330\n#define SOFTWARE\n" : "#version 330\n";
+        lit = ShaderProgram.Load("lit", path + ShaderSources.MeshVertex, path + "#define LIT\n" + ShaderSources.MeshFragment);
+        unlit = ShaderProgram.Load("unlit", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
+        glow = ShaderProgram.Load("proximity glow", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
