@@ -408,7 +408,10 @@ sealed unsafe class SceneRenderer : IDisposable
             var size = screen.ToWindowLength(l.Size);
             var extent = text.Measure(l.Text, size);
             var topLeft = new Vector2(at.X - extent.X * 0.5f, at.Y - extent.Y * 0.5f);
-            text.Draw(l.Text, topLeft, size, l.Color, new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A), MathF.Max(1f, size * 0.07f));
+            var outlineColor = new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A);
+            var outline = MathF.Max(1f, size * 0.07f);
+            text.Prepare(l.Text, size, l.Color, outlineColor, outline);
+            text.DrawCached(l.Text, topLeft, size, l.Color, outlineColor, outline);
         }
     }
 
