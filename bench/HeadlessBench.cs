@@ -2,63 +2,51 @@ using System.Diagnostics;
 using Engine;
 
 /// <summary>
-/// The bot plays level 1 headless from its first frame to its end, in a session of its own: how many
-/// game seconds a wall second steps (balance reports and soaks run this way), over the first wall
-/// second (start-up: the JIT still compiling) and over the rest; and the frames of the level that
-/// allocated once its first seconds are past.
+/// The bot plays level 1 headless from its first frame to its end, <see cref="Plays"/> times, each in a
+/// session of its own: how many game seconds a wall second steps (balance reports and soaks run this
+/// way), in a cold process (the first play, with the JIT still compiling) and once settled (the last);
+/// and the steady frames of each play that allocated (none should: see <see cref="SteadyFrames"/>).
 /// </summary>
 public static class HeadlessBench
 {
     const float Dt = 1f / 60f;
-    // Frames before the level counts as steady: scene start, first pool fills, first spawns.
-    const int SettleFrames = 120;
-
-    // Plays of the level: the first in a cold process, the last once the JIT has settled.
     const int Plays = 6;
 
     public static void Run(Action<string, double, string> report)
     {
-        var first = Play(0, out _, out _, out _);
+        var first = Play(0);
         report("headless.first_level_game_seconds_per_second", first.Rate, "x");
-        report("headless.first_second_game_seconds", first.FirstSecond, "s");
+        report("headless.first_level_allocating_frames", first.AllocatingFrames, "frames");
         var last = first;
-        int allocatingFrames = 0, steadyFrames = 0;
-        long allocated = 0;
-        for (var play = 1; play < Plays; play++) last = Play(play, out allocatingFrames, out allocated, out steadyFrames);
+        for (var play = 1; play < Plays; play++) last = Play(play);
         report("headless.game_seconds_per_second", last.Rate, "x");
-        report("headless.allocating_frames", allocatingFrames, "frames");
-        report("headless.level_allocated", steadyFrames > 0 ? (double)allocated / steadyFrames : 0, "bytes");
+        report("headless.level_allocating_frames", last.AllocatingFrames, "frames");
+        report("headless.level_allocated", last.BytesPerFrame, "bytes");
     }
 
-    static (double Rate, double FirstSecond) Play(int play, out int allocatingFrames, out long allocatedBytes, out int steadyFrames)
+    static (double Rate, long AllocatingFrames, double BytesPerFrame) Play(int play)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"skyforge-headless-bench-{Environment.ProcessId}-{play}");
-        using var session = GameSession.Create(new GameOptions { Headless = true, Scene = 3, Seed = 1, Autoplay = true, DataDir = dataDir });
-        var world = session.World;
-        world.Input.Source = new AutoPilot(world);
-        if (!session.Start()) throw new InvalidOperationException(world.Scenes.LastError);
-        var clock = Stopwatch.StartNew();
-        var firstSecondGame = -1.0;
-        allocatingFrames = 0;
-        allocatedBytes = 0;
-        var frames = 0;
-        while (GameManager.instance is not { IsGameOver: true })
+        try
         {
-            if (frames > 60 * 60 * 10) throw new InvalidOperationException("the bot did not decide level 1 in ten minutes");
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            session.Step(Dt);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frames >= SettleFrames && bytes > 0)
+            using var session = GameSession.Create(new GameOptions { Headless = true, Scene = 3, Seed = 1, Autoplay = true, DataDir = dataDir });
+            var world = session.World;
+            world.Input.Source = new AutoPilot(world);
+            if (!session.Start()) throw new InvalidOperationException(world.Scenes.LastError);
+            var steady = world.Steady;
+            var (bytes, frames, allocating) = (steady.Bytes, steady.Frames, steady.AllocatingFrames);
+            var clock = Stopwatch.StartNew();
+            for (var frame = 0; GameManager.instance is not { IsGameOver: true }; frame++)
             {
-                allocatingFrames++;
-                allocatedBytes += bytes;
+                if (frame > 60 * 60 * 10) throw new InvalidOperationException("the bot did not decide level 1 in ten minutes");
+                session.Step(Dt);
             }
-            frames++;
-            if (firstSecondGame < 0 && clock.Elapsed.TotalSeconds >= 1) firstSecondGame = world.Time.GameTime;
+            var wall = clock.Elapsed.TotalSeconds;
+            return (world.Time.GameTime / wall, steady.AllocatingFrames - allocating, steady.BytesPerFrameSince(bytes, frames));
         }
-        var wall = clock.Elapsed.TotalSeconds;
-        var game = world.Time.GameTime;
-        steadyFrames = Math.Max(0, frames - SettleFrames);
-        return (game / wall, firstSecondGame < 0 ? game : firstSecondGame);
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
     }
 }

@@ -89,7 +89,7 @@ public static class WeaponsBench
         const int frames = 1200;
         var samples = new double[frames];
         var inFlight = 0L;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var steady = new SteadyMark(session.World);
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -98,11 +98,11 @@ public static class WeaponsBench
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             inFlight += bullets.Count + missiles.Count;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report("weapons.frame_300_bullets", samples[frames / 2], "ms");
         report("weapons.frame_300_bullets_p99", samples[frames * 99 / 100], "ms");
-        report("weapons.frame_300_bullets_allocated", (double)allocated / frames, "bytes");
+        report("weapons.frame_300_bullets_allocated", steady.BytesPerFrame, "bytes");
+        report("weapons.frame_300_bullets_steady", steady.SteadyPercent(frames), "%");
         report("weapons.frame_300_bullets_in_flight", (double)inFlight / frames, "objects");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -131,6 +131,8 @@ public sealed class Lifecycle
 
     void Invoke(Component c, Action<Component> call, string stage)
     {
+        // Waking, enabling (event subscriptions), disabling and ending may allocate: no steady frame.
+        world.LifecycleEvents++;
         try
         {
             call(c);
