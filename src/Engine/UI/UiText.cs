@@ -75,6 +75,7 @@ public sealed class UiText : UiGraphic
         if (cache.Count >= TextCacheCap) cache.Clear();
         var text = FormatNew(value);
         cache[(format, value)] = text;
+        NewText();
         return text;
     }
 
@@ -85,7 +86,14 @@ public sealed class UiText : UiGraphic
         if (cache.Count >= TextCacheCap) cache.Clear();
         var text = FormatNew(value);
         cache[(format, value)] = text;
+        NewText();
         return text;
+    }
+
+    // A text never shown before is a beginning (its string, then its texture): that frame is no steady one.
+    void NewText()
+    {
+        if (GameObject != null) World.NoteEvent();
     }
 
     string FormatNew<T>(T value) where T : IFormattable
