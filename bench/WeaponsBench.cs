@@ -89,7 +89,8 @@ public static class WeaponsBench
         const int frames = 1200;
         var samples = new double[frames];
         var inFlight = 0L;
-        var steady = new SteadyMark(session.World);
+        // Every frame of this storm fires pooled bullets (enabling them), so none is steady: all bytes count.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -101,8 +102,7 @@ public static class WeaponsBench
         Array.Sort(samples);
         report("weapons.frame_300_bullets", samples[frames / 2], "ms");
         report("weapons.frame_300_bullets_p99", samples[frames * 99 / 100], "ms");
-        report("weapons.frame_300_bullets_allocated", steady.BytesPerFrame, "bytes");
-        report("weapons.frame_300_bullets_steady", steady.SteadyPercent(frames), "%");
+        report("weapons.frame_300_bullets_allocated", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
         report("weapons.frame_300_bullets_in_flight", (double)inFlight / frames, "objects");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
