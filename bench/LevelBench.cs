@@ -56,7 +56,7 @@ public static class LevelBench
             finger.Pointer = center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 200f;
             session.Step(dt);
         }
-        for (var i = 0; i < 300; i++) Frame();
+        WarmUp.Run(300, _ => Frame());
 
         const int frames = 1200;
         var samples = new double[frames];
