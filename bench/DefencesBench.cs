@@ -47,7 +47,7 @@ public static class DefencesBench
 
         const int frames = 1200;
         var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var steady = new SteadyMark(session.World);
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
@@ -55,11 +55,11 @@ public static class DefencesBench
             session.Step(dt);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report("defences.frame_40_defences", samples[frames / 2], "ms");
         report("defences.frame_40_defences_p99", samples[frames * 99 / 100], "ms");
-        report("defences.frame_40_defences_allocated", (double)allocated / frames, "bytes");
+        report("defences.frame_40_defences_allocated", steady.BytesPerFrame, "bytes");
+        report("defences.frame_40_defences_steady", steady.SteadyPercent(frames), "%");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -43,7 +43,7 @@ public static class DronesBench
 
             var samples = new double[Frames];
             var attacking = 0;
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var steady = new SteadyMark(session.World);
             for (var i = 0; i < Frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -52,10 +52,9 @@ public static class DronesBench
                 foreach (var d in escort)
                     if (d.Target != null) { attacking++; break; }
             }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (GameManager.instance!.IsGameOver) throw new InvalidOperationException("the level ended inside the measured frames");
             Array.Sort(samples);
-            return (samples[Frames / 2], samples[Frames * 99 / 100], (double)allocated / Frames, attacking);
+            return (samples[Frames / 2], samples[Frames * 99 / 100], steady.BytesPerFrame, attacking);
         }
         finally
         {

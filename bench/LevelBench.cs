@@ -56,30 +56,31 @@ public static class LevelBench
             finger.Pointer = center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 200f;
             session.Step(dt);
         }
-        for (var i = 0; i < 300; i++) Frame();
+        WarmUp.Run(300, _ => Frame());
 
         const int frames = 1200;
         var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var steady = new SteadyMark(session.World);
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             Frame();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report("level.frame_flying", samples[frames / 2], "ms");
         report("level.frame_flying_p99", samples[frames * 99 / 100], "ms");
-        report("level.frame_flying_allocated", (double)allocated / frames, "bytes");
+        report("level.frame_flying_allocated", steady.BytesPerFrame, "bytes");
+        report("level.frame_flying_steady", steady.SteadyPercent(frames), "%");
 
         // The same flight with both boosts running (shield turning with the aircraft, double damage).
         session.World.FindObjectOfType<InGameBoostNAdUI>()!.DeveloperActivateAll();
         for (var i = 0; i < 10; i++) Frame();
         const int boosted = 600;
-        before = GC.GetAllocatedBytesForCurrentThread();
+        steady = new SteadyMark(session.World);
         for (var i = 0; i < boosted; i++) Frame();
-        report("level.frame_flying_boosted_allocated", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / boosted, "bytes");
+        report("level.frame_flying_boosted_allocated", steady.BytesPerFrame, "bytes");
+        report("level.frame_flying_boosted_steady", steady.SteadyPercent(boosted), "%");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

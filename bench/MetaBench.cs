@@ -42,7 +42,7 @@ public static class MetaBench
                 session.Step(1f / 60f);
             }
 
-            for (var i = 0; i < Warmup; i++) Frame(i);
+            WarmUp.Run(Warmup, Frame);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             for (var i = 0; i < Frames; i++) Frame(i);

@@ -26,6 +26,7 @@ var suites = new (string Name, Action<Action<string, double, string>> Run)[]
     ("waves", WavesBench.Run),
     ("soak", SoakBench.Run),
     ("report", ReportBench.Run),
+    ("headless", HeadlessBench.Run),
 };
 foreach (var (name, run) in suites)
     if (filter.Length == 0 || name.Contains(filter, StringComparison.OrdinalIgnoreCase))

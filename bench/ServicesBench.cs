@@ -31,16 +31,16 @@ public static class ServicesBench
     static void Measure(GameSession session, Action<string, double, string> report, string name, int frames)
     {
         var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var steady = new SteadyMark(session.World);
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             session.Step(1f / 60f);
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report(name, samples[frames / 2], "ms");
-        report(name + "_allocated", (double)allocated / frames, "bytes");
+        report(name + "_allocated", steady.BytesPerFrame, "bytes");
+        report(name + "_steady", steady.SteadyPercent(frames), "%");
     }
 }

@@ -22,18 +22,18 @@ public static class WavesBench
 
         const int frames = 900;
         var samples = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var steady = new SteadyMark(session.World);
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Step(dt);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report("waves.frame_marching", samples[frames / 2], "ms");
         report("waves.frame_marching_p99", samples[frames * 99 / 100], "ms");
-        report("waves.frame_marching_allocated", (double)allocated / frames, "bytes");
+        report("waves.frame_marching_allocated", steady.BytesPerFrame, "bytes");
+        report("waves.frame_marching_steady", steady.SteadyPercent(frames), "%");
         report("waves.units_marching", manager.TotalUnitCountInWave - manager.currentKilledUnitCount, "units");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

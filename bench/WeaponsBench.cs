@@ -89,6 +89,7 @@ public static class WeaponsBench
         const int frames = 1200;
         var samples = new double[frames];
         var inFlight = 0L;
+        // Every frame of this storm fires pooled bullets (enabling them), so none is steady: all bytes count.
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -98,11 +99,10 @@ public static class WeaponsBench
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             inFlight += bullets.Count + missiles.Count;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
         report("weapons.frame_300_bullets", samples[frames / 2], "ms");
         report("weapons.frame_300_bullets_p99", samples[frames * 99 / 100], "ms");
-        report("weapons.frame_300_bullets_allocated", (double)allocated / frames, "bytes");
+        report("weapons.frame_300_bullets_allocated", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
         report("weapons.frame_300_bullets_in_flight", (double)inFlight / frames, "objects");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -16,6 +16,7 @@ public static class Program
         WindowsConsole.AttachToParent();
         // A host-only tool for CI: is this screenshot more than one flat colour?
         if (args.Length > 0 && args[0] == PngCheck.Option) return PngCheck.Run(args);
+        if (args.Length > 0 && args[0] == FrameLogPlot.Option) return FrameLogPlot.Run(args, Console.Out, Console.Error);
 
         var options = GameOptions.Parse(args, out var error);
         if (options == null)
@@ -38,6 +39,7 @@ public static class Program
         if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
         if (options.ReportDir != null) return Balance.ReportCommand.Run(options, Console.Out);
         if (options.Record != null) return Balance.BalanceRun.PlayToFile(options);
+        if (options.PlainScene is { } spheres) return PlainScene.Run(options, spheres, Console.Out);
         return Run(options, Console.Out);
     }
 

@@ -22,8 +22,6 @@ public static class WindowHost
 {
     const int DefaultWidth = 540;
     const int DefaultHeight = 960;
-    const int WarmUpFrames = 10;
-    const int TimedFrames = 300;
 
     internal static int Run(GameOptions options, TextWriter output, LogFile? logFile = null)
     {
@@ -78,7 +76,7 @@ public static class WindowHost
             }
             WindowIcon.Set(session.Content.Root);
             var software = RenderPath.IsSoftware(RaylibLog.Renderer);
-            if (software) session.Settings.SuggestRenderScale(RenderPath.SoftwareScale);
+            session.Settings.SuggestRenderScale(RenderPath.SuggestedScale(software, Environment.ProcessorCount));
             audio = DesktopAudio.Open(session);
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
             session.World.Scenes.WaitForBackgroundLoads = scripted;
@@ -93,7 +91,7 @@ public static class WindowHost
             if (!scripted) Raylib.SetTargetFPS(60);
 
             text = new TextRenderer(session.Content.Root);
-            scene = new SceneRenderer(text, toggles);
+            scene = new SceneRenderer(text, toggles, software);
             var ui = new UiRenderer(text);
 
             // One empty frame lets the window settle at its final size before the game sees it.
@@ -165,25 +163,13 @@ public static class WindowHost
         var render = world.GetSystem<RenderSystem>();
         var frames = options.Frames ?? int.MaxValue;
         var scripted = options.Frames != null;
-        // The first frames compile shaders and upload meshes; short runs still time something.
-        var warmUp = Math.Min(WarmUpFrames, options.Frames.GetValueOrDefault(int.MaxValue) / 4);
-        var samples = new double[TimedFrames];
-        var sampleCount = 0;
+        using var report = new FrameReport(options.Frames, FrameReport.OpenLog(options.FrameLog));
         var drawAllocated = 0L;
-        // Processor time over the timed frames, every thread (a software renderer shades on workers): on a
-        // busy machine it tracks the drawing work where wall time also counts other programs.
-        var cpuFrom = Math.Max(warmUp, frames - TimedFrames);
-        var cpuStart = TimeSpan.Zero;
-        var cpuFrames = 0;
+        var drawFrames = 0;
         var steadyDrawAllocated = 0L;
-        // Where the timed frames go: game logic, handing the frame to the driver, and presenting it (a software
-        // renderer rasterises there).
-        double logicMs = 0, submitMs = 0, presentMs = 0;
-        using var self = Process.GetCurrentProcess();
         var holdingPause = false;
         var screenshotWritten = false;
         using var scaledView = new ScaledView();
-        var last = Stopwatch.GetTimestamp();
 
         var ran = 0;
         for (var i = 0; i < frames; i++)
@@ -193,8 +179,7 @@ public static class WindowHost
             // Read here, not in the input source, so the shortcuts work while the bot plays too.
             input.Keys!.Drain(session.Settings);
             display.Update();
-            if (scripted && i == cpuFrom) cpuStart = self.TotalProcessorTime;
-            if (scripted && i >= cpuFrom) cpuFrames++;
+            report.BeginFrame(i);
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
@@ -224,15 +209,19 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var renderScale = session.Settings.RenderScale;
+            var renderScale = options.RenderScale ?? session.Settings.RenderScale;
             if (i < toggles.DrawFrom) Raylib.ClearBackground(Raylib_cs.Color.Black);
             else if (RenderPath.ViaTexture(renderScale)) scaledView.Draw(scene, world, input.Mapping, renderScale);
             else scene.Draw(world, input.Mapping);
             if (i >= toggles.DrawFrom && !toggles.NoUi) ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
             var drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (i >= warmUp) drawAllocated += drawBytes;
-            if (scripted && i >= cpuFrom) steadyDrawAllocated += drawBytes;
+            if (report.IsWarm(i))
+            {
+                drawAllocated += drawBytes;
+                drawFrames++;
+            }
+            if (report.IsTimed(i)) steadyDrawAllocated += drawBytes;
             // A run that stops at the end of the level shows that frame.
             if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
@@ -242,42 +231,24 @@ public static class WindowHost
             var presentFrom = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var presented = Stopwatch.GetTimestamp();
-            if (scripted && i >= cpuFrom)
-            {
-                logicMs += Stopwatch.GetElapsedTime(logicFrom, submitFrom).TotalMilliseconds;
-                submitMs += Stopwatch.GetElapsedTime(submitFrom, presentFrom).TotalMilliseconds;
-                presentMs += Stopwatch.GetElapsedTime(presentFrom, presented).TotalMilliseconds;
-            }
             world.FinishFrame();
             ran++;
-
-            var now = Stopwatch.GetTimestamp();
-            var frameMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            if (i >= warmUp) samples[sampleCount++ % TimedFrames] = frameMs;
-            display.Measured(frameMs);
-            last = now;
+            display.Measured(report.EndFrame(i, logicFrom, submitFrom, presentFrom, presented));
         }
 
         if (scripted)
         {
-            var n = Math.Min(sampleCount, TimedFrames);
-            var sum = 0.0;
-            for (var k = 0; k < n; k++) sum += samples[k];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms: {(n > 0 ? sum / n : 0):0.00}"));
-            self.Refresh();
-            var cpuMs = cpuFrames > 0 ? (self.TotalProcessorTime - cpuStart).TotalMilliseconds / cpuFrames : 0;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_cpu_ms: {cpuMs:0.00}"));
-            if (cpuFrames > 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"frame_split_ms: logic {logicMs / cpuFrames:0.00}, submit {submitMs / cpuFrames:0.00}, present {presentMs / cpuFrames:0.00}"));
+            report.Print(Console.Out);
+            var cpuFrames = report.TimedFrameCount;
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(sampleCount > 0 ? drawAllocated / sampleCount : 0)}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(drawFrames > 0 ? drawAllocated / drawFrames : 0)}"));
             // The same over the timed frames only: what a steady stretch allocates, past caches filling and scene loads.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_timed_frame: {(cpuFrames > 0 ? steadyDrawAllocated / cpuFrames : 0)}"));
             var (submitted, visible) = scene.Instances;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render_scale: {session.Settings.RenderScale}%{(software ? " (software renderer)" : "")} on {RaylibLog.Renderer ?? "an unnamed renderer"}"));
+                $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances, {scene.Triangles} triangles in the colour passes"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render_scale: {options.RenderScale ?? session.Settings.RenderScale}%{(software ? " (software renderer)" : "")} on {RaylibLog.Renderer ?? "an unnamed renderer"}"));
             if (audio != null) Console.WriteLine(audio.Report());
         }
         output.WriteLine(RunSummary.Line(session, ran));

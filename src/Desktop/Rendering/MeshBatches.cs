@@ -19,6 +19,7 @@ namespace Desktop.Rendering;
 sealed class MeshBatches
 {
     const int F = GpuMesh.InstanceFloats;
+    const int InitialInstances = 16, Growth = 4;
 
     public sealed class Batch
     {
@@ -28,17 +29,17 @@ sealed class MeshBatches
         /// <summary>The mesh's coarse copy, for the shadow pass and for instances drawn small; null when it has none.</summary>
         public EngineMesh? Coarse;
         /// <summary>Every instance of the frame, with world bounding spheres (centre, radius).</summary>
-        public float[] All = new float[F * 16];
-        public Vector4[] Spheres = new Vector4[16];
+        public float[] All = new float[F * InitialInstances];
+        public Vector4[] Spheres = new Vector4[InitialInstances];
         public int AllCount;
         /// <summary>Instances the camera sees, in draw order.</summary>
-        public float[] Data = new float[F * 16];
+        public float[] Data = new float[F * InitialInstances];
         public int Count;
         /// <summary>Visible opaque instances small on screen, drawn with <see cref="Coarse"/>.</summary>
-        public float[] SmallData = new float[F * 16];
+        public float[] SmallData = new float[F * InitialInstances];
         public int SmallCount;
         /// <summary>Instances inside the shadow box (opaque lit batches only).</summary>
-        public float[] ShadowData = new float[F * 16];
+        public float[] ShadowData = new float[F * InitialInstances];
         public int ShadowCount;
         public int Frame = -1;
         /// <summary>Farthest visible instance from the camera (see-through passes draw far batches first).</summary>
@@ -213,8 +214,9 @@ sealed class MeshBatches
     /// <summary>Stores the instance and returns its world bounding sphere.</summary>
     static Vector4 Append(Batch b, in MeshDraw d)
     {
-        if ((b.AllCount + 1) * F > b.All.Length) Array.Resize(ref b.All, b.All.Length * 2);
-        if (b.AllCount + 1 > b.Spheres.Length) Array.Resize(ref b.Spheres, b.Spheres.Length * 2);
+        // Growing four-fold: a battle that builds up reaches its size in a few steps, early, not a frame now and then.
+        if ((b.AllCount + 1) * F > b.All.Length) Array.Resize(ref b.All, b.All.Length * Growth);
+        if (b.AllCount + 1 > b.Spheres.Length) Array.Resize(ref b.Spheres, b.Spheres.Length * Growth);
         var o = b.AllCount * F;
         var data = b.All;
         ref readonly var m = ref d.World;

@@ -23,7 +23,15 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly ShaderProgram lit, unlit, glow, sky, billboard, depth;
     readonly ShadowMap? shadows;
+    /// <summary>The colour passes of this frame read the sun's depth map.</summary>
     bool shadowsThisFrame;
+    /// <summary>
+    /// Software path: the depth map is drawn after the colour passes, for the next frame, so its triangles
+    /// are set up while the processor's raster threads shade the view, instead of before the view can start.
+    /// </summary>
+    readonly bool shadowsForNextFrame;
+    /// <summary>Where the camera stood when the depth map now held was fitted; NaN while it holds none.</summary>
+    Vector3 shadowFitFrom = new(float.NaN);
     readonly Dictionary<EngineMesh, GpuMesh> gpuMeshes = new();
     readonly List<EngineMesh> staleMeshes = new();
     readonly MeshBatches batches = new(new CoarseMeshes());
@@ -42,13 +50,16 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly DrawToggles toggles;
 
-    public SceneRenderer(TextRenderer text, DrawToggles toggles)
+    /// <param name="software">The processor rasterises (no graphics chip): cheaper shadow reads, the depth map a frame ahead.</param>
+    public SceneRenderer(TextRenderer text, DrawToggles toggles, bool software = false)
     {
         this.text = text;
         this.toggles = toggles;
-        lit = ShaderProgram.Load("lit", ShaderSources.MeshVertex, "#version 330\n#define LIT\n" + ShaderSources.MeshFragment);
-        unlit = ShaderProgram.Load("unlit", ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
-        glow = ShaderProgram.Load("proximity glow", ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
+        shadowsForNextFrame = software;
+        var path = software ? "#version 330\n#define SOFTWARE\n" : "#version 330\n";
+        lit = ShaderProgram.Load("lit", path + ShaderSources.MeshVertex, path + "#define LIT\n" + ShaderSources.MeshFragment);
+        unlit = ShaderProgram.Load("unlit", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
+        glow = ShaderProgram.Load("proximity glow", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -68,6 +79,9 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU draw calls of the last frame for the 3-D view (sky, shadow and colour passes, billboards).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the colour passes of the last frame drew (the shadow pass not counted).</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Mesh instances the game submitted last frame, and how many the camera kept.</summary>
     public (int Submitted, int Visible) Instances => (batches.Submitted, batches.Visible);
 
@@ -86,6 +100,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var render = world.GetSystem<RenderSystem>();
         var env = render.Environment;
         var camera = render.ActiveCamera;
@@ -105,7 +120,9 @@ sealed unsafe class SceneRenderer : IDisposable
         batches.CullForCamera(new Frustum(viewProj), cameraPos, SmallPixels / pixelsPerUnit);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        DrawShadowMap(camera, render.MainLight != null && !toggles.NoShadows, screen);
+        var hasSun = render.MainLight != null && !toggles.NoShadows;
+        if (shadowsForNextFrame) shadowsThisFrame = hasSun && ShadowMapFits();
+        else shadowsThisFrame = DrawShadowMap(camera, hasSun, screen);
         // The view flips z, so the engine's outward (clockwise on screen) faces arrive as GL back faces.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
@@ -129,6 +146,7 @@ sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         Rlgl.EnableDepthMask();
+        if (shadowsForNextFrame && !DrawShadowMap(camera, hasSun, screen)) shadowFitFrom = new Vector3(float.NaN);
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
@@ -200,12 +218,21 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>Opaque lit meshes into the sun's depth map; both faces, so open shapes (planes) cast too.</summary>
-    void DrawShadowMap(Engine.Rendering.Camera camera, bool hasSun, in ScreenMapping screen)
+    /// <summary>
+    /// A depth map drawn last frame serves this one while the camera has not jumped since (a cut, a new
+    /// scene): then the view goes unshadowed for a frame rather than showing shadows of another place.
+    /// </summary>
+    bool ShadowMapFits() =>
+        shadows != null && batches.Of(ShaderKind.Lit).Count > 0 && Vector3.DistanceSquared(shadowFitFrom, cameraPos) < MaxShadowLag * MaxShadowLag;
+
+    /// <summary>How far the camera may move between fitting the depth map and reading it (world units).</summary>
+    const float MaxShadowLag = 25f;
+
+    /// <summary>Opaque lit meshes into the sun's depth map; both faces, so open shapes (planes) cast too. False when nothing was drawn.</summary>
+    bool DrawShadowMap(Engine.Rendering.Camera camera, bool hasSun, in ScreenMapping screen)
     {
         var casters = batches.Of(ShaderKind.Lit);
-        shadowsThisFrame = shadows != null && hasSun && casters.Count > 0;
-        if (!shadowsThisFrame) return;
+        if (shadows == null || !hasSun || casters.Count == 0) return false;
         var tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
         shadows!.Fit(cameraPos, camRight, camUp, camForward, tanHalf, screen.WindowWidth / screen.WindowHeight, camera.nearClip, camera.farClip, sunDir,
             batches.LitMin, batches.LitMax);
@@ -224,6 +251,8 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableVertexArray();
         shadows.End(target.Id, target.Width, target.Height);
+        shadowFitFrom = cameraPos;
+        return true;
     }
 
     void SetShadowUniforms(ShaderProgram p)
@@ -275,11 +304,13 @@ sealed unsafe class SceneRenderer : IDisposable
             {
                 GpuFor(b.Mesh).DrawInstanced(b.Data, b.Count, b.Mesh.IndexCount, frame);
                 DrawCalls++;
+                Triangles += (long)b.Count * (b.Mesh.IndexCount / 3);
             }
             if (b.SmallCount > 0)
             {
                 GpuFor(b.Coarse!).DrawInstanced(b.SmallData, b.SmallCount, b.Coarse!.IndexCount, frame);
                 DrawCalls++;
+                Triangles += (long)b.SmallCount * (b.Coarse!.IndexCount / 3);
             }
         }
     }
@@ -377,7 +408,10 @@ sealed unsafe class SceneRenderer : IDisposable
             var size = screen.ToWindowLength(l.Size);
             var extent = text.Measure(l.Text, size);
             var topLeft = new Vector2(at.X - extent.X * 0.5f, at.Y - extent.Y * 0.5f);
-            text.Draw(l.Text, topLeft, size, l.Color, new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A), MathF.Max(1f, size * 0.07f));
+            var outlineColor = new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A);
+            var outline = MathF.Max(1f, size * 0.07f);
+            text.Prepare(l.Text, size, l.Color, outlineColor, outline);
+            text.DrawCached(l.Text, topLeft, size, l.Color, outlineColor, outline);
         }
     }
 

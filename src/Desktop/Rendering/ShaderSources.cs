@@ -6,9 +6,12 @@ namespace Desktop.Rendering;
 /// </summary>
 static class ShaderSources
 {
-    /// <summary>One instanced mesh pass; the fragment variant is picked by a define.</summary>
+    /// <summary>
+    /// One instanced mesh pass; the fragment variant is picked by a define. <c>SOFTWARE</c> (a processor
+    /// rasterising) moves the shadow map's projection to the vertices: it is affine in the position, so
+    /// interpolating it costs nothing per pixel.
+    /// </summary>
     public const string MeshVertex = """
-        #version 330
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec3 aNormal;
         layout(location = 2) in vec4 iRow0;
@@ -22,6 +25,11 @@ static class ShaderSources
         out vec3 vNormal;
         out vec4 vColor;
         out vec4 vEmissionGloss;
+        #if defined(SOFTWARE)
+        uniform mat4 uLightViewProj;
+        uniform vec4 uShadow;
+        out vec3 vLightPos;
+        #endif
         void main()
         {
             // The rows of the engine's matrix are the columns of the same transform in column-vector form.
@@ -36,6 +44,9 @@ static class ShaderSources
             vWorldPos = world.xyz;
             vColor = iColor;
             vEmissionGloss = iEmissionGloss;
+        #if defined(SOFTWARE)
+            vLightPos = (uLightViewProj * vec4(world.xyz + normalize(vNormal) * uShadow.z, 1.0)).xyz;
+        #endif
             gl_Position = uViewProj * world;
         }
         """;
@@ -62,6 +73,9 @@ static class ShaderSources
         in vec3 vNormal;
         in vec4 vColor;
         in vec4 vEmissionGloss;
+        #if defined(SOFTWARE)
+        in vec3 vLightPos;
+        #endif
         out vec4 fragColor;
         """ + SceneUniforms + """
         uniform vec4 uGlow;
@@ -74,14 +88,31 @@ static class ShaderSources
         float sunVisibility(vec3 n, float ndl, float dist)
         {
             if (uShadow.y < 0.5 || ndl <= 0.0 || dist > uShadow.w) return 1.0;
+        #if defined(SOFTWARE)
+            // The light's projection is orthographic: no division.
+            vec3 q = vLightPos * 0.5 + 0.5;
+        #else
             vec4 p = uLightViewProj * vec4(vWorldPos + n * uShadow.z, 1.0);
             vec3 q = p.xyz / p.w * 0.5 + 0.5;
+        #endif
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
             float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
+        #if defined(SOFTWARE)
+            // A software renderer pays for every texture read: one bilinear test over the 2x2 texels
+            // around the point, four reads, where a graphics chip gets the softer nine-read filter.
+            vec2 t = q.xy / uShadow.x - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * uShadow.x;
+            float z = q.z - bias;
+            float s00 = step(z, texture(uShadowMap, base).r);
+            float s10 = step(z, texture(uShadowMap, base + vec2(uShadow.x, 0.0)).r);
+            float s01 = step(z, texture(uShadowMap, base + vec2(0.0, uShadow.x)).r);
+            float s11 = step(z, texture(uShadowMap, base + vec2(uShadow.x)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
             // Four bilinear tests half a texel either side, summed as separable weights over a 3x3
-            // texel block: soft edges without stair steps, for nine reads (texture reads are what a
-            // software renderer pays most for here).
+            // texel block: soft edges without stair steps, for nine reads.
             vec2 t = q.xy / uShadow.x;
             vec2 f = fract(t);
             vec2 base = (floor(t) - 0.5) * uShadow.x;
@@ -94,7 +125,9 @@ static class ShaderSources
                     float d = texture(uShadowMap, base + vec2(x, y) * uShadow.x).r;
                     lit += (q.z - bias > d ? 0.0 : 1.0) * wx[x] * wy[y];
                 }
-            return mix(lit / 4.0, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
+            lit /= 4.0;
+        #endif
+            return mix(lit, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
         }
         void main()
         {
@@ -133,9 +166,13 @@ static class ShaderSources
             float sun = sunVisibility(n, ndl, dist);
             vec3 hemi = mix(uGroundLight, uSkyLight, n.y * 0.5 + 0.5);
             vec3 c = vColor.rgb * (hemi + uSunColor * ndl * sun);
-            vec3 h = normalize(uSunDir + v);
-            float shine = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
-            c += uSunColor * shine * step(0.0001, ndl) * sun;
+            // Most surfaces are matt: their pixels skip the highlight's power.
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(uSunDir + v);
+                float shine = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8;
+                c += uSunColor * shine * step(0.0001, ndl) * sun;
+            }
             // A faint rim of sky light keeps silhouettes readable against the ground.
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge * edge;

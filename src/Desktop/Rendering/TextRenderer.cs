@@ -69,26 +69,50 @@ sealed unsafe class TextRenderer : IDisposable
         return Raylib.MeasureTextEx(font, Utf8(text), size, Spacing(size));
     }
 
+    /// <summary>Labels rendered once into textures (<see cref="DrawCached"/>).</summary>
+    public TextCache Cache { get; } = new();
+
     /// <summary>Draws text with its box's top-left corner at <paramref name="topLeft"/>; an outline of
     /// <paramref name="outline"/> pixels is drawn first when its colour is visible.</summary>
-    public void Draw(string text, Vector2 topLeft, float size, EngineColor color, EngineColor outlineColor, float outline)
+    public void Draw(string text, Vector2 topLeft, float size, EngineColor color, EngineColor outlineColor, float outline) =>
+        DrawDirect(text, topLeft, size, SceneRenderer.ToRaylib(color), SceneRenderer.ToRaylib(outlineColor), outlineColor.A > 0.01f ? outline : 0f);
+
+    /// <summary>
+    /// True when the label has no texture yet: <see cref="Prepare"/> renders one, which switches the
+    /// render target, so a caller drawing under a scissor clip lifts it around that call.
+    /// </summary>
+    public bool NeedsPreparing(string text, float size, EngineColor color, EngineColor outlineColor, float outline) =>
+        size >= 1f && TextCache.KeyFor(text, size, color, outlineColor, outline, out var key, out _) && !Cache.Has(key);
+
+    public void Prepare(string text, float size, EngineColor color, EngineColor outlineColor, float outline)
+    {
+        if (size >= 1f && TextCache.KeyFor(text, size, color, outlineColor, outline, out var key, out _)) Cache.Render(key, this);
+    }
+
+    /// <summary>The same as <see cref="Draw"/> from the label's texture (drawn directly when it has none), at whole pixels.</summary>
+    public void DrawCached(string text, Vector2 topLeft, float size, EngineColor color, EngineColor outlineColor, float outline)
+    {
+        if (size < 1f || !TextCache.KeyFor(text, size, color, outlineColor, outline, out var key, out var alpha)) return;
+        if (!Cache.TryDraw(key, topLeft, alpha)) Draw(text, topLeft, size, color, outlineColor, outline);
+    }
+
+    internal void DrawDirect(string text, Vector2 topLeft, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
     {
         if (size < 1f) return;
         var s = Utf8(text);
         var spacing = Spacing(size);
         Raylib.SetTextLineSpacing((int)(size * 0.2f));
-        if (outline >= 0.5f && outlineColor.A > 0.01f)
+        if (outline >= 0.5f && outlineColor.A > 0)
         {
-            var oc = SceneRenderer.ToRaylib(outlineColor);
             // Eight offsets approximate a round outline well at game text sizes.
             for (var i = 0; i < 8; i++)
             {
                 var a = i * MathF.PI * 0.25f;
                 var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                Raylib.DrawTextEx(font, s, topLeft + offset, size, spacing, oc);
+                Raylib.DrawTextEx(font, s, topLeft + offset, size, spacing, outlineColor);
             }
         }
-        Raylib.DrawTextEx(font, s, topLeft, size, spacing, SceneRenderer.ToRaylib(color));
+        Raylib.DrawTextEx(font, s, topLeft, size, spacing, color);
     }
 
     sbyte* Utf8(string text)
@@ -147,6 +171,7 @@ sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        Cache.Dispose();
         FreeCache();
         if (ownsFont) Raylib.UnloadFont(font);
     }

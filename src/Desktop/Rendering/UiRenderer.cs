@@ -9,7 +9,8 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface list in order with Raylib's 2-D shapes: rounded rects with outline and a soft
-/// drop shadow, outlined text, circles, partial rings, icons, and nested clips through the scissor.
+/// drop shadow, outlined text (each label from its cached texture), circles, partial rings, icons, and
+/// nested clips through the scissor.
 /// </summary>
 sealed class UiRenderer
 {
@@ -46,6 +47,7 @@ sealed class UiRenderer
         // A canvas that forgot to pop must not clip the next frame's 3-D view.
         if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
+        text.Cache.EndFrame();
     }
 
     void DrawRect(in UiDraw d)
@@ -108,7 +110,15 @@ sealed class UiRenderer
             _ => box.X + (box.Width - extent.X) * 0.5f,
         };
         var y = box.Y + (box.Height - extent.Y) * 0.5f;
-        text.Draw(d.Text, new Vector2(x, y), size, d.Color, d.OutlineColor, screen.ToWindowLength(d.Outline));
+        var outline = screen.ToWindowLength(d.Outline);
+        if (text.NeedsPreparing(d.Text, size, d.Color, d.OutlineColor, outline))
+        {
+            // Rendering the label's texture switches the render target: no clip may hold meanwhile.
+            if (clipDepth > 0) Raylib.EndScissorMode();
+            text.Prepare(d.Text, size, d.Color, d.OutlineColor, outline);
+            if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        }
+        text.DrawCached(d.Text, new Vector2(x, y), size, d.Color, d.OutlineColor, outline);
     }
 
     void DrawRing(in UiDraw d)

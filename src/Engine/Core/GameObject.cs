@@ -15,6 +15,7 @@ public sealed class GameObject : EngineObject
         World = world;
         Name = name;
         Transform = new Transform(this);
+        world.LifecycleEvents++;
     }
 
     public World World { get; }

@@ -134,6 +134,8 @@ public sealed class Lifecycle
         // Callbacks may run outside a frame (a test adding a component, a load, a teardown): they still
         // belong to their own world.
         using var _ = world.Enter();
+        // Waking, enabling (event subscriptions), disabling and ending may allocate: no steady frame.
+        world.LifecycleEvents++;
         try
         {
             call(c);

@@ -114,6 +114,19 @@ public sealed class World
 
     public Time Time { get; }
 
+    /// <summary>
+    /// Beginnings and ends in this world so far: objects made, lifecycle callbacks run (Awake, OnEnable,
+    /// Start, OnDisable, OnDestroy: subscribing to events allocates), routines started (nested ones too),
+    /// tweens started and retired, outside events (<see cref="NoteEvent"/>).
+    /// </summary>
+    public long LifecycleEvents { get; internal set; }
+
+    /// <summary>Counts an event from outside the lifecycle (an ad shown, a service's callback): its frame is no steady one.</summary>
+    public void NoteEvent() => LifecycleEvents++;
+
+    /// <summary>What steady frames allocate (none should).</summary>
+    public SteadyFrames Steady { get; } = new();
+
     public PauseStack Pause { get; }
 
     public Lifecycle Lifecycle { get; }
@@ -311,11 +324,21 @@ public sealed class World
         else RootsOf(go).Remove(go);
     }
 
+    // The finders walk the roots by index: a search from a per-frame path allocates nothing.
+    int RootCount => (Scenes.ActiveScene?.RootList.Count ?? 0) + persistentRoots.Count;
+
+    GameObject RootAt(int i)
+    {
+        var scene = Scenes.ActiveScene;
+        var inScene = scene?.RootList.Count ?? 0;
+        return i < inScene ? scene!.RootList[i] : persistentRoots[i - inScene];
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in AllRoots())
+        for (var i = 0; i < RootCount; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = RootAt(i).GetComponentInChildren<T>(includeInactive);
             if (found != null && (found is not EngineObject e || e.Exists())) return found;
         }
         return null;
@@ -324,15 +347,15 @@ public sealed class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var root in AllRoots()) root.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < RootCount; i++) RootAt(i).GetComponentsInChildren(results, includeInactive);
         return results;
     }
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var root in AllRoots())
+        for (var i = 0; i < RootCount; i++)
         {
-            var found = FindTagged(root.Transform, tag);
+            var found = FindTagged(RootAt(i).Transform, tag);
             if (found != null) return found;
         }
         return null;
@@ -403,6 +426,7 @@ public sealed class World
     {
         ambient.Value = this;
         using var _ = Enter();
+        Steady.Begin(LifecycleEvents);
         var t0 = Mark();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
@@ -445,6 +469,7 @@ public sealed class World
         FlushDestroys();
         Scenes.ApplyPendingLoad();
         Lap(FrameStage.EndOfFrame, t0);
+        Steady.End(LifecycleEvents, Time.FrameCount);
     }
 
     internal void FlushDestroys()

@@ -7,9 +7,9 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class PairMap
 {
-    long[] keys = new long[64];
-    int[] values = new int[64];
-    int mask = 63;
+    long[] keys = new long[1024];
+    int[] values = new int[1024];
+    int mask = 1023;
 
     public int Count { get; private set; }
 

@@ -26,12 +26,12 @@ public sealed partial class PhysicsWorld
         public float Separation;
     }
 
-    Pair[] pairs = new Pair[64];
+    Pair[] pairs = new Pair[512];
     int pairCount;
     int nextSerial;
     readonly PairMap pairIndex = new();
 
-    PhysicsEvent[] events = new PhysicsEvent[64];
+    PhysicsEvent[] events = new PhysicsEvent[512];
     int eventCount;
     bool delivering;
 

@@ -467,7 +467,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Candidate pairs of the bucket walk, two proxy indices each.</summary>
-    int[] foundPairs = new int[256];
+    int[] foundPairs = new int[2048];
 
     int[] GrowFound()
     {

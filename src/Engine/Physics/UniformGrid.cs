@@ -14,7 +14,7 @@ internal sealed class ColliderBuffer
         public Collider C;
     }
 
-    public Ref[] Items = new Ref[64];
+    public Ref[] Items = new Ref[256];
     public int Count;
 
     public void Add(Collider c)
@@ -67,6 +67,12 @@ internal sealed class ColliderBuffer
 /// </summary>
 internal sealed class UniformGrid
 {
+    /// <summary>
+    /// Occupied areas up to this many columns get one bucket per column. The arrays start this large, so a
+    /// battle that spreads out fills them without reallocating mid-level.
+    /// </summary>
+    const int DenseCells = 4096;
+
     const int MaxCellsPerCollider = 64;
 
     public struct Proxy
@@ -96,20 +102,20 @@ internal sealed class UniformGrid
 
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    public Proxy[] Proxies = new Proxy[64];
+    public Proxy[] Proxies = new Proxy[512];
     public int ProxyCount;
     int previousCount;
-    public Entry[] Entries = new Entry[256];
+    public Entry[] Entries = new Entry[2048];
     public int EntryCount;
     /// <summary>Bucket b holds Count[b] entries from Entries[Begin[b]]; Begin is stale where Count is 0.</summary>
-    public int[] Begin = new int[64];
-    public int[] Count = new int[64];
+    public int[] Begin = new int[DenseCells];
+    public int[] Count = new int[DenseCells];
     /// <summary>The buckets holding entries, in the order the build first filled them.</summary>
-    public int[] Used = new int[256];
+    public int[] Used = new int[2048];
     public int UsedCount;
-    int[] cursor = new int[64];
+    int[] cursor = new int[DenseCells];
     /// <summary>Each entry's bucket, from the counting pass to the filling pass.</summary>
-    int[] cellBuckets = new int[256];
+    int[] cellBuckets = new int[2048];
     public int BucketMask;
     /// <summary>The layer bits of every proxy.</summary>
     public int Layers;
@@ -213,7 +219,7 @@ internal sealed class UniformGrid
         MaxZ = maxZ;
         // A compact occupied area gets one bucket per column (no collisions); a sprawling one is hashed.
         var area = EntryCount == 0 ? 0L : ((long)maxX - minX + 1) * ((long)maxZ - minZ + 1);
-        dense = EntryCount > 0 && area <= Math.Max(4096L, (long)EntryCount * spread);
+        dense = EntryCount > 0 && area <= Math.Max(DenseCells, (long)EntryCount * spread);
         denseHeight = dense ? maxZ - minZ + 1 : 0;
         var buckets = 64;
         if (dense) buckets = Math.Max(buckets, (int)area);
@@ -221,9 +227,11 @@ internal sealed class UniformGrid
             while (buckets < EntryCount * spread) buckets *= 2;
         if (Begin.Length < buckets)
         {
-            Begin = new int[buckets];
-            Count = new int[buckets];
-            cursor = new int[buckets];
+            // At least doubled: an occupied area that widens a cell at a time must not reallocate each step.
+            var size = Math.Max(buckets, Begin.Length * 2);
+            Begin = new int[size];
+            Count = new int[size];
+            cursor = new int[size];
         }
         if (Entries.Length < EntryCount)
         {

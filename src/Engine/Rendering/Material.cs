@@ -49,6 +49,12 @@ public sealed class Material : DataAsset, IContentChecked
 
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
 
+    /// <summary>A glow's point is written every frame: its slot exists from the start, so no frame adds it.</summary>
+    public override void OnLoaded()
+    {
+        if (shader == ShaderKind.ProximityGlow && !string.IsNullOrWhiteSpace(glowPointProperty)) vectors.TryAdd(glowPointProperty, Vector4.Zero);
+    }
+
     public Material Clone()
     {
         var m = (Material)MemberwiseClone();

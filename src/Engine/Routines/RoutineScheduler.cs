@@ -25,6 +25,7 @@ public sealed class RoutineScheduler
 
     public Routine? Start(Component owner, IEnumerator body)
     {
+        world.LifecycleEvents++;
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.Exists() || !owner.GameObject.ActiveInHierarchy)
         {
@@ -212,6 +213,7 @@ public sealed class RoutineScheduler
                 r.Awaited = other;
                 return true;
             case IEnumerator nested:
+                world.LifecycleEvents++;
                 r.Frames.Push(nested);
                 return false;
             default:

@@ -6,7 +6,9 @@ namespace Engine.UI;
 /// <summary>
 /// A text label in its rectangle, bold white with a dark outline by default. Numbers shown through
 /// <see cref="SetValue(int)"/> are formatted (invariant culture, with <see cref="format"/>) only when the
-/// value changes, so a HUD counter set every frame allocates nothing while it stays the same.
+/// value changes, so a HUD counter set every frame allocates nothing while it stays the same; the texts
+/// of a format are kept, so a value shown before (a countdown's seconds, a count going back and forth)
+/// is not formatted again.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -61,7 +63,40 @@ public sealed class UiText : UiGraphic
         lastFormat = format;
     }
 
-    string Format<T>(T value) where T : IFormattable
+    // Per thread (content may build labels on a loading worker); started over when it grows past its cap.
+    [ThreadStatic] static Dictionary<(string Format, long Value), string>? intTexts;
+    [ThreadStatic] static Dictionary<(string Format, float Value), string>? floatTexts;
+    const int TextCacheCap = 4096;
+
+    string Format(long value)
+    {
+        var cache = intTexts ??= new Dictionary<(string, long), string>(64);
+        if (cache.TryGetValue((format, value), out var known)) return known;
+        if (cache.Count >= TextCacheCap) cache.Clear();
+        var text = FormatNew(value);
+        cache[(format, value)] = text;
+        NewText();
+        return text;
+    }
+
+    string Format(float value)
+    {
+        var cache = floatTexts ??= new Dictionary<(string, float), string>(64);
+        if (cache.TryGetValue((format, value), out var known)) return known;
+        if (cache.Count >= TextCacheCap) cache.Clear();
+        var text = FormatNew(value);
+        cache[(format, value)] = text;
+        NewText();
+        return text;
+    }
+
+    // A text never shown before is a beginning (its string, then its texture): that frame is no steady one.
+    void NewText()
+    {
+        if (GameObject != null) World.NoteEvent();
+    }
+
+    string FormatNew<T>(T value) where T : IFormattable
     {
         try { return string.Format(CultureInfo.InvariantCulture, format, value); }
         catch (FormatException)

@@ -23,6 +23,12 @@ public sealed class GameOptions
     public string? ShowAd;
     /// <summary>Opens the window at this size in pixels (for measuring), instead of the remembered or fitted one.</summary>
     public (int Width, int Height)? Window;
+    /// <summary>Writes one line per frame (logic, submit and present milliseconds) to this file, for measuring.</summary>
+    public string? FrameLog;
+    /// <summary>Developer: draws the 3-D view at this percent of the window for this run, whatever the settings say.</summary>
+    public int? RenderScale;
+    /// <summary>Developer: draws a plain scene of this many lit spheres instead of the game (the floor a frame is compared with).</summary>
+    public int? PlainScene;
     /// <summary>Developer: opens one panel of the meta screen on its first frame (screenshots).</summary>
     public EMetaPanel ShowMetaPanel;
     public bool Help;
@@ -75,6 +81,7 @@ public sealed class GameOptions
         "  --autoplay         a bot plays (demos and soak runs)\n" +
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
+        "  --frame-log FILE   write one line per frame to FILE: milliseconds of logic, submit and present\n" +
         "  --check-content [DIR] build every scene, prefab and asset of content/ (or DIR), list every error\n" +
         "                     and exit 1 if there is any\n" +
         "  --player NAME      a bot plays as this player model (implies --autoplay): " + PlayerModel.NameHelp + "\n" +
@@ -106,6 +113,10 @@ public sealed class GameOptions
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --show-meta-panel P open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
         "                     quests, or tutorial: the first level's chest granted and the tutorial started)\n" +
+        "  --render-scale P   draw the 3-D view at P percent (50 to 100) of the window for this run\n" +
+        "  --plain-scene N    draw N lit spheres, one draw call each, instead of the game (a frame's floor;\n" +
+        "                     with --window and --frames it prints the same frame report)\n" +
+        "  --plot-frame-log LOG [SVG] draw a --frame-log file as an SVG picture (default LOG.svg); goes first\n" +
         "  --check-png FILE   exit 1 when the PNG is one flat colour (CI's window smoke test); goes first";
 
     // A name, never a path: the option must not reach files outside content/scenes.
@@ -289,6 +300,18 @@ public sealed class GameOptions
                     o.Window = WindowSize(Value());
                     if (o.Window == null) { error = $"--window needs a size WxH of at least {GameSettings.MinWindowWidth}x{GameSettings.MinWindowHeight} pixels and at most {GameSettings.MaxWindowSide} a side, e.g. 1280x720"; return null; }
                     break;
+                case "--frame-log":
+                    o.FrameLog = Value();
+                    if (string.IsNullOrWhiteSpace(o.FrameLog)) { error = "--frame-log needs a file name"; return null; }
+                    break;
+                case "--render-scale":
+                    o.RenderScale = Int(a, GameSettings.MinRenderScale, GameSettings.MaxRenderScale);
+                    if (o.RenderScale == null) { error = $"--render-scale needs a percent from {GameSettings.MinRenderScale} to {GameSettings.MaxRenderScale}"; return null; }
+                    break;
+                case "--plain-scene":
+                    o.PlainScene = Int(a, 1, 100_000);
+                    if (o.PlainScene == null) { error = "--plain-scene needs a number of spheres from 1 to 100000"; return null; }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -298,7 +321,7 @@ public sealed class GameOptions
                 error = $"{a} takes no value";
                 return null;
             }
-            if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test") developerOption = a;
+            if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test" or "--render-scale" or "--plain-scene") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
         var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRound != null ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
@@ -310,6 +333,8 @@ public sealed class GameOptions
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }
+        if (o.FrameLog != null && o.Headless) { error = "--frame-log needs a window; drop --headless"; return null; }
+        if (o.PlainScene != null && o.Headless) { error = "--plain-scene needs a window; drop --headless"; return null; }
         return o;
     }
 }

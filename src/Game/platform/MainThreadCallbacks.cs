@@ -10,9 +10,10 @@ public sealed class MainThreadCallbacks
 
     public void Post(Action callback) => pending.Add(callback);
 
-    public void Drain()
+    /// <summary>Runs the pending callbacks; false when there were none.</summary>
+    public bool Drain()
     {
-        if (pending.Count == 0) return;
+        if (pending.Count == 0) return false;
         (pending, running) = (running, pending);
         try
         {
@@ -22,5 +23,6 @@ public sealed class MainThreadCallbacks
         {
             running.Clear();
         }
+        return true;
     }
 }

@@ -57,10 +57,11 @@ public sealed class PlatformServices : IServiceProvider
     /// <summary>Started with --dev: the developer keys (F3-F6) work.</summary>
     public bool DeveloperMode { get; }
 
-    public void Tick(double realTime)
+    /// <summary>Advances the ad network and delivers its callbacks; true when any arrived (an outside event).</summary>
+    public bool Tick(double realTime)
     {
         Ads.Tick(realTime);
-        Callbacks.Drain();
+        return Callbacks.Drain();
     }
 
     public void Close()

@@ -61,7 +61,9 @@ public sealed class InterstitialAdUIController : Component, IContentChecked
             return;
         }
         SetWarning(false);
-        InterstitialAdManager.instance?.ShowInterstitial(OnAdDisplayed, OnAdHidden);
+        // An ad beginning is an event like an object's: its records may allocate.
+        World.NoteEvent();
+        InterstitialAdManager.instance?.ShowInterstitial(onAdDisplayed ??= OnAdDisplayed, onAdHidden ??= OnAdHidden);
         ResetCountdown();
     }
 
@@ -95,6 +97,8 @@ public sealed class InterstitialAdUIController : Component, IContentChecked
     {
         if (adCounterUI != null && adCounterUI.ActiveSelf != visible) adCounterUI.SetActive(visible);
     }
+
+    Action? onAdDisplayed, onAdHidden;
 
     void OnAdDisplayed()
     {

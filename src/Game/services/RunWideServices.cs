@@ -22,5 +22,9 @@ public sealed class RunWideServices : Component
 
     protected override void OnDestroy() => slot.Release(this);
 
-    protected override void Update() => platform?.Tick(World.Time.RealTime);
+    protected override void Update()
+    {
+        // An ad loaded, shown or closed is news from outside: that frame is no steady one.
+        if (platform != null && platform.Tick(World.Time.RealTime)) World.NoteEvent();
+    }
 }

@@ -121,6 +121,8 @@ public sealed class AircraftWeaponFireController : Component, IContentChecked
     /// <summary>Takes every active gun under the weapons parent, in hierarchy order, and makes this aircraft their owner.</summary>
     public void InitWeapons()
     {
+        // Arming (at the start, after an upgrade) is a beginning: its frame is no steady one.
+        World.NoteEvent();
         if (weaponsParent == null) return;
         weaponScratch.Clear();
         weaponsParent.GetComponentsInChildren(weaponScratch);

@@ -114,8 +114,31 @@ public class OptionsDocumentationTests
         var player = Options(GameOptions.Usage.Split('\n'), "  --").ToArray();
         var developer = Options(GameOptions.DeveloperUsage.Split('\n'), "  --").ToArray();
         Assert.Contains("--version", player);
-        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--show-meta-panel", "--check-png"], developer);
+        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--show-meta-panel", "--render-scale", "--plain-scene", "--plot-frame-log", "--check-png"], developer);
         Assert.Empty(player.Intersect(developer));
+    }
+}
+
+public class MeasuringOptionTests
+{
+    [Theory]
+    [InlineData("--frame-log f.log", null)]
+    [InlineData("--frame-log", "--frame-log needs a file name")]
+    [InlineData("--headless --frame-log f.log", "--frame-log needs a window; drop --headless")]
+    [InlineData("--dev --render-scale 80", null)]
+    [InlineData("--render-scale 80", "--render-scale is a developer option; add --dev")]
+    [InlineData("--dev --render-scale 49", "--render-scale needs a percent from 50 to 100")]
+    [InlineData("--dev --render-scale 101", "--render-scale needs a percent from 50 to 100")]
+    [InlineData("--dev --plain-scene 420", null)]
+    [InlineData("--plain-scene 420", "--plain-scene is a developer option; add --dev")]
+    [InlineData("--dev --plain-scene 0", "--plain-scene needs a number of spheres from 1 to 100000")]
+    [InlineData("--dev --headless --plain-scene 4", "--plain-scene needs a window; drop --headless")]
+    public void Measuring_options_take_their_values_or_say_what_is_wrong(string args, string? problem)
+    {
+        var o = GameOptions.Parse(args.Split(' '), out var error);
+        Assert.Equal(problem, error);
+        if (problem != null) return;
+        Assert.True(o!.FrameLog == "f.log" || o.RenderScale == 80 || o.PlainScene == 420);
     }
 }
 

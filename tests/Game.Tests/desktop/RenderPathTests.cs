@@ -26,4 +26,13 @@ public class RenderPathTests
     [InlineData(50, true)]
     public void The_view_goes_through_a_texture_below_full_scale(int percent, bool viaTexture) =>
         Assert.Equal(viaTexture, RenderPath.ViaTexture(percent));
+
+    [Theory]
+    [InlineData(false, 2, 100)] // a graphics chip: full scale everywhere
+    [InlineData(true, 4, 75)] // few cores shade a scaled view plus its stretch faster
+    [InlineData(true, 7, 75)]
+    [InlineData(true, 8, 100)] // enough cores: straight into the window is faster
+    [InlineData(true, 15, 100)]
+    public void The_suggested_scale_follows_the_renderer_and_the_cores(bool software, int cores, int percent) =>
+        Assert.Equal(percent, RenderPath.SuggestedScale(software, cores));
 }

@@ -105,6 +105,8 @@ public sealed class TweenSystem : WorldSystem
 
     internal void Recycle(Tween tween)
     {
+        // A tween's end, like its start, is no steady moment: the pool may grow.
+        World.LifecycleEvents++;
         if (tween is Sequence s) s.RecycleChildren(this);
         tween.Reset();
         if (tween is Tweener tw) tweenerPool.Push(tw);
@@ -126,6 +128,8 @@ public sealed class TweenSystem : WorldSystem
 
     Tweener New(TweenKind kind, float duration, object? target, EngineObject? link)
     {
+        // A tween beginning is a beginning like a routine's: its caller's delegates may allocate.
+        World.LifecycleEvents++;
         var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
         t.System = this;
         t.kind = kind;
@@ -333,6 +337,7 @@ public sealed class TweenSystem : WorldSystem
     /// <summary>An empty timeline to append tweens, intervals and callbacks to.</summary>
     public Sequence Sequence()
     {
+        World.LifecycleEvents++;
         var s = sequencePool.Count > 0 ? sequencePool.Pop() : new Sequence();
         s.System = this;
         s.ease = Ease.Linear;
