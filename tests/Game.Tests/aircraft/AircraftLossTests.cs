@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.aircraft;
+
+/// <summary>
+/// The first level played by the bot, its aircraft shot down on purpose: what it gathered in the lost
+/// flight falls where it crashed under a beacon, comes back when flown over, and the second crash keeps
+/// the aircraft away longer than the first.
+/// </summary>
+public sealed class AircraftLossTests : IDisposable
+{
+    readonly GameRun run = new();
+    readonly EventLog events;
+
+    public AircraftLossTests() => events = new EventLog(run, () => run.Now);
+
+    public void Dispose()
+    {
+        events.Dispose();
+        run.Dispose();
+    }
+
+    static GameManager Gm => GameManager.instance!;
+
+    List<GameObject> ActivePickups(EPoolItemType kind, Vector3 near, float radius) =>
+        run.World.FindObjectsOfType<Resource>()
+            .Where(r => r.GameObject.ActiveInHierarchy && r.resourceType == (kind == EPoolItemType.Hammer ? EResourceType.Hammer : EResourceType.Metal)
+                        && (r.Transform.Position - near).Flat().Length() <= radius)
+            .Select(r => r.GameObject).ToList();
+
+    /// <summary>Shoots the aircraft down as soon as its next take-off ends; returns the game time of the death and where it exploded.</summary>
+    (float Death, Vector3 Wreck) ShootDownAfterNextTakeOff(Action? beforeDeath = null)
+    {
+        var takeOffs = events.Count("AircraftTakeOff");
+        Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") > takeOffs, 90f), events.ToString());
+        beforeDeath?.Invoke();
+        var landed = events.Count("UpgradeStart");
+        Gm.PlayerAircraftHealthComp!.DamageHealth(100_000f);
+        var death = run.Now;
+        var aircraft = Gm.PlayerAircraft!.Transform;
+        var wreck = Vector3.Zero;
+        // The wreck falls for a second, then explodes where it lies.
+        Assert.True(run.RunUntil(() => !aircraft.GetChild(0).GameObject.ActiveSelf, 2f));
+        wreck = aircraft.Position;
+        Assert.True(run.RunUntil(() => events.Count("UpgradeStart") > landed, 12f), events.ToString());
+        return (death, wreck);
+    }
+
+    [Fact]
+    public void A_crash_drops_the_flights_takings_under_a_beacon_they_come_back_when_flown_over_and_the_next_crash_keeps_the_aircraft_away_longer()
+    {
+        run.StartWithBot(new GameOptions { Scene = 3 });
+        run.World.FindObjectOfType<InterstitialAdUIController>()!.Enabled = false;
+        var loss = AircraftLoss.Current!;
+        var marker = loss.dropMarker!;
+        Assert.False(marker.ActiveSelf);
+
+        int hammersBefore = 0;
+        float metalBefore = 0f;
+        var (death, wreck) = ShootDownAfterNextTakeOff(() =>
+        {
+            hammersBefore = Gm.PlayerHammerCnt;
+            metalBefore = Gm.GatheredResourceAmount;
+            // Gathered in this flight: 3 hammers (1 each) and 40 metal (10 each).
+            Gm.IncreaseHammer(3);
+            Gm.IncreaseResource(40f);
+        });
+        var firstAway = events.TimeOf("UpgradeStart", events.Count("UpgradeStart")) - death;
+        Assert.InRange(firstAway, 1.95f, 2.1f); // 1 s falling, 1 s after the explosion
+
+        // The takings left the counters and lie around the wreck, the beacon over them; the aircraft on its spot picked none up.
+        Assert.Equal(hammersBefore, Gm.PlayerHammerCnt);
+        Assert.Equal(metalBefore, Gm.GatheredResourceAmount, 3);
+        var ground = new Vector3(wreck.X, 0f, wreck.Z);
+        Assert.Equal(3, ActivePickups(EPoolItemType.Hammer, ground, loss.dropRadius + 0.01f).Count);
+        Assert.Equal(4, ActivePickups(EPoolItemType.Resource, ground, loss.dropRadius + 0.01f).Count);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(ground, marker.Transform.Position);
+        Assert.Equal(7, loss.DroppedOnGround);
+
+        // Flying over the drop wins it back, and the beacon goes out with the last pickup.
+        var aircraft = Gm.PlayerAircraft!.Transform;
+        var spot = aircraft.Position;
+        aircraft.Position = ground + new Vector3(0f, 9.5f, 0f);
+        Assert.True(run.RunUntil(() => Gm.PlayerHammerCnt >= hammersBefore + 3 && Gm.GatheredResourceAmount >= metalBefore + 40f - 0.01f, 4f),
+            $"hammers {Gm.PlayerHammerCnt}, metal {Gm.GatheredResourceAmount}");
+        aircraft.Position = spot;
+        run.Run(0.1f);
+        Assert.Equal(0, loss.DroppedOnGround);
+        Assert.False(marker.ActiveSelf);
+
+        // A crash with nothing gathered drops nothing, and it keeps the aircraft away 1.5 s longer.
+        var hammers = Gm.PlayerHammerCnt;
+        var (secondDeath, _) = ShootDownAfterNextTakeOff();
+        var secondAway = events.TimeOf("UpgradeStart", events.Count("UpgradeStart")) - secondDeath;
+        Assert.InRange(secondAway - firstAway, 1.45f, 1.55f);
+        Assert.Equal(2, loss.Deaths);
+        Assert.False(marker.ActiveSelf);
+        Assert.True(Gm.PlayerHammerCnt >= hammers);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2.5f)]
+    [InlineData(5, 7f)]
+    [InlineData(6, 8f)] // capped
+    [InlineData(40, 8f)]
+    public void Each_crash_of_a_level_keeps_the_aircraft_away_longer_up_to_the_cap(int death, float seconds)
+    {
+        var loss = new AircraftLoss { respawnDelay = 1f, respawnDelayPerDeath = 1.5f, maxRespawnDelay = 8f };
+        Assert.Equal(seconds, loss.RespawnDelayFor(death), 4);
+    }
+}
