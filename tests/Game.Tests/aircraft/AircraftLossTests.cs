@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 
 namespace Game.Tests.aircraft;
 
@@ -110,5 +111,19 @@ public sealed class AircraftLossTests : IDisposable
     {
         var loss = new AircraftLoss { respawnDelay = 1f, respawnDelayPerDeath = 1.5f, maxRespawnDelay = 8f };
         Assert.Equal(seconds, loss.RespawnDelayFor(death), 4);
+    }
+
+    [Theory]
+    [InlineData("carriedShare=1.5", "field 'carriedShare'")]
+    [InlineData("maxRespawnDelay=0.5", "field 'maxRespawnDelay': expected at least respawnDelay")]
+    [InlineData("respawnDelayPerDeath=-1", "field 'respawnDelayPerDeath'")]
+    public void Bad_loss_values_stop_the_level_naming_the_file_and_field(string value, string expected)
+    {
+        var set = ContentOverride.Parse("prefabs/level/LevelManager.json:$.components[6]." + value, out var parseError)!;
+        Assert.Null(parseError);
+        var session = run.Create(new GameOptions { Scene = 3, Sets = { set } });
+        Assert.False(session.Start());
+        Assert.Contains("LevelManager.json", session.World.Scenes.LastError);
+        Assert.Contains(expected, session.World.Scenes.LastError);
     }
 }
