@@ -128,9 +128,9 @@ public abstract class AircraftController : Component
             Effects.Play(aircraftCrashParticle);
         }
         DamageEnemiesAround(Transform.Position);
-        // Without the level's loss rules the aircraft is back a second after the explosion.
-        var loss = AircraftLoss.Current;
-        respawnWait.Seconds = loss != null ? loss.OnCrashed(Transform.Position) : 1f;
+        // Without the level's respawn rules the aircraft is back a second after the explosion.
+        var respawn = AircraftRespawn.Current;
+        respawnWait.Seconds = respawn != null ? respawn.OnCrashed() : 1f;
 
         aircraftModelParent?.GameObject.SetActive(false);
         var settings = GeneralSettings.instance;
@@ -156,7 +156,6 @@ public abstract class AircraftController : Component
         if (landingSpotLocation != null) Transform.Position = landingSpotLocation.Position;
         Transform.Rotation = Quaternion.Identity;
         EventManager.AircraftLandedEvent();
-        AircraftLoss.Current?.OnRespawned();
     }
 
     /// <summary>Each enemy health within the crash radius takes the crash damage once, however many colliders it has.</summary>

@@ -1,20 +1,21 @@
 using System.Numerics;
 using Engine;
 using Engine.Content;
+using Game.Tests.aircraft;
 
-namespace Game.Tests.aircraft;
+namespace Game.Tests.economy;
 
 /// <summary>
 /// The first level played by the bot, its aircraft shot down on purpose: what it gathered in the lost
-/// flight falls where it crashed under a beacon, comes back when flown over, and the second crash keeps
+/// flight falls where it was hit, under a beacon, comes back when flown over, and the second crash keeps
 /// the aircraft away longer than the first.
 /// </summary>
-public sealed class AircraftLossTests : IDisposable
+public sealed class LostCargoTests : IDisposable
 {
     readonly GameRun run = new();
     readonly EventLog events;
 
-    public AircraftLossTests() => events = new EventLog(run, () => run.Now);
+    public LostCargoTests() => events = new EventLog(run, () => run.Now);
 
     public void Dispose()
     {
@@ -30,36 +31,33 @@ public sealed class AircraftLossTests : IDisposable
                         && (r.Transform.Position - near).Flat().Length() <= radius)
             .Select(r => r.GameObject).ToList();
 
-    /// <summary>Shoots the aircraft down as soon as its next take-off ends; returns the game time of the death and where it exploded.</summary>
+    /// <summary>Shoots the aircraft down as soon as its next take-off ends; returns the game time of the death and where it was hit.</summary>
     (float Death, Vector3 Wreck) ShootDownAfterNextTakeOff(Action? beforeDeath = null)
     {
         var takeOffs = events.Count("AircraftTakeOff");
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") > takeOffs, 90f), events.ToString());
         beforeDeath?.Invoke();
         var landed = events.Count("UpgradeStart");
+        var hit = Gm.PlayerAircraft!.Transform.Position;
         Gm.PlayerAircraftHealthComp!.DamageHealth(100_000f);
         var death = run.Now;
-        var aircraft = Gm.PlayerAircraft!.Transform;
-        var wreck = Vector3.Zero;
-        // The wreck falls for a second, then explodes where it lies.
-        Assert.True(run.RunUntil(() => !aircraft.GetChild(0).GameObject.ActiveSelf, 2f));
-        wreck = aircraft.Position;
         Assert.True(run.RunUntil(() => events.Count("UpgradeStart") > landed, 12f), events.ToString());
-        return (death, wreck);
+        return (death, hit);
     }
 
     [Fact]
-    public void A_crash_drops_the_flights_takings_under_a_beacon_they_come_back_when_flown_over_and_the_next_crash_keeps_the_aircraft_away_longer()
+    public void A_crash_drops_the_flights_takings_where_it_was_hit_under_a_beacon_they_come_back_when_flown_over_and_the_next_crash_keeps_the_aircraft_away_longer()
     {
         run.StartWithBot(new GameOptions { Scene = 3 });
         run.World.FindObjectOfType<InterstitialAdUIController>()!.Enabled = false;
-        var loss = AircraftLoss.Current!;
+        var loss = LostCargo.Current!;
+        var respawn = AircraftRespawn.Current!;
         var marker = loss.dropMarker!;
         Assert.False(marker.ActiveSelf);
 
         int hammersBefore = 0;
         float metalBefore = 0f;
-        var (death, wreck) = ShootDownAfterNextTakeOff(() =>
+        var (death, hit) = ShootDownAfterNextTakeOff(() =>
         {
             hammersBefore = Gm.PlayerHammerCnt;
             metalBefore = Gm.GatheredResourceAmount;
@@ -73,7 +71,7 @@ public sealed class AircraftLossTests : IDisposable
         // The takings left the counters and lie around the wreck, the beacon over them; the aircraft on its spot picked none up.
         Assert.Equal(hammersBefore, Gm.PlayerHammerCnt);
         Assert.Equal(metalBefore, Gm.GatheredResourceAmount, 3);
-        var ground = new Vector3(wreck.X, 0f, wreck.Z);
+        var ground = new Vector3(hit.X, 0f, hit.Z);
         Assert.Equal(3, ActivePickups(EPoolItemType.Hammer, ground, loss.dropRadius + 0.01f).Count);
         Assert.Equal(4, ActivePickups(EPoolItemType.Resource, ground, loss.dropRadius + 0.01f).Count);
         Assert.True(marker.ActiveSelf);
@@ -96,7 +94,7 @@ public sealed class AircraftLossTests : IDisposable
         var (secondDeath, _) = ShootDownAfterNextTakeOff();
         var secondAway = events.TimeOf("UpgradeStart", events.Count("UpgradeStart")) - secondDeath;
         Assert.InRange(secondAway - firstAway, 1.45f, 1.55f);
-        Assert.Equal(2, loss.Deaths);
+        Assert.Equal(2, respawn.Deaths);
         Assert.False(marker.ActiveSelf);
         Assert.True(Gm.PlayerHammerCnt >= hammers);
     }
@@ -109,17 +107,17 @@ public sealed class AircraftLossTests : IDisposable
     [InlineData(40, 8f)]
     public void Each_crash_of_a_level_keeps_the_aircraft_away_longer_up_to_the_cap(int death, float seconds)
     {
-        var loss = new AircraftLoss { respawnDelay = 1f, respawnDelayPerDeath = 1.5f, maxRespawnDelay = 8f };
-        Assert.Equal(seconds, loss.RespawnDelayFor(death), 4);
+        var respawn = new AircraftRespawn { respawnDelay = 1f, respawnDelayPerDeath = 1.5f, maxRespawnDelay = 8f };
+        Assert.Equal(seconds, respawn.RespawnDelayFor(death), 4);
     }
 
     [Theory]
-    [InlineData("carriedShare=1.5", "field 'carriedShare'")]
-    [InlineData("maxRespawnDelay=0.5", "field 'maxRespawnDelay': expected at least respawnDelay")]
-    [InlineData("respawnDelayPerDeath=-1", "field 'respawnDelayPerDeath'")]
+    [InlineData("[7].carriedShare=1.5", "field 'carriedShare'")]
+    [InlineData("[6].maxRespawnDelay=0.5", "field 'maxRespawnDelay': expected at least respawnDelay")]
+    [InlineData("[6].respawnDelayPerDeath=-1", "field 'respawnDelayPerDeath'")]
     public void Bad_loss_values_stop_the_level_naming_the_file_and_field(string value, string expected)
     {
-        var set = ContentOverride.Parse("prefabs/level/LevelManager.json:$.components[6]." + value, out var parseError)!;
+        var set = ContentOverride.Parse("prefabs/level/LevelManager.json:$.components" + value, out var parseError)!;
         Assert.Null(parseError);
         var session = run.Create(new GameOptions { Scene = 3, Sets = { set } });
         Assert.False(session.Start());

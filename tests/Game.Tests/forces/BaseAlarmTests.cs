@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Content;
 
-namespace Game.Tests.buildings;
+namespace Game.Tests.forces;
 
 /// <summary>
 /// The first level: the player's base alarm and its banner, first from a hit while the bot flies far
