@@ -124,4 +124,13 @@ public sealed class LostCargoTests : IDisposable
         Assert.Contains("LevelManager.json", session.World.Scenes.LastError);
         Assert.Contains(expected, session.World.Scenes.LastError);
     }
+
+    [Fact]
+    public void The_crash_panel_shoots_the_bot_down_with_a_flights_takings_six_seconds_after_its_first_take_off()
+    {
+        run.StartWithBot(new GameOptions { Scene = 3, Dev = true, ShowPanel = "crash" });
+        Assert.True(run.RunUntil(() => events.Count("AircraftDeath") > 0, 60f), events.ToString());
+        Assert.InRange(run.Now - events.TimeOf("AircraftTakeOff"), 5.9f, 6.2f);
+        Assert.True(LostCargo.Current!.DroppedOnGround >= 7);
+    }
 }
