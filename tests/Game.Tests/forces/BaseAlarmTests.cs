@@ -85,6 +85,35 @@ public sealed class BaseAlarmTests : IDisposable
     }
 
     [Fact]
+    public void A_squad_marching_near_home_turns_back_when_an_enemy_squad_reaches_the_base()
+    {
+        run.StartWithBot(new GameOptions { Scene = 3 });
+        var world = run.World;
+        var alarm = BaseAlarm.Current!;
+        var home = PlayerHq(world).Transform.Position;
+        Commander? near = null, enemy = null;
+        Assert.True(run.RunUntil(() =>
+        {
+            var commanders = world.FindObjectsOfType<Commander>().Where(c => c.GameObject.ActiveSelf && c.bUnitsSetted && c.GetAliveUnitCount() > 0).ToList();
+            near = commanders.FirstOrDefault(c => c.bIsPlayerUnit && c.commenderState == ECommenderStates.ECS_MoveToTarget
+                                                  && (c.Transform.Position - home).Flat().Length() < alarm.recallRadius - 10f);
+            enemy = commanders.FirstOrDefault(c => !c.bIsPlayerUnit && c.commenderState == ECommenderStates.ECS_MoveToTarget);
+            return near != null && enemy != null;
+        }, 120f), "no player squad marching near home while an enemy one marches");
+        Assert.False(alarm.EnemiesNear);
+
+        // The enemy squad turns up beside the headquarters.
+        var at = home + new Vector3(18f, 0f, 10f);
+        enemy!.Agent!.Warp(at);
+        enemy.Transform.Position = at;
+        Assert.True(run.RunUntil(() => alarm.EnemiesNear, 1f));
+        run.Run(0.05f);
+        Assert.True(near!.IsDefending || near.commenderState == ECommenderStates.ECS_Attack,
+            $"{near.commenderState} at {near.Transform.Position}, the enemy at {alarm.ThreatPosition}");
+        if (near.IsDefending) Assert.Equal(alarm.ThreatPosition.Flat(), near.DefendPoint.Flat());
+    }
+
+    [Fact]
     public void A_defending_squad_that_finds_nobody_where_the_enemies_stood_marches_on_its_target()
     {
         run.StartWithBot(new GameOptions { Scene = 3 });
