@@ -9,7 +9,8 @@ using Engine.Physics;
 /// seen coming (the level screen shows the warning and points at the base). While enemies are near,
 /// the player's squads marching within <see cref="recallRadius"/> turn back to meet them, and with
 /// <see cref="launchWaitingSquads"/> a squad of at least <see cref="minWaitingSquadUnits"/> waiting in
-/// a gathering area goes out to defend as well (at most <see cref="maxLaunchedSquads"/> a level).
+/// a gathering area goes out to defend as well (at most <see cref="maxLaunchedSquads"/> a level, once
+/// the headquarters are down to <see cref="launchAtHealthBelow"/> of their health: a last stand).
 /// </summary>
 public sealed class BaseAlarm : Component, IContentChecked
 {
@@ -26,6 +27,8 @@ public sealed class BaseAlarm : Component, IContentChecked
     public int minWaitingSquadUnits = 3;
     /// <summary>Waiting squads sent out per level at most: defence must not win the level on its own.</summary>
     public int maxLaunchedSquads = 1;
+    /// <summary>Waiting squads go out only once the headquarters' health share is at or below this (1: at once).</summary>
+    public float launchAtHealthBelow = 1f;
     public LayerMask unitLayers = LayerMask.Everything;
 
     [ThreadStatic] static Collider[]? bufferScratch;
@@ -65,6 +68,7 @@ public sealed class BaseAlarm : Component, IContentChecked
         check.Range(recallRadius, 0f, 1000f, nameof(recallRadius));
         check.Range(minWaitingSquadUnits, 1, 1000, nameof(minWaitingSquadUnits));
         check.Range(maxLaunchedSquads, 0, 1000, nameof(maxLaunchedSquads));
+        check.Range(launchAtHealthBelow, 0f, 1f, nameof(launchAtHealthBelow));
     }
 
     protected override void Awake()
@@ -143,7 +147,7 @@ public sealed class BaseAlarm : Component, IContentChecked
             if (!c.Exists() || c.GameObject.GetComponent<Commander>() is not { bIsPlayerUnit: true } commander) continue;
             if (Flat(commander.Transform.Position - home) <= recallRadius) commander.Defend(ThreatPosition);
         }
-        if (!launchWaitingSquads) return;
+        if (!launchWaitingSquads || health == null || health.GetPercent() > launchAtHealthBelow) return;
         foreach (var spawner in playerSpawners)
         {
             if (launched >= maxLaunchedSquads) return;
