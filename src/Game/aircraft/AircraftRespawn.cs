@@ -18,6 +18,11 @@ public sealed class AircraftRespawn : Component, IContentChecked
 
     public int Deaths { get; private set; }
 
+    /// <summary>Game time at which the crashed aircraft stands on its spot again; in the past while it is not away.</summary>
+    public float BackAt { get; private set; } = float.NegativeInfinity;
+
+    public float SecondsAway => MathF.Max(0f, BackAt - World.Time.GameTime);
+
     public void CheckContent(ContentCheck check)
     {
         check.Range(respawnDelay, 0f, 60f, nameof(respawnDelay));
@@ -35,5 +40,10 @@ public sealed class AircraftRespawn : Component, IContentChecked
         MathF.Min(maxRespawnDelay, respawnDelay + respawnDelayPerDeath * Math.Max(0, death - 1));
 
     /// <summary>Counts a crash; returns how long this one keeps the aircraft away.</summary>
-    public float OnCrashed() => RespawnDelayFor(++Deaths);
+    public float OnCrashed()
+    {
+        var delay = RespawnDelayFor(++Deaths);
+        BackAt = World.Time.GameTime + delay;
+        return delay;
+    }
 }

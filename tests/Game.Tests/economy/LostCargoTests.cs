@@ -25,6 +25,9 @@ public sealed class LostCargoTests : IDisposable
 
     static GameManager Gm => GameManager.instance!;
 
+    /// <summary>The texts the respawn countdown showed during the latest crash, in order.</summary>
+    readonly List<string> countdownShown = new();
+
     List<GameObject> ActivePickups(EPoolItemType kind, Vector3 near, float radius) =>
         run.World.FindObjectsOfType<Resource>()
             .Where(r => r.GameObject.ActiveInHierarchy && r.resourceType == (kind == EPoolItemType.Hammer ? EResourceType.Hammer : EResourceType.Metal)
@@ -41,7 +44,14 @@ public sealed class LostCargoTests : IDisposable
         var hit = Gm.PlayerAircraft!.Transform.Position;
         Gm.PlayerAircraftHealthComp!.DamageHealth(100_000f);
         var death = run.Now;
-        Assert.True(run.RunUntil(() => events.Count("UpgradeStart") > landed, 12f), events.ToString());
+        var countdown = run.World.FindObjectOfType<RespawnCountdownUI>()!;
+        countdownShown.Clear();
+        Assert.True(run.RunUntil(() => events.Count("UpgradeStart") > landed, 12f, () =>
+        {
+            if (countdown.panel!.ActiveSelf && (countdownShown.Count == 0 || countdownShown[^1] != countdown.label!.Text)) countdownShown.Add(countdown.label!.Text);
+        }), events.ToString());
+        run.Run(0.05f);
+        Assert.False(countdown.panel!.ActiveSelf);
         return (death, hit);
     }
 
@@ -94,6 +104,7 @@ public sealed class LostCargoTests : IDisposable
         var (secondDeath, _) = ShootDownAfterNextTakeOff();
         var secondAway = events.TimeOf("UpgradeStart", events.Count("UpgradeStart")) - secondDeath;
         Assert.InRange(secondAway - firstAway, 1.45f, 1.55f);
+        Assert.Equal(["BACK IN 3", "BACK IN 2", "BACK IN 1"], countdownShown); // 2.5 s after the explosion
         Assert.Equal(2, respawn.Deaths);
         Assert.False(marker.ActiveSelf);
         Assert.True(Gm.PlayerHammerCnt >= hammers);
