@@ -123,16 +123,19 @@ public sealed class LostCargoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("[7].carriedShare=1.5", "field 'carriedShare'")]
-    [InlineData("[6].maxRespawnDelay=0.5", "field 'maxRespawnDelay': expected at least respawnDelay")]
-    [InlineData("[6].respawnDelayPerDeath=-1", "field 'respawnDelayPerDeath'")]
-    public void Bad_loss_values_stop_the_level_naming_the_file_and_field(string value, string expected)
+    [InlineData("level/LevelManager.json:$.components[7].carriedShare=1.5", "field 'carriedShare'")]
+    [InlineData("level/LevelManager.json:$.components[6].maxRespawnDelay=0.5", "field 'maxRespawnDelay': expected at least respawnDelay")]
+    [InlineData("level/LevelManager.json:$.components[6].respawnDelayPerDeath=-1", "field 'respawnDelayPerDeath'")]
+    [InlineData("buildings/PlayerHeadquarters.json:$.components[6].checkInterval=0", "field 'checkInterval'")]
+    [InlineData("buildings/PlayerHeadquarters.json:$.components[6].minWaitingSquadUnits=0", "field 'minWaitingSquadUnits'")]
+    [InlineData("buildings/PlayerHeadquarters.json:$.components[6].launchAtHealthBelow=2", "field 'launchAtHealthBelow'")]
+    public void Bad_values_of_a_loss_or_the_base_alarm_stop_the_level_naming_the_file_and_field(string value, string expected)
     {
-        var set = ContentOverride.Parse("prefabs/level/LevelManager.json:$.components" + value, out var parseError)!;
+        var set = ContentOverride.Parse("prefabs/" + value, out var parseError)!;
         Assert.Null(parseError);
         var session = run.Create(new GameOptions { Scene = 3, Sets = { set } });
         Assert.False(session.Start());
-        Assert.Contains("LevelManager.json", session.World.Scenes.LastError);
+        Assert.Contains(value[..value.IndexOf(':')], session.World.Scenes.LastError);
         Assert.Contains(expected, session.World.Scenes.LastError);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Content;
 
 namespace Game.Tests.forces;
 
@@ -129,18 +128,5 @@ public sealed class BaseAlarmTests : IDisposable
         Assert.True(run.RunUntil(() => !marching.IsDefending, 15f), $"at {marching.Transform.Position}, heading for {behind}");
         Assert.Equal(ECommenderStates.ECS_MoveToTarget, marching.commenderState);
         Assert.True((marchingTo - marching.Agent.Destination).Flat().Length() < 0.01f, $"marching to {marching.Agent.Destination}, was {marchingTo}");
-    }
-
-    [Theory]
-    [InlineData("checkInterval=0", "field 'checkInterval'")]
-    [InlineData("minWaitingSquadUnits=0", "field 'minWaitingSquadUnits'")]
-    public void Bad_alarm_values_stop_the_level_naming_the_file_and_field(string value, string expected)
-    {
-        var set = ContentOverride.Parse("prefabs/buildings/PlayerHeadquarters.json:$.components[6]." + value, out var parseError)!;
-        Assert.Null(parseError);
-        var session = run.Create(new GameOptions { Scene = 3, Sets = { set } });
-        Assert.False(session.Start());
-        Assert.Contains("PlayerHeadquarters.json", session.World.Scenes.LastError);
-        Assert.Contains(expected, session.World.Scenes.LastError);
     }
 }
