@@ -27,8 +27,8 @@ public abstract class AircraftController : Component
     protected Collider? aircraftCollider;
     protected Transform? aircraftModelParent;
 
-    static readonly WaitForSeconds oneSecond = new(1f);
     readonly WaitForSeconds crashWait = new(1f);
+    readonly WaitForSeconds respawnWait = new(1f);
     readonly Collider[] crashBuffer = new Collider[64];
     readonly HashSet<HealthComponent> crashVictims = new(ReferenceEqualityComparer.Instance);
 
@@ -128,6 +128,9 @@ public abstract class AircraftController : Component
             Effects.Play(aircraftCrashParticle);
         }
         DamageEnemiesAround(Transform.Position);
+        // Without the level's respawn rules the aircraft is back a second after the explosion.
+        var respawn = AircraftRespawn.Current;
+        respawnWait.Seconds = respawn != null ? respawn.OnCrashed() : 1f;
 
         aircraftModelParent?.GameObject.SetActive(false);
         var settings = GeneralSettings.instance;
@@ -141,7 +144,7 @@ public abstract class AircraftController : Component
             rb.AngularVelocity = Vector3.Zero;
         }
 
-        yield return oneSecond;
+        yield return respawnWait;
 
         if (aircraftCrashParticle != null) Effects.StopAndClear(aircraftCrashParticle);
         if (aircraftModelParent != null)

@@ -108,7 +108,9 @@ public sealed class GameOptions
         "  --show-panel P     1 s into a level, fell a headquarters to show the win or lose panel,\n" +
         "                     open the pause menu, or open the settings panel (level or overworld)\n" +
         "                     (P = win, lose, pause or settings); win-chest also opens the win screen's chest,\n" +
-        "                     boost runs both boosts without an ad from the first take-off\n" +
+        "                     boost runs both boosts without an ad from the first take-off,\n" +
+        "                     alarm keeps the base alarm up, crash shoots the aircraft down with a\n" +
+        "                     flight's takings 6 s after the first take-off (with --autoplay)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
         "  --show-meta-panel P open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
@@ -230,7 +232,7 @@ public sealed class GameOptions
                     break;
                 case "--show-panel":
                     o.ShowPanel = Value();
-                    if (o.ShowPanel is not ("win" or "lose" or "pause" or "settings" or "win-chest" or "boost")) { error = "--show-panel needs win, lose, pause, settings, win-chest or boost"; return null; }
+                    if (o.ShowPanel is not ("win" or "lose" or "pause" or "settings" or "win-chest" or "boost" or "alarm" or "crash")) { error = "--show-panel needs win, lose, pause, settings, win-chest, boost, alarm or crash"; return null; }
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();

@@ -86,6 +86,9 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
     /// <summary>The building the squad fights once it has marched up to it; null on the way.</summary>
     public BuildingBase? SiegeTarget { get; private set; }
     public bool IsRegroupPending => regroupAt >= 0f;
+    /// <summary>Marching on enemies near its own headquarters instead of its target, until it meets them or gets there.</summary>
+    public bool IsDefending { get; private set; }
+    public Vector3 DefendPoint { get; private set; }
 
     public List<LandUnit> GetAvailableUnits() => availableUnits;
 
@@ -166,6 +169,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
         bCanCheckForEnemy = false;
         currentTarget = null;
         SiegeTarget = null;
+        IsDefending = false;
         distanceToAircraft = 0f;
         bIsStationary = authoredStationary;
         Transform.SetParent(null, worldPositionStays: false);
@@ -244,6 +248,7 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
 
     public void MoveToObjective()
     {
+        IsDefending = false;
         if (!bIsStationary)
         {
             SetNewTargetBySide();
@@ -286,8 +291,23 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
 
     public void UnitMoveOrder() => unitFollow.Raise();
 
+    /// <summary>
+    /// Turns a marching squad towards enemies at its own base (called again as they move); it fights
+    /// them when its lookout finds them, and marches on its target again once the fight is over or when
+    /// it reaches the point with nobody there.
+    /// </summary>
+    public void Defend(Vector3 threat)
+    {
+        if (!bIsPlayerUnit || !bUnitsSetted || bIsStationary || commenderState != ECommenderStates.ECS_MoveToTarget) return;
+        if (GetAliveUnitCount() == 0) return;
+        IsDefending = true;
+        DefendPoint = threat;
+        SetTarget(threat);
+    }
+
     public void UnitAttackEnemyOrder(bool bAttackAircraft)
     {
+        IsDefending = false;
         // A new fight makes any regroup under way moot.
         gatheredUnitIndex = 0;
         regroupAt = -1f;
@@ -394,6 +414,15 @@ public sealed class Commander : Component, ISquadLeader, IContentChecked, ILevel
 
     void CheckArrival()
     {
+        if (IsDefending)
+        {
+            var away = DefendPoint - Transform.Position;
+            if (new Vector2(away.X, away.Z).Length() > arrivalDistance * 2f) return;
+            // Nobody left where the enemies stood: on with the march.
+            IsDefending = false;
+            if (currentTarget != null) SetTarget(currentTarget.Position);
+            return;
+        }
         if (currentTarget == null || agent == null || !agent.IsOnNavMesh) return;
         var building = currentTarget.GameObject.GetComponent<BuildingBase>();
         if (building == null || !building.IsAlive()) return;

@@ -69,11 +69,12 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
     bool squadNoticeShown;
     int playedLevel;
 
-    /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause" or "boost", acted out 1 s into the next level scene; null for none.</summary>
+    /// <summary>Developer option (--show-panel): "win", "win-chest", "lose", "pause", "boost", "alarm" or "crash", acted out 1 s into the next level scene; null for none.</summary>
     static readonly WorldLocal<string?> developerPanel = new(nameof(DeveloperPanel));
     public static string? DeveloperPanel { get => developerPanel.Value; set => developerPanel.Value = value; }
 
     static readonly WaitForSecondsRealtime developerWait = new(1f);
+    static readonly WaitForSeconds crashPanelWait = new(6f);
 
     public bool IsNextLevelOpened => nextLevelOpened;
     public bool IsPulsing(GameObject element) => pulsateElementsRoutineDict.ContainsKey(element);
@@ -162,6 +163,31 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
         }
         var gm = GameManager.instance;
         if (gm == null) yield break;
+        if (panel == "alarm")
+        {
+            // A scratch on the player's headquarters every second keeps the base alarm up.
+            var alarm = BaseAlarm.Current;
+            while (alarm.Exists() && !gm.IsGameOver)
+            {
+                alarm!.GetComponent<HealthComponent>()?.DamageHealth(0.01f);
+                yield return developerWait;
+            }
+            yield break;
+        }
+        if (panel == "crash")
+        {
+            // Six seconds after the first take-off, with 3 hammers and 40 metal gathered in the flight, the aircraft is shot down.
+            var taken = false;
+            Action onTakeOff = () => taken = true;
+            EventManager.OnAircraftTakeOff += onTakeOff;
+            while (!taken) yield return null;
+            EventManager.OnAircraftTakeOff -= onTakeOff;
+            yield return crashPanelWait;
+            gm.IncreaseHammer(3);
+            gm.IncreaseResource(40f);
+            gm.PlayerAircraftHealthComp?.DamageHealth(100_000f);
+            yield break;
+        }
         var enemy = panel is "win" or "win-chest";
         foreach (var hq in gm.HQs)
             if (hq.Exists() && hq.IsPlayerBuilding != enemy && hq.Health is { } health) health.DamageHealth(health.MaxHealth);

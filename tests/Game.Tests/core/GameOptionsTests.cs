@@ -150,8 +150,10 @@ public class ShowPanelOptionTests
     [InlineData("--show-panel settings", "settings", null)]
     [InlineData("--show-panel win-chest", "win-chest", null)]
     [InlineData("--show-panel boost", "boost", null)]
-    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause, settings, win-chest or boost")]
-    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause, settings, win-chest or boost")]
+    [InlineData("--show-panel alarm", "alarm", null)]
+    [InlineData("--show-panel crash", "crash", null)]
+    [InlineData("--show-panel", null, "--show-panel needs win, lose, pause, settings, win-chest, boost, alarm or crash")]
+    [InlineData("--show-panel chest", null, "--show-panel needs win, lose, pause, settings, win-chest, boost, alarm or crash")]
     public void The_panel_option_takes_one_of_the_three_panels(string args, string? panel, string? problem)
     {
         var o = GameOptions.Parse(("--dev " + args).Split(' '), out var error);
