@@ -1,0 +1,121 @@
+namespace Game.Tests.audio;
+
+/// <summary>
+/// The ring between the game thread and the device: game frames of given lengths against a device that pulls
+/// one period at a time, what reaches the device, and the gaps counted when a frame outlasts the lead.
+/// </summary>
+public sealed class AudioRingTests
+{
+    static readonly SoundBank bank = SoundBank.Build();
+    const int Period = 441; // the device asks for 10 ms at a time
+
+    static AudioMixer Playing()
+    {
+        var mixer = new AudioMixer(bank, new AudioSettings { Master = 1f, Effects = 1f, Music = 1f });
+        mixer.SetLoop(SoundId.EngineLoop, 1f, 1.2f);
+        mixer.SetMusic(SoundId.MusicLevel);
+        return mixer;
+    }
+
+    /// <summary>
+    /// Runs game frames of the given lengths (ms): the device reads each period when it is due (before the
+    /// game's fill at the same moment, the worse order), the game fills once at the end of every frame.
+    /// </summary>
+    static AudioRing Simulate(int leadFrames, IEnumerable<double> frameMs, List<short>? heard = null, AudioMixer? mixer = null)
+    {
+        var ring = new AudioRing(leadFrames);
+        mixer ??= Playing();
+        ring.Fill(mixer);
+        var output = new short[Period * 2];
+        long device = 0;
+        var now = 0.0;
+        foreach (var ms in frameMs)
+        {
+            now += ms * Synth.SampleRate / 1000.0;
+            for (; device <= now; device += Period)
+            {
+                ring.Read(output);
+                heard?.AddRange(output);
+            }
+            ring.Fill(mixer);
+        }
+        return ring;
+    }
+
+    static IEnumerable<double> Frames(double steadyMs, int count, double slowMs = 0, int slowEvery = 0)
+    {
+        for (var i = 1; i <= count; i++) yield return slowEvery > 0 && i % slowEvery == 0 ? slowMs : steadyMs;
+    }
+
+    public static TheoryData<string, int, double, double, int> SlowFrames => new()
+    {
+        // case, lead (frames), steady frame (ms), a slow frame every 30th (ms), gaps expected
+        { "steady 60 fps", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 16.7, 0 },
+        { "60 ms frames", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 60, 0 },
+        { "every frame 60 ms", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 60, 60, 0 },
+        { "a 100 ms hitch outlasts the lead", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 100, 10 },
+        // Two 1024-frame buffers' worth: what a 60 ms frame found before the ring.
+        { "46 ms of lead, 60 ms frames", 2048, 16.7, 60, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlowFrames))]
+    public void A_frame_within_the_lead_plays_on_and_a_longer_one_is_a_counted_gap(string name, int lead, double steadyMs, double slowMs, int gaps)
+    {
+        var ring = Simulate(lead, Frames(steadyMs, 300, slowMs, slowEvery: 30));
+        Assert.True(gaps == ring.Gaps, $"{name}: {ring.Gaps} gaps, {ring.StarvedFrames * 1000.0 / Synth.SampleRate:0} ms silent");
+        if (gaps == 0)
+        {
+            Assert.Equal(0, ring.StarvedFrames);
+            return;
+        }
+        // Silence lasts about as long as the frame overran the lead, at most a period more.
+        var over = slowMs * Synth.SampleRate / 1000.0 - lead;
+        Assert.InRange(ring.LongestGapFrames, over - Period, over + Period);
+    }
+
+    [Fact]
+    public void The_device_hears_the_mixer_in_order_across_the_rings_wrap()
+    {
+        // Uneven frames wrap the ring at every offset; nothing may be lost, repeated or reordered.
+        // Past the fades (which glide per mixed block), any block size gives the same samples.
+        static AudioMixer Settled()
+        {
+            var m = Playing();
+            m.Mix(new short[2 * Synth.SampleRate * 2]);
+            return m;
+        }
+        var heard = new List<short>();
+        var frames = Enumerable.Range(0, 400).Select(i => 5.0 + i * 37 % 29);
+        var ring = Simulate((int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), frames, heard, Settled());
+        Assert.Equal(0, ring.Gaps);
+
+        var direct = new short[heard.Count];
+        Settled().Mix(direct);
+        Assert.Equal(direct, heard);
+        Assert.Contains(heard, s => s != 0);
+    }
+
+    [Fact]
+    public void Silence_before_the_first_fill_is_not_a_gap_and_a_fill_never_passes_the_lead()
+    {
+        var ring = new AudioRing(1000);
+        var output = new short[Period * 2];
+        ring.Read(output);
+        Assert.Equal((0L, 0L), (ring.Gaps, ring.StarvedFrames));
+
+        var mixer = Playing();
+        Assert.Equal(1000, ring.Fill(mixer));
+        Assert.Equal(0, ring.Fill(mixer));
+        ring.Read(output);
+        Assert.Equal(Period, ring.Fill(mixer));
+        Assert.Equal(1000, ring.Buffered);
+        Assert.Equal(1024, ring.Capacity);
+
+        // The third read runs dry and the next two find nothing: one gap, counted once.
+        for (var i = 0; i < 5; i++) ring.Read(output);
+        Assert.Equal((1L, 5L * Period - 1000), (ring.Gaps, ring.StarvedFrames));
+        Assert.Equal(5L * Period - 1000, ring.LongestGapFrames);
+        Assert.All(output, s => Assert.Equal(0, s));
+    }
+}
