@@ -219,6 +219,8 @@ public static class WindowHost
             var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             var logicFrom = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
+            // A deliberately slow frame (developer option), as a long load or a stall would make one.
+            if (options.SlowFrameMs > 0 && i % 60 == 59) Thread.Sleep(options.SlowFrameMs);
             audio?.Update();
             var submitFrom = Stopwatch.GetTimestamp();
 
