@@ -30,7 +30,7 @@ public sealed class GameOptions
     public bool Version;
     /// <summary>Developer mode: allows the developer options and the F3-F6 keys.</summary>
     public bool Dev;
-    /// <summary>Developer: once a second the window holds one frame this many milliseconds longer (a slow frame, to hear the sound through it).</summary>
+    /// <summary>Developer: once a second the window stretches one frame to this many milliseconds (a slow frame, to hear the sound through it).</summary>
     public int SlowFrameMs;
 
     /// <summary>The options the outside-service stand-ins follow.</summary>
@@ -103,7 +103,7 @@ public sealed class GameOptions
         "                     boost runs both boosts without an ad from the first take-off\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
-        "  --slow-frame MS    in the window, once a second hold a frame MS ms longer (1-1000)\n" +
+        "  --slow-frame MS    in the window, once a second stretch a frame to MS ms (1-1000)\n" +
         "  --show-meta-panel P open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
         "                     quests, or tutorial: the first level's chest granted and the tutorial started)\n" +
         "  --check-png FILE   exit 1 when the PNG is one flat colour (CI's window smoke test); goes first";
