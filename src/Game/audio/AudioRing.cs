@@ -1,25 +1,34 @@
 /// <summary>
 /// Mixed 16-bit stereo frames between the game thread, which mixes them, and the sound device's thread,
-/// which plays them. The game tops the ring up to <see cref="LeadFrames"/> once a frame, so the device
-/// keeps playing through a frame that long (a slow frame, a load) while the mixer stays on the game
-/// thread. One writer and one reader: each side moves only its own count, published with a volatile
-/// write after the samples it covers. A read that finds too little plays silence and counts a gap.
+/// which plays them. Once a frame the game tops the ring up to <see cref="LeadFrames"/> plus the most the
+/// device has asked for at once (devices pull in periods, some of 75 ms), so the device plays on through
+/// a game frame as long as the lead while the mixer stays on the game thread. One writer and one reader:
+/// each side moves only its own counts, published with a volatile write after the samples they cover. A
+/// read that finds too little plays silence and, once sound has been heard, counts a gap.
 /// </summary>
 public sealed class AudioRing
 {
-    /// <summary>The default lead: a 60 ms frame plus the device's own period still finds sound waiting.</summary>
-    public const float DefaultLeadSeconds = 0.09f;
+    /// <summary>The default lead: a 60 ms frame, and some to spare, still finds sound waiting.</summary>
+    public const float DefaultLeadSeconds = 0.07f;
+
+    /// <summary>The largest device request the ring makes room for; a larger one is served in part each time.</summary>
+    public const int MaxRequestFrames = 8192;
+
+    /// <summary>Until the device's first read shows its period, fills assume one this long (the excess plays out in a moment).</summary>
+    public const int AssumedRequestFrames = 4096;
 
     readonly short[] samples;
     readonly int mask;
     long written, read;
+    int largestRequest;
+    bool heard;
     long starvedFrames, gaps, longestGap, currentGap;
 
     public AudioRing(int leadFrames = (int)(DefaultLeadSeconds * Synth.SampleRate))
     {
         if (leadFrames < 1) throw new ArgumentOutOfRangeException(nameof(leadFrames), "The lead must be at least one frame.");
         LeadFrames = leadFrames;
-        Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)leadFrames);
+        Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(leadFrames + MaxRequestFrames));
         samples = new short[Capacity * 2];
         mask = Capacity - 1;
     }
@@ -27,13 +36,26 @@ public sealed class AudioRing
     /// <summary>How many frames ahead of the device the game keeps.</summary>
     public int LeadFrames { get; }
 
-    /// <summary>Frames the ring holds at most (a power of two, at least the lead).</summary>
+    /// <summary>Frames the ring holds at most (a power of two, room for the lead and the largest request).</summary>
     public int Capacity { get; }
+
+    /// <summary>The most frames the device has asked for in one read.</summary>
+    public int LargestRequestFrames => Volatile.Read(ref largestRequest);
+
+    /// <summary>What a fill brings the ring up to: the lead and one more of the device's largest requests.</summary>
+    public int TargetFrames
+    {
+        get
+        {
+            var request = LargestRequestFrames;
+            return Math.Min(Capacity, LeadFrames + (request > 0 ? request : AssumedRequestFrames));
+        }
+    }
 
     /// <summary>Frames mixed and not yet played.</summary>
     public int Buffered => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
 
-    /// <summary>Frames of silence the device played because the ring ran dry (after the first fill).</summary>
+    /// <summary>Frames of silence the device played because the ring ran dry, once it had played sound.</summary>
     public long StarvedFrames => Volatile.Read(ref starvedFrames);
 
     /// <summary>Times the ring ran dry: a run of starved reads counts once.</summary>
@@ -42,11 +64,11 @@ public sealed class AudioRing
     /// <summary>The longest run of silence, in frames.</summary>
     public long LongestGapFrames => Volatile.Read(ref longestGap);
 
-    /// <summary>Game thread: mixes enough frames to bring the ring back to its lead; returns how many.</summary>
+    /// <summary>Game thread: mixes enough frames to bring the ring back to <see cref="TargetFrames"/>; returns how many.</summary>
     public int Fill(AudioMixer mixer)
     {
         var w = written;
-        var wanted = LeadFrames - (int)(w - Volatile.Read(ref read));
+        var wanted = TargetFrames - (int)(w - Volatile.Read(ref read));
         if (wanted <= 0) return 0;
         // The free space may wrap past the array's end: mix the two pieces in turn.
         var left = wanted;
@@ -66,6 +88,7 @@ public sealed class AudioRing
     public void Read(Span<short> output)
     {
         var frames = output.Length / 2;
+        if (frames > largestRequest) Volatile.Write(ref largestRequest, Math.Min(frames, MaxRequestFrames));
         var r = read;
         var w = Volatile.Read(ref written);
         var n = (int)Math.Min(frames, w - r);
@@ -80,13 +103,14 @@ public sealed class AudioRing
         }
         output[(n * 2)..].Clear();
         Volatile.Write(ref read, r);
-        Count(frames - n, started: w > 0);
+        // Until the first sound (the music may still be building, the first scene loading) a dry ring is not heard.
+        if (!heard) heard = output[..(n * 2)].IndexOfAnyExcept((short)0) >= 0;
+        Count(frames - n);
     }
 
-    void Count(int missing, bool started)
+    void Count(int missing)
     {
-        // Silence before the game's first fill is the start, not a gap.
-        if (missing == 0 || !started)
+        if (missing == 0 || !heard)
         {
             currentGap = 0;
             return;

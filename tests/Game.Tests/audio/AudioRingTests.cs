@@ -7,7 +7,9 @@ namespace Game.Tests.audio;
 public sealed class AudioRingTests
 {
     static readonly SoundBank bank = SoundBank.Build();
-    const int Period = 441; // the device asks for 10 ms at a time
+    const int Period = 441; // a device asking for 10 ms at a time
+    const int LongPeriod = 3304; // one asking for 75 ms at a time
+    static readonly int lead = (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate);
 
     static AudioMixer Playing()
     {
@@ -21,18 +23,18 @@ public sealed class AudioRingTests
     /// Runs game frames of the given lengths (ms): the device reads each period when it is due (before the
     /// game's fill at the same moment, the worse order), the game fills once at the end of every frame.
     /// </summary>
-    static AudioRing Simulate(int leadFrames, IEnumerable<double> frameMs, List<short>? heard = null, AudioMixer? mixer = null)
+    static AudioRing Simulate(int leadFrames, IEnumerable<double> frameMs, int period = Period, List<short>? heard = null, AudioMixer? mixer = null)
     {
         var ring = new AudioRing(leadFrames);
         mixer ??= Playing();
         ring.Fill(mixer);
-        var output = new short[Period * 2];
+        var output = new short[period * 2];
         long device = 0;
         var now = 0.0;
         foreach (var ms in frameMs)
         {
             now += ms * Synth.SampleRate / 1000.0;
-            for (; device <= now; device += Period)
+            for (; device <= now; device += period)
             {
                 ring.Read(output);
                 heard?.AddRange(output);
@@ -47,22 +49,24 @@ public sealed class AudioRingTests
         for (var i = 1; i <= count; i++) yield return slowEvery > 0 && i % slowEvery == 0 ? slowMs : steadyMs;
     }
 
-    public static TheoryData<string, int, double, double, int> SlowFrames => new()
+    public static TheoryData<string, int, int, double, double, int> SlowFrames => new()
     {
-        // case, lead (frames), steady frame (ms), a slow frame every 30th (ms), gaps expected
-        { "steady 60 fps", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 16.7, 0 },
-        { "60 ms frames", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 60, 0 },
-        { "every frame 60 ms", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 60, 60, 0 },
-        { "a 100 ms hitch outlasts the lead", (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), 16.7, 100, 10 },
-        // Two 1024-frame buffers' worth: what a 60 ms frame found before the ring.
-        { "46 ms of lead, 60 ms frames", 2048, 16.7, 60, 10 },
+        // case, lead (frames), device period (frames), steady frame (ms), a slow frame every 30th (ms), gaps expected
+        { "steady 60 fps", lead, Period, 16.7, 16.7, 0 },
+        { "60 ms frames", lead, Period, 16.7, 60, 0 },
+        { "every frame 60 ms", lead, Period, 60, 60, 0 },
+        { "60 ms frames, 75 ms periods", lead, LongPeriod, 16.7, 60, 0 },
+        { "every frame 60 ms, 75 ms periods", lead, LongPeriod, 60, 60, 0 },
+        { "a 100 ms hitch outlasts the lead", lead, Period, 16.7, 100, 10 },
+        // About what two 1024-frame buffers held at best: 60 ms frames run it dry.
+        { "30 ms of lead, 60 ms frames", 1323, Period, 16.7, 60, 10 },
     };
 
     [Theory]
     [MemberData(nameof(SlowFrames))]
-    public void A_frame_within_the_lead_plays_on_and_a_longer_one_is_a_counted_gap(string name, int lead, double steadyMs, double slowMs, int gaps)
+    public void A_frame_within_the_lead_plays_on_and_a_longer_one_is_a_counted_gap(string name, int leadFrames, int period, double steadyMs, double slowMs, int gaps)
     {
-        var ring = Simulate(lead, Frames(steadyMs, 300, slowMs, slowEvery: 30));
+        var ring = Simulate(leadFrames, Frames(steadyMs, 300, slowMs, slowEvery: 30), period);
         Assert.True(gaps == ring.Gaps, $"{name}: {ring.Gaps} gaps, {ring.StarvedFrames * 1000.0 / Synth.SampleRate:0} ms silent");
         if (gaps == 0)
         {
@@ -70,8 +74,8 @@ public sealed class AudioRingTests
             return;
         }
         // Silence lasts about as long as the frame overran the lead, at most a period more.
-        var over = slowMs * Synth.SampleRate / 1000.0 - lead;
-        Assert.InRange(ring.LongestGapFrames, over - Period, over + Period);
+        var over = slowMs * Synth.SampleRate / 1000.0 - leadFrames;
+        Assert.InRange(ring.LongestGapFrames, over - period, over + period);
     }
 
     [Fact]
@@ -87,7 +91,7 @@ public sealed class AudioRingTests
         }
         var heard = new List<short>();
         var frames = Enumerable.Range(0, 400).Select(i => 5.0 + i * 37 % 29);
-        var ring = Simulate((int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate), frames, heard, Settled());
+        var ring = Simulate(lead, frames, Period, heard, Settled());
         Assert.Equal(0, ring.Gaps);
 
         var direct = new short[heard.Count];
@@ -97,25 +101,41 @@ public sealed class AudioRingTests
     }
 
     [Fact]
-    public void Silence_before_the_first_fill_is_not_a_gap_and_a_fill_never_passes_the_lead()
+    public void Silence_before_the_first_sound_is_not_a_gap_and_a_fill_keeps_the_lead_and_one_request()
     {
+        // Before the device's first read its period is unknown: the first fill assumes a long one.
+        Assert.Equal(1000 + AudioRing.AssumedRequestFrames, new AudioRing(1000).Fill(Playing()));
+
         var ring = new AudioRing(1000);
         var output = new short[Period * 2];
         ring.Read(output);
         Assert.Equal((0L, 0L), (ring.Gaps, ring.StarvedFrames));
+        Assert.Equal(Period, ring.LargestRequestFrames);
+
+        // Nothing but silence mixed: a dry ring still goes unheard.
+        var quiet = new AudioMixer(bank);
+        ring.Fill(quiet);
+        for (var i = 0; i < 5; i++) ring.Read(output);
+        Assert.Equal(0L, ring.Gaps);
 
         var mixer = Playing();
-        Assert.Equal(1000, ring.Fill(mixer));
+        Assert.Equal(1000 + Period, ring.Fill(mixer));
         Assert.Equal(0, ring.Fill(mixer));
         ring.Read(output);
         Assert.Equal(Period, ring.Fill(mixer));
-        Assert.Equal(1000, ring.Buffered);
-        Assert.Equal(1024, ring.Capacity);
+        Assert.Equal(1000 + Period, ring.Buffered);
 
-        // The third read runs dry and the next two find nothing: one gap, counted once.
+        // The fourth read runs dry and the fifth finds nothing: one gap, counted once.
         for (var i = 0; i < 5; i++) ring.Read(output);
-        Assert.Equal((1L, 5L * Period - 1000), (ring.Gaps, ring.StarvedFrames));
-        Assert.Equal(5L * Period - 1000, ring.LongestGapFrames);
+        Assert.Equal((1L, 5L * Period - 1000 - Period), (ring.Gaps, ring.StarvedFrames));
+        Assert.Equal(5L * Period - 1000 - Period, ring.LongestGapFrames);
         Assert.All(output, s => Assert.Equal(0, s));
+
+        // Sound again ends the gap; the next one counts anew.
+        ring.Fill(mixer);
+        ring.Read(output);
+        ring.Fill(mixer);
+        for (var i = 0; i < 5; i++) ring.Read(output);
+        Assert.Equal(2L, ring.Gaps);
     }
 }
