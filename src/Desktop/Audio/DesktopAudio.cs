@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -100,7 +101,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         var output = new Span<short>(data, (int)frames * 2);
         var ring = Volatile.Read(ref playing);
         if (ring == null) output.Clear();
-        else ring.Read(output);
+        else ring.Read(output, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
     /// <summary>The mixer's counters for the frame report.</summary>

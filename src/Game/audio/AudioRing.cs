@@ -1,7 +1,8 @@
 /// <summary>
 /// Mixed 16-bit stereo frames between the game thread, which mixes them, and the sound device's thread,
 /// which plays them. Once a frame the game tops the ring up to <see cref="LeadFrames"/> plus the most the
-/// device has asked for at once (devices pull in periods, some of 75 ms), so the device plays on through
+/// device has taken in one burst (devices pull a period at a time, some of 75 ms, often in several reads
+/// back to back), so the device plays on through
 /// a game frame as long as the lead while the mixer stays on the game thread. One writer and one reader:
 /// each side moves only its own counts, published with a volatile write after the samples they cover. A
 /// read that finds too little plays silence and, once sound has been heard, counts a gap.
@@ -9,18 +10,22 @@
 public sealed class AudioRing
 {
     /// <summary>The default lead: a 60 ms frame, and some to spare, still finds sound waiting.</summary>
-    public const float DefaultLeadSeconds = 0.07f;
+    public const float DefaultLeadSeconds = 0.08f;
 
-    /// <summary>The largest device request the ring makes room for; a larger one is served in part each time.</summary>
+    /// <summary>The largest burst the ring makes room for; a larger one is served in part each time.</summary>
     public const int MaxRequestFrames = 8192;
 
-    /// <summary>Until the device's first read shows its period, fills assume one this long (the excess plays out in a moment).</summary>
+    /// <summary>Until the device's first burst shows its period, fills assume one this long (the excess plays out in a moment).</summary>
     public const int AssumedRequestFrames = 4096;
+
+    /// <summary>Reads this close after the one before belong to the same burst.</summary>
+    public const double BurstSeconds = 0.003;
 
     readonly short[] samples;
     readonly int mask;
     long written, read;
-    int largestRequest;
+    int largestRequest, burst;
+    double lastReadAt = double.NegativeInfinity;
     bool heard;
     long starvedFrames, gaps, longestGap, currentGap;
 
@@ -39,7 +44,7 @@ public sealed class AudioRing
     /// <summary>Frames the ring holds at most (a power of two, room for the lead and the largest request).</summary>
     public int Capacity { get; }
 
-    /// <summary>The most frames the device has asked for in one read.</summary>
+    /// <summary>The most frames the device has taken in one burst of reads.</summary>
     public int LargestRequestFrames => Volatile.Read(ref largestRequest);
 
     /// <summary>What a fill brings the ring up to: the lead and one more of the device's largest requests.</summary>
@@ -84,11 +89,16 @@ public sealed class AudioRing
         return wanted;
     }
 
-    /// <summary>Device thread: copies the next frames into <paramref name="output"/> (interleaved), silence where the ring is dry.</summary>
-    public void Read(Span<short> output)
+    /// <summary>
+    /// Device thread: copies the next frames into <paramref name="output"/> (interleaved), silence where the
+    /// ring is dry. <paramref name="seconds"/> is when, on any steady clock: it groups reads into bursts.
+    /// </summary>
+    public void Read(Span<short> output, double seconds)
     {
         var frames = output.Length / 2;
-        if (frames > largestRequest) Volatile.Write(ref largestRequest, Math.Min(frames, MaxRequestFrames));
+        burst = seconds - lastReadAt <= BurstSeconds ? burst + frames : frames;
+        lastReadAt = seconds;
+        if (burst > largestRequest) Volatile.Write(ref largestRequest, Math.Min(burst, MaxRequestFrames));
         var r = read;
         var w = Volatile.Read(ref written);
         var n = (int)Math.Min(frames, w - r);

@@ -9,6 +9,7 @@ public sealed class AudioRingTests
     static readonly SoundBank bank = SoundBank.Build();
     const int Period = 441; // a device asking for 10 ms at a time
     const int LongPeriod = 3304; // one asking for 75 ms at a time
+    const int Piece = 512; // a period is read in pieces this long, back to back
     static readonly int lead = (int)(AudioRing.DefaultLeadSeconds * Synth.SampleRate);
 
     static AudioMixer Playing()
@@ -20,15 +21,15 @@ public sealed class AudioRingTests
     }
 
     /// <summary>
-    /// Runs game frames of the given lengths (ms): the device reads each period when it is due (before the
-    /// game's fill at the same moment, the worse order), the game fills once at the end of every frame.
+    /// Runs game frames of the given lengths (ms): the device reads each period when it is due, in pieces
+    /// (before the game's fill at the same moment, the worse order); the game fills once at the end of every frame.
     /// </summary>
     static AudioRing Simulate(int leadFrames, IEnumerable<double> frameMs, int period = Period, List<short>? heard = null, AudioMixer? mixer = null)
     {
         var ring = new AudioRing(leadFrames);
         mixer ??= Playing();
         ring.Fill(mixer);
-        var output = new short[period * 2];
+        var output = new short[Piece * 2];
         long device = 0;
         var now = 0.0;
         foreach (var ms in frameMs)
@@ -36,8 +37,12 @@ public sealed class AudioRingTests
             now += ms * Synth.SampleRate / 1000.0;
             for (; device <= now; device += period)
             {
-                ring.Read(output);
-                heard?.AddRange(output);
+                for (var done = 0; done < period; done += Piece)
+                {
+                    var piece = output.AsSpan(0, Math.Min(Piece, period - done) * 2);
+                    ring.Read(piece, (double)device / Synth.SampleRate);
+                    foreach (var x in piece) heard?.Add(x);
+                }
             }
             ring.Fill(mixer);
         }
@@ -79,6 +84,19 @@ public sealed class AudioRingTests
     }
 
     [Fact]
+    public void Reads_back_to_back_are_one_burst_and_the_fill_makes_room_for_the_largest()
+    {
+        var ring = new AudioRing(1000);
+        var piece = new short[Period * 2];
+        ring.Read(piece, 1.0);
+        ring.Read(piece, 1.0 + AudioRing.BurstSeconds / 2);
+        ring.Read(piece, 1.001 + AudioRing.BurstSeconds);
+        ring.Read(piece, 1.5);
+        Assert.Equal(3 * Period, ring.LargestRequestFrames);
+        Assert.Equal(1000 + 3 * Period, ring.TargetFrames);
+    }
+
+    [Fact]
     public void The_device_hears_the_mixer_in_order_across_the_rings_wrap()
     {
         // Uneven frames wrap the ring at every offset; nothing may be lost, repeated or reordered.
@@ -108,34 +126,36 @@ public sealed class AudioRingTests
 
         var ring = new AudioRing(1000);
         var output = new short[Period * 2];
-        ring.Read(output);
+        var clock = 0.0;
+        void Read() => ring.Read(output, clock += 0.01);
+        Read();
         Assert.Equal((0L, 0L), (ring.Gaps, ring.StarvedFrames));
         Assert.Equal(Period, ring.LargestRequestFrames);
 
         // Nothing but silence mixed: a dry ring still goes unheard.
         var quiet = new AudioMixer(bank);
         ring.Fill(quiet);
-        for (var i = 0; i < 5; i++) ring.Read(output);
+        for (var i = 0; i < 5; i++) Read();
         Assert.Equal(0L, ring.Gaps);
 
         var mixer = Playing();
         Assert.Equal(1000 + Period, ring.Fill(mixer));
         Assert.Equal(0, ring.Fill(mixer));
-        ring.Read(output);
+        Read();
         Assert.Equal(Period, ring.Fill(mixer));
         Assert.Equal(1000 + Period, ring.Buffered);
 
         // The fourth read runs dry and the fifth finds nothing: one gap, counted once.
-        for (var i = 0; i < 5; i++) ring.Read(output);
+        for (var i = 0; i < 5; i++) Read();
         Assert.Equal((1L, 5L * Period - 1000 - Period), (ring.Gaps, ring.StarvedFrames));
         Assert.Equal(5L * Period - 1000 - Period, ring.LongestGapFrames);
         Assert.All(output, s => Assert.Equal(0, s));
 
         // Sound again ends the gap; the next one counts anew.
         ring.Fill(mixer);
-        ring.Read(output);
+        Read();
         ring.Fill(mixer);
-        for (var i = 0; i < 5; i++) ring.Read(output);
+        for (var i = 0; i < 5; i++) Read();
         Assert.Equal(2L, ring.Gaps);
     }
 }
