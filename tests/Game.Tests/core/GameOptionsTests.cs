@@ -117,7 +117,7 @@ public class OptionsDocumentationTests
         var player = Options(GameOptions.Usage.Split('\n'), "  --").ToArray();
         var developer = Options(GameOptions.DeveloperUsage.Split('\n'), "  --").ToArray();
         Assert.Contains("--version", player);
-        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--show-meta-panel", "--check-png"], developer);
+        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--slow-frame", "--show-meta-panel", "--check-png"], developer);
         Assert.Empty(player.Intersect(developer));
     }
 }
