@@ -27,6 +27,21 @@ public static class AudioBench
         var bytes = 0L;
         for (var i = 0; i < bank.Count; i++) bytes += bank[(SoundId)i].Samples.Length * sizeof(float);
         report("audio.bank_memory", bytes / (1024.0 * 1024.0), "MiB");
+        var music = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var b = SoundBank.BuildEffects();
+            var t = Stopwatch.GetTimestamp();
+            b.BuildMusic();
+            music = Math.Min(music, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        report("audio.build_music", music, "ms");
+        report("audio.music_meta_seconds", bank[SoundId.MusicMeta].Seconds, "s");
+        report("audio.music_level_seconds", bank[SoundId.MusicLevel].Seconds, "s");
+        // Levels at the default settings, dB of full scale.
+        report("audio.level_effects_median", SoundLevels.EffectsDb(bank, AudioSettings.Default), "dBFS");
+        report("audio.level_music_meta", SoundLevels.LevelDb(bank[SoundId.MusicMeta], AudioSettings.Default), "dBFS");
+        report("audio.level_music_level", SoundLevels.LevelDb(bank[SoundId.MusicLevel], AudioSettings.Default), "dBFS");
 
         // The shipped limits stop any one effect short of 32 copies; lifted here so the pool itself is full.
         var unlimited = SoundTable.All.Select(d => d with { MaxVoices = AudioMixer.MaxVoices, MinIntervalSeconds = 0f }).ToArray();

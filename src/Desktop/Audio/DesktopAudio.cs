@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -9,15 +10,20 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// The window's sound: opens the sound device, builds every sound, and plays the game's <see cref="AudioMixer"/>
-/// through one 16-bit stereo stream that <see cref="Update"/> refills each frame. With no device (or only
+/// through one 16-bit stereo stream. <see cref="Update"/> tops an <see cref="AudioRing"/> up each frame on the
+/// game thread; the device's thread pulls from it, so a frame of up to the ring's lead plays on without a
+/// gap and the mixer never leaves the game thread. With no device (or only
 /// the sound library's do-nothing backend) it prints one line and the game runs silent, exactly as before.
 /// The mixer follows the session's <see cref="GameSettings"/> (the settings panel, and the M key, which
 /// the window host reads and which toggles the stored mute with or without a device).
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
-    /// <summary>Frames per stream buffer; the device holds two, so sound lags a frame by at most ~46 ms.</summary>
+    /// <summary>Frames the device asks for at a time at most; the ring's lead, not this, sets the latency.</summary>
     const int BufferFrames = 1024;
+
+    /// <summary>The ring the device's thread reads; one device, so one ring.</summary>
+    static AudioRing? playing;
 
     static readonly List<string> startMessages = new();
 
@@ -27,7 +33,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     readonly IDisposable attached;
     readonly GameObject directorObject;
     readonly World world;
-    readonly short[] buffer = new short[BufferFrames * 2];
+    readonly AudioRing ring = new();
 
     DesktopAudio(AudioStream stream, AudioMixer mixer, GameSettings settings, World world)
     {
@@ -77,26 +83,30 @@ public sealed unsafe class DesktopAudio : IDisposable
         var mixer = new AudioMixer(bank, settings);
         var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 16, 2);
         var audio = new DesktopAudio(stream, mixer, session.Settings, session.World);
+        audio.ring.Fill(mixer);
+        Volatile.Write(ref playing, audio.ring);
+        Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Audio: {backend}, effects built in {bank.BuildMilliseconds:0.0} ms{(settings.Muted ? ", muted (M)" : "")}"));
         return audio;
     }
 
-    /// <summary>Once a frame: refill whichever stream buffers the device has played.</summary>
-    public void Update()
+    /// <summary>Once a frame: mix what the device played since the last frame, back up to the ring's lead.</summary>
+    public void Update() => ring.Fill(mixer);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Pull(void* data, uint frames)
     {
-        // Both buffers may be free after a long frame; refill each so the sound does not stutter twice.
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
-        {
-            mixer.Mix(buffer);
-            fixed (short* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
-        }
+        var output = new Span<short>(data, (int)frames * 2);
+        var ring = Volatile.Read(ref playing);
+        if (ring == null) output.Clear();
+        else ring.Read(output, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
     /// <summary>The mixer's counters for the frame report.</summary>
     public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"audio: {mixer.VoicesPlaying} voices playing (peak {mixer.PeakVoices}), {mixer.EffectsStarted} effects started, {mixer.EffectsSkipped} skipped, {mixer.VoicesStolen} stolen, output peak {mixer.OutputPeak:0.00}, {mixer.FramesMixed} frames mixed");
+        $"audio: {mixer.VoicesPlaying} voices playing (peak {mixer.PeakVoices}), {mixer.EffectsStarted} effects started, {mixer.EffectsSkipped} skipped, {mixer.VoicesStolen} stolen, output peak {mixer.OutputPeak:0.00}, {mixer.FramesMixed} frames mixed, {ring.Gaps} gaps ({ring.StarvedFrames * 1000.0 / Synth.SampleRate:0} ms silent, longest {ring.LongestGapFrames * 1000.0 / Synth.SampleRate:0} ms)");
 
     void Follow(GameSettings changed) => mixer.Apply(changed.Audio);
 
@@ -106,6 +116,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         attached.Dispose();
         if (directorObject.Exists()) world.Destroy(directorObject);
         Raylib.StopAudioStream(stream);
+        Volatile.Write(ref playing, null);
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }

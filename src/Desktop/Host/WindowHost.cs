@@ -170,6 +170,7 @@ public static class WindowHost
         var holdingPause = false;
         var screenshotWritten = false;
         using var scaledView = new ScaledView();
+        var audioAt = Stopwatch.GetTimestamp();
 
         var ran = 0;
         for (var i = 0; i < frames; i++)
@@ -204,7 +205,15 @@ public static class WindowHost
             var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             var logicFrom = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
+            // A deliberately slow frame (developer option), as a long load or a stall would make one: the
+            // sound is topped up that long after the frame before.
+            if (options.SlowFrameMs > 0 && i % 60 == 59)
+            {
+                var wait = options.SlowFrameMs - Stopwatch.GetElapsedTime(audioAt).TotalMilliseconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+            }
             audio?.Update();
+            audioAt = Stopwatch.GetTimestamp();
             var submitFrom = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();

@@ -36,6 +36,8 @@ public sealed class GameOptions
     public bool Version;
     /// <summary>Developer mode: allows the developer options and the F3-F6 keys.</summary>
     public bool Dev;
+    /// <summary>Developer: once a second the window stretches one frame to this many milliseconds (a slow frame, to hear the sound through it).</summary>
+    public int SlowFrameMs;
 
     /// <summary>The options the outside-service stand-ins follow.</summary>
     public PlatformOptions Platform => new(Seed, VeskTest, ShowAd, Dev);
@@ -113,6 +115,7 @@ public sealed class GameOptions
         "                     flight's takings 6 s after the first take-off (with --autoplay)\n" +
         "  --vesk-test on|off override the remote flag that gates publisher features (default: settings)\n" +
         "  --show-ad KIND     show an ad as soon as it loads: rewarded, interstitial or banner\n" +
+        "  --slow-frame MS    in the window, once a second stretch a frame to MS ms (1-1000)\n" +
         "  --show-meta-panel P open a meta screen panel at once (P = inventory, upgrade, store, chest,\n" +
         "                     quests, or tutorial: the first level's chest granted and the tutorial started)\n" +
         "  --render-scale P   draw the 3-D view at P percent (50 to 100) of the window for this run\n" +
@@ -242,6 +245,11 @@ public sealed class GameOptions
                     o.VeskTest = Value() switch { "on" or "true" => true, "off" or "false" => false, _ => null };
                     if (o.VeskTest == null) { error = "--vesk-test needs on or off"; return null; }
                     break;
+                case "--slow-frame":
+                    var slow = Int(a, 1, 1000);
+                    if (slow == null) { error = "--slow-frame needs milliseconds from 1 to 1000"; return null; }
+                    o.SlowFrameMs = slow.Value;
+                    break;
                 case "--show-ad":
                     o.ShowAd = Value();
                     if (o.ShowAd is not ("rewarded" or "interstitial" or "banner")) { error = "--show-ad needs rewarded, interstitial or banner"; return null; }
@@ -323,7 +331,7 @@ public sealed class GameOptions
                 error = $"{a} takes no value";
                 return null;
             }
-            if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test" or "--render-scale" or "--plain-scene") developerOption = a;
+            if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test" or "--render-scale" or "--plain-scene" or "--slow-frame") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
         var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRound != null ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"

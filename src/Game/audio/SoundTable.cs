@@ -23,8 +23,8 @@ public static class SoundTable
         new(SoundId.Lose, SoundRecipes.Lose, Volume: 0.7f, MaxVoices: 1),
         new(SoundId.EngineLoop, SoundRecipes.EngineLoop, Volume: 0.3f, MaxVoices: 1, Loop: true),
         new(SoundId.RotorLoop, SoundRecipes.RotorLoop, Volume: 0.35f, MaxVoices: 1, Loop: true),
-        new(SoundId.MusicMeta, MusicRecipes.Meta, Volume: 0.5f, MaxVoices: 1, Loop: true, Bus: SoundBus.Music),
-        new(SoundId.MusicLevel, MusicRecipes.Level, Volume: 0.45f, MaxVoices: 1, Loop: true, Bus: SoundBus.Music),
+        new(SoundId.MusicMeta, MusicRecipes.Meta, Volume: 0.64f, MaxVoices: 1, Loop: true, Bus: SoundBus.Music),
+        new(SoundId.MusicLevel, MusicRecipes.Level, Volume: 0.7f, MaxVoices: 1, Loop: true, Bus: SoundBus.Music),
     };
 
     static readonly SoundDefinition[] byId = Index();

@@ -22,8 +22,8 @@ public sealed class SoundBankTests
         { SoundId.Lose, 1f, 3f },
         { SoundId.EngineLoop, 0.2f, 1f },
         { SoundId.RotorLoop, 0.2f, 1f },
-        { SoundId.MusicMeta, 15f, 40f },
-        { SoundId.MusicLevel, 15f, 40f },
+        { SoundId.MusicMeta, 60f, 90f },
+        { SoundId.MusicLevel, 60f, 90f },
     };
 
     [Theory]
@@ -61,6 +61,49 @@ public sealed class SoundBankTests
         var largestStep = 0f;
         for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"seam step {MathF.Abs(s[0] - s[^1])}, largest inner step {largestStep}");
+    }
+
+    public static TheoryData<SoundId, float> Tracks => new()
+    {
+        { SoundId.MusicMeta, MusicRecipes.MetaBarSeconds },
+        { SoundId.MusicLevel, MusicRecipes.LevelBarSeconds },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void A_music_loop_is_whole_bars_and_no_shift_by_bars_repeats_it_within_a_minute(SoundId id, float barSeconds)
+    {
+        var s = bank[id].Samples;
+        var bars = (int)MathF.Round(s.Length / (barSeconds * Synth.SampleRate));
+        Assert.Equal(Synth.Samples(barSeconds * bars), s.Length);
+
+        // Shifted by any whole number of bars, the loop sounds unlike itself: there is no shorter cycle
+        // inside it (eight bars played round and round). Every 7th sample keeps the test quick.
+        var rms = SoundLevels.Rms(s);
+        var least = double.MaxValue;
+        for (var shift = 1; shift < bars; shift++)
+        {
+            var offset = Synth.Samples(barSeconds * shift);
+            var sum = 0.0;
+            var n = 0;
+            for (var i = 0; i < s.Length; i += 7, n++)
+            {
+                var d = s[i] - s[(i + offset) % s.Length];
+                sum += d * d;
+            }
+            least = Math.Min(least, Math.Sqrt(sum / n) / rms);
+        }
+        Assert.True(least > 0.5, $"{id}: a shift by bars differs by only {least:0.00} of its level");
+    }
+
+    [Theory]
+    [InlineData(SoundId.MusicMeta)]
+    [InlineData(SoundId.MusicLevel)]
+    public void The_music_sits_a_few_dB_under_the_effects_at_the_default_settings(SoundId id)
+    {
+        var effects = SoundLevels.EffectsDb(bank, AudioSettings.Default);
+        var music = SoundLevels.LevelDb(bank[id], AudioSettings.Default);
+        Assert.InRange(effects - music, 1.5, 5.0);
     }
 
     [Fact]

@@ -34,6 +34,9 @@ public class GameOptionsTests
     [InlineData("--headless --vesk-test off", "--vesk-test is a developer option; add --dev")]
     [InlineData("--show-ad=banner --show-meta-panel store", "--show-ad is a developer option; add --dev")]
     [InlineData("--show-meta-panel store --dev", null)] // --dev may come anywhere
+    [InlineData("--slow-frame 60", "--slow-frame is a developer option; add --dev")]
+    [InlineData("--dev --slow-frame 0", "--slow-frame needs milliseconds from 1 to 1000")]
+    [InlineData("--dev --slow-frame=60", null)]
     [InlineData("--check-content", null)]
     [InlineData("--check-content /tmp/copy --version", null)]
     public void Options_parse_or_fail_with_a_message(string line, string? message)
@@ -114,7 +117,7 @@ public class OptionsDocumentationTests
         var player = Options(GameOptions.Usage.Split('\n'), "  --").ToArray();
         var developer = Options(GameOptions.DeveloperUsage.Split('\n'), "  --").ToArray();
         Assert.Contains("--version", player);
-        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--show-meta-panel", "--render-scale", "--plain-scene", "--plot-frame-log", "--check-png"], developer);
+        Assert.Equal(["--dev", "--show-panel", "--vesk-test", "--show-ad", "--slow-frame", "--show-meta-panel", "--render-scale", "--plain-scene", "--plot-frame-log", "--check-png"], developer);
         Assert.Empty(player.Intersect(developer));
     }
 }
