@@ -38,8 +38,14 @@ public static class BalanceRun
         {
             var options = new GameOptions
             {
-                Headless = true, Scene = spec.IsLoop ? 0 : spec.Scene, Seed = spec.Seed, DataDir = dataDir,
-                Player = model, Autoplay = true, Sets = sets, Level = spec.Level > 0 ? spec.Level : null,
+                Headless = true,
+                Scene = spec.IsLoop ? 0 : spec.Scene,
+                Seed = spec.Seed,
+                DataDir = dataDir,
+                Player = model,
+                Autoplay = true,
+                Sets = sets,
+                Level = spec.Level > 0 ? spec.Level : null,
             };
             using var session = GameSession.Create(options, contentRoot);
             session.World.Input.Source = AutoPilot.For(session.World, options);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Engine.UI;
+using Raylib_cs;
 using EngineColor = Engine.Color;
 
 namespace Desktop.Rendering;

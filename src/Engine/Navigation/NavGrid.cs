@@ -61,13 +61,13 @@ public sealed partial class NavGrid
         {
             if (!Footprint(s, 0f, out var x0, out var x1, out var z0, out var z1)) continue;
             for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var i = z * W + x;
-                Ground[i] = true;
-                Walkable[i] = true;
-                Height[i] = s.Max.Y;
-            }
+                for (var x = x0; x <= x1; x++)
+                {
+                    var i = z * W + x;
+                    Ground[i] = true;
+                    Walkable[i] = true;
+                    Height[i] = s.Max.Y;
+                }
         }
     }
 
@@ -170,14 +170,14 @@ public sealed partial class NavGrid
         if (!Footprint(box, AgentRadius, out var x0, out var x1, out var z0, out var z1)) return false;
         var changed = false;
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var i = z * W + x;
-            var now = Ground[i] && Blockers[i] == 0;
-            if (now == Walkable[i]) continue;
-            Walkable[i] = now;
-            changed = true;
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = z * W + x;
+                var now = Ground[i] && Blockers[i] == 0;
+                if (now == Walkable[i]) continue;
+                Walkable[i] = now;
+                changed = true;
+            }
         return changed;
     }
 }

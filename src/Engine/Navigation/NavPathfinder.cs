@@ -97,9 +97,9 @@ internal sealed class NavPathfinder
             if (parent < 0)
             {
                 for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                    if ((dx != 0 || dz != 0) && (dx == 0 || dz == 0 || (walkable[n + dx] && walkable[n + dz * w])))
-                        Try(n, dx, dz);
+                    for (var dx = -1; dx <= 1; dx++)
+                        if ((dx != 0 || dz != 0) && (dx == 0 || dz == 0 || (walkable[n + dx] && walkable[n + dz * w])))
+                            Try(n, dx, dz);
                 continue;
             }
             // Only the directions a path arriving this way could need (the pruning rules of jump-point
@@ -230,7 +230,7 @@ internal sealed class NavPathfinder
     int Chain(int goalCell)
     {
         var count = 0;
-        for (var n = goalCell; ; )
+        for (var n = goalCell; ;)
         {
             var parent = nodes[n].Parent;
             if (parent < 0)

@@ -318,36 +318,36 @@ public sealed partial class NavigationSystem
         Span<int> visited = stackalloc int[9];
         var visitedCount = 0;
         for (var dz = -1; dz <= 1; dz++)
-        for (var dx = -1; dx <= 1; dx++)
-        {
-            var bucket = hash.Bucket(cx + dx, cz + dz);
-            // Two neighbouring cells can share a bucket; walking it twice would push twice.
-            if (visited[..visitedCount].Contains(bucket)) continue;
-            visited[visitedCount++] = bucket;
-            foreach (var j in hash.InBucket(bucket))
+            for (var dx = -1; dx <= 1; dx++)
             {
-                if (j == i) continue;
-                var other = snap[j];
-                var d = self.Position - other.Position;
-                var reach = self.Radius + other.Radius;
-                var d2 = d.LengthSquared();
-                if (d2 >= reach * reach) continue;
-                Vector2 direction;
-                float distance;
-                if (d2 > 1e-10f)
+                var bucket = hash.Bucket(cx + dx, cz + dz);
+                // Two neighbouring cells can share a bucket; walking it twice would push twice.
+                if (visited[..visitedCount].Contains(bucket)) continue;
+                visited[visitedCount++] = bucket;
+                foreach (var j in hash.InBucket(bucket))
                 {
-                    distance = MathF.Sqrt(d2);
-                    direction = d / distance;
+                    if (j == i) continue;
+                    var other = snap[j];
+                    var d = self.Position - other.Position;
+                    var reach = self.Radius + other.Radius;
+                    var d2 = d.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    Vector2 direction;
+                    float distance;
+                    if (d2 > 1e-10f)
+                    {
+                        distance = MathF.Sqrt(d2);
+                        direction = d / distance;
+                    }
+                    else
+                    {
+                        distance = 0f;
+                        direction = TieBreak(agents[i].Id, agents[j].Id);
+                    }
+                    // Each of two avoiding agents moves half the overlap; one that does not avoid stays put.
+                    push += direction * ((reach - distance) * (other.Avoids ? 0.5f : 1f));
                 }
-                else
-                {
-                    distance = 0f;
-                    direction = TieBreak(agents[i].Id, agents[j].Id);
-                }
-                // Each of two avoiding agents moves half the overlap; one that does not avoid stays put.
-                push += direction * ((reach - distance) * (other.Avoids ? 0.5f : 1f));
             }
-        }
         var move = push * rate;
         var length = move.Length();
         return length > self.Radius && length > 0f ? move * (self.Radius / length) : move;

@@ -62,8 +62,13 @@ public sealed partial class PhysicsWorld
         Queue(new PhysicsEvent
         {
             Kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter,
-            A = c, B = o, Serial = serial, Index = newIndex,
-            Point = point, Normal = normal, Separation = separation,
+            A = c,
+            B = o,
+            Serial = serial,
+            Index = newIndex,
+            Point = point,
+            Normal = normal,
+            Separation = separation,
             RelativeVelocity = VelocityOf(c.Body) - VelocityOf(o.Body),
         });
     }

@@ -24,18 +24,30 @@ internal struct WorldShape : IEquatable<WorldShape>
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()
     {
-        Kind = ShapeKind.Sphere, Center = center, Rotation = Quaternion.Identity, Radius = MathF.Max(radius, MinSize), Axis = Vector3.UnitY,
+        Kind = ShapeKind.Sphere,
+        Center = center,
+        Rotation = Quaternion.Identity,
+        Radius = MathF.Max(radius, MinSize),
+        Axis = Vector3.UnitY,
     };
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) => new()
     {
-        Kind = ShapeKind.Box, Center = center, Rotation = rotation, HalfExtents = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinSize)), Axis = Vector3.UnitY,
+        Kind = ShapeKind.Box,
+        Center = center,
+        Rotation = rotation,
+        HalfExtents = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinSize)),
+        Axis = Vector3.UnitY,
     };
 
     /// <summary>A capsule whose local Y (after <paramref name="rotation"/>) is its axis.</summary>
     public static WorldShape Capsule(Vector3 center, Quaternion rotation, float radius, float halfLength) => new()
     {
-        Kind = ShapeKind.Capsule, Center = center, Rotation = rotation, Radius = MathF.Max(radius, MinSize), HalfLength = MathF.Max(halfLength, 0f),
+        Kind = ShapeKind.Capsule,
+        Center = center,
+        Rotation = rotation,
+        Radius = MathF.Max(radius, MinSize),
+        HalfLength = MathF.Max(halfLength, 0f),
         Axis = Vector3.Transform(Vector3.UnitY, rotation),
     };
 

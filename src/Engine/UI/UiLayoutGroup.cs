@@ -54,27 +54,27 @@ public sealed class UiLayoutGroup : UiElement
         switch (kind)
         {
             case UiLayoutKind.Vertical:
-            {
-                var h = MathF.Max(0f, child.sizeDelta.Y);
-                r = new ScreenRect(parent.X + Left, parent.YMax - Top - cursor.Offset - h, MathF.Max(0f, parent.Width - Left - Right), h);
-                cursor.Offset += h + spacing.Y;
-                break;
-            }
+                {
+                    var h = MathF.Max(0f, child.sizeDelta.Y);
+                    r = new ScreenRect(parent.X + Left, parent.YMax - Top - cursor.Offset - h, MathF.Max(0f, parent.Width - Left - Right), h);
+                    cursor.Offset += h + spacing.Y;
+                    break;
+                }
             case UiLayoutKind.Horizontal:
-            {
-                var w = MathF.Max(0f, child.sizeDelta.X);
-                r = new ScreenRect(parent.X + Left + cursor.Offset, parent.Y + Bottom, w, MathF.Max(0f, parent.Height - Top - Bottom));
-                cursor.Offset += w + spacing.X;
-                break;
-            }
+                {
+                    var w = MathF.Max(0f, child.sizeDelta.X);
+                    r = new ScreenRect(parent.X + Left + cursor.Offset, parent.Y + Bottom, w, MathF.Max(0f, parent.Height - Top - Bottom));
+                    cursor.Offset += w + spacing.X;
+                    break;
+                }
             default:
-            {
-                var cols = Columns(parent.Width);
-                var col = cursor.Index % cols;
-                var row = cursor.Index / cols;
-                r = new ScreenRect(parent.X + Left + col * (cellSize.X + spacing.X), parent.YMax - Top - row * (cellSize.Y + spacing.Y) - cellSize.Y, cellSize.X, cellSize.Y);
-                break;
-            }
+                {
+                    var cols = Columns(parent.Width);
+                    var col = cursor.Index % cols;
+                    var row = cursor.Index / cols;
+                    r = new ScreenRect(parent.X + Left + col * (cellSize.X + spacing.X), parent.YMax - Top - row * (cellSize.Y + spacing.Y) - cellSize.Y, cellSize.X, cellSize.Y);
+                    break;
+                }
         }
         cursor.Index++;
         return r;

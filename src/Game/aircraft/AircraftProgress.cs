@@ -43,7 +43,14 @@ public sealed class AircraftProgress : DataAsset, IContentChecked
     /// <summary>A copy for one level.</summary>
     public AircraftProgress Copy() => new()
     {
-        Name = Name, AssetPath = AssetPath, aircraftType = aircraftType, aircraftTypeLevel = aircraftTypeLevel,
-        weaponCount = weaponCount, missileCount = missileCount, health = health, damage = damage, uavTypes = new List<EUAVType>(uavTypes),
+        Name = Name,
+        AssetPath = AssetPath,
+        aircraftType = aircraftType,
+        aircraftTypeLevel = aircraftTypeLevel,
+        weaponCount = weaponCount,
+        missileCount = missileCount,
+        health = health,
+        damage = damage,
+        uavTypes = new List<EUAVType>(uavTypes),
     };
 }

@@ -228,8 +228,13 @@ public sealed class GameOptions
                 case "--show-meta-panel":
                     o.ShowMetaPanel = Value() switch
                     {
-                        "inventory" => EMetaPanel.Inventory, "upgrade" => EMetaPanel.Upgrade, "store" => EMetaPanel.Store,
-                        "chest" => EMetaPanel.Chest, "quests" => EMetaPanel.Quests, "tutorial" => EMetaPanel.Tutorial, _ => EMetaPanel.None,
+                        "inventory" => EMetaPanel.Inventory,
+                        "upgrade" => EMetaPanel.Upgrade,
+                        "store" => EMetaPanel.Store,
+                        "chest" => EMetaPanel.Chest,
+                        "quests" => EMetaPanel.Quests,
+                        "tutorial" => EMetaPanel.Tutorial,
+                        _ => EMetaPanel.None,
                     };
                     if (o.ShowMetaPanel == EMetaPanel.None) { error = "--show-meta-panel needs inventory, upgrade, store, chest, quests or tutorial"; return null; }
                     break;

@@ -50,14 +50,14 @@ public sealed partial class MetaScreen
         string label; string? icon; UiStyle style;
         if (offer.bIsDailyReward) { label = store.DailyUsed ? "TOMORROW" : "FREE"; icon = store.DailyUsed ? GameIcons.Clock : GameIcons.Gift; style = UiStyle.Success; }
         else switch (offer.costType)
-        {
-            case StoreUIDataSO.ECostType.ECT_Coin: label = Number(offer.WholeCost); icon = GameIcons.Coin; style = UiStyle.Gold; break;
-            case StoreUIDataSO.ECostType.ECT_Key: label = Number(offer.WholeCost); icon = GameIcons.Key; style = UiStyle.Gold; break;
-            case StoreUIDataSO.ECostType.ECT_Advertissement: label = "WATCH"; icon = GameIcons.Video; style = UiStyle.Primary; break;
-            default:
-                label = RealMoneyOffers.IsAvailable ? "$ " + offer.cost.ToString("0.00", CultureInfo.InvariantCulture) : RealMoneyOffers.UnavailableText;
-                icon = null; style = UiStyle.Primary; break;
-        }
+            {
+                case StoreUIDataSO.ECostType.ECT_Coin: label = Number(offer.WholeCost); icon = GameIcons.Coin; style = UiStyle.Gold; break;
+                case StoreUIDataSO.ECostType.ECT_Key: label = Number(offer.WholeCost); icon = GameIcons.Key; style = UiStyle.Gold; break;
+                case StoreUIDataSO.ECostType.ECT_Advertissement: label = "WATCH"; icon = GameIcons.Video; style = UiStyle.Primary; break;
+                default:
+                    label = RealMoneyOffers.IsAvailable ? "$ " + offer.cost.ToString("0.00", CultureInfo.InvariantCulture) : RealMoneyOffers.UnavailableText;
+                    icon = null; style = UiStyle.Primary; break;
+            }
         var button = MetaUi.Button(w, row.Transform, "Buy", label, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(270f, 130f), style,
             () => Buy(offer), icon, label.Length > 8 ? 32f : label.Length > 4 ? 42f : 50f);
         MetaUi.SetUsable(button, usable, style);

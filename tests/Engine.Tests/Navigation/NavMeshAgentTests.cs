@@ -192,8 +192,8 @@ public class NavMeshAgentTests
 
         var closest = float.MaxValue;
         for (var i = 0; i < crowd.Count; i++)
-        for (var j = i + 1; j < crowd.Count; j++)
-            closest = MathF.Min(closest, Flat(crowd[i].Transform.Position, crowd[j].Transform.Position));
+            for (var j = i + 1; j < crowd.Count; j++)
+                closest = MathF.Min(closest, Flat(crowd[i].Transform.Position, crowd[j].Transform.Position));
         Assert.True(closest > 0.8f, $"two agents {closest} apart");
         Assert.All(crowd, a => Assert.True(Flat(a.Transform.Position, goal) < 4f, $"{a.Transform.Position} strayed"));
     }

@@ -64,16 +64,16 @@ public class NavRandomMapTests
             if (c == goal) return d * grid.CellSize;
             int cx = c % grid.Width, cz = c / grid.Width;
             for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if ((dx == 0 && dz == 0) || !Open(cx + dx, cz + dz)) continue;
-                if (dx != 0 && dz != 0 && (!Open(cx + dx, cz) || !Open(cx, cz + dz))) continue;
-                var n = c + dz * grid.Width + dx;
-                var nd = d + (dx != 0 && dz != 0 ? MathF.Sqrt(2f) : 1f);
-                if (nd >= distance[n]) continue;
-                distance[n] = nd;
-                queue.Enqueue(n, nd);
-            }
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if ((dx == 0 && dz == 0) || !Open(cx + dx, cz + dz)) continue;
+                    if (dx != 0 && dz != 0 && (!Open(cx + dx, cz) || !Open(cx, cz + dz))) continue;
+                    var n = c + dz * grid.Width + dx;
+                    var nd = d + (dx != 0 && dz != 0 ? MathF.Sqrt(2f) : 1f);
+                    if (nd >= distance[n]) continue;
+                    distance[n] = nd;
+                    queue.Enqueue(n, nd);
+                }
         }
         return float.PositiveInfinity;
     }

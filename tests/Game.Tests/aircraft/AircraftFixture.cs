@@ -71,8 +71,17 @@ public sealed class AircraftRig
         root.AddComponent(aircraft);
         return new AircraftRig
         {
-            Root = root, Aircraft = aircraft, Health = health, AutoHeal = heal, Trail = trail, Fill = fill, Bar = bar,
-            Holder = holder.Transform, Smoke = smoke, Fire = fire, PilotFigure = pilot,
+            Root = root,
+            Aircraft = aircraft,
+            Health = health,
+            AutoHeal = heal,
+            Trail = trail,
+            Fill = fill,
+            Bar = bar,
+            Holder = holder.Transform,
+            Smoke = smoke,
+            Fire = fire,
+            PilotFigure = pilot,
         };
     }
 }

@@ -22,8 +22,13 @@ public sealed class AssemblyTests : IDisposable
 
     static AircraftTypeDataSO Type(EAircraftType kind, int level, int health, int damage) => new()
     {
-        Name = $"{kind}{level}", aircraftType = kind, typeLevel = level, health = health, damage = damage,
-        weaponPositionsList = gunSlots, missilePositionsList = missileSlots,
+        Name = $"{kind}{level}",
+        aircraftType = kind,
+        typeLevel = level,
+        health = health,
+        damage = damage,
+        weaponPositionsList = gunSlots,
+        missilePositionsList = missileSlots,
         missileRotationsList = new[] { Quaternion.Identity, Quaternion.Identity, Quaternion.Identity },
         propellarLocationsList = level >= 2 ? new[] { new Vector3(-1, 0, 1), new Vector3(1, 0, 1) } : Array.Empty<Vector3>(),
     };
@@ -57,8 +62,13 @@ public sealed class AssemblyTests : IDisposable
         var missiles = go.Add(new AircraftAbilityMissile { fireController = fire });
         var data = go.Add(new AircraftDataManager
         {
-            aircraftKind = kind, aircraftProgressSO = progress, aircraftWeaponBulledSO = bullets, aircraftWeaponTemplate = Gun(),
-            aircraftDataList = catalogue, aircraftModelScale = 1.25f, weaponsParent = template,
+            aircraftKind = kind,
+            aircraftProgressSO = progress,
+            aircraftWeaponBulledSO = bullets,
+            aircraftWeaponTemplate = Gun(),
+            aircraftDataList = catalogue,
+            aircraftModelScale = 1.25f,
+            weaponsParent = template,
         });
         var helper = go.Add(new AircraftUpgradeHelper());
         gm = world.CreateObject("LevelManager").Add(new GameManager());

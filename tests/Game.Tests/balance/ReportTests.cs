@@ -68,7 +68,8 @@ public sealed class ReportTests : IDisposable
 
     static RunRecord Fake(RunSpec spec, string result, double time, double metal = 0, params double[] levelUps) => new()
     {
-        Player = spec.Player, Seed = spec.Seed,
+        Player = spec.Player,
+        Seed = spec.Seed,
         Levels = { new LevelRecord { Scene = spec.Scene, SceneName = spec.Scene == 3 ? "Level01" : "Level02", Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
     };
 

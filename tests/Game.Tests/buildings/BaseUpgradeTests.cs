@@ -70,8 +70,12 @@ public abstract class BaseUpgradeWorld : BuildingsWorld
         var (max, count, cost) = (Label("Max"), Label("Count"), Label("Cost"));
         var upgrade = new T
         {
-            spawnPos = spawn.Transform, playerBaseHolder = holder, upgradeButton = button,
-            maxUpgradeTxt = max, currentUpgradeTxt = count, currentUpgradeCostTxt = cost,
+            spawnPos = spawn.Transform,
+            playerBaseHolder = holder,
+            upgradeButton = button,
+            maxUpgradeTxt = max,
+            currentUpgradeTxt = count,
+            currentUpgradeCostTxt = cost,
         };
         setup(upgrade);
         root.AddComponent(upgrade);

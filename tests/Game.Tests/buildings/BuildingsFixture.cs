@@ -115,9 +115,20 @@ public abstract class BuildingsWorld : LevelWorld
         root.SetActive(true);
         return (building, new Pieces
         {
-            Root = root, Health = hp, Model = model, Destroyed = destroyed, Smoke = smoke.Transform, Fire = fire.Transform,
-            DeathEffect = death, CostPanel = panel, CostLabel = text, NoMoney = noMoney, Spot = spot, Withdrawal = withdrawal,
-            Obstacle = obstacle, Collider = collider,
+            Root = root,
+            Health = hp,
+            Model = model,
+            Destroyed = destroyed,
+            Smoke = smoke.Transform,
+            Fire = fire.Transform,
+            DeathEffect = death,
+            CostPanel = panel,
+            CostLabel = text,
+            NoMoney = noMoney,
+            Spot = spot,
+            Withdrawal = withdrawal,
+            Obstacle = obstacle,
+            Collider = collider,
         });
     }
 

@@ -87,9 +87,16 @@ public class PoolManagerTests : IDisposable
         antiAircraftMissileTemplate = Template("antiAir"),
         cargoTemplate = Template("cargo", go => go.AddComponent<FakeCargo>()),
         buildingUpgradeParticleTemplate = Template("upgrade"),
-        resourcePoolSize = size, hammerResourcePoolSize = size, aircraftBulletPoolSize = size, enemyAircraftBulletPoolSize = size,
-        coinParticlePoolSize = size, unitDeathParticlePoolSize = size, mechUnitsDeathParticlePoolSize = size,
-        aircraftMissilePoolSize = size, homingMissilePoolSize = size, antiAircraftMissilePoolSize = size,
+        resourcePoolSize = size,
+        hammerResourcePoolSize = size,
+        aircraftBulletPoolSize = size,
+        enemyAircraftBulletPoolSize = size,
+        coinParticlePoolSize = size,
+        unitDeathParticlePoolSize = size,
+        mechUnitsDeathParticlePoolSize = size,
+        aircraftMissilePoolSize = size,
+        homingMissilePoolSize = size,
+        antiAircraftMissilePoolSize = size,
     };
 
     PoolManager Filled(PoolManager pool)

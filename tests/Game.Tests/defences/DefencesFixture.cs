@@ -71,13 +71,21 @@ public sealed class DefencesWorld : IDisposable
         fov.AddComponent(new TowerFOVCollider());
         go.AddComponent(new TowerAttackController
         {
-            damage = damage, bCanAttackLandUnits = landUnits, fireRateForLandUnits = 0.5f, fireRateForAirUnits = 0.5f, cannonBallAOERadius = 3f,
+            damage = damage,
+            bCanAttackLandUnits = landUnits,
+            fireRateForLandUnits = 0.5f,
+            fireRateForAirUnits = 0.5f,
+            cannonBallAOERadius = 3f,
             missileTemplate = missileTemplate ? W.MissileTemplate(true, "tower missile") : null,
         });
         var tower = go.Add(new Tower
         {
-            weaponType = weapon, bIsVisibleAtStart = visible, towerTopMan = head.Transform, canonBallMuzzleParticle = muzzle,
-            canonBallSpawnLoc = head.Transform, towerMuzzleParticlesList = new[] { landFlash },
+            weaponType = weapon,
+            bIsVisibleAtStart = visible,
+            towerTopMan = head.Transform,
+            canonBallMuzzleParticle = muzzle,
+            canonBallSpawnLoc = head.Transform,
+            towerMuzzleParticlesList = new[] { landFlash },
         });
         Step(2);
         return tower;

@@ -183,9 +183,16 @@ public sealed class AuthoredAntiAircraftMissileTests
         level.World.Content = library;
         level.World.CreateObject("Pools").Add(new PoolManager
         {
-            antiAircraftMissileTemplate = library.GetPrefab("prefabs/pool/AntiAircraftMissile"), antiAircraftMissilePoolSize = 4,
-            resourcePoolSize = 0, hammerResourcePoolSize = 0, coinParticlePoolSize = 0, aircraftBulletPoolSize = 0, enemyAircraftBulletPoolSize = 0,
-            unitDeathParticlePoolSize = 0, mechUnitsDeathParticlePoolSize = 0, aircraftMissilePoolSize = 0,
+            antiAircraftMissileTemplate = library.GetPrefab("prefabs/pool/AntiAircraftMissile"),
+            antiAircraftMissilePoolSize = 4,
+            resourcePoolSize = 0,
+            hammerResourcePoolSize = 0,
+            coinParticlePoolSize = 0,
+            aircraftBulletPoolSize = 0,
+            enemyAircraftBulletPoolSize = 0,
+            unitDeathParticlePoolSize = 0,
+            mechUnitsDeathParticlePoolSize = 0,
+            aircraftMissilePoolSize = 0,
         });
         level.Step(12);
         level.AntiAircraft(Vector3.Zero, spawns: 1, rate: 30f, aggro: 25f);

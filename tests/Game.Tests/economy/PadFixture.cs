@@ -55,9 +55,15 @@ public sealed class PadWorld : IDisposable
                     go.AddComponent(new Resource { resourceType = EResourceType.Hammer, settings = hammer });
                     return go;
                 }),
-                hammerResourcePoolSize = coinPool, resourcePoolSize = 0, coinParticlePoolSize = 0, unitDeathParticlePoolSize = 0,
-                mechUnitsDeathParticlePoolSize = 0, aircraftBulletPoolSize = 0, enemyAircraftBulletPoolSize = 0,
-                aircraftMissilePoolSize = 0, antiAircraftMissilePoolSize = 0,
+                hammerResourcePoolSize = coinPool,
+                resourcePoolSize = 0,
+                coinParticlePoolSize = 0,
+                unitDeathParticlePoolSize = 0,
+                mechUnitsDeathParticlePoolSize = 0,
+                aircraftBulletPoolSize = 0,
+                enemyAircraftBulletPoolSize = 0,
+                aircraftMissilePoolSize = 0,
+                antiAircraftMissilePoolSize = 0,
             });
         }
         Step(14); // pools fill one kind per frame; upgraders and pads start

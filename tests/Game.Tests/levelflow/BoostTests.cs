@@ -53,8 +53,12 @@ sealed class BoostLevel : LevelWorld
         var state = world.CreateObject("Ad", go.Transform).AddComponent<UiImage>();
         return (InGameBoostUIElement)go.AddComponent(new InGameBoostUIElement
         {
-            backgroundIMG = back, foregroundIMG = fill, elementStateIMG = state, boostActivationBTN = go.AddComponent<UiButton>(),
-            boostName = name, rewardedAdType = type,
+            backgroundIMG = back,
+            foregroundIMG = fill,
+            elementStateIMG = state,
+            boostActivationBTN = go.AddComponent<UiButton>(),
+            boostName = name,
+            rewardedAdType = type,
         });
     }
 

@@ -34,8 +34,13 @@ public sealed class EndGameChestTests : LevelWorld
     {
         var chest = (EndGameChestUI)world.CreateObject("EndGameChest").AddComponent(new EndGameChestUI
         {
-            chestDataSO = table, playerMetaDataSO = wallet, levelProgressSO = new LevelProgress { currentLevel = level },
-            chestButton = chestButton, continueButton = continueButton, unlockedCardsParent = cards, cardToSpawn = CardView(),
+            chestDataSO = table,
+            playerMetaDataSO = wallet,
+            levelProgressSO = new LevelProgress { currentLevel = level },
+            chestButton = chestButton,
+            continueButton = continueButton,
+            unlockedCardsParent = cards,
+            cardToSpawn = CardView(),
         });
         world.Step(Dt);
         return chest;
@@ -163,8 +168,11 @@ public sealed class EndGameManagerTests : LevelWorld
         {
             aircraftProgressSO = new AircraftProgress { aircraftTypeLevel = typeLevel },
             aircraftModelTemplatesList = { Model(), Model() },
-            startLocation = start, endLocation = end, propellerMat = blur,
-            inGameQuestDataSO = quests, endGameUnlockablesSO = unlockables,
+            startLocation = start,
+            endLocation = end,
+            propellerMat = blur,
+            inGameQuestDataSO = quests,
+            endGameUnlockablesSO = unlockables,
         });
         world.Step(Dt);
         return manager;

@@ -36,8 +36,11 @@ public sealed class TutorialTests : LevelWorld
     {
         var manager = Add("Tutorial", new InGameTutorialManager
         {
-            tutorialData = tutorial, tutorialArrowsList = { takeOffArrow, buildArrow },
-            buildingToTrack = withBuilding ? building : null, takeOffCollider = withArea ? takeOffArea : null, skipButton = skip,
+            tutorialData = tutorial,
+            tutorialArrowsList = { takeOffArrow, buildArrow },
+            buildingToTrack = withBuilding ? building : null,
+            takeOffCollider = withArea ? takeOffArea : null,
+            skipButton = skip,
             buildDoneSign = builtSign,
         });
         world.Step(Dt);

@@ -47,7 +47,9 @@ public sealed class OverworldExtrasTests : IDisposable
         var map = new WorldMapController
         {
             currentLevelSO = new LevelProgress { currentLevel = level },
-            embarkButton = embark, comingSoonGO = soon, conflictIconGO = icon,
+            embarkButton = embark,
+            comingSoonGO = soon,
+            conflictIconGO = icon,
             regionInConflictMaterial = UiStyle.Danger,
         };
         root.AddComponent(map);

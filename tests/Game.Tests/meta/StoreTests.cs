@@ -104,10 +104,13 @@ public class StoreTests : IDisposable
     {
         var wallet = meta.Wallet;
         var tank = meta.Card("Tank");
-        var chest = new ChestData { chestCards = {
+        var chest = new ChestData
+        {
+            chestCards = {
             new ChestBigData { card = meta.Asset<ChestCardBaseSO>("assets/meta/chests/TankCard"), cardValue = 3 },
             new ChestBigData { card = meta.Asset<ChestCardBaseSO>("assets/meta/chests/Coin"), cardValue = 50 },
-            new ChestBigData { card = meta.Asset<ChestCardBaseSO>("assets/meta/chests/Key"), cardValue = -1 } } };
+            new ChestBigData { card = meta.Asset<ChestCardBaseSO>("assets/meta/chests/Key"), cardValue = -1 } }
+        };
         var coins = wallet.coins;
         var keys = wallet.keys;
         Assert.True(ChestOpening.Grant(chest, wallet));

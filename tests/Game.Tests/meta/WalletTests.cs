@@ -47,8 +47,14 @@ public class WalletTests : IDisposable
     {
         var card = new MetaCard_UnitSO
         {
-            cardProgress = 12, cardMaxProgress = 10, cardUpgradeProgressOffset = 1, cardUpgradeProgressMultiplier = 1,
-            cardUpgradeCostOffset = 1, cardUpgradeCostMultiplier = 1, unitHP = 100, unitDamage = 20,
+            cardProgress = 12,
+            cardMaxProgress = 10,
+            cardUpgradeProgressOffset = 1,
+            cardUpgradeProgressMultiplier = 1,
+            cardUpgradeCostOffset = 1,
+            cardUpgradeCostMultiplier = 1,
+            unitHP = 100,
+            unitDamage = 20,
         };
         Assert.True(card.CanUpgrade());
         Assert.Equal((110, 30), card.GetCalculatedAttributes());
@@ -179,8 +185,11 @@ public class WalletTests : IDisposable
     {
         var card = new MetaCard_AircraftSO
         {
-            cardType = EMetaCardType.EMCT_Aircraft, cardName = "X", aircraftType = EAircraftType.EAT_AirPlane,
-            aircraftTypeLevel = typeLevel, typeLevelUpCardLevels = levels.ToList(),
+            cardType = EMetaCardType.EMCT_Aircraft,
+            cardName = "X",
+            aircraftType = EAircraftType.EAT_AirPlane,
+            aircraftTypeLevel = typeLevel,
+            typeLevelUpCardLevels = levels.ToList(),
         };
         var error = Assert.Throws<ContentError>(() => card.CheckContent(new Engine.Content.ContentCheck("cards/X.json", "$")));
         Assert.Equal("$." + at, error.JsonPath);

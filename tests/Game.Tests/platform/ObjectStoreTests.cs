@@ -13,9 +13,16 @@ public sealed class ObjectStoreTests : IDisposable
 
     static Sample Full() => new()
     {
-        coins = uint.MaxValue, level = 12, seen = true, rate = 0.25f, distance = 1234.5678,
-        title = "Ace", counts = [0, 3, 9], ids = ["cards/Jet", "cards/Tank"],
-        child = new Sample { coins = 4 }, rows = [new Sample { level = 2 }, new Sample { level = 3 }],
+        coins = uint.MaxValue,
+        level = 12,
+        seen = true,
+        rate = 0.25f,
+        distance = 1234.5678,
+        title = "Ace",
+        counts = [0, 3, 9],
+        ids = ["cards/Jet", "cards/Tank"],
+        child = new Sample { coins = 4 },
+        rows = [new Sample { level = 2 }, new Sample { level = 3 }],
     };
 
     [Fact]

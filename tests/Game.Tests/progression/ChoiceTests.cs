@@ -43,7 +43,8 @@ public sealed class ChoiceTests : IDisposable
         var other = new LevelUpChoiceSO { levelUpChoices = new[] { Row(2, ELevelUpChoice.ELUC_Missile) } };
         manager = w.World.CreateObject("Choices").Add(new InGameChoiceManager
         {
-            cardAssets = cards, playerBulletSettings = bullets,
+            cardAssets = cards,
+            playerBulletSettings = bullets,
             aircraftLevelUpChoicesList = new[]
             {
                 new AircraftTypeBasedChoice { aircraftType = 1, levelUpChoiceSO = other },

@@ -1,6 +1,6 @@
+using _Scripts._Behavioral.Overworld;
 using Engine;
 using Engine.UI;
-using _Scripts._Behavioral.Overworld;
 
 namespace Game.Tests.waves;
 

@@ -103,10 +103,16 @@ public sealed class WeaponsWorld : IDisposable
             aircraftMissileTemplate = MissileTemplate(false, "straight missile"),
             homingMissileTemplate = MissileTemplate(true, "homing missile"),
             antiAircraftMissileTemplate = MissileTemplate(true, "anti-aircraft missile"),
-            resourcePoolSize = pickups, hammerResourcePoolSize = pickups, coinParticlePoolSize = 0, unitDeathParticlePoolSize = 0,
+            resourcePoolSize = pickups,
+            hammerResourcePoolSize = pickups,
+            coinParticlePoolSize = 0,
+            unitDeathParticlePoolSize = 0,
             mechUnitsDeathParticlePoolSize = 0,
-            aircraftBulletPoolSize = size, enemyAircraftBulletPoolSize = size, aircraftMissilePoolSize = size,
-            homingMissilePoolSize = size, antiAircraftMissilePoolSize = size,
+            aircraftBulletPoolSize = size,
+            enemyAircraftBulletPoolSize = size,
+            aircraftMissilePoolSize = size,
+            homingMissilePoolSize = size,
+            antiAircraftMissilePoolSize = size,
         });
         Step(12); // the pools fill one kind per frame
         return Pool;

@@ -1,5 +1,5 @@
-using Engine;
 using _Scripts._Behavioral.Overworld.OverworldStates;
+using Engine;
 
 /// <summary>A small state machine: the current state's Update runs every frame; its name is kept for inspection.</summary>
 public abstract class BaseSM : Component
