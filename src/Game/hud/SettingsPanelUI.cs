@@ -10,7 +10,7 @@ using Engine.UI;
 /// shows the session's <see cref="GameSettings"/>; every change goes to them at once (stored, heard and
 /// seen now, and kept for the next start). <see cref="panel"/> is the part shown and hidden; the component
 /// sits on an object that stays active. With <see cref="closeOnEscape"/> Esc (or the gamepad's B) closes it;
-/// in a level the pause menu routes those keys instead, so one press closes one layer.
+/// in a level the pause menu routes those keys instead, on the overworld the meta screen, so one press closes one layer.
 /// </summary>
 public sealed class SettingsPanelUI : Component, IContentChecked
 {
