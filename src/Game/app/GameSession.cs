@@ -32,8 +32,8 @@ public sealed class GameSession : IDisposable
 
     public GameOptions Options { get; private set; } = new();
 
-    /// <summary>Set when the game asked to quit.</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>Set when the game asked to quit; the game's own request goes through <see cref="PlatformServices.QuitRequested"/>.</summary>
+    public bool QuitRequested { get => Platform.QuitRequested; set => Platform.QuitRequested = value; }
 
     public static GameSession Create(GameOptions options, string? contentRoot = null)
     {
