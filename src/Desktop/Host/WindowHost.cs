@@ -184,7 +184,7 @@ public static class WindowHost
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
-            session.Platform.Focus.Report(!minimised);
+            session.ReportWindow(!minimised, !minimised && Raylib.IsWindowFocused());
             if (!minimised)
             {
                 input.Mapping = mapping;
