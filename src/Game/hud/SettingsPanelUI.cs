@@ -10,7 +10,7 @@ using Engine.UI;
 /// shows the session's <see cref="GameSettings"/>; every change goes to them at once (stored, heard and
 /// seen now, and kept for the next start). <see cref="panel"/> is the part shown and hidden; the component
 /// sits on an object that stays active. With <see cref="closeOnEscape"/> Esc (or the gamepad's B) closes it;
-/// in a level the pause menu routes those keys instead, on the overworld the meta screen, so one press closes one layer.
+/// in a level the pause menu routes those keys instead, on the overworld <see cref="backThrough"/>, so one press closes one layer.
 /// </summary>
 public sealed class SettingsPanelUI : Component, IContentChecked
 {
@@ -32,6 +32,8 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     /// <summary>Shows the game's version, so a player can name it in a report.</summary>
     public UiText? versionLabel;
     public bool closeOnEscape = true;
+    /// <summary>The overworld's screen, whose Esc and B close this panel first (set with <see cref="closeOnEscape"/> off).</summary>
+    public MetaScreen? backThrough;
     /// <summary>Ends the game; shown only with <see cref="offerQuit"/> (the overworld: a level leaves through its pause menu).</summary>
     public UiButton? quitButton;
     public bool offerQuit;
@@ -82,6 +84,7 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         frameTimeButton?.OnClick.AddListener(ToggleFrameTime);
         renderScaleButton?.OnClick.AddListener(NextRenderScale);
         quitButton?.OnClick.AddListener(Quit);
+        if (backThrough != null) backThrough.BackAbove = CloseIfOpen;
         quitButton?.GameObject.SetActive(offerQuit);
         masterSlider?.OnValueChanged.AddListener(onMaster);
         effectsSlider?.OnValueChanged.AddListener(onEffects);
@@ -113,6 +116,7 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         frameTimeButton?.OnClick.RemoveListener(ToggleFrameTime);
         renderScaleButton?.OnClick.RemoveListener(NextRenderScale);
         quitButton?.OnClick.RemoveListener(Quit);
+        if (backThrough != null) backThrough.BackAbove = null;
         if (onMaster != null) masterSlider?.OnValueChanged.RemoveListener(onMaster);
         if (onEffects != null) effectsSlider?.OnValueChanged.RemoveListener(onEffects);
         if (onMusic != null) musicSlider?.OnValueChanged.RemoveListener(onMusic);
@@ -131,6 +135,13 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         open = true;
         panel?.SetActive(true);
         Show(Settings);
+    }
+
+    bool CloseIfOpen()
+    {
+        if (!open) return false;
+        Close();
+        return true;
     }
 
     public void Close()

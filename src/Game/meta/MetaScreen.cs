@@ -31,8 +31,8 @@ public sealed partial class MetaScreen : Component
     /// <summary>The game's level count (the level-end chest is the one of the level just won).</summary>
     public LevelProgress? currentLevelSO;
     public int sortOrder = 20;
-    /// <summary>The overworld's settings panel: it sits above every panel here, so Esc and B close it first.</summary>
-    public SettingsPanelUI? settingsPanel;
+    /// <summary>Closes what lies above every panel here (the settings); true when it closed something, so Esc and B close that first.</summary>
+    [ContentIgnore] public Func<bool>? BackAbove;
 
     /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
     static readonly WorldLocal<EMetaPanel> developerPanel = new(nameof(DeveloperPanel));
@@ -265,7 +265,7 @@ public sealed partial class MetaScreen : Component
     /// <summary>Esc or the gamepad's B: closes the top-most panel, one layer a press, the way its close button does.</summary>
     public void Back()
     {
-        if (settingsPanel != null && settingsPanel.IsOpen) { settingsPanel.Close(); return; }
+        if (BackAbove?.Invoke() == true) return;
         switch (OpenPanel)
         {
             case EMetaPanel.Upgrade when upgradePanel != null: Close(upgradePanel); break;
