@@ -34,9 +34,11 @@ public sealed unsafe class DesktopAudio : IDisposable
     readonly GameObject directorObject;
     readonly World world;
     readonly AudioRing ring = new();
+    readonly AppFocus focus;
 
-    DesktopAudio(AudioStream stream, AudioMixer mixer, GameSettings settings, World world)
+    DesktopAudio(AudioStream stream, AudioMixer mixer, GameSettings settings, World world, AppFocus focus)
     {
+        this.focus = focus;
         this.stream = stream;
         this.mixer = mixer;
         this.settings = settings;
@@ -82,7 +84,7 @@ public sealed unsafe class DesktopAudio : IDisposable
         Task.Run(bank.BuildMusic);
         var mixer = new AudioMixer(bank, settings);
         var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 16, 2);
-        var audio = new DesktopAudio(stream, mixer, session.Settings, session.World);
+        var audio = new DesktopAudio(stream, mixer, session.Settings, session.World, session.Platform.Focus);
         audio.ring.Fill(mixer);
         Volatile.Write(ref playing, audio.ring);
         Raylib.SetAudioStreamCallback(stream, &Pull);
@@ -93,7 +95,11 @@ public sealed unsafe class DesktopAudio : IDisposable
     }
 
     /// <summary>Once a frame: mix what the device played since the last frame, back up to the ring's lead.</summary>
-    public void Update() => ring.Fill(mixer);
+    public void Update()
+    {
+        mixer.MusicDucked = focus.MusicDucked;
+        ring.Fill(mixer);
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Pull(void* data, uint frames)

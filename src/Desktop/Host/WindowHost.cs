@@ -184,7 +184,8 @@ public static class WindowHost
 
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
-            session.Platform.Focus.Report(!minimised);
+            // A scripted run stays frame-exact whatever has the keyboard.
+            session.ReportWindow(!minimised, scripted || !minimised && Raylib.IsWindowFocused());
             if (!minimised)
             {
                 input.Mapping = mapping;

@@ -174,6 +174,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Hold(Key key, bool held = true) => next.SetKey(key, held);
 
+    /// <summary>A key down and up again before the next frame.</summary>
+    public void TapKey(Key key) => next.KeysPressed |= 1u << (int)key;
+
     /// <summary>The gamepad's left stick as the pad reports it (before the dead zone); stays until set again.</summary>
     public Vector2 GamepadStick
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// The gamepad on the interface: A clicks the focused button, or the first button (in drawing order) of
+/// The gamepad (and the keyboard: Enter or Space for A, the arrow keys) on the interface: A clicks the focused button, or the first button (in drawing order) of
 /// the topmost panel when nothing has focus; the pad's arrows put the focus on the highest control, then
 /// move it to the nearest control that way, and left and right step a focused slider by a twentieth of
 /// its range. Only controls a click at
@@ -17,7 +17,7 @@ public sealed partial class UiSystem
 
     readonly List<UiRect> focusable = new();
 
-    /// <summary>False while the game steers with the stick and the pad's buttons (a flight); set each frame by whoever knows.</summary>
+    /// <summary>False while the game steers with the stick, the pad's buttons or the arrow keys (a flight); set each frame by whoever knows.</summary>
     public bool GamepadNavigation { get; set; } = true;
 
     /// <summary>The control the gamepad acts on: a button or a slider, or null.</summary>
@@ -41,12 +41,13 @@ public sealed partial class UiSystem
         }
         var input = World.Input;
         if (Focused != null && !Reachable(Focused)) Focused = null;
-        var a = input.GetButtonDown(GamepadButton.A);
+        // The keyboard drives the same focus: Enter or Space for A, the arrow keys for the pad's arrows.
+        var a = input.GetButtonDown(GamepadButton.A) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         var step = Vector2.Zero;
-        if (input.GetButtonDown(GamepadButton.Up)) step.Y += 1f;
-        if (input.GetButtonDown(GamepadButton.Down)) step.Y -= 1f;
-        if (input.GetButtonDown(GamepadButton.Left)) step.X -= 1f;
-        if (input.GetButtonDown(GamepadButton.Right)) step.X += 1f;
+        if (input.GetButtonDown(GamepadButton.Up) || input.GetKeyDown(Key.Up)) step.Y += 1f;
+        if (input.GetButtonDown(GamepadButton.Down) || input.GetKeyDown(Key.Down)) step.Y -= 1f;
+        if (input.GetButtonDown(GamepadButton.Left) || input.GetKeyDown(Key.Left)) step.X -= 1f;
+        if (input.GetButtonDown(GamepadButton.Right) || input.GetKeyDown(Key.Right)) step.X += 1f;
         if (!a && step == Vector2.Zero) return;
 
         CollectFocusable();

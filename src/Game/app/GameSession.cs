@@ -32,8 +32,8 @@ public sealed class GameSession : IDisposable
 
     public GameOptions Options { get; private set; } = new();
 
-    /// <summary>Set when the game asked to quit.</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>Set when the game asked to quit; the game's own request goes through <see cref="PlatformServices.QuitRequested"/>.</summary>
+    public bool QuitRequested { get => Platform.QuitRequested; set => Platform.QuitRequested = value; }
 
     public static GameSession Create(GameOptions options, string? contentRoot = null)
     {
@@ -98,6 +98,23 @@ public sealed class GameSession : IDisposable
     }
 
     public void Step(float deltaTime) => World.Step(deltaTime);
+
+    /// <summary>
+    /// The host's word on its window, once a frame before the frame runs. Without the focus a level holds
+    /// the game (every frame, as a scene load clears the pause stack) and the overworld plays its music
+    /// quieter; with the focus back both end.
+    /// </summary>
+    public void ReportWindow(bool visible, bool focused)
+    {
+        var focus = Platform.Focus;
+        focus.Report(visible);
+        focus.ReportFocus(focused);
+        using var _ = World.Enter();
+        var inLevel = GameManager.instance != null;
+        if (!focused && inLevel) World.Pause.Hold(PauseReasons.WindowUnfocused);
+        else World.Pause.Release(PauseReasons.WindowUnfocused);
+        focus.MusicDucked = !focused && !inLevel;
+    }
 
     /// <summary>Tears the world down (singletons clear themselves) and closes the stores, writing what is pending.</summary>
     public void Dispose()

@@ -102,12 +102,29 @@ public sealed class AudioMixer : IGameAudio
 
     public bool IsChannelPlaying(SoundId id) => channels[(int)id].Playing;
 
+    /// <summary>The music's share while ducked (about 12 dB under).</summary>
+    public const float DuckedMusic = 0.25f;
+
+    bool musicDucked;
+
+    /// <summary>Plays the music at <see cref="DuckedMusic"/> of its level (the window lost the focus); eased like a volume change.</summary>
+    public bool MusicDucked
+    {
+        get => musicDucked;
+        set
+        {
+            if (value == musicDucked) return;
+            musicDucked = value;
+            Apply(Settings);
+        }
+    }
+
     /// <summary>New volumes take effect over the next block, without a click.</summary>
     public void Apply(AudioSettings settings)
     {
         Settings = settings;
         targetEffectsGain = settings.EffectsGain;
-        targetMusicGain = settings.MusicGain;
+        targetMusicGain = settings.MusicGain * (musicDucked ? DuckedMusic : 1f);
     }
 
     public void SetListener(Vector3 position) => listener = position;

@@ -6,11 +6,11 @@ using Engine.UI;
 /// <summary>
 /// The settings panel, the same in the overworld and behind the pause menu's settings entry: master,
 /// effects and music volume (sliders from 0 to 100), mute, fullscreen, the frame-time label and the 3-D
-/// view's render scale. Opening it
+/// view's render scale, and with <see cref="offerQuit"/> a QUIT button. Opening it
 /// shows the session's <see cref="GameSettings"/>; every change goes to them at once (stored, heard and
 /// seen now, and kept for the next start). <see cref="panel"/> is the part shown and hidden; the component
 /// sits on an object that stays active. With <see cref="closeOnEscape"/> Esc (or the gamepad's B) closes it;
-/// in a level the pause menu routes those keys instead, so one press closes one layer.
+/// in a level the pause menu routes those keys instead, on the overworld <see cref="backThrough"/>, so one press closes one layer.
 /// </summary>
 public sealed class SettingsPanelUI : Component, IContentChecked
 {
@@ -32,6 +32,11 @@ public sealed class SettingsPanelUI : Component, IContentChecked
     /// <summary>Shows the game's version, so a player can name it in a report.</summary>
     public UiText? versionLabel;
     public bool closeOnEscape = true;
+    /// <summary>The overworld's screen, whose Esc and B close this panel first (set with <see cref="closeOnEscape"/> off).</summary>
+    public MetaScreen? backThrough;
+    /// <summary>Ends the game; shown only with <see cref="offerQuit"/> (the overworld: a level leaves through its pause menu).</summary>
+    public UiButton? quitButton;
+    public bool offerQuit;
 
     public const string OnText = "ON";
     public const string OffText = "OFF";
@@ -78,6 +83,9 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
         frameTimeButton?.OnClick.AddListener(ToggleFrameTime);
         renderScaleButton?.OnClick.AddListener(NextRenderScale);
+        quitButton?.OnClick.AddListener(Quit);
+        if (backThrough != null) backThrough.BackAbove = CloseIfOpen;
+        quitButton?.GameObject.SetActive(offerQuit);
         masterSlider?.OnValueChanged.AddListener(onMaster);
         effectsSlider?.OnValueChanged.AddListener(onEffects);
         musicSlider?.OnValueChanged.AddListener(onMusic);
@@ -107,6 +115,8 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         fullscreenButton?.OnClick.RemoveListener(ToggleFullscreen);
         frameTimeButton?.OnClick.RemoveListener(ToggleFrameTime);
         renderScaleButton?.OnClick.RemoveListener(NextRenderScale);
+        quitButton?.OnClick.RemoveListener(Quit);
+        if (backThrough != null) backThrough.BackAbove = null;
         if (onMaster != null) masterSlider?.OnValueChanged.RemoveListener(onMaster);
         if (onEffects != null) effectsSlider?.OnValueChanged.RemoveListener(onEffects);
         if (onMusic != null) musicSlider?.OnValueChanged.RemoveListener(onMusic);
@@ -127,11 +137,24 @@ public sealed class SettingsPanelUI : Component, IContentChecked
         Show(Settings);
     }
 
+    bool CloseIfOpen()
+    {
+        if (!open) return false;
+        Close();
+        return true;
+    }
+
     public void Close()
     {
         if (!open) return;
         open = false;
         panel?.SetActive(false);
+    }
+
+    /// <summary>Asks the session to quit; what the player changed is stored already.</summary>
+    public void Quit()
+    {
+        if (PlatformServices.Of(World) is { } platform) platform.QuitRequested = true;
     }
 
     public void ToggleMute() => Settings.SetAudio(Settings.Audio with { Muted = !Settings.Audio.Muted });

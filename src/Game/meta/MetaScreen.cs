@@ -31,6 +31,8 @@ public sealed partial class MetaScreen : Component
     /// <summary>The game's level count (the level-end chest is the one of the level just won).</summary>
     public LevelProgress? currentLevelSO;
     public int sortOrder = 20;
+    /// <summary>Closes what lies above every panel here (the settings); true when it closed something, so Esc and B close that first.</summary>
+    [ContentIgnore] public Func<bool>? BackAbove;
 
     /// <summary>Developer option (--show-meta-panel): the panel opened on the first frame, for screenshots.</summary>
     static readonly WorldLocal<EMetaPanel> developerPanel = new(nameof(DeveloperPanel));
@@ -105,6 +107,7 @@ public sealed partial class MetaScreen : Component
 
     protected override void Update()
     {
+        if (World.Input.GetKeyDown(Key.Escape) || World.Input.GetButtonDown(GamepadButton.B)) Back();
         // Midnight is a real-time boundary: whatever the gap since the last check, a new date resets once.
         var now = World.Time.RealTime;
         if (now < nextTick || dailyQuestMetaDataSO == null) return;
@@ -257,6 +260,19 @@ public sealed partial class MetaScreen : Component
         if (panel == questsPanel) { ObjectivesCloseBTNOnClick(); return; }
         // The tab panels close back to the map.
         OverworldBTNOnClick();
+    }
+
+    /// <summary>Esc or the gamepad's B: closes the top-most panel, one layer a press, the way its close button does.</summary>
+    public void Back()
+    {
+        if (BackAbove?.Invoke() == true) return;
+        switch (OpenPanel)
+        {
+            case EMetaPanel.Upgrade when upgradePanel != null: Close(upgradePanel); break;
+            case EMetaPanel.Chest when chestPanel != null: Close(chestPanel); break;
+            case EMetaPanel.Quests when questsPanel != null: Close(questsPanel); break;
+            case EMetaPanel.Inventory or EMetaPanel.Store: OverworldBTNOnClick(); break;
+        }
     }
 
     /// <summary>Shows one panel at once, without the slide (the developer option and tests).</summary>

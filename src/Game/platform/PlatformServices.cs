@@ -40,6 +40,9 @@ public sealed class PlatformServices : IServiceProvider
 
     public AppFocus Focus { get; } = new();
 
+    /// <summary>The player asked to quit (the overworld's QUIT); the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public AnalyticsLog Analytics { get; }
 
     public AttributionLog Attribution { get; }

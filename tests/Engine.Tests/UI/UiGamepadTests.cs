@@ -70,6 +70,33 @@ public class UiGamepadTests
         Assert.Equal("top", f.Ui.Focused?.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(Engine.Key.Enter)]
+    [InlineData(Engine.Key.Space)]
+    public void The_keyboard_arrows_move_the_same_focus_and_enter_or_space_press_it(Key key)
+    {
+        var (hud, top, bottom, slider, _) = Menu();
+        Press(Engine.Key.Down);
+        Press(Engine.Key.Down);
+        Assert.Equal("bottom", f.Ui.Focused?.GameObject.Name);
+        Press(key);
+        Assert.Equal((0, 0, 1), (hud.Value, top.Value, bottom.Value));
+        Press(Engine.Key.Down);
+        Press(Engine.Key.Right);
+        Assert.Equal(55f, slider.Value);
+        f.Ui.GamepadNavigation = false; // a flight steers with the arrows
+        Press(Engine.Key.Up);
+        Press(key);
+        Assert.Equal((0, 0, 1), (hud.Value, top.Value, bottom.Value));
+        Assert.Null(f.Ui.Focused);
+    }
+
+    void Press(Key key)
+    {
+        f.Input.TapKey(key);
+        f.Step();
+    }
+
     [Fact]
     public void Left_and_right_step_a_focused_slider_by_a_twentieth_within_its_range()
     {

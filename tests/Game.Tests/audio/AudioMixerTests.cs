@@ -143,6 +143,26 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Ducked_music_plays_about_12_dB_under_and_comes_back_whole()
+    {
+        var plain = Loud();
+        var ducked = Loud();
+        plain.SetMusic(SoundId.MusicMeta);
+        ducked.SetMusic(SoundId.MusicMeta);
+        Run(plain, 2f);
+        Run(ducked, 2f);
+        ducked.MusicDucked = true;
+        Run(ducked, 0.1f); // the ease down
+        Run(plain, 0.1f);
+        var share = Run(ducked, 1f) / Run(plain, 1f);
+        Assert.InRange(share, AudioMixer.DuckedMusic * 0.8f, AudioMixer.DuckedMusic * 1.2f);
+        ducked.MusicDucked = false;
+        Run(ducked, 0.1f);
+        Run(plain, 0.1f);
+        Assert.Equal(1f, Run(ducked, 1f) / Run(plain, 1f), 0.05f);
+    }
+
+    [Fact]
     public void Music_fades_in_fades_out_and_crossfades_between_tracks()
     {
         var mixer = Loud();

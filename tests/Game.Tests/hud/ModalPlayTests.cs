@@ -47,4 +47,51 @@ public sealed class ModalPlayTests : IDisposable
         Tap(centre);
         Assert.Equal(ETutorialStep.Done, tutorial.Step);
     }
+
+    UiButton Button(string name) =>
+        World.FindObjectsOfType<UiButton>().Single(b => b.GameObject.Name == name);
+
+    void TapButton(string name)
+    {
+        World.GetSystem<UiSystem>().Refresh();
+        Tap(Button(name).Rect.ScreenRect.Center);
+    }
+
+    void Key(Key key)
+    {
+        input.TapKey(key);
+        run.Session.Step(GameRun.Frame);
+    }
+
+    [Fact]
+    public void The_world_map_entry_asks_first_and_Esc_or_Enter_on_the_question_keeps_the_level()
+    {
+        run.Start(new GameOptions { Headless = true, Scene = 3 }, input);
+        run.Run(0.5f);
+        var pause = World.FindObjectOfType<PauseMenuUI>()!;
+        var level = World.Scenes.ActiveScene!.BuildIndex;
+        Key(Engine.Key.Escape);
+        Assert.True(pause.IsOpen);
+
+        TapButton("OverworldButton");
+        Assert.True(pause.IsAsking);
+        Assert.Equal(level, World.Scenes.ActiveScene!.BuildIndex);
+        var ui = World.GetSystem<UiSystem>();
+        var restart = Button("RestartButton").Rect.ScreenRect.Center;
+        Assert.False(ui.Raycast(restart)!.Transform.IsChildOf(pause.restartButton!.Transform), "the menu behind the question takes presses");
+        Key(Engine.Key.Escape);                 // one layer: the question, the menu stays
+        Assert.False(pause.IsAsking);
+        Assert.True(pause.IsOpen);
+
+        TapButton("OverworldButton");
+        Key(Engine.Key.Enter);                  // nothing focused: the first button, stay
+        Assert.False(pause.IsAsking);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(level, World.Scenes.ActiveScene!.BuildIndex);
+
+        TapButton("OverworldButton");
+        TapButton("LeaveButton");
+        Assert.True(run.RunUntil(() => World.Scenes.ActiveScene?.BuildIndex == SceneSystem.MetaSceneIndex, 5f));
+        Assert.False(World.Pause.IsHeldBy(PauseReasons.PauseMenu));
+    }
 }

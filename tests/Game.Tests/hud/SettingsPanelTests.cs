@@ -112,6 +112,28 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(next, run.Session.Settings.RenderScale);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Quit_is_offered_on_the_overworld_only_and_asks_the_session_to_end(int scene, bool offered)
+    {
+        run.Start(new GameOptions { Headless = true, Scene = scene }, input);
+        run.Run(0.5f);
+        var panel = World.FindObjectOfType<SettingsPanelUI>()!;
+        if (scene > 2) World.FindObjectOfType<PauseMenuUI>()!.Show();
+        panel.Open();
+        Step();
+        var quit = World.FindObjectsOfType<UiButton>(includeInactive: true).Single(b => b.GameObject.Name == "QuitButton");
+        Assert.Equal(offered, quit.IsActiveAndEnabled);
+        if (!offered) return;
+        var done = Where(Button(World, "DoneButton"));
+        var q = Where(quit);
+        Assert.True(done.X + done.Width <= q.X, "the done and quit buttons overlap");
+        Assert.False(run.Session.QuitRequested);
+        Tap(quit);
+        Assert.True(run.Session.QuitRequested);
+    }
+
     [Fact]
     public void In_a_level_Esc_closes_the_settings_first_and_then_the_pause_menu()
     {

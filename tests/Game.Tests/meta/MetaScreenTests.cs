@@ -147,6 +147,50 @@ public class MetaScreenTests : IDisposable
         Assert.True(Wallet.coins >= coins - 100);
     }
 
+    void Back(bool pad)
+    {
+        if (pad) input.TapButton(GamepadButton.B);
+        else input.TapKey(Key.Escape);
+        run.Run(2 * GameRun.Frame);
+    }
+
+    [Theory]
+    [InlineData(EMetaPanel.Inventory, EMetaPanel.None, false)]
+    [InlineData(EMetaPanel.Store, EMetaPanel.None, true)]
+    [InlineData(EMetaPanel.Quests, EMetaPanel.None, false)]
+    [InlineData(EMetaPanel.Upgrade, EMetaPanel.Inventory, true)]
+    [InlineData(EMetaPanel.Chest, EMetaPanel.None, false)]
+    public void Esc_or_B_closes_the_top_panel_one_layer_a_press_with_the_settings_above_all(EMetaPanel open, EMetaPanel under, bool pad)
+    {
+        StartMeta();
+        switch (open)
+        {
+            case EMetaPanel.Upgrade:
+                OpenInventory();
+                Screen.ShowUpgrade(Wallet.metaCardList.First());
+                break;
+            case EMetaPanel.Chest:
+                Screen.Store!.OpenLevelEnd(EChestType.ECT_Epic1, 1);
+                break;
+            default:
+                Screen.Show(open);
+                break;
+        }
+        run.Run(2 * GameRun.Frame);
+        Assert.Equal(open, Screen.OpenPanel);
+        var settings = run.World.FindObjectOfType<SettingsPanelUI>()!;
+        settings.Open();
+        run.Run(GameRun.Frame);
+
+        Back(pad);
+        Assert.False(settings.IsOpen);
+        Assert.Equal(open, Screen.OpenPanel);
+        Back(pad);
+        Assert.Equal(under, Screen.OpenPanel);
+        if (open == EMetaPanel.Quests) Assert.True(Screen.embarkButton!.interactable);
+        Assert.Equal(0, Screen.ChestTaps.MaxTaps); // no chest left behind
+    }
+
     [Fact]
     public void Quitting_and_restarting_keeps_wallet_cards_slots_and_quests()
     {
