@@ -4,7 +4,8 @@ namespace Game.Tests.bots;
 
 /// <summary>
 /// The two-road tower-defence level played from content: the bot clears every wave, a player who does
-/// nothing loses, and the waves really come down both roads.
+/// nothing loses, the waves really come down both roads, and the later waves' fighters take off with
+/// their wave and must be shot down for it to end.
 /// </summary>
 public sealed class TwoRoadsLevelTests : IDisposable
 {
@@ -58,12 +59,17 @@ public sealed class TwoRoadsLevelTests : IDisposable
     public void The_bot_clears_every_wave_down_both_roads(EAircraftType kind)
     {
         var session = Play(bot: true, kind);
+        var fighters = session.World.FindObjectsOfType<NPCAircraftController>(includeInactive: true);
+        Assert.Equal(3, fighters.Count);
+        Assert.All(fighters, f => Assert.False(f.GameObject.ActiveInHierarchy, $"{f.GameObject.Name} was up before its wave"));
         var roads = new Roads(session.World);
         var ended = run.RunUntil(() => GameManager.instance is { IsGameOver: true }, 300f, roads.Watch);
 
         Assert.True(ended, "the waves were not cleared within 5 minutes of game time");
         Assert.True(GameManager.instance!.DidWin);
         Assert.True(roads.West > 0 && roads.East > 0, $"enemy units seen on the west road {roads.West}, on the east road {roads.East}");
+        // The last wave is cleared only once its fighters are down: each flew and fell.
+        Assert.All(fighters, f => Assert.False(f.GetComponent<HealthComponent>()!.IsAlive, $"{f.GameObject.Name} still flies at the win"));
     }
 
     [Fact]
