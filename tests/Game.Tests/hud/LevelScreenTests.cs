@@ -16,6 +16,7 @@ public class LevelScreenTests : IDisposable
     [InlineData("Level03", "ALL WAVES DEFEATED", true)]
     [InlineData("Level04", "ENEMY BASE DESTROYED", false)]
     [InlineData("Level05", "FORTRESS TAKEN", false)]
+    [InlineData("Level06", "ALL WAVES DEFEATED", true)]
     public void Each_level_wires_the_shared_screen_to_its_hud_its_settings_and_its_own_win_message(string scene, string winMessage, bool towerDefence)
     {
         var options = new GameOptions { Headless = true };

@@ -123,6 +123,40 @@ public sealed class WaveManagerTests : WavesFixture
     }
 
     [Fact]
+    public void A_fighter_block_takes_off_with_its_wave_and_the_wave_ends_only_when_it_falls()
+    {
+        var air = world.CreateObject("Fighter");
+        air.Tag = ConstantContainer.EnemyAircraftTag;
+        air.Transform.Position = new Vector3(0f, 9.5f, 30f);
+        air.SetActive(false);
+        var health = (HealthComponent)air.AddComponent(new HealthComponent { maxHealth = 50f });
+        var fighter = (NPCAircraftController)air.AddComponent(new NPCAircraftController());
+        AddBlock(AddWave(), new Vector3(0f, 0f, 30f), Data(1, 1, R));
+        var second = AddWave();
+        AddBlock(second, new Vector3(0f, 0f, 30f), Data(1, 1, R));
+        var block = world.CreateObject("FighterBlock", second);
+        block.SetActive(false);
+        block.AddComponent(new TDWaveAircraft { aircraft = fighter });
+        block.SetActive(true);
+        var manager = AddManager(countdown: 2f, betweenBlocks: 0.5f);
+
+        // Grounded through the first wave.
+        Assert.True(RunUntil(() => LiveUnits().Count == 1, 5f));
+        KillAll();
+        Run(1f);
+        Assert.False(air.ActiveSelf);
+
+        Assert.True(RunUntil(() => LiveUnits().Count == 1, 5f));
+        Assert.True(air.ActiveSelf);
+        Assert.Equal((2, "0/2"), (manager.TotalUnitCountInWave, killText.Text));
+        KillAll();
+        Run(1f);
+        Assert.Empty(events);
+        health.DamageHealth(1000f);
+        Assert.Equal(new[] { "win" }, events);
+    }
+
+    [Fact]
     public void A_level_without_waves_is_won_on_its_first_frame()
     {
         var manager = AddManager();
