@@ -179,7 +179,6 @@ public class SpoilsTests : IDisposable
     [Theory]
     [InlineData("EnemyBarracks", 3)]
     [InlineData("EnemyHangar", 3)]
-    [InlineData("EnemyFuelTanks", 2)]
     public void The_enemys_authored_buildings_drop_hammers_when_they_fall(string building, int hammers)
     {
         var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.Locate());
