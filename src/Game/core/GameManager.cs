@@ -11,7 +11,7 @@ using Engine.Rendering;
 /// events, the world bounds (the airplane's turn-back, the helicopter's confinement) and the count of
 /// pulsing upgrade markers. One per level scene.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, Engine.Content.IContentChecked
 {
     static readonly SceneSingleton<GameManager> slot = new();
     /// <summary>The scene's instance, or null once it is destroyed (even before its OnDestroy runs).</summary>
@@ -24,6 +24,10 @@ public sealed class GameManager : Component
     public float turnAircraftAwayBoundsDuration = 1f;
     public float returnAircraftControlsDelay = 1f;
     public float minAngleWBReflect = 35f;
+    /// <summary>Least game time between two level-ups; 0 lets a burst of experience raise them all at once.</summary>
+    public float levelUpSpacingSec;
+
+    public void CheckContent(Engine.Content.ContentCheck check) => check.Range(levelUpSpacingSec, 0f, 120f, nameof(levelUpSpacingSec));
 
     [ContentIgnore] public float playerGatheredResources;
     [ContentIgnore] public int playerHammerCnt;
@@ -99,7 +103,7 @@ public sealed class GameManager : Component
         player = World.FindObjectOfType<ILevelPilot>(includeInactive: true);
         hud = World.FindObjectOfType<ILevelScreen>();
         if (worldBounds != null) worldBoundsMat = worldBounds.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.material;
-        InGameExpController = new InGameExpController(1, 0, 40);
+        InGameExpController = new InGameExpController(1, 0, 40, levelUpSpacingSec);
         returnControlsWait.Seconds = returnAircraftControlsDelay;
     }
 
@@ -199,6 +203,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         if (SceneSystem.instance.Exists() && SceneSystem.instance.sceneType != SceneTypes.Game) return;
+        InGameExpController.Tick(World.Time.DeltaTime);
         if (playerAircraft is not { IsDestroyed: false } || !playerAircraft.GameObject.ActiveInHierarchy || worldBounds == null) return;
         var t = playerAircraft.Transform;
         if (aircraftType == EAircraftType.EAT_Chopper)

@@ -175,4 +175,21 @@ public class SpoilsTests : IDisposable
         }
         finally { EventManager.OnPlayerLevelUp -= onLevelUp; }
     }
+
+    [Theory]
+    [InlineData("EnemyBarracks", 3)]
+    [InlineData("EnemyHangar", 3)]
+    public void The_enemys_authored_buildings_drop_hammers_when_they_fall(string building, int hammers)
+    {
+        var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.Locate());
+        w.World.Content = library;
+        w.PlayerAircraft(new Vector3(0, 9.5f, -200));
+        var go = library.GetPrefab("prefabs/buildings/" + building).Instantiate(w.World, new Vector3(0, 0, 40), Quaternion.Identity);
+        w.Step();
+        go.GetComponent<HealthComponent>()!.DamageHealth(10000f);
+        w.Step();
+        var dropped = Dropped();
+        Assert.Equal(hammers, dropped.Count);
+        Assert.All(dropped, r => Assert.Equal(EResourceType.Hammer, r.resourceType));
+    }
 }

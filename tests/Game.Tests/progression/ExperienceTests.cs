@@ -44,6 +44,28 @@ public class ExperienceTests : IDisposable
     }
 
     [Fact]
+    public void With_a_spacing_a_burst_of_experience_raises_one_level_up_per_spacing_and_ends_where_it_would_have()
+    {
+        var c = new InGameExpController(1, 0, 40, levelUpSpacingSec: 12f);
+        var times = new List<float>();
+        var t = 0f;
+        c.CurrentLevelChangedEvent += _ => times.Add(t);
+        c.IncreaseCurrentExp(500);
+        Assert.Equal((2, 460, 44), (c.PlayerLevel, c.Exp, c.TotalExp)); // the bar stays full while it waits
+        c.IncreaseCurrentExp(0);
+        c.Tick(0f); // a paused frame runs no spacing out
+        Assert.Equal(2, c.PlayerLevel);
+        while (t < 100f)
+        {
+            t += 0.5f;
+            c.Tick(0.5f);
+        }
+        Assert.Equal(new[] { 0f, 12f, 24f, 36f, 48f, 60f }, times);
+        Assert.Equal((7, 120, 124), (c.PlayerLevel, c.Exp, c.TotalExp));
+        Assert.Equal(6, raised.Count(e => e == "LevelUp"));
+    }
+
+    [Fact]
     public void Level_events_come_before_the_experience_event_of_the_same_gain()
     {
         var c = Controller();
