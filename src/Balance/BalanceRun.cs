@@ -7,7 +7,7 @@ namespace Balance;
 
 /// <summary>
 /// Plays one <see cref="RunSpec"/> headless in this process: a fresh data folder (a first run, as a new
-/// player has), the bot as the spec's player model, a fixed 1/60 s frame, and a <see cref="RunRecorder"/>
+/// player has), the bot as the run's player model, a fixed 1/60 s frame, and a <see cref="RunRecorder"/>
 /// watching. A level run stops at its result; a loop once its levels are decided and the last one's
 /// wallet is read. Either stops at the frame cap.
 /// </summary>
