@@ -6,7 +6,7 @@ using Engine.Content;
 namespace Balance;
 
 /// <summary>
-/// Plays one <see cref="RunSpec"/> headless in this process: a fresh data folder (a first run, as a new
+/// Plays one <see cref="RunPlan"/> headless in this process: a fresh data folder (a first run, as a new
 /// player has), the bot as the run's player model, a fixed 1/60 s frame, and a <see cref="RunRecorder"/>
 /// watching. A level run stops at its result; a loop once its levels are decided and the last one's
 /// wallet is read. Either stops at the frame cap.
@@ -17,17 +17,17 @@ public static class BalanceRun
     public const int DefaultFrameCap = 60000;
 
 
-    public static RunRecord Play(RunSpec spec, string? contentRoot = null)
+    public static RunRecord Play(RunPlan plan, string? contentRoot = null)
     {
-        var record = new RunRecord { Player = spec.Player, Seed = spec.Seed };
-        var model = PlayerModel.Named(spec.Player);
+        var record = new RunRecord { Player = plan.Player, Seed = plan.Seed };
+        var model = PlayerModel.Named(plan.Player);
         if (model == null)
         {
-            record.Error = $"unknown player '{spec.Player}'";
+            record.Error = $"unknown player '{plan.Player}'";
             return record;
         }
         var sets = new List<ContentOverride>();
-        foreach (var text in spec.Sets)
+        foreach (var text in plan.Sets)
         {
             var o = ContentOverride.Parse(text, out var error);
             if (o == null) { record.Error = "--set " + error; return record; }
@@ -39,17 +39,17 @@ public static class BalanceRun
             var options = new GameOptions
             {
                 Headless = true,
-                Scene = spec.IsLoop ? 0 : spec.Scene,
-                Seed = spec.Seed,
+                Scene = plan.IsLoop ? 0 : plan.Scene,
+                Seed = plan.Seed,
                 DataDir = dataDir,
                 Player = model,
                 Autoplay = true,
                 Sets = sets,
-                Level = spec.Level > 0 ? spec.Level : null,
+                Level = plan.Level > 0 ? plan.Level : null,
             };
             using var session = GameSession.Create(options, contentRoot);
             session.World.Input.Source = AutoPilot.For(session.World, options);
-            using var recorder = new RunRecorder(session) { MaxLevels = Math.Max(1, spec.LoopLevels) };
+            using var recorder = new RunRecorder(session) { MaxLevels = Math.Max(1, plan.LoopLevels) };
             if (!session.Start())
             {
                 record.Error = session.World.Scenes.LastError ?? "the first scene did not load";
@@ -57,16 +57,16 @@ public static class BalanceRun
             }
             string? loadError = null;
             session.World.Scenes.LoadFailed += (entry, why) => loadError ??= $"scene {entry.Index} ({entry.Name}): {why}";
-            var cap = spec.FrameCap > 0 ? spec.FrameCap : DefaultFrameCap * Math.Max(1, spec.LoopLevels);
+            var cap = plan.FrameCap > 0 ? plan.FrameCap : DefaultFrameCap * Math.Max(1, plan.LoopLevels);
             for (var frame = 0; frame < cap && !session.QuitRequested && loadError == null; frame++)
             {
                 recorder.Tick();
-                if (spec.IsLoop ? recorder.Decided >= spec.LoopLevels && !recorder.WalletPending : recorder.Decided >= 1) break;
+                if (plan.IsLoop ? recorder.Decided >= plan.LoopLevels && !recorder.WalletPending : recorder.Decided >= 1) break;
                 session.Step(FrameTime);
             }
             recorder.Finish();
             record.Levels.AddRange(recorder.Levels);
-            if (spec.IsLoop) record.Wallet.AddRange(recorder.Wallet);
+            if (plan.IsLoop) record.Wallet.AddRange(recorder.Wallet);
             record.Error = loadError;
         }
         catch (Exception e) when (e is ContentError or IOException or InvalidDataException or UnauthorizedAccessException)
@@ -83,9 +83,9 @@ public static class BalanceRun
     /// <summary>The child side of a report job (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
     public static int PlayToFile(GameOptions options)
     {
-        var spec = new RunSpec(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
+        var plan = new RunPlan(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
             options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0, options.Level ?? 0);
-        var record = Play(spec);
+        var record = Play(plan);
         var temp = options.Record + ".part";
         File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
         File.Move(temp, options.Record!, overwrite: true);

@@ -16,7 +16,7 @@ namespace Balance;
 /// </summary>
 public static class ReportCommand
 {
-    public static int Run(GameOptions options, TextWriter output, string? contentRoot = null, Func<RunSpec, RunRecord>? player = null)
+    public static int Run(GameOptions options, TextWriter output, string? contentRoot = null, Func<RunPlan, RunRecord>? player = null)
     {
         var root = contentRoot ?? ContentLibrary.Locate();
         var library = new ContentLibrary(root);
@@ -45,30 +45,30 @@ public static class ReportCommand
         var sets = options.Sets.Select(s => s.ToString()).ToList();
         var loop = options.ReportLoop ?? 0;
         var cap = options.Frames ?? 0;
-        var specs = loop > 0
-            ? (from p in players from s in seeds select new RunSpec(p, s, 0, loop, sets, cap)).ToList()
-            : (from l in levels from p in players from s in seeds select new RunSpec(p, s, l, 0, sets, cap, LevelInRound(library, l, options.ReportRound))).ToList();
-        var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, specs.Count);
+        var plans = loop > 0
+            ? (from p in players from s in seeds select new RunPlan(p, s, 0, loop, sets, cap)).ToList()
+            : (from l in levels from p in players from s in seeds select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, options.ReportRound))).ToList();
+        var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, plans.Count);
 
         var clock = Stopwatch.StartNew();
-        output.WriteLine($"report: {specs.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRound is int round ? $" in round {round}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
-        player ??= jobs == 1 ? spec => BalanceRun.Play(spec, contentRoot) : spec => PlayInChild(spec, options.ReportDir!);
-        var records = new RunRecord[specs.Count];
+        output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRound is int round ? $" in round {round}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
+        player ??= jobs == 1 ? plan => BalanceRun.Play(plan, contentRoot) : plan => PlayInChild(plan, options.ReportDir!);
+        var records = new RunRecord[plans.Count];
         var done = 0;
-        Parallel.For(0, specs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            records[i] = player(specs[i]);
+            records[i] = player(plans[i]);
             var n = Interlocked.Increment(ref done);
             var r = records[i];
             var what = r.Error ?? string.Join(", ", r.Levels.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.SceneName} {l.Result} {l.GameTime:0.0} s")));
-            lock (output) output.WriteLine($"  [{n}/{specs.Count}] {specs[i]}: {what}");
+            lock (output) output.WriteLine($"  [{n}/{plans.Count}] {plans[i]}: {what}");
         });
         var seconds = clock.Elapsed.TotalSeconds;
 
         Directory.CreateDirectory(options.ReportDir!);
         var (misses, checkedLines) = targets?.Check(records) ?? ([], []);
         var failed = records.Where(r => r.Error != null).Select(r => $"{r.Player} seed {r.Seed}: {r.Error}").ToList();
-        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(specs.Count, jobs, seconds, sets, targets?.File, checkedLines, misses, failed, loop));
+        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, checkedLines, misses, failed, loop));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: written to {Path.GetFullPath(options.ReportDir!)} in {seconds:0.0} s ({seconds / Math.Max(1, records.Sum(r => r.Levels.Count)):0.00} s a level)"));
         foreach (var f in failed) output.WriteLine($"run failed: {f}");
         foreach (var m in misses) output.WriteLine($"target missed: {m}");
@@ -77,7 +77,7 @@ public static class ReportCommand
     }
 
     /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
-    static RunRecord PlayInChild(RunSpec spec, string reportDir)
+    static RunRecord PlayInChild(RunPlan plan, string reportDir)
     {
         var file = Path.Combine(Path.GetTempPath(), "skyforge-run-" + Guid.NewGuid().ToString("N") + ".json");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -86,7 +86,7 @@ public static class ReportCommand
         // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
             start.ArgumentList.Add(entry);
-        foreach (var a in ChildArguments(spec, file)) start.ArgumentList.Add(a);
+        foreach (var a in ChildArguments(plan, file)) start.ArgumentList.Add(a);
         try
         {
             using var process = Process.Start(start) ?? throw new IOException("the run's process did not start");
@@ -94,12 +94,12 @@ public static class ReportCommand
             process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             if (!File.Exists(file))
-                return new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
-            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = "an empty record" };
+                return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
+            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = "an empty record" };
         }
         catch (Exception e) when (e is IOException or JsonException or System.ComponentModel.Win32Exception)
         {
-            return new RunRecord { Player = spec.Player, Seed = spec.Seed, Error = e.Message };
+            return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = e.Message };
         }
         finally
         {
@@ -117,14 +117,14 @@ public static class ReportCommand
 
     const string LevelDifficultyCurvePath = "assets/levelflow/DifficultyCurve";
 
-    public static List<string> ChildArguments(RunSpec spec, string recordFile)
+    public static List<string> ChildArguments(RunPlan plan, string recordFile)
     {
-        var args = new List<string> { "--headless", "--scene", spec.Scene.ToString(CultureInfo.InvariantCulture), "--player", spec.Player,
-            "--seed", spec.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
-        if (spec.IsLoop) args.AddRange(["--loop", spec.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
-        if (spec.Level > 0) args.AddRange(["--level", spec.Level.ToString(CultureInfo.InvariantCulture)]);
-        if (spec.FrameCap > 0) args.AddRange(["--frames", spec.FrameCap.ToString(CultureInfo.InvariantCulture)]);
-        foreach (var s in spec.Sets) args.Add("--set=" + s);
+        var args = new List<string> { "--headless", "--scene", plan.Scene.ToString(CultureInfo.InvariantCulture), "--player", plan.Player,
+            "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
+        if (plan.IsLoop) args.AddRange(["--loop", plan.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
+        if (plan.Level > 0) args.AddRange(["--level", plan.Level.ToString(CultureInfo.InvariantCulture)]);
+        if (plan.FrameCap > 0) args.AddRange(["--frames", plan.FrameCap.ToString(CultureInfo.InvariantCulture)]);
+        foreach (var s in plan.Sets) args.Add("--set=" + s);
         return args;
     }
 }

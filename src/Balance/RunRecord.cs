@@ -2,7 +2,7 @@ namespace Balance;
 
 /// <summary>What one run asks for: a level scene from its start, or the loop from the logo for some levels.</summary>
 /// <param name="Level">The saved level number the run starts with; 0 leaves a fresh data folder's.</param>
-public sealed record RunSpec(string Player, int Seed, int Scene, int LoopLevels, IReadOnlyList<string> Sets, int FrameCap, int Level = 0)
+public sealed record RunPlan(string Player, int Seed, int Scene, int LoopLevels, IReadOnlyList<string> Sets, int FrameCap, int Level = 0)
 {
     public bool IsLoop => LoopLevels > 0;
 

@@ -18,7 +18,7 @@ public sealed class ReportTests : IDisposable
 
     static GameOptions Options(string line) => GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var error) ?? throw new ArgumentException(error);
 
-    (int Code, string Output) Report(string line, Func<RunSpec, RunRecord>? player = null)
+    (int Code, string Output) Report(string line, Func<RunPlan, RunRecord>? player = null)
     {
         var output = new StringWriter();
         var code = ReportCommand.Run(Options(line), output, player: player);
@@ -50,7 +50,7 @@ public sealed class ReportTests : IDisposable
     [Fact]
     public void A_loop_plays_on_from_the_logo_and_reads_the_wallet_after_each_level()
     {
-        var record = BalanceRun.Play(new RunSpec("bot", 1, 0, 2, [], 0));
+        var record = BalanceRun.Play(new RunPlan("bot", 1, 0, 2, [], 0));
         Assert.Null(record.Error);
         Assert.Equal(["Level01 win", "Level02 win"], record.Levels.Select(l => $"{l.SceneName} {l.Result}"));
         Assert.Equal([1, 2], record.Wallet.Select(w => w.LevelsPlayed));
@@ -62,15 +62,15 @@ public sealed class ReportTests : IDisposable
     public void Seeds_change_how_the_squads_play_a_level_beyond_a_rounding()
     {
         // Left to the squads alone, the first level falls when they have worn the headquarters down.
-        var times = new[] { 1, 3, 5 }.Select(seed => BalanceRun.Play(new RunSpec("idle", seed, 3, 0, [], 0)).Levels.Single().GameTime).ToList();
+        var times = new[] { 1, 3, 5 }.Select(seed => BalanceRun.Play(new RunPlan("idle", seed, 3, 0, [], 0)).Levels.Single().GameTime).ToList();
         Assert.True(times.Max() - times.Min() > 2.0, string.Join(", ", times));
     }
 
-    static RunRecord Fake(RunSpec spec, string result, double time, double metal = 0, params double[] levelUps) => new()
+    static RunRecord Fake(RunPlan plan, string result, double time, double metal = 0, params double[] levelUps) => new()
     {
-        Player = spec.Player,
-        Seed = spec.Seed,
-        Levels = { new LevelRecord { Scene = spec.Scene, SceneName = spec.Scene == 3 ? "Level01" : "Level02", Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
+        Player = plan.Player,
+        Seed = plan.Seed,
+        Levels = { new LevelRecord { Scene = plan.Scene, SceneName = plan.Scene == 3 ? "Level01" : "Level02", Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
     };
 
     string Targets(string json)
@@ -90,11 +90,11 @@ public sealed class ReportTests : IDisposable
                 "Level01": { "botWinSeconds": [90, 150], "winRate": { "clumsy": [0, 0.5] }, "maxLevelUpPanelsIn20s": 2, "unspentMetalAtWin": [0, 100] },
                 "*": { "idleLosesWithinSeconds": 120 } } }
             """);
-        var (code, output) = Report($"--report {dir}/out --levels 3,4 --seeds 1-2 --players bot,clumsy,idle --jobs 1 --targets {targets}", spec => spec.Player switch
+        var (code, output) = Report($"--report {dir}/out --levels 3,4 --seeds 1-2 --players bot,clumsy,idle --jobs 1 --targets {targets}", plan => plan.Player switch
         {
-            "bot" => Fake(spec, "win", spec.Scene == 3 ? 66.5 : 100, metal: 20, 10, 12, 14),
-            "clumsy" => Fake(spec, "win", 120),
-            _ => Fake(spec, "lose", spec.Scene == 3 ? 107 : 130),
+            "bot" => Fake(plan, "win", plan.Scene == 3 ? 66.5 : 100, metal: 20, 10, 12, 14),
+            "clumsy" => Fake(plan, "win", 120),
+            _ => Fake(plan, "lose", plan.Scene == 3 ? 107 : 130),
         });
         Assert.Equal(1, code);
         Assert.Contains("target missed: Level01 botWinSeconds: wanted a win in 90–150 s; seed 1: win at 66.5 s, seed 2: win at 66.5 s", output);
@@ -112,7 +112,7 @@ public sealed class ReportTests : IDisposable
     {
         var targets = Targets("""{ "levels": { "Level01": { "botWinSeconds": [60, 70], "idleLosesWithinSeconds": 110 } } }""");
         var (code, output) = Report($"--report {dir}/out --levels 3 --players bot,idle --jobs 1 --targets {targets}",
-            spec => spec.Player == "bot" ? Fake(spec, "win", 66.5) : Fake(spec, "lose", 107));
+            plan => plan.Player == "bot" ? Fake(plan, "win", 66.5) : Fake(plan, "lose", 107));
         Assert.Equal(0, code);
         Assert.Contains("targets: all 2 checks", output);
     }
@@ -123,11 +123,11 @@ public sealed class ReportTests : IDisposable
     public void A_loop_that_ends_with_more_coins_than_its_cheapest_upgrades_cost_misses(long coins, bool holds)
     {
         var targets = Targets("""{ "levels": {}, "loop": { "coinsHeldInUpgrades": { "spender": 3 } } }""");
-        var (code, output) = Report($"--report {dir}/out --levels 3 --players spender,bot --jobs 1 --targets {targets}", spec =>
+        var (code, output) = Report($"--report {dir}/out --levels 3 --players spender,bot --jobs 1 --targets {targets}", plan =>
         {
-            var record = Fake(spec, "win", 60);
+            var record = Fake(plan, "win", 60);
             record.Wallet.Add(new WalletRow { LevelsPlayed = 1, Coins = 99999, UpgradeCosts = [100] });
-            record.Wallet.Add(new WalletRow { LevelsPlayed = 15, Coins = spec.Player == "spender" ? coins : 99999, UpgradeCosts = [900, 300, 100, 200] });
+            record.Wallet.Add(new WalletRow { LevelsPlayed = 15, Coins = plan.Player == "spender" ? coins : 99999, UpgradeCosts = [900, 300, 100, 200] });
             return record;
         });
         Assert.Equal(holds ? 0 : 1, code);
@@ -145,7 +145,7 @@ public sealed class ReportTests : IDisposable
     public void A_bad_targets_file_is_named_with_the_field(string json, string expected)
     {
         var file = Targets(json);
-        var (code, output) = Report($"--report {dir}/out --levels 3 --jobs 1 --targets {file}", spec => Fake(spec, "win", 1));
+        var (code, output) = Report($"--report {dir}/out --levels 3 --jobs 1 --targets {file}", plan => Fake(plan, "win", 1));
         Assert.Equal(2, code);
         Assert.Contains(file, output);
         Assert.Contains(expected, output);
@@ -185,7 +185,7 @@ public sealed class ReportTests : IDisposable
     [Fact]
     public void A_level_scene_the_build_does_not_have_is_named()
     {
-        var (code, output) = Report($"--report {dir}/out --levels 3,40 --jobs 1", spec => Fake(spec, "win", 1));
+        var (code, output) = Report($"--report {dir}/out --levels 3,40 --jobs 1", plan => Fake(plan, "win", 1));
         Assert.Equal(2, code);
         Assert.Contains("--levels 40: build.json has no level scene at index 40 (level scenes: 3 Level01", output);
     }
@@ -201,10 +201,10 @@ public sealed class ReportTests : IDisposable
         Assert.Equal(900f, enemy.Health!.MaxHealth);
         Assert.NotNull(session);
 
-        var (_, _) = Report($"--report {dir}/out --levels 3 --players bot --jobs 1 --targets none --set {HqHealth}=900", spec =>
+        var (_, _) = Report($"--report {dir}/out --levels 3 --players bot --jobs 1 --targets none --set {HqHealth}=900", plan =>
         {
-            Assert.Equal([HqHealth + "=900"], spec.Sets);
-            return Fake(spec, "win", 1);
+            Assert.Equal([HqHealth + "=900"], plan.Sets);
+            return Fake(plan, "win", 1);
         });
         Assert.Contains($"- `{HqHealth}=900`", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
     }
@@ -226,14 +226,14 @@ public sealed class ReportTests : IDisposable
     public void A_round_plays_each_scene_as_its_level_of_that_round_of_the_map(string round, int first, int second)
     {
         var levels = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
-        var (code, _) = Report($"--report {dir}/out --levels 3,4 --players idle --jobs 1 --targets none {round}", spec =>
+        var (code, _) = Report($"--report {dir}/out --levels 3,4 --players idle --jobs 1 --targets none {round}", plan =>
         {
-            levels[spec.Scene] = spec.Level;
-            return Fake(spec, "lose", 1);
+            levels[plan.Scene] = plan.Level;
+            return Fake(plan, "lose", 1);
         });
         Assert.Equal(0, code);
         Assert.Equal((first, second), (levels[3], levels[4]));
-        var child = ReportCommand.ChildArguments(new RunSpec("idle", 1, 4, 0, [], 0, second), "record.json");
+        var child = ReportCommand.ChildArguments(new RunPlan("idle", 1, 4, 0, [], 0, second), "record.json");
         Assert.Equal(second > 0, child.Contains("--level"));
         if (second > 0) Assert.Equal(second.ToString(System.Globalization.CultureInfo.InvariantCulture), child[child.IndexOf("--level") + 1]);
     }
