@@ -139,6 +139,9 @@ public class MetaScreenTests : IDisposable
         Assert.Equal(EMetaPanel.Chest, Screen.OpenPanel);
         var (_, max) = Screen.ChestTaps;
         Assert.InRange(max, 2, 3);
+        Screen.OnTapReceived();                // the lid is still shut: nothing to show yet
+        Assert.Equal(0, Screen.ChestTaps.Taps);
+        Assert.True(run.RunUntil(() => Screen.ChestOpen, 3f));
         for (var i = 1; i <= max; i++)
         {
             Screen.OnTapReceived();
