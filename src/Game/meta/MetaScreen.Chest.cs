@@ -98,9 +98,8 @@ public sealed partial class MetaScreen
         var w = World;
         var card = entry.card;
         var face = MetaUi.Box(w, parent, "ChestCard", anchor, pos, new Vector2(290f, 400f) * scale, UiStyle.Card);
-        string icon = card?.DisplayIcon is { Length: > 0 } i ? i : GameIcons.Card;
-        var tint = card is ChestCard_CoinSO ? UiTheme.Gold : card is ChestCard_KeySO ? UiTheme.GoldDark : UiTheme.TextDark;
-        MetaUi.Icon(w, face.Transform, "Icon", icon, MetaUi.Top, new Vector2(0f, -140f), 170f, tint);
+        if (card is ChestCard_UnitSO { metaCardDataSO: { } art }) CardArt(face.Transform, art, new Vector2(0f, -140f), 190f);
+        else MetaUi.Icon(w, face.Transform, "Icon", card?.DisplayIcon is { Length: > 0 } i ? i : GameIcons.Card, MetaUi.Top, new Vector2(0f, -140f), 170f);
         MetaUi.Text(w, face.Transform, "Name", card?.DisplayName ?? "", MetaUi.Top, new Vector2(0f, -265f), new Vector2(270f, 56f), 44f, UiTheme.TextDark);
         MetaUi.Text(w, face.Transform, "Value", "x" + Number(entry.Amount), MetaUi.Bottom, new Vector2(0f, 55f), new Vector2(270f, 70f), 60f, UiTheme.AccentDark);
         if (card is ChestCard_UnitSO { metaCardDataSO: { } meta } && newCards.Contains(meta))
