@@ -145,5 +145,6 @@ public sealed partial class MetaScreen
             }
         }
         AnimateChest();
+        AnimateAttention();
     }
 }

@@ -116,6 +116,7 @@ public sealed partial class MetaScreen : Component
         nextTick = now + 1.0;
         if (dailyQuestMetaDataSO.Tick()) RefreshAll();
         else if (OpenPanel == EMetaPanel.Quests) RefreshTimeLeft();
+        RefreshCountdown();
     }
 
     void OnEmbark()
@@ -193,6 +194,7 @@ public sealed partial class MetaScreen : Component
         }
 
         BuildTabs(bar.Transform);
+        if (dailyQuestMetaDataSO != null) BuildCountdown(bar.Transform);
 
         if (adManager != null)
         {
