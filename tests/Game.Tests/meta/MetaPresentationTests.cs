@@ -61,6 +61,45 @@ public class MetaPresentationTests : IDisposable
         Assert.Equal("23H 59M 58S", Screen.MapCountdown);
     }
 
+    [Fact]
+    public void The_active_tabs_icon_rises_but_stays_inside_its_tab()
+    {
+        StartMeta();
+        foreach (var open in new Action[] { Screen.InventoryBTNOnClick, Screen.StoreBTNOnClick, Screen.OverworldBTNOnClick })
+        {
+            open();
+            run.Run(1.5f);
+            var button = Screen.currentActiveUI switch
+            {
+                EActiveUI.EAUI_Invertory => Screen.inventoryBTN!,
+                EActiveUI.EAUI_Store => Screen.storeBTN!,
+                _ => Screen.overworldBTN!,
+            };
+            var tab = button.Rect.ScreenRect;
+            var icon = button.Transform.Find("IconHolder")!.GameObject.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+            Assert.True(icon.Y > tab.Y + tab.Height * 0.3f, $"{Screen.currentActiveUI}: the icon did not rise");
+            Assert.True(icon.YMax <= tab.YMax + 0.5f, $"{Screen.currentActiveUI}: icon {icon} leaves its tab {tab}");
+        }
+    }
+
+    [Fact]
+    public void The_upgrade_pop_up_takes_the_cards_panels_place_and_gives_it_back()
+    {
+        StartMeta();
+        Screen.Show(EMetaPanel.Inventory);
+        run.Run(0.1f);
+        int OpenTitles() => run.Session.World.FindObjectsOfType<Engine.UI.UiText>().Count(t => t.GameObject.Name == "Title" && t.Transform.Parent?.GameObject.Name == "Header");
+        Assert.Equal(1, OpenTitles());
+        Screen.ShowUpgrade(Screen.playerMetaDataSO!.metaCardList[0]);
+        run.Run(0.1f);
+        Assert.Equal(1, OpenTitles());
+        Screen.Back();
+        run.Run(0.1f);
+        Assert.Equal(EMetaPanel.Inventory, Screen.OpenPanel);
+        Assert.Equal(1, OpenTitles());
+        Assert.NotEmpty(Screen.EquipButtons);
+    }
+
     [Theory]
     [InlineData(0.0, 0f)]
     [InlineData(0.0625, 5f)]
