@@ -133,6 +133,16 @@ sealed class Icons
         [GameIcons.Hand] = Hand,
         [GameIcons.Circle] = pen => pen.Circle(0.5f, 0.5f, 0.5f, 0xFFFFFF),
         [GameIcons.Glow] = pen => pen.Glow(0.5f, 0.5f, 0.5f, 0xFFFFFF),
+        [GameIcons.Flame] = Flame,
+        [GameIcons.ArtSky] = ArtSky,
+        [GameIcons.ArtField] = ArtField,
+        [GameIcons.ChestRare] = pen => ChestOf(pen, 0x2F6FD6, 0x173B7A, 0xD5DCE3, 0x9AA3AD),
+        [GameIcons.ChestEpic] = pen =>
+        {
+            ChestOf(pen, 0x7B3FC4, 0x3E1D6B, 0xFFC82E, 0xC28400);
+            pen.Quad(0.5f, 0.3f, 0.58f, 0.4f, 0.5f, 0.5f, 0.42f, 0.4f, 0x5FD3F5);
+            pen.Circle(0.48f, 0.37f, 0.02f, 0xFFFFFF);
+        },
     };
 
     public static bool IsKnown(string? sprite) => sprite != null && drawings.ContainsKey(sprite);
@@ -276,6 +286,63 @@ sealed class Icons
         pen.Box(0.7f, 0.18f, 0.78f, 0.9f, 0xE8B93A);
         pen.Rounded(0.42f, 0.4f, 0.58f, 0.6f, 0.03f, 0xF5D27A);
         pen.Circle(0.5f, 0.5f, 0.03f, 0x5A3F12);
+    }
+
+    /// <summary>A chest in the given wood, shadow, band and band-shadow colours.</summary>
+    static void ChestOf(Pen pen, uint wood, uint dark, uint band, uint bandDark)
+    {
+        pen.Rounded(0.08f, 0.46f, 0.92f, 0.92f, 0.06f, dark);
+        pen.Rounded(0.1f, 0.46f, 0.9f, 0.9f, 0.05f, wood);
+        pen.Rounded(0.08f, 0.16f, 0.92f, 0.5f, 0.14f, dark);
+        pen.Rounded(0.1f, 0.18f, 0.9f, 0.48f, 0.12f, wood);
+        pen.Box(0.1f, 0.44f, 0.9f, 0.52f, dark);
+        pen.Box(0.22f, 0.18f, 0.3f, 0.9f, band);
+        pen.Box(0.7f, 0.18f, 0.78f, 0.9f, band);
+        pen.Box(0.26f, 0.18f, 0.3f, 0.9f, bandDark);
+        pen.Box(0.74f, 0.18f, 0.78f, 0.9f, bandDark);
+        pen.Rounded(0.42f, 0.42f, 0.58f, 0.64f, 0.03f, band);
+        pen.Circle(0.5f, 0.51f, 0.03f, dark);
+        pen.Box(0.49f, 0.52f, 0.51f, 0.58f, dark);
+    }
+
+    static void Flame(Pen pen)
+    {
+        // The trooper, his tank on the back and the nozzle to the right, the flame beyond it.
+        pen.Rounded(0.04f, 0.56f, 0.2f, 0.92f, 0.05f, 0x8C96A3);
+        pen.Rounded(0.1f, 0.64f, 0.7f, 1f, 0.14f, 0x8A4B2A);
+        pen.Box(0.32f, 0.6f, 0.48f, 0.7f, 0xE3B487);
+        pen.Circle(0.4f, 0.46f, 0.17f, 0xF2C9A0);
+        pen.Ring(0.4f, 0.42f, 0f, 0.22f, 180, 360, 0x6E3A1E);
+        pen.Box(0.15f, 0.4f, 0.65f, 0.45f, 0x4A2612);
+        pen.Circle(0.34f, 0.52f, 0.025f, 0x33373D);
+        pen.Circle(0.47f, 0.52f, 0.025f, 0x33373D);
+        pen.Box(0.5f, 0.74f, 0.74f, 0.82f, 0x4A4F57);
+        pen.Circle(0.86f, 0.76f, 0.13f, 0xFF7A1A);
+        pen.Circle(0.9f, 0.66f, 0.08f, 0xFF9F43);
+        pen.Circle(0.84f, 0.78f, 0.07f, 0xFFE58A);
+    }
+
+    static void ArtSky(Pen pen)
+    {
+        pen.Rounded(0f, 0f, 1f, 1f, 0.1f, 0x5FB4F2);
+        pen.Rounded(0f, 0.45f, 1f, 1f, 0.1f, 0x9FD8FF);
+        pen.Box(0f, 0.45f, 1f, 0.6f, 0x9FD8FF);
+        pen.Glow(0.8f, 0.2f, 0.22f, 0xFFF1B0);
+        pen.Circle(0.8f, 0.2f, 0.09f, 0xFFE58A);
+        foreach (var (u, v, r) in new[] { (0.18f, 0.8f, 0.09f), (0.3f, 0.76f, 0.12f), (0.44f, 0.82f, 0.08f), (0.7f, 0.86f, 0.1f), (0.84f, 0.84f, 0.08f) })
+            pen.Circle(u, v, r, 0xFFFFFF);
+    }
+
+    static void ArtField(Pen pen)
+    {
+        pen.Rounded(0f, 0f, 1f, 1f, 0.1f, 0x9FD8FF);
+        pen.Circle(0.22f, 0.2f, 0.07f, 0xFFFFFF);
+        pen.Circle(0.32f, 0.18f, 0.09f, 0xFFFFFF);
+        pen.Ring(0.25f, 0.7f, 0f, 0.32f, 180, 360, 0x8FD16A);
+        pen.Ring(0.78f, 0.7f, 0f, 0.26f, 180, 360, 0x6FB84C);
+        pen.Rounded(0f, 0.68f, 1f, 1f, 0.1f, 0x5E9C4A);
+        pen.Box(0f, 0.68f, 1f, 0.8f, 0x5E9C4A);
+        pen.Box(0f, 0.68f, 1f, 0.71f, 0x7FBF5A);
     }
 
     static void Card(Pen pen)

@@ -114,8 +114,26 @@ public sealed class SceneSystem : Component
 
     IEnumerator CO_LoadGameScene(int index)
     {
+        loadStarted = World.Time.RealTime;
         yield return loadWait;
-        var operation = World.Scenes.LoadSceneAsync(index);
-        while (!operation.IsDone) yield return WaitForEndOfFrame.Instance;
+        loadOperation = World.Scenes.LoadSceneAsync(index);
+        while (!loadOperation.IsDone) yield return WaitForEndOfFrame.Instance;
     }
+
+    double loadStarted = double.NaN;
+    SceneLoadOperation? loadOperation;
+
+    /// <summary>Share of the next scene's load done, 0 to 1: the short wait first, then the files being read and the scene built.</summary>
+    public float LoadProgress
+    {
+        get
+        {
+            if (loadOperation != null) return LoadShare(1f, loadOperation.IsDone ? 1f : loadOperation.Progress);
+            if (double.IsNaN(loadStarted)) return 0f;
+            return LoadShare((float)((World.Time.RealTime - loadStarted) / loadWait.Seconds), 0f);
+        }
+    }
+
+    /// <summary>The bar's share from the wait's share and the load's own progress: a quarter for the wait, the rest for the load.</summary>
+    public static float LoadShare(float wait, float load) => 0.25f * MathEx.Clamp01(wait) + 0.75f * MathEx.Clamp01(load);
 }

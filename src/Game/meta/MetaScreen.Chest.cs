@@ -20,6 +20,16 @@ public sealed partial class MetaScreen
     /// <summary>The chest panel's taps so far, and how many it takes (one per card of the opened chest).</summary>
     public (int Taps, int MaxTaps) ChestTaps => (tapCount, openedChest?.chestCards.Count ?? 0);
 
+    /// <summary>Whether the chest panel's lid is open, so taps show its cards.</summary>
+    public bool ChestOpen => chestPanel.Exists() && chestMotion.IsOpen(World.Time.RealTime);
+
+    /// <summary>The chest's motion on the panel (its entrance and tap shakes).</summary>
+    public ChestMotion ChestMotion => chestMotion;
+
+    const float ChestY = -20f;
+    readonly ChestMotion chestMotion = new();
+    ChestView chestView;
+
     /// <summary>The chest panel after a chest was granted: each tap shows the next card flying out, then the results.</summary>
     void ShowChest(EChestType type, ChestData chest, IReadOnlyCollection<MetaCardBaseSO> newCards)
     {
@@ -35,13 +45,12 @@ public sealed partial class MetaScreen
         var tap = chestPanel.AddComponent<UiButton>();
         tap.pressedScale = 1f;
         tap.OnClick.AddListener(OnTapReceived);
-        MetaUi.Icon(w, chestPanel.Transform, "Glow", GameIcons.Glow, MetaUi.Middle, new Vector2(0f, 120f), 900f, UiTheme.Gold);
-        chestIcon = MetaUi.Icon(w, chestPanel.Transform, "Chest", GameIcons.Chest, MetaUi.Middle, new Vector2(0f, 120f), 420f,
-            type >= EChestType.ECT_Rare1 ? UiTheme.Accent : UiTheme.Gold).GameObject;
+        chestIcon = BuildChest(chestPanel.Transform, type);
         MetaUi.Text(w, chestPanel.Transform, "Title", type >= EChestType.ECT_Epic1 ? "EPIC CHEST" : type >= EChestType.ECT_Rare1 ? "RARE CHEST" : "CHEST", MetaUi.Top, new Vector2(0f, -200f), new Vector2(900f, 120f), 96f, UiTheme.Gold);
         chestHint = MetaUi.Text(w, chestPanel.Transform, "Hint", "TAP TO CONTINUE", MetaUi.Bottom, new Vector2(0f, 300f), new Vector2(900f, 90f), 64f);
+        chestHint.GameObject.SetActive(false);
+        chestMotion.Begin(w.Time.RealTime);
         OpenPanel = EMetaPanel.Chest;
-        if (DeveloperPanel == EMetaPanel.Chest) OnTapReceived();
     }
 
     /// <summary>A tap on the chest panel: the next card, then the results, then closing.</summary>
@@ -54,14 +63,17 @@ public sealed partial class MetaScreen
             return;
         }
         var w = World;
+        // The cards come once the lid is open; taps before that only wait for it.
+        if (!chestMotion.IsOpen(w.Time.RealTime)) return;
         tapCount++;
         var max = openedChest.chestCards.Count;
+        if (tapCount <= max) chestMotion.Tap(w.Time.RealTime);
         if (revealCard.Exists()) w.Destroy(revealCard!);
         revealCard = null;
         if (tapCount <= max)
         {
             var entry = openedChest.chestCards[tapCount - 1];
-            revealCard = ChestCardFace(chestPanel.Transform, entry, MetaUi.Middle, new Vector2(0f, 120f), 1f);
+            revealCard = ChestCardFace(chestPanel.Transform, entry, MetaUi.Middle, new Vector2(0f, ChestY + 200f), 1f);
             revealCard.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f);
             revealStart = World.Time.RealTime;
             chestHint!.Text = tapCount == max ? "TAP TO SEE ALL" : $"TAP TO CONTINUE  {Number(max - tapCount)}";
@@ -86,9 +98,8 @@ public sealed partial class MetaScreen
         var w = World;
         var card = entry.card;
         var face = MetaUi.Box(w, parent, "ChestCard", anchor, pos, new Vector2(290f, 400f) * scale, UiStyle.Card);
-        string icon = card?.DisplayIcon is { Length: > 0 } i ? i : GameIcons.Card;
-        var tint = card is ChestCard_CoinSO ? UiTheme.Gold : card is ChestCard_KeySO ? UiTheme.GoldDark : UiTheme.TextDark;
-        MetaUi.Icon(w, face.Transform, "Icon", icon, MetaUi.Top, new Vector2(0f, -140f), 170f, tint);
+        if (card is ChestCard_UnitSO { metaCardDataSO: { } art }) CardArt(face.Transform, art, new Vector2(0f, -140f), 190f);
+        else MetaUi.Icon(w, face.Transform, "Icon", card?.DisplayIcon is { Length: > 0 } i ? i : GameIcons.Card, MetaUi.Top, new Vector2(0f, -140f), 170f);
         MetaUi.Text(w, face.Transform, "Name", card?.DisplayName ?? "", MetaUi.Top, new Vector2(0f, -265f), new Vector2(270f, 56f), 44f, UiTheme.TextDark);
         MetaUi.Text(w, face.Transform, "Value", "x" + Number(entry.Amount), MetaUi.Bottom, new Vector2(0f, 55f), new Vector2(270f, 70f), 60f, UiTheme.AccentDark);
         if (card is ChestCard_UnitSO { metaCardDataSO: { } meta } && newCards.Contains(meta))
@@ -107,7 +118,7 @@ public sealed partial class MetaScreen
         var ease = 1f - (1f - t) * (1f - t) * (1f - t);
         var s = 0.1f + 1.1f * ease;
         revealCard!.Transform.LocalScale = new Vector3(s, s, 1f);
-        revealCard.GetComponent<UiRect>()!.anchoredPosition = new Vector2(0f, 120f + 300f * ease);
+        revealCard.GetComponent<UiRect>()!.anchoredPosition = new Vector2(0f, ChestY + 200f + 230f * ease);
     }
 
     void CloseChest()
@@ -121,5 +132,19 @@ public sealed partial class MetaScreen
         if (panelBeforeChest == EMetaPanel.Quests) ObjectivesBTNOnClick();
     }
 
-    protected override void LateUpdate() => AnimateChest();
+    protected override void LateUpdate()
+    {
+        if (chestPanel.Exists() && chestIcon.Exists() && chestIcon!.ActiveSelf)
+        {
+            var now = World.Time.RealTime;
+            chestView.Apply(chestMotion.PoseAt(now), now);
+            if (chestMotion.IsOpen(now) && !chestHint!.GameObject.ActiveSelf)
+            {
+                chestHint.GameObject.SetActive(true);
+                if (DeveloperPanel == EMetaPanel.Chest && tapCount == 0) OnTapReceived();
+            }
+        }
+        AnimateChest();
+        AnimateAttention();
+    }
 }

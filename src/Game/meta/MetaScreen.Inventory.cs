@@ -81,10 +81,11 @@ public sealed partial class MetaScreen
         }
         aircraftInfo!.Text = wallet.equippedCardsList[PlayerMetaData.AircraftSlot] is MetaCard_AircraftSO a
             ? $"{a.cardName}   HP {Number(a.unitHP)}   DMG {Number(a.unitDamage)}   {a.AbilityText()}".TrimEnd()
-            : "Drag an aircraft into the middle slot";
+            : "Equip an aircraft for the middle slot";
 
         MetaUi.Clear(w, grid!);
         CardViews.Clear();
+        EquipButtons.Clear();
         foreach (var card in GridOrder(wallet))
             CardViews.Add((card, CardFace(grid!, card, wallet.equippedCardsList.Contains(card), inSlot: false)));
     }
@@ -105,8 +106,17 @@ public sealed partial class MetaScreen
         drag.OnEndDrag.AddListener(_ => EndDrag());
 
         float h = inSlot ? 324f : 400f;
-        MetaUi.Icon(w, face.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? GameIcons.Card : card.cardIcon, MetaUi.Top, new Vector2(0f, -h * 0.33f), h * 0.38f, UiTheme.TextDark);
-        MetaUi.Text(w, face.Transform, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -h * 0.62f), new Vector2(250f, 56f), 42f, UiTheme.TextDark);
+        // Grid cards keep room for their equip button under the name.
+        float iconAt = inSlot ? 0.33f : 0.3f, nameAt = inSlot ? 0.62f : 0.56f;
+        CardArt(face.Transform, card, new Vector2(0f, -h * iconAt), h * (inSlot ? 0.4f : 0.36f));
+        MetaUi.Text(w, face.Transform, "Name", card.cardName, MetaUi.Top, new Vector2(0f, -h * nameAt), new Vector2(250f, 50f), 42f, UiTheme.TextDark);
+        if (!inSlot)
+        {
+            var equip = MetaUi.Button(w, face.Transform, "EquipButton", equipped ? "EQUIPPED" : "EQUIP", MetaUi.Bottom, new Vector2(0f, 118f), new Vector2(220f, 62f),
+                UiStyle.Success, () => EquipCard(card), fontSize: 34f);
+            MetaUi.SetUsable(equip, !equipped, UiStyle.Success);
+            EquipButtons.Add((card, equip));
+        }
         var badge = MetaUi.Box(w, face.Transform, "Level", new Vector2(0f, 1f), new Vector2(46f, -40f), new Vector2(76f, 60f), UiStyle.Primary, card.cardLevelIconColor);
         UiBuild.Label(w, badge.Transform, "Value", Number(card.cardLevel), 40f, UiTheme.Text);
         bool full = card.CanUpgrade();
@@ -120,6 +130,52 @@ public sealed partial class MetaScreen
         return drag;
     }
 
+    /// <summary>The grid cards' equip buttons, in grid order (for tests).</summary>
+    public List<(MetaCardBaseSO Card, UiButton Button)> EquipButtons { get; } = new();
+
+    /// <summary>The slot the next unit card equipped with its button goes to: 0 and 2 take turns.</summary>
+    public int NextUnitSlot { get; private set; }
+
+    /// <summary>
+    /// The equip button: an aircraft goes to the middle slot, unit cards alternate between the left and
+    /// the right slot, replacing what was there; the card is saved in its slot at once.
+    /// </summary>
+    public void EquipCard(MetaCardBaseSO card)
+    {
+        var wallet = playerMetaDataSO!;
+        int slot;
+        switch (card.cardType)
+        {
+            case EMetaCardType.EMCT_Aircraft: slot = PlayerMetaData.AircraftSlot; break;
+            case EMetaCardType.EMCT_Unit:
+                slot = NextUnitSlot;
+                NextUnitSlot = slot == 0 ? 2 : 0;
+                break;
+            default: return;
+        }
+        if (!wallet.EquipMetaCard(card, slot)) return;
+        GameAudio.Play(SoundId.ButtonClick);
+        RefreshInventory();
+    }
+
+    /// <summary>A card's backdrop and its tint: sky for aircraft, fields for land units, each card a light of its own.</summary>
+    public static (string Backdrop, Color Tint) ArtFor(MetaCardBaseSO card) => card.cardIcon switch
+    {
+        GameIcons.Plane => (GameIcons.ArtSky, Color.White),
+        GameIcons.Helicopter => (GameIcons.ArtSky, new Color(1f, 0.86f, 0.72f, 1f)),
+        GameIcons.Flame => (GameIcons.ArtField, new Color(1f, 0.8f, 0.55f, 1f)),
+        GameIcons.Tank => (GameIcons.ArtField, new Color(1f, 0.95f, 0.72f, 1f)),
+        _ => card.cardType == EMetaCardType.EMCT_Aircraft ? (GameIcons.ArtSky, Color.White) : (GameIcons.ArtField, Color.White),
+    };
+
+    /// <summary>The card's picture: its backdrop with the unit drawn in its own colours over it.</summary>
+    void CardArt(Transform parent, MetaCardBaseSO card, Vector2 pos, float size, Vector2? anchor = null)
+    {
+        var (backdrop, tint) = ArtFor(card);
+        var art = MetaUi.Icon(World, parent, "Art", backdrop, anchor ?? MetaUi.Top, pos, size, tint);
+        MetaUi.Icon(World, art.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? GameIcons.Card : card.cardIcon, MetaUi.Middle, new Vector2(0f, -size * 0.04f), size * 0.8f);
+    }
+
     void BeginDrag(MetaCardBaseSO card, UiPointerData p)
     {
         dragged = card;
@@ -130,7 +186,7 @@ public sealed partial class MetaScreen
         var group = ghost.AddComponent<UiGroup>();
         group.blocksRaycasts = false;
         group.alpha = 0.9f;
-        MetaUi.Icon(w, ghost.Transform, "Icon", string.IsNullOrEmpty(card.cardIcon) ? GameIcons.Card : card.cardIcon, MetaUi.Middle, new Vector2(0f, 30f), 120f, UiTheme.TextDark);
+        CardArt(ghost.Transform, card, new Vector2(0f, 30f), 150f, MetaUi.Middle);
         MetaUi.Text(w, ghost.Transform, "Name", card.cardName, MetaUi.Bottom, new Vector2(0f, 50f), new Vector2(200f, 50f), 38f, UiTheme.TextDark);
         MoveGhost(p);
     }
@@ -191,6 +247,8 @@ public sealed partial class MetaScreen
         var wallet = playerMetaDataSO!;
         if (upgradePanel.Exists()) w.Destroy(upgradePanel!);
         upgradePanel = Window("UpgradePanel", "UPGRADE", 1400f, out var body);
+        // The pop-up takes the cards panel's place: one title and one close button on screen.
+        inventoryPanel?.SetActive(false);
         upgradeCloseButton = lastCloseButton;
         upgradeCard = card;
         OpenPanel = EMetaPanel.Upgrade;
@@ -198,8 +256,8 @@ public sealed partial class MetaScreen
         if (card is MetaCard_AircraftSO aircraft)
             MetaUi.Text(w, body, "Type", TypeLine(aircraft), MetaUi.Top, new Vector2(0f, -285f), new Vector2(900f, 60f), 44f, UiTheme.Text);
         var (hp, dmg) = card.GetCalculatedAttributes();
-        Column(body, -230f, "NOW", card.cardLevel, card.unitHP, card.unitDamage, card.cardIcon, UiStyle.Card);
-        Column(body, 230f, "NEXT", card.cardLevel + 1, hp, dmg, card.cardIcon, UiStyle.Card);
+        Column(body, -230f, "NOW", card.cardLevel, card.unitHP, card.unitDamage, card, UiStyle.Card);
+        Column(body, 230f, "NEXT", card.cardLevel + 1, hp, dmg, card, UiStyle.Card);
         MetaUi.Icon(w, body, "Arrow", GameIcons.Arrow, MetaUi.Top, new Vector2(0f, -520f), 100f, UiTheme.Gold);
         var fill = MetaUi.Bar(w, body, "Progress", MetaUi.Bottom, new Vector2(0f, 330f), new Vector2(700f, 60f),
             card.CanUpgrade() ? UiTheme.Success : UiTheme.Accent, (float)card.cardProgress / Math.Max(1, card.cardMaxProgress));
@@ -230,12 +288,12 @@ public sealed partial class MetaScreen
     /// <summary>The upgrade pop-up's button (for tests).</summary>
     public UiButton? UpgradeButton => upgradeButton;
 
-    void Column(Transform body, float x, string title, int level, int hp, int dmg, string icon, UiStyle style)
+    void Column(Transform body, float x, string title, int level, int hp, int dmg, MetaCardBaseSO card, UiStyle style)
     {
         var w = World;
         var col = MetaUi.Box(w, body, title, MetaUi.Top, new Vector2(x, -540f), new Vector2(380f, 420f), style);
         MetaUi.Text(w, col.Transform, "Title", title, MetaUi.Top, new Vector2(0f, -40f), new Vector2(340f, 60f), 44f, UiTheme.TextDark);
-        MetaUi.Icon(w, col.Transform, "Icon", string.IsNullOrEmpty(icon) ? GameIcons.Card : icon, MetaUi.Top, new Vector2(0f, -140f), 120f, UiTheme.TextDark);
+        CardArt(col.Transform, card, new Vector2(0f, -140f), 130f);
         MetaUi.Text(w, col.Transform, "Level", "LEVEL " + Number(level), MetaUi.Top, new Vector2(0f, -245f), new Vector2(340f, 56f), 44f, UiTheme.AccentDark);
         MetaUi.Text(w, col.Transform, "Hp", "HP " + Number(hp), MetaUi.Top, new Vector2(0f, -310f), new Vector2(340f, 50f), 40f, UiTheme.TextDark);
         MetaUi.Text(w, col.Transform, "Dmg", "DMG " + Number(dmg), MetaUi.Top, new Vector2(0f, -365f), new Vector2(340f, 50f), 40f, UiTheme.TextDark);

@@ -6,7 +6,59 @@ using Engine.UI;
 public sealed partial class MetaScreen
 {
     Transform? questBody;
-    UiText? timeLeft;
+    UiText? timeLeft, mapCountdown;
+    // The daily chests that may open: each one's glow and chest icon, animated while the panel shows.
+    readonly List<(Transform Glow, Transform Icon)> attention = new();
+
+    /// <summary>The daily chests calling for attention (for tests).</summary>
+    public int AttentionCount => attention.Count;
+
+    /// <summary>
+    /// The attention rock of a daily chest <paramref name="t"/> seconds in: to 10°, back to 0°, to −10°,
+    /// back to 0°, an eighth of a second each, over and over.
+    /// </summary>
+    public static float ChestRock(double t)
+    {
+        var phase = (float)(t % 0.5 / 0.125);
+        var leg = (int)phase;
+        var k = phase - leg;
+        return leg switch { 0 => 10f * k, 1 => 10f * (1f - k), 2 => -10f * k, _ => -10f * (1f - k) };
+    }
+
+    void AnimateAttention()
+    {
+        if (attention.Count == 0 || questsPanel is not { ActiveInHierarchy: true }) return;
+        var t = World.Time.RealTime;
+        var rock = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ChestRock(t) * MathEx.Deg2Rad);
+        var pulse = 1f + 0.1f * MathF.Sin((float)(t % 100.0) * 5f);
+        foreach (var (glow, icon) in attention)
+        {
+            icon.LocalRotation = rock;
+            glow.LocalScale = new Vector3(pulse, pulse, 1f);
+        }
+    }
+
+    /// <summary>The text of the countdown to the next day: hours, minutes and seconds left.</summary>
+    public static string Countdown(TimeSpan left) => $"{Number((int)left.TotalHours)}H {Number(left.Minutes)}M {Number(left.Seconds)}S";
+
+    /// <summary>The map's countdown label (for tests).</summary>
+    public string? MapCountdown => mapCountdown?.Text;
+
+    /// <summary>The countdown to the next day on the map, under the quests button.</summary>
+    void BuildCountdown(Transform bar)
+    {
+        var w = World;
+        var pill = MetaUi.Box(w, bar, "NewQuestsIn", new Vector2(0f, 1f), new Vector2(170f, -616f), new Vector2(260f, 52f), UiStyle.Dark);
+        MetaUi.Icon(w, pill.Transform, "Clock", GameIcons.Clock, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 40f);
+        mapCountdown = MetaUi.Text(w, pill.Transform, "Time", "", MetaUi.Middle, new Vector2(22f, 0f), new Vector2(200f, 46f), 32f, UiTheme.Text);
+        mapExtras.Add(pill);
+        RefreshCountdown();
+    }
+
+    void RefreshCountdown()
+    {
+        if (mapCountdown != null && dailyQuestMetaDataSO != null) mapCountdown.Text = Countdown(dailyQuestMetaDataSO.TimeLeft);
+    }
 
     /// <summary>Each quest row's claim button, in row order (for tests).</summary>
     public List<(QuestData Quest, UiButton Button)> ClaimButtons { get; } = new();
@@ -27,6 +79,7 @@ public sealed partial class MetaScreen
         MetaUi.Clear(w, questBody!);
         ClaimButtons.Clear();
         DailyChestButtons.Clear();
+        attention.Clear();
         var quests = dailyQuestMetaDataSO;
         var rows = dailyQuestsUIDataSO;
         if (quests == null || rows == null) return;
@@ -45,10 +98,13 @@ public sealed partial class MetaScreen
             bool opened = quests.openedChestIndexesList.Contains(i);
             bool can = quests.CanOpenChest(rows, i);
             bool rare = i == rows.RareChestIndex;
+            // A chest that may open calls for attention: a glow behind it and a rock from side to side.
+            var glow = can && !opened ? MetaUi.Icon(w, questBody!, "Glow" + i, GameIcons.Glow, MetaUi.Top, new Vector2(x, -255f), 210f, UiTheme.Gold) : null;
             var button = MetaUi.Button(w, questBody!, "DailyChest" + i, "", MetaUi.Top, new Vector2(x, -255f), new Vector2(110f, 110f),
                 rare ? UiStyle.Primary : UiStyle.Gold, () => OpenDailyChest(index));
-            MetaUi.Icon(w, button.Transform, "Icon", opened ? GameIcons.Check : GameIcons.Chest, MetaUi.Middle, Vector2.Zero, 80f,
+            var icon = MetaUi.Icon(w, button.Transform, "Icon", opened ? GameIcons.Check : rare ? GameIcons.ChestRare : GameIcons.Chest, MetaUi.Middle, Vector2.Zero, 86f,
                 opened ? UiTheme.Success : UiTheme.Text);
+            if (glow != null) attention.Add((glow.Transform, icon.Transform));
             MetaUi.SetUsable(button, can, rare ? UiStyle.Primary : UiStyle.Gold);
             MetaUi.Text(w, questBody!, "Threshold" + i, Number(rows.chestThresholds[i]), MetaUi.Top, new Vector2(x, -410f), new Vector2(140f, 44f), 34f, UiTheme.TextMuted);
             DailyChestButtons.Add(button);
@@ -95,6 +151,6 @@ public sealed partial class MetaScreen
     {
         if (timeLeft == null || dailyQuestMetaDataSO == null) return;
         var left = dailyQuestMetaDataSO.TimeLeft;
-        timeLeft.Text = $"Time Left : {Number((int)left.TotalHours)}H {Number(left.Minutes)}M {Number(left.Seconds)}S";
+        timeLeft.Text = "Time Left : " + Countdown(left);
     }
 }

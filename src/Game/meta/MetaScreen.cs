@@ -71,6 +71,8 @@ public sealed partial class MetaScreen : Component
     {
         if (playerMetaDataSO == null || chestPools == null) return;
         playerMetaDataSO.LoadData();
+        // As if the saved unit cards had been equipped again with their buttons: they take turns from the left slot.
+        NextUnitSlot = playerMetaDataSO.equippedCardsList.Count(c => c?.cardType == EMetaCardType.EMCT_Unit) % 2 == 1 ? 2 : 0;
         if (dailyQuestMetaDataSO != null)
         {
             dailyQuestMetaDataSO.LoadData();
@@ -114,6 +116,7 @@ public sealed partial class MetaScreen : Component
         nextTick = now + 1.0;
         if (dailyQuestMetaDataSO.Tick()) RefreshAll();
         else if (OpenPanel == EMetaPanel.Quests) RefreshTimeLeft();
+        RefreshCountdown();
     }
 
     void OnEmbark()
@@ -191,6 +194,7 @@ public sealed partial class MetaScreen : Component
         }
 
         BuildTabs(bar.Transform);
+        if (dailyQuestMetaDataSO != null) BuildCountdown(bar.Transform);
 
         if (adManager != null)
         {
@@ -255,7 +259,7 @@ public sealed partial class MetaScreen : Component
 
     void Close(GameObject panel)
     {
-        if (panel == upgradePanel) { panel.SetActive(false); UpgradeClosed?.Invoke(); OpenPanel = EMetaPanel.Inventory; RefreshInventory(); return; }
+        if (panel == upgradePanel) { panel.SetActive(false); inventoryPanel?.SetActive(true); UpgradeClosed?.Invoke(); OpenPanel = EMetaPanel.Inventory; RefreshInventory(); return; }
         if (panel == chestPanel) { panel.SetActive(false); CloseChest(); return; }
         if (panel == questsPanel) { ObjectivesCloseBTNOnClick(); return; }
         // The tab panels close back to the map.
@@ -279,6 +283,7 @@ public sealed partial class MetaScreen : Component
     public void Show(EMetaPanel panel)
     {
         upgradePanel?.SetActive(false);
+        inventoryPanel?.SetActive(true);
         switch (panel)
         {
             case EMetaPanel.Inventory: SnapTo(EActiveUI.EAUI_Invertory); break;

@@ -20,7 +20,20 @@ public sealed class HouseAdOverlay : Component
     public static HouseAdOverlay? instance => slot.Current;
 
     static readonly string[] MessageIcons =
-        { GameIcons.Plane, GameIcons.Hammer, GameIcons.Chest, GameIcons.Star, GameIcons.Coin };
+        { GameIcons.Plane, GameIcons.Hammer, GameIcons.ChestEpic, GameIcons.Star, GameIcons.Coin };
+
+    /// <summary>
+    /// One look per house message, taken in turn with the messages: the card's colour, the disc behind the
+    /// picture, a scene drawn in the disc (none: the plain disc) and the title's colour.
+    /// </summary>
+    internal static readonly (Color Card, Color Disc, string? Scene, Color Title)[] Creatives =
+    {
+        (new Color(0.14f, 0.19f, 0.37f, 1f), new Color(0.37f, 0.7f, 0.95f, 1f), GameIcons.ArtSky, UiTheme.Gold),
+        (new Color(0.16f, 0.33f, 0.2f, 1f), new Color(0.62f, 0.85f, 1f, 1f), GameIcons.ArtField, UiTheme.Text),
+        (new Color(0.27f, 0.15f, 0.44f, 1f), new Color(0.55f, 0.35f, 0.85f, 1f), null, UiTheme.Gold),
+        (new Color(0.42f, 0.13f, 0.18f, 1f), new Color(0.95f, 0.55f, 0.2f, 1f), null, UiTheme.Gold),
+        (new Color(0.1f, 0.33f, 0.38f, 1f), new Color(0.2f, 0.55f, 0.6f, 1f), null, UiTheme.Text),
+    };
 
     HouseAdNetwork? ads;
     string[] headlines = Array.Empty<string>();
@@ -29,7 +42,8 @@ public sealed class HouseAdOverlay : Component
     double noticeUntil;
 
     GameObject? fullScreen;
-    UiImage? fullIcon;
+    UiImage? fullIcon, fullCard, fullDisc, fullScene;
+    UiText? fullTitle;
     UiText? fullHeadline;
     UiText? fullSubline;
     UiText? kindLabel;
@@ -136,6 +150,12 @@ public sealed class HouseAdOverlay : Component
             shownMessage = message;
             shownFormat = ad.Format;
             fullIcon!.sprite = MessageIcons[message % MessageIcons.Length];
+            var look = Creatives[message % Creatives.Length];
+            fullCard!.color = look.Card;
+            fullDisc!.color = look.Disc;
+            fullScene!.sprite = look.Scene;
+            fullScene.GameObject.SetActive(look.Scene != null);
+            fullTitle!.color = look.Title;
             fullHeadline!.Text = headlines.Length > 0 ? headlines[message] : "";
             fullSubline!.Text = sublines.Length > 0 ? sublines[message] : "";
             kindLabel!.Text = ad.Format == AdFormat.Rewarded ? "REWARDED AD" : "AD";
@@ -248,13 +268,17 @@ public sealed class HouseAdOverlay : Component
         closeWaitText = UiBuild.Label(w, closeWait.Transform, "Seconds", "5", 60f, UiTheme.Text);
 
         var card = UiBuild.Node(w, t, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 1040f));
-        UiBuild.Image(card, UiStyle.Panel, Color.White);
+        fullCard = UiBuild.Image(card, UiStyle.None, UiTheme.Panel);
+        fullCard.cornerRadius = 36f;
+        fullCard.outline = 6f;
+        fullCard.outlineColor = UiTheme.Outline;
         var ct = card.Transform;
         var title = UiBuild.Node(w, ct, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(860f, 130f));
-        UiBuild.Text(title, "SKYFORGE", 104f, UiTheme.Gold);
+        fullTitle = UiBuild.Text(title, "SKYFORGE", 104f, UiTheme.Gold);
         var icon = UiBuild.Node(w, ct, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(420f, 420f));
-        var disc = UiBuild.Image(icon, UiStyle.None, UiTheme.PanelLight);
-        disc.shape = UiShape.Circle;
+        fullDisc = UiBuild.Image(icon, UiStyle.None, UiTheme.PanelLight);
+        fullDisc.shape = UiShape.Circle;
+        fullScene = UiBuild.Image(UiBuild.Node(w, icon.Transform, "Scene", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 290f)), UiStyle.None, Color.White);
         var iconArt = UiBuild.Node(w, icon.Transform, "Art", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         fullIcon = UiBuild.Image(iconArt, UiStyle.None, Color.White, GameIcons.Plane);
         var headline = UiBuild.Node(w, ct, "Headline", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(860f, 90f));

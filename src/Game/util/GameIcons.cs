@@ -40,11 +40,16 @@ public static class GameIcons
     public const string Hand = "hand";           // pointing hand (tutorial)
     public const string Circle = "circle";       // filled disc
     public const string Glow = "glow";           // soft radial glow, transparent edge
+    public const string Flame = "flame";         // trooper with a flamethrower and its flame
+    public const string ArtSky = "artsky";       // card backdrop: sky with sun and clouds (aircraft)
+    public const string ArtField = "artfield";   // card backdrop: sky over green hills (land units)
+    public const string ChestRare = "chestrare"; // blue chest with silver bands
+    public const string ChestEpic = "chestepic"; // purple chest with gold bands and a gem
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         Coin, Gem, Key, Hammer, Metal, Fuel, Star, Lock, Heart, Shield, Damage, Chest, Card, Plane, Helicopter,
         Soldier, Tank, Tower, Clock, Check, Close, Plus, Arrow, Upgrade, Pause, Play, Settings, Gift, Video,
-        Quest, Map, Hand, Circle, Glow,
+        Quest, Map, Hand, Circle, Glow, Flame, ArtSky, ArtField, ChestRare, ChestEpic,
     };
 }

@@ -79,6 +79,28 @@ public class MetaScreenTests : IDisposable
     }
 
     [Fact]
+    public void Equip_buttons_put_the_aircraft_in_the_middle_and_unit_cards_left_and_right_in_turn()
+    {
+        StartMeta();
+        foreach (var name in new[] { "TankCard", "FlameCard" })
+            ChestOpening.GrantCard(run.Session.Content.GetAsset<ChestCardBaseSO>("assets/meta/chests/" + name), 3, Wallet);
+        OpenInventory();
+        UiButton Equip(string card) => Screen.EquipButtons.First(e => e.Card.cardName == card).Button;
+
+        Tap(Equip("SOLDIER"));
+        Assert.Equal(EMetaPanel.Inventory, Screen.OpenPanel); // the button equips, it does not open the upgrade
+        Tap(Equip("TANK"));
+        Tap(Equip("HAWK"));
+        Assert.Equal(new[] { "SOLDIER", "HAWK", "TANK" }, Wallet.equippedCardsList.Select(c => c?.cardName));
+        Assert.False(Equip("SOLDIER").interactable);
+
+        Tap(Equip("FLAME"));                                   // back to the left slot, replacing the first
+        Assert.Equal(new[] { "FLAME", "HAWK", "TANK" }, Wallet.equippedCardsList.Select(c => c?.cardName));
+        Assert.True(Equip("SOLDIER").interactable);
+        Assert.False(Equip("FLAME").interactable);
+    }
+
+    [Fact]
     public void The_upgrade_button_is_shut_until_every_cost_is_met()
     {
         StartMeta();
@@ -139,6 +161,9 @@ public class MetaScreenTests : IDisposable
         Assert.Equal(EMetaPanel.Chest, Screen.OpenPanel);
         var (_, max) = Screen.ChestTaps;
         Assert.InRange(max, 2, 3);
+        Screen.OnTapReceived();                // the lid is still shut: nothing to show yet
+        Assert.Equal(0, Screen.ChestTaps.Taps);
+        Assert.True(run.RunUntil(() => Screen.ChestOpen, 3f));
         for (var i = 1; i <= max; i++)
         {
             Screen.OnTapReceived();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 
 /// <summary>
 /// The overworld camera: put at a site, flown to one, and, once the intro is over, panned by dragging
@@ -15,6 +16,11 @@ public sealed class OverworldCameraHandler : Component
     public float minBoundaryZ;
     public float maxBoundaryZ;
     public float sensivity;
+    /// <summary>
+    /// The widest aspect that keeps the authored field of view; wider windows narrow it so the island,
+    /// not the sea around it, fills a landscape window.
+    /// </summary>
+    public float widestAspect = 1.1f;
     /// <summary>A press must move this far (reference pixels) before it pans, so a tap never nudges the map.</summary>
     public float panThreshold = 12f;
 
@@ -25,6 +31,8 @@ public sealed class OverworldCameraHandler : Component
 
     bool prepared, pressOnMap;
     OverworldManager? manager;
+    Camera? camera;
+    float authoredFov;
 
     Transform Rig => virtualCam ?? Transform;
 
@@ -36,6 +44,16 @@ public sealed class OverworldCameraHandler : Component
         manager = OverworldManager.instance;
         if (manager != null) manager.OnReached += AllowFreeLook;
         startCamPosition = Rig.Position;
+        camera = Rig.GameObject.GetComponent<Camera>();
+        if (camera != null) authoredFov = camera.fieldOfView;
+    }
+
+    /// <summary>The vertical field of view for <paramref name="aspect"/>: the authored one up to the widest aspect, then as wide across as there.</summary>
+    public static float FieldOfViewFor(float authored, float aspect, float widestAspect)
+    {
+        if (aspect <= widestAspect || widestAspect <= 0f) return authored;
+        var half = MathF.Tan(authored * 0.5f * MathEx.Deg2Rad) * widestAspect / aspect;
+        return 2f * MathF.Atan(half) * MathEx.Rad2Deg;
     }
 
     protected override void Start() => Prepare();
@@ -73,6 +91,7 @@ public sealed class OverworldCameraHandler : Component
 
     protected override void LateUpdate()
     {
+        if (camera != null) camera.fieldOfView = FieldOfViewFor(authoredFov, camera.Aspect, widestAspect);
         if (!_canFreeLook) return;
         var input = World.Input;
         if (input.PointerDown)
