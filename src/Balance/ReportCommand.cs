@@ -40,6 +40,16 @@ public static class ReportCommand
                 return 2;
             }
         }
+        HashSet<string>? allowed = null;
+        if (options.ReportAllowedMisses is { } allowedFile)
+        {
+            try { allowed = ReadAllowedMisses(allowedFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"error: --allowed-misses {allowedFile}: {e.Message}");
+                return 2;
+            }
+        }
         var seeds = options.ReportSeeds.Count > 0 ? options.ReportSeeds : [1];
         var players = options.ReportPlayers.Count > 0 ? options.ReportPlayers.Select(p => p.Name).ToList() : [PlayerModel.Bot.Name, PlayerModel.Idle.Name];
         var sets = options.Sets.Select(s => s.ToString()).ToList();
@@ -47,11 +57,12 @@ public static class ReportCommand
         var cap = options.Frames ?? 0;
         var plans = loop > 0
             ? (from p in players from s in seeds select new RunPlan(p, s, 0, loop, sets, cap)).ToList()
-            : (from l in levels from p in players from s in seeds select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, options.ReportRound))).ToList();
+            : (from r in options.ReportRounds.Count > 0 ? options.ReportRounds.Cast<int?>() : [null]
+               from l in levels from p in players from s in seeds select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, r))).ToList();
         var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, plans.Count);
 
         var clock = Stopwatch.StartNew();
-        output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRound is int round ? $" in round {round}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
+        output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRounds.Count > 0 ? $" in round {string.Join(", ", options.ReportRounds)}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
         player ??= jobs == 1 ? plan => BalanceRun.Play(plan, contentRoot) : plan => PlayInChild(plan, options.ReportDir!);
         var records = new RunRecord[plans.Count];
         var done = 0;
@@ -66,15 +77,26 @@ public static class ReportCommand
         var seconds = clock.Elapsed.TotalSeconds;
 
         Directory.CreateDirectory(options.ReportDir!);
-        var (misses, checkedLines) = targets?.Check(records) ?? ([], []);
+        var verdicts = targets?.Check(records, loop > 0, library.GetAsset<DifficultyCurve>(LevelDifficultyCurvePath).levelsPerRound) ?? [];
+        var misses = verdicts.Where(v => !v.Ok).ToList();
         var failed = records.Where(r => r.Error != null).Select(r => $"{r.Player} seed {r.Seed}: {r.Error}").ToList();
-        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, checkedLines, misses, failed, loop));
+        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, verdicts, failed, loop, allowed));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: written to {Path.GetFullPath(options.ReportDir!)} in {seconds:0.0} s ({seconds / Math.Max(1, records.Sum(r => r.Levels.Count)):0.00} s a level)"));
         foreach (var f in failed) output.WriteLine($"run failed: {f}");
-        foreach (var m in misses) output.WriteLine($"target missed: {m}");
-        if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {checkedLines.Count} checks of {targets.File} hold");
-        return misses.Count > 0 || failed.Count > 0 ? 1 : 0;
+        foreach (var m in misses) output.WriteLine($"target missed{(allowed?.Contains(m.Name) == true ? " (allowed)" : "")}: {m}");
+        if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {verdicts.Count} checks of {targets.File} hold");
+        if (allowed != null)
+            foreach (var name in allowed.Order(StringComparer.Ordinal))
+                if (verdicts.FirstOrDefault(v => v.Name == name) is not { } v) output.WriteLine($"allowed miss not checked by this report: {name}");
+                else if (v.Ok) output.WriteLine($"allowed miss holds now: {name} (take it off {options.ReportAllowedMisses})");
+        var failing = misses.Count(m => allowed?.Contains(m.Name) != true);
+        if (allowed != null && misses.Count > 0 && failing == 0) output.WriteLine($"targets: every miss is allowed by {options.ReportAllowedMisses}");
+        return failing > 0 || failed.Count > 0 ? 1 : 0;
     }
+
+    /// <summary>Target names, one a line; blank lines and lines from <c>#</c> are left out.</summary>
+    public static HashSet<string> ReadAllowedMisses(string file) =>
+        File.ReadAllLines(file).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
     static RunRecord PlayInChild(RunPlan plan, string reportDir)
@@ -131,4 +153,4 @@ public static class ReportCommand
 
 /// <summary>What report.md says about the report itself.</summary>
 public sealed record ReportInfo(int Runs, int Jobs, double Seconds, IReadOnlyList<string> Sets, string? TargetsFile,
-    IReadOnlyList<string> Checked, IReadOnlyList<string> Misses, IReadOnlyList<string> Failed, int Loop);
+    IReadOnlyList<Verdict> Verdicts, IReadOnlyList<string> Failed, int Loop, IReadOnlySet<string>? AllowedMisses = null);

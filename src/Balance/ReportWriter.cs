@@ -8,6 +8,8 @@ public static class ReportWriter
 {
     static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
+    static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+
     static string Csv(string text) => text.IndexOfAny([',', '"', '\n']) < 0 ? text : "\"" + text.Replace("\"", "\"\"") + "\"";
 
     /// <summary>The runs' levels in report order: by level scene, player (as asked), seed, place in a loop.</summary>
@@ -70,8 +72,12 @@ public static class ReportWriter
         if (info.TargetsFile != null)
         {
             md.Append($"## Targets ({info.TargetsFile})\n\n");
-            md.Append(info.Misses.Count == 0 ? "Every target holds.\n\n" : $"**{info.Misses.Count} missed.**\n\n");
-            md.Append(string.Concat(info.Checked.Select(c => $"- {c}\n")) + "\n");
+            var missed = info.Verdicts.Count(v => !v.Ok);
+            md.Append(missed == 0 ? "Every target holds.\n\n" : $"**{missed} missed.**\n\n");
+            md.Append("| target | measured | wanted | result |\n|---|---|---|---|\n");
+            foreach (var v in info.Verdicts)
+                md.Append($"| {v.Name} | {Cell(v.Measured)} | {Cell(v.Wanted)} | {(v.Ok ? "ok" : info.AllowedMisses?.Contains(v.Name) == true ? "MISS (allowed)" : "**MISS**")} |\n");
+            md.Append('\n');
         }
 
         md.Append("## Prices\n\nAs the loaded level has them (after any override): pads take hammers, base-upgrade sites metal.\n\n| level | kind | name | prices of the first levels |\n|---|---|---|---|\n");
