@@ -86,7 +86,8 @@ public static class ReportCommand
         foreach (var m in misses) output.WriteLine($"target missed{(allowed?.Contains(m.Name) == true ? " (allowed)" : "")}: {m}");
         if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {verdicts.Count} checks of {targets.File} hold");
         if (allowed != null)
-            foreach (var name in allowed.Order(StringComparer.Ordinal))
+            // A loop checks the loop's targets only, level runs the rest: each names what it could have checked.
+            foreach (var name in allowed.Where(n => n.StartsWith("loop ", StringComparison.Ordinal) == loop > 0).Order(StringComparer.Ordinal))
                 if (verdicts.FirstOrDefault(v => v.Name == name) is not { } v) output.WriteLine($"allowed miss not checked by this report: {name}");
                 else if (v.Ok) output.WriteLine($"allowed miss holds now: {name} (take it off {options.ReportAllowedMisses})");
         var failing = misses.Count(m => allowed?.Contains(m.Name) != true);

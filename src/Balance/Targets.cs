@@ -195,7 +195,7 @@ public sealed class Targets
                     foreach (var player in field.Value.EnumerateArray())
                     {
                         if (player.ValueKind != JsonValueKind.String || PlayerModel.Named(player.GetString()!) == null)
-                            throw Bad(file, "$.rounds", field.Name, $"{player} is not a player model ({PlayerModel.NameHelp})");
+                            throw Bad(file, "$.rounds", field.Name, $"{player.GetRawText()} is not a player model ({PlayerModel.NameHelp})");
                         t.WinRateFalls.Add(player.GetString()!);
                     }
                     break;
