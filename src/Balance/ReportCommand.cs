@@ -86,10 +86,9 @@ public static class ReportCommand
         foreach (var m in misses) output.WriteLine($"target missed{(allowed?.Contains(m.Name) == true ? " (allowed)" : "")}: {m}");
         if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {verdicts.Count} checks of {targets.File} hold");
         if (allowed != null)
-            // A loop checks the loop's targets only, level runs the rest: each names what it could have checked.
-            foreach (var name in allowed.Where(n => n.StartsWith("loop ", StringComparison.Ordinal) == loop > 0).Order(StringComparer.Ordinal))
-                if (verdicts.FirstOrDefault(v => v.Name == name) is not { } v) output.WriteLine($"allowed miss not checked by this report: {name}");
-                else if (v.Ok) output.WriteLine($"allowed miss holds now: {name} (take it off {options.ReportAllowedMisses})");
+            foreach (var name in allowed.Order(StringComparer.Ordinal))
+                if (verdicts.FirstOrDefault(v => v.Name == name) is { Ok: true })
+                    output.WriteLine($"allowed miss holds now: {name} (take it off {options.ReportAllowedMisses})");
         var failing = misses.Count(m => allowed?.Contains(m.Name) != true);
         if (allowed != null && misses.Count > 0 && failing == 0) output.WriteLine($"targets: every miss is allowed by {options.ReportAllowedMisses}");
         return failing > 0 || failed.Count > 0 ? 1 : 0;

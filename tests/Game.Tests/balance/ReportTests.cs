@@ -126,13 +126,12 @@ public sealed class ReportTests : IDisposable
     {
         var targets = Targets("""{ "levels": { "Level01": { "botWinSeconds": [90, 150], "idleLosesWithinSeconds": 110 } } }""");
         var allowed = Path.Combine(dir, "allowed.txt");
-        File.WriteAllText(allowed, $"# misses the tuning has still to fix\n{listed}\n\nLevel09 botWinSeconds\n");
+        File.WriteAllText(allowed, $"# misses the tuning has still to fix\n{listed}\n\n");
         var (code, output) = Report($"--report {dir}/out --levels 3 --players bot,idle --jobs 1 --targets {targets} --allowed-misses {allowed}",
             plan => plan.Player == "bot" ? Fake(plan, "win", 66.5) : Fake(plan, "lose", 107));
         Assert.Equal(expected, code);
         Assert.Contains(expected == 0 ? "target missed (allowed): Level01 botWinSeconds" : "target missed: Level01 botWinSeconds", output);
         if (expected == 1) Assert.Contains($"allowed miss holds now: Level01 idleLosesWithinSeconds (take it off {allowed})", output);
-        Assert.Contains("allowed miss not checked by this report: Level09 botWinSeconds", output);
     }
 
     [Theory]
