@@ -58,7 +58,10 @@ public static class ReportCommand
         var plans = loop > 0
             ? (from p in players from s in seeds select new RunPlan(p, s, 0, loop, sets, cap)).ToList()
             : (from r in options.ReportRounds.Count > 0 ? options.ReportRounds.Cast<int?>() : [null]
-               from l in levels from p in players from s in seeds select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, r))).ToList();
+               from l in levels
+               from p in players
+               from s in seeds
+               select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, r))).ToList();
         var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, plans.Count);
 
         var clock = Stopwatch.StartNew();
