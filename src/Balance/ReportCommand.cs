@@ -9,10 +9,11 @@ namespace Balance;
 /// <summary>
 /// <c>--report DIR</c>: plays every level × player × seed asked for (or the loop from the logo), each
 /// headless from a fresh data folder, and writes summary.csv, samples.csv, economy.csv, wallet.csv (loops),
-/// the plots and report.md to DIR, then checks the targets. With more than one job every run is a
-/// headless copy of this program of its own (game state is not shared between runs that way); with one
-/// job they run one after another in this process. Exit code 0 when every target holds, 1 naming each
-/// miss (or when a run failed), 2 for a bad request.
+/// the plots and report.md to DIR, then checks the targets. With more than one job the runs are shared
+/// out to that many headless copies of this program, each playing one run after another (a program
+/// start costs about as much as a short run); with one job they run one after another in this process.
+/// Exit code 0 when every target holds (or every miss is allowed), 1 naming each miss (or when a run
+/// failed), 2 for a bad request.
 /// </summary>
 public static class ReportCommand
 {
@@ -66,17 +67,25 @@ public static class ReportCommand
 
         var clock = Stopwatch.StartNew();
         output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRounds.Count > 0 ? $" in round {string.Join(", ", options.ReportRounds)}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
-        player ??= jobs == 1 ? plan => BalanceRun.Play(plan, contentRoot) : plan => PlayInChild(plan, options.ReportDir!);
         var records = new RunRecord[plans.Count];
         var done = 0;
-        Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        void Done(int i)
         {
-            records[i] = player(plans[i]);
             var n = Interlocked.Increment(ref done);
             var r = records[i];
             var what = r.Error ?? string.Join(", ", r.Levels.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.SceneName} {l.Result} {l.GameTime:0.0} s")));
             lock (output) output.WriteLine($"  [{n}/{plans.Count}] {plans[i]}: {what}");
-        });
+        }
+        if (player == null && jobs > 1) PlayInChildren(plans, records, jobs, Done);
+        else
+        {
+            player ??= plan => BalanceRun.Play(plan, contentRoot);
+            Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+            {
+                records[i] = player(plans[i]);
+                Done(i);
+            });
+        }
         var seconds = clock.Elapsed.TotalSeconds;
 
         Directory.CreateDirectory(options.ReportDir!);
@@ -101,34 +110,100 @@ public static class ReportCommand
     public static HashSet<string> ReadAllowedMisses(string file) =>
         File.ReadAllLines(file).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
 
-    /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
-    static RunRecord PlayInChild(RunPlan plan, string reportDir)
+    /// <summary>
+    /// Plays the plans in <paramref name="jobs"/> headless copies of this program (<c>--record -</c>), each
+    /// taking the next plan as it finishes one, so a program start serves many runs. A copy that dies
+    /// gives its run an error record and the next plan a new copy.
+    /// </summary>
+    static void PlayInChildren(IReadOnlyList<RunPlan> plans, RunRecord[] records, int jobs, Action<int> done)
     {
-        var file = Path.Combine(Path.GetTempPath(), "skyforge-run-" + Guid.NewGuid().ToString("N") + ".json");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var program = Environment.ProcessPath ?? "dotnet";
-        start.FileName = program;
-        // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
-            start.ArgumentList.Add(entry);
-        foreach (var a in ChildArguments(plan, file)) start.ArgumentList.Add(a);
-        try
+        var next = -1;
+        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, _ =>
         {
-            using var process = Process.Start(start) ?? throw new IOException("the run's process did not start");
-            var errors = process.StandardError.ReadToEndAsync();
-            process.StandardOutput.ReadToEnd();
+            Child? child = null;
+            try
+            {
+                for (var i = Interlocked.Increment(ref next); i < plans.Count; i = Interlocked.Increment(ref next))
+                {
+                    try
+                    {
+                        child ??= Child.Start();
+                        records[i] = child.Play(plans[i]);
+                    }
+                    catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or System.ComponentModel.Win32Exception)
+                    {
+                        records[i] = new RunRecord { Player = plans[i].Player, Seed = plans[i].Seed, Error = $"the run's process failed: {e.Message}{child?.Errors()}" };
+                        child?.Dispose();
+                        child = null;
+                    }
+                    done(i);
+                }
+            }
+            finally
+            {
+                child?.Dispose();
+            }
+        });
+    }
+
+    /// <summary>A headless copy of this program serving runs: a plan a line in, a record a line out.</summary>
+    sealed class Child : IDisposable
+    {
+        readonly Process process;
+        readonly Queue<string> errors = new();
+
+        Child(Process process) => this.process = process;
+
+        public static Child Start()
+        {
+            var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var program = Environment.ProcessPath ?? "dotnet";
+            start.FileName = program;
+            // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
+            if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+                start.ArgumentList.Add(entry);
+            foreach (var a in (string[])["--headless", "--record", "-"]) start.ArgumentList.Add(a);
+            var child = new Child(Process.Start(start) ?? throw new IOException("the run's process did not start"));
+            child.process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (child.errors)
+                {
+                    child.errors.Enqueue(e.Data);
+                    if (child.errors.Count > 5) child.errors.Dequeue();
+                }
+            };
+            child.process.BeginErrorReadLine();
+            return child;
+        }
+
+        public RunRecord Play(RunPlan plan)
+        {
+            process.StandardInput.WriteLine(JsonSerializer.Serialize(plan, RecordJson.Default.RunPlan));
+            process.StandardInput.Flush();
+            // The game's own console lines may come first.
+            while (process.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith(BalanceRun.RecordLine, StringComparison.Ordinal))
+                    return JsonSerializer.Deserialize(line.AsSpan(BalanceRun.RecordLine.Length), RecordJson.Default.RunRecord) ?? throw new JsonException("an empty record");
             process.WaitForExit();
-            if (!File.Exists(file))
-                return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
-            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = "an empty record" };
+            throw new IOException($"the run's process exited with {process.ExitCode} without a record");
         }
-        catch (Exception e) when (e is IOException or JsonException or System.ComponentModel.Win32Exception)
+
+        /// <summary>The last lines the copy wrote to its error output, for a failed run's message.</summary>
+        public string Errors()
         {
-            return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = e.Message };
+            lock (errors) return errors.Count == 0 ? "" : ": " + string.Join(" / ", errors);
         }
-        finally
+
+        public void Dispose()
         {
-            try { File.Delete(file); } catch (IOException) { }
+            try
+            {
+                process.StandardInput.Close();
+                if (!process.WaitForExit(10_000)) process.Kill();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            process.Dispose();
         }
     }
 
@@ -141,17 +216,6 @@ public static class ReportCommand
     }
 
     const string LevelDifficultyCurvePath = "assets/levelflow/DifficultyCurve";
-
-    public static List<string> ChildArguments(RunPlan plan, string recordFile)
-    {
-        var args = new List<string> { "--headless", "--scene", plan.Scene.ToString(CultureInfo.InvariantCulture), "--player", plan.Player,
-            "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
-        if (plan.IsLoop) args.AddRange(["--loop", plan.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
-        if (plan.Level > 0) args.AddRange(["--level", plan.Level.ToString(CultureInfo.InvariantCulture)]);
-        if (plan.FrameCap > 0) args.AddRange(["--frames", plan.FrameCap.ToString(CultureInfo.InvariantCulture)]);
-        foreach (var s in plan.Sets) args.Add("--set=" + s);
-        return args;
-    }
 }
 
 /// <summary>What report.md says about the report itself.</summary>

@@ -59,6 +59,21 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void A_serving_run_plays_a_plan_a_line_and_answers_each_with_its_record_line()
+    {
+        RunPlan[] plans = [new("idle", 3, 3, 0, [], 300), new("bot", 1, 4, 0, [], 300, 8)];
+        var input = new StringReader(string.Join('\n', plans.Select(p => System.Text.Json.JsonSerializer.Serialize(p))) + "\n\nnot a plan\n");
+        var output = new StringWriter();
+        Assert.Equal(0, BalanceRun.Serve(input, output));
+        var records = output.ToString().Split('\n').Where(l => l.StartsWith(BalanceRun.RecordLine, StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonSerializer.Deserialize<RunRecord>(l[BalanceRun.RecordLine.Length..])!).ToList();
+        Assert.Equal(3, records.Count);
+        Assert.Equal(("idle", 3, "Level01", 300), (records[0].Player, records[0].Seed, records[0].Levels.Single().SceneName, records[0].Levels.Single().Frames));
+        Assert.Equal(("bot", "Level02", 8), (records[1].Player, records[1].Levels.Single().SceneName, records[1].Levels.Single().LevelNumber));
+        Assert.StartsWith("a bad run plan", records[2].Error);
+    }
+
+    [Fact]
     public void Seeds_change_how_the_squads_play_a_level_beyond_a_rounding()
     {
         // Left to the squads alone, the first level falls when they have worn the headquarters down.
@@ -259,9 +274,6 @@ public sealed class ReportTests : IDisposable
         });
         Assert.Equal(0, code);
         Assert.Equal(expected, string.Join(' ', played.Order(StringComparer.Ordinal)));
-        var child = ReportCommand.ChildArguments(new RunPlan("idle", 1, 4, 0, [], 0, 8), "record.json");
-        Assert.Equal("8", child[child.IndexOf("--level") + 1]);
-        Assert.DoesNotContain("--level", ReportCommand.ChildArguments(new RunPlan("idle", 1, 4, 0, [], 0, 0), "record.json"));
     }
 
     [Fact]
