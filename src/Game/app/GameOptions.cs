@@ -104,7 +104,8 @@ public sealed class GameOptions
         "    --targets FILE   targets to check (default content/balance/targets.json; 'none' checks nothing)\n" +
         "    --allowed-misses FILE  target names, a line each, whose misses are named but do not fail the report\n" +
         "    --frames N       cap per run in frames (default 60000)\n" +
-        "    --record FILE    (what each run of a report is) with --headless: play one run, write its record as JSON\n" +
+        "    --record FILE    with --headless: play one run, write its record as JSON (FILE -: serve a report,\n" +
+        "                     a run plan a line in, a record line out)\n" +
         "  --version          print the version\n" +
         "  --help             show this text (with --dev: the developer options too)";
 
