@@ -89,10 +89,11 @@ public static class ReportCommand
         var seconds = clock.Elapsed.TotalSeconds;
 
         Directory.CreateDirectory(options.ReportDir!);
-        var verdicts = targets?.Check(records, loop > 0, library.GetAsset<DifficultyCurve>(LevelDifficultyCurvePath).levelsPerRound) ?? [];
+        var perRound = library.GetAsset<DifficultyCurve>(LevelDifficultyCurvePath).levelsPerRound;
+        var verdicts = targets?.Check(records, loop > 0, perRound) ?? [];
         var misses = verdicts.Where(v => !v.Ok).ToList();
         var failed = records.Where(r => r.Error != null).Select(r => $"{r.Player} seed {r.Seed}: {r.Error}").ToList();
-        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, verdicts, failed, loop, allowed));
+        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, verdicts, failed, loop, allowed, perRound));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: written to {Path.GetFullPath(options.ReportDir!)} in {seconds:0.0} s ({seconds / Math.Max(1, records.Sum(r => r.Levels.Count)):0.00} s a level)"));
         foreach (var f in failed) output.WriteLine($"run failed: {f}");
         foreach (var m in misses) output.WriteLine($"target missed{(allowed?.Contains(m.Name) == true ? " (allowed)" : "")}: {m}");
@@ -220,4 +221,4 @@ public static class ReportCommand
 
 /// <summary>What report.md says about the report itself.</summary>
 public sealed record ReportInfo(int Runs, int Jobs, double Seconds, IReadOnlyList<string> Sets, string? TargetsFile,
-    IReadOnlyList<Verdict> Verdicts, IReadOnlyList<string> Failed, int Loop, IReadOnlySet<string>? AllowedMisses = null);
+    IReadOnlyList<Verdict> Verdicts, IReadOnlyList<string> Failed, int Loop, IReadOnlySet<string>? AllowedMisses = null, int LevelsPerRound = 6);

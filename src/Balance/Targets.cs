@@ -422,7 +422,7 @@ public sealed class Targets
                 ok &= share >= part;
                 shares.Add(Invariant($"{share:0%} of flight 1's {name}"));
             }
-            measured.Add($"flight {k}: " + (shares.Count > 0 ? string.Join(", ", shares) : "flight 1 earned nothing"));
+            measured.Add($"flight {k}: " + (shares.Count > 0 ? string.Join(", ", shares) : "not checked, flight 1 earned nothing"));
         }
         add("laterFlightIncome", ok, "bot " + string.Join("; ", measured), Invariant($"flights 2 and 3 each at least {part:0%} of flight 1's metal and hammers"));
     }
