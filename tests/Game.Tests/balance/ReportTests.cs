@@ -85,7 +85,7 @@ public sealed class ReportTests : IDisposable
     {
         Player = plan.Player,
         Seed = plan.Seed,
-        Levels = { new LevelRecord { Scene = plan.Scene, SceneName = plan.Scene == 3 ? "Level01" : "Level02", Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
+        Levels = { new LevelRecord { Scene = plan.Scene, SceneName = plan.Scene == 3 ? "Level01" : "Level02", LevelNumber = plan.Level, Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
     };
 
     string Targets(string json)
@@ -274,6 +274,10 @@ public sealed class ReportTests : IDisposable
         });
         Assert.Equal(0, code);
         Assert.Equal(expected, string.Join(' ', played.Order(StringComparer.Ordinal)));
+        // Each round is a row of its own in the results.
+        var report = File.ReadAllText(Path.Combine(dir, "out", "report.md"));
+        var (first, second) = (!round.EndsWith('2') || round.Contains(','), round.EndsWith('2'));
+        Assert.Equal((first, second), (report.Contains("| Level01 (3) | idle | 0/1 |", StringComparison.Ordinal), report.Contains("| Level01 (3) round 2 | idle | 0/1 |", StringComparison.Ordinal)));
     }
 
     [Fact]
