@@ -80,9 +80,40 @@ public static class BalanceRun
         return record;
     }
 
-    /// <summary>The child side of a report job (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
+    /// <summary>What a serving run writes before each record's JSON, so the game's own console lines can come between.</summary>
+    public const string RecordLine = "record: ";
+
+    /// <summary>
+    /// The child side of a report job, <c>--record -</c>: reads a run plan a line (JSON) from
+    /// <paramref name="input"/>, plays each in this process one after another (runs share nothing that
+    /// changes a result; one program start serves many runs) and writes each record as one line after
+    /// <see cref="RecordLine"/>. Ends at the end of the input.
+    /// </summary>
+    public static int Serve(TextReader input, TextWriter output)
+    {
+        while (input.ReadLine() is { } line)
+        {
+            if (line.Length == 0) continue;
+            RunRecord record;
+            try
+            {
+                var plan = JsonSerializer.Deserialize(line, RecordJson.Default.RunPlan) ?? throw new JsonException("an empty plan");
+                record = Play(plan);
+            }
+            catch (JsonException e)
+            {
+                record = new RunRecord { Error = "a bad run plan: " + e.Message };
+            }
+            output.WriteLine(RecordLine + JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>A run of a report by itself (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
     public static int PlayToFile(GameOptions options)
     {
+        if (options.Record == "-") return Serve(Console.In, Console.Out);
         var plan = new RunPlan(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
             options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0, options.Level ?? 0);
         var record = Play(plan);
@@ -95,4 +126,5 @@ public static class BalanceRun
 
 /// <summary>Run records between a report and its runs, bound at build time (the published build is trimmed).</summary>
 [JsonSerializable(typeof(RunRecord))]
+[JsonSerializable(typeof(RunPlan))]
 internal sealed partial class RecordJson : JsonSerializerContext;

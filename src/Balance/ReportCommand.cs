@@ -9,10 +9,11 @@ namespace Balance;
 /// <summary>
 /// <c>--report DIR</c>: plays every level × player × seed asked for (or the loop from the logo), each
 /// headless from a fresh data folder, and writes summary.csv, samples.csv, economy.csv, wallet.csv (loops),
-/// the plots and report.md to DIR, then checks the targets. With more than one job every run is a
-/// headless copy of this program of its own (game state is not shared between runs that way); with one
-/// job they run one after another in this process. Exit code 0 when every target holds, 1 naming each
-/// miss (or when a run failed), 2 for a bad request.
+/// the plots and report.md to DIR, then checks the targets. With more than one job the runs are shared
+/// out to that many headless copies of this program, each playing one run after another (a program
+/// start costs about as much as a short run); with one job they run one after another in this process.
+/// Exit code 0 when every target holds (or every miss is allowed), 1 naming each miss (or when a run
+/// failed), 2 for a bad request.
 /// </summary>
 public static class ReportCommand
 {
@@ -40,6 +41,16 @@ public static class ReportCommand
                 return 2;
             }
         }
+        HashSet<string>? allowed = null;
+        if (options.ReportAllowedMisses is { } allowedFile)
+        {
+            try { allowed = ReadAllowedMisses(allowedFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"error: --allowed-misses {allowedFile}: {e.Message}");
+                return 2;
+            }
+        }
         var seeds = options.ReportSeeds.Count > 0 ? options.ReportSeeds : [1];
         var players = options.ReportPlayers.Count > 0 ? options.ReportPlayers.Select(p => p.Name).ToList() : [PlayerModel.Bot.Name, PlayerModel.Idle.Name];
         var sets = options.Sets.Select(s => s.ToString()).ToList();
@@ -47,63 +58,153 @@ public static class ReportCommand
         var cap = options.Frames ?? 0;
         var plans = loop > 0
             ? (from p in players from s in seeds select new RunPlan(p, s, 0, loop, sets, cap)).ToList()
-            : (from l in levels from p in players from s in seeds select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, options.ReportRound))).ToList();
+            : (from r in options.ReportRounds.Count > 0 ? options.ReportRounds.Cast<int?>() : [null]
+               from l in levels
+               from p in players
+               from s in seeds
+               select new RunPlan(p, s, l, 0, sets, cap, LevelInRound(library, l, r))).ToList();
         var jobs = Math.Clamp(options.ReportJobs ?? Math.Min(8, Environment.ProcessorCount), 1, plans.Count);
 
         var clock = Stopwatch.StartNew();
-        output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRound is int round ? $" in round {round}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
-        player ??= jobs == 1 ? plan => BalanceRun.Play(plan, contentRoot) : plan => PlayInChild(plan, options.ReportDir!);
+        output.WriteLine($"report: {plans.Count} runs ({(loop > 0 ? $"a loop of {loop} levels" : $"{levels.Count} levels{(options.ReportRounds.Count > 0 ? $" in round {string.Join(", ", options.ReportRounds)}" : "")}")} × {players.Count} players × {seeds.Count} seeds), {jobs} at a time");
         var records = new RunRecord[plans.Count];
         var done = 0;
-        Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+        void Done(int i)
         {
-            records[i] = player(plans[i]);
             var n = Interlocked.Increment(ref done);
             var r = records[i];
             var what = r.Error ?? string.Join(", ", r.Levels.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.SceneName} {l.Result} {l.GameTime:0.0} s")));
             lock (output) output.WriteLine($"  [{n}/{plans.Count}] {plans[i]}: {what}");
-        });
+        }
+        if (player == null && jobs > 1) PlayInChildren(plans, records, jobs, Done);
+        else
+        {
+            player ??= plan => BalanceRun.Play(plan, contentRoot);
+            Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+            {
+                records[i] = player(plans[i]);
+                Done(i);
+            });
+        }
         var seconds = clock.Elapsed.TotalSeconds;
 
         Directory.CreateDirectory(options.ReportDir!);
-        var (misses, checkedLines) = targets?.Check(records) ?? ([], []);
+        var perRound = library.GetAsset<DifficultyCurve>(LevelDifficultyCurvePath).levelsPerRound;
+        var verdicts = targets?.Check(records, loop > 0, perRound) ?? [];
+        var misses = verdicts.Where(v => !v.Ok).ToList();
         var failed = records.Where(r => r.Error != null).Select(r => $"{r.Player} seed {r.Seed}: {r.Error}").ToList();
-        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, checkedLines, misses, failed, loop));
+        ReportWriter.Write(options.ReportDir!, records, new ReportInfo(plans.Count, jobs, seconds, sets, targets?.File, verdicts, failed, loop, allowed, perRound));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: written to {Path.GetFullPath(options.ReportDir!)} in {seconds:0.0} s ({seconds / Math.Max(1, records.Sum(r => r.Levels.Count)):0.00} s a level)"));
         foreach (var f in failed) output.WriteLine($"run failed: {f}");
-        foreach (var m in misses) output.WriteLine($"target missed: {m}");
-        if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {checkedLines.Count} checks of {targets.File} hold");
-        return misses.Count > 0 || failed.Count > 0 ? 1 : 0;
+        foreach (var m in misses) output.WriteLine($"target missed{(allowed?.Contains(m.Name) == true ? " (allowed)" : "")}: {m}");
+        if (targets != null && misses.Count == 0) output.WriteLine($"targets: all {verdicts.Count} checks of {targets.File} hold");
+        if (allowed != null)
+            foreach (var name in allowed.Order(StringComparer.Ordinal))
+                if (verdicts.FirstOrDefault(v => v.Name == name) is { Ok: true })
+                    output.WriteLine($"allowed miss holds now: {name} (take it off {options.ReportAllowedMisses})");
+        var failing = misses.Count(m => allowed?.Contains(m.Name) != true);
+        if (allowed != null && misses.Count > 0 && failing == 0) output.WriteLine($"targets: every miss is allowed by {options.ReportAllowedMisses}");
+        return failing > 0 || failed.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
-    static RunRecord PlayInChild(RunPlan plan, string reportDir)
+    /// <summary>Target names, one a line; blank lines and lines from <c>#</c> are left out.</summary>
+    public static HashSet<string> ReadAllowedMisses(string file) =>
+        File.ReadAllLines(file).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Plays the plans in <paramref name="jobs"/> headless copies of this program (<c>--record -</c>), each
+    /// taking the next plan as it finishes one, so a program start serves many runs. A copy that dies
+    /// gives its run an error record and the next plan a new copy.
+    /// </summary>
+    static void PlayInChildren(IReadOnlyList<RunPlan> plans, RunRecord[] records, int jobs, Action<int> done)
     {
-        var file = Path.Combine(Path.GetTempPath(), "skyforge-run-" + Guid.NewGuid().ToString("N") + ".json");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var program = Environment.ProcessPath ?? "dotnet";
-        start.FileName = program;
-        // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
-            start.ArgumentList.Add(entry);
-        foreach (var a in ChildArguments(plan, file)) start.ArgumentList.Add(a);
-        try
+        var next = -1;
+        Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, _ =>
         {
-            using var process = Process.Start(start) ?? throw new IOException("the run's process did not start");
-            var errors = process.StandardError.ReadToEndAsync();
-            process.StandardOutput.ReadToEnd();
+            Child? child = null;
+            try
+            {
+                for (var i = Interlocked.Increment(ref next); i < plans.Count; i = Interlocked.Increment(ref next))
+                {
+                    try
+                    {
+                        child ??= Child.Start();
+                        records[i] = child.Play(plans[i]);
+                    }
+                    catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or System.ComponentModel.Win32Exception)
+                    {
+                        records[i] = new RunRecord { Player = plans[i].Player, Seed = plans[i].Seed, Error = $"the run's process failed: {e.Message}{child?.Errors()}" };
+                        child?.Dispose();
+                        child = null;
+                    }
+                    done(i);
+                }
+            }
+            finally
+            {
+                child?.Dispose();
+            }
+        });
+    }
+
+    /// <summary>A headless copy of this program serving runs: a plan a line in, a record a line out.</summary>
+    sealed class Child : IDisposable
+    {
+        readonly Process process;
+        readonly Queue<string> errors = new();
+
+        Child(Process process) => this.process = process;
+
+        public static Child Start()
+        {
+            var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var program = Environment.ProcessPath ?? "dotnet";
+            start.FileName = program;
+            // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
+            if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+                start.ArgumentList.Add(entry);
+            foreach (var a in (string[])["--headless", "--record", "-"]) start.ArgumentList.Add(a);
+            var child = new Child(Process.Start(start) ?? throw new IOException("the run's process did not start"));
+            child.process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (child.errors)
+                {
+                    child.errors.Enqueue(e.Data);
+                    if (child.errors.Count > 5) child.errors.Dequeue();
+                }
+            };
+            child.process.BeginErrorReadLine();
+            return child;
+        }
+
+        public RunRecord Play(RunPlan plan)
+        {
+            process.StandardInput.WriteLine(JsonSerializer.Serialize(plan, RecordJson.Default.RunPlan));
+            process.StandardInput.Flush();
+            // The game's own console lines may come first.
+            while (process.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith(BalanceRun.RecordLine, StringComparison.Ordinal))
+                    return JsonSerializer.Deserialize(line.AsSpan(BalanceRun.RecordLine.Length), RecordJson.Default.RunRecord) ?? throw new JsonException("an empty record");
             process.WaitForExit();
-            if (!File.Exists(file))
-                return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = $"the run's process exited with {process.ExitCode} without a record: {errors.Result.Trim()}" };
-            return JsonSerializer.Deserialize(File.ReadAllText(file), RecordJson.Default.RunRecord) ?? new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = "an empty record" };
+            throw new IOException($"the run's process exited with {process.ExitCode} without a record");
         }
-        catch (Exception e) when (e is IOException or JsonException or System.ComponentModel.Win32Exception)
+
+        /// <summary>The last lines the copy wrote to its error output, for a failed run's message.</summary>
+        public string Errors()
         {
-            return new RunRecord { Player = plan.Player, Seed = plan.Seed, Error = e.Message };
+            lock (errors) return errors.Count == 0 ? "" : ": " + string.Join(" / ", errors);
         }
-        finally
+
+        public void Dispose()
         {
-            try { File.Delete(file); } catch (IOException) { }
+            try
+            {
+                process.StandardInput.Close();
+                if (!process.WaitForExit(10_000)) process.Kill();
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            process.Dispose();
         }
     }
 
@@ -116,19 +217,8 @@ public static class ReportCommand
     }
 
     const string LevelDifficultyCurvePath = "assets/levelflow/DifficultyCurve";
-
-    public static List<string> ChildArguments(RunPlan plan, string recordFile)
-    {
-        var args = new List<string> { "--headless", "--scene", plan.Scene.ToString(CultureInfo.InvariantCulture), "--player", plan.Player,
-            "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
-        if (plan.IsLoop) args.AddRange(["--loop", plan.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
-        if (plan.Level > 0) args.AddRange(["--level", plan.Level.ToString(CultureInfo.InvariantCulture)]);
-        if (plan.FrameCap > 0) args.AddRange(["--frames", plan.FrameCap.ToString(CultureInfo.InvariantCulture)]);
-        foreach (var s in plan.Sets) args.Add("--set=" + s);
-        return args;
-    }
 }
 
 /// <summary>What report.md says about the report itself.</summary>
 public sealed record ReportInfo(int Runs, int Jobs, double Seconds, IReadOnlyList<string> Sets, string? TargetsFile,
-    IReadOnlyList<string> Checked, IReadOnlyList<string> Misses, IReadOnlyList<string> Failed, int Loop);
+    IReadOnlyList<Verdict> Verdicts, IReadOnlyList<string> Failed, int Loop, IReadOnlySet<string>? AllowedMisses = null, int LevelsPerRound = 6);

@@ -60,14 +60,16 @@ public sealed class GameOptions
     public List<int> ReportLevels = new();
     /// <summary>The report plays the whole loop from the logo for this many levels instead.</summary>
     public int? ReportLoop;
-    /// <summary>The round of the map the report's levels are played in: scene 3 + k plays level k + 1 of that round.</summary>
-    public int? ReportRound;
+    /// <summary>The rounds of the map the report's levels are played in: scene 3 + k plays level k + 1 of each.</summary>
+    public List<int> ReportRounds = new();
     public List<int> ReportSeeds = new();
     public List<PlayerModel> ReportPlayers = new();
     /// <summary>Runs at once (separate headless processes); default: the processor count, at most 8.</summary>
     public int? ReportJobs;
     /// <summary>The targets file the report checks (default: content/balance/targets.json when it exists).</summary>
     public string? ReportTargets;
+    /// <summary>A file of target names (a line each) whose misses the report names but does not fail on.</summary>
+    public string? ReportAllowedMisses;
 
     /// <summary>The options a player may use; <see cref="DeveloperUsage"/> lists the rest (shown with --dev).</summary>
     public const string Usage =
@@ -94,13 +96,16 @@ public sealed class GameOptions
         "    --levels LIST    build scene indices to play, each from its start (3 is level 1), e.g. 3,4,5 or 3-5\n" +
         "                     (default: every level scene of the build)\n" +
         "    --loop N         instead: the whole loop from the logo, N levels played in a row (wins and losses)\n" +
-        "    --round N        play each level scene as its level of round N of the map (3 is level 1, in round 2 level 7)\n" +
+        "    --round LIST     play each level scene as its level of these rounds of the map (3 is level 1, in round 2\n" +
+        "                     level 7), e.g. 1 or 1,2\n" +
         "    --seeds LIST     seeds, e.g. 1-5 or 1,3,7 (default 1)\n" +
         "    --players LIST   player models, e.g. bot,clumsy,idle (default bot,idle)\n" +
         "    --jobs N         runs at once, each in its own headless process (default: processors, at most 8)\n" +
         "    --targets FILE   targets to check (default content/balance/targets.json; 'none' checks nothing)\n" +
+        "    --allowed-misses FILE  target names, a line each, whose misses are named but do not fail the report\n" +
         "    --frames N       cap per run in frames (default 60000)\n" +
-        "    --record FILE    (what each run of a report is) with --headless: play one run, write its record as JSON\n" +
+        "    --record FILE    with --headless: play one run, write its record as JSON (FILE -: serve a report,\n" +
+        "                     a run plan a line in, a record line out)\n" +
         "  --version          print the version\n" +
         "  --help             show this text (with --dev: the developer options too)";
 
@@ -289,8 +294,9 @@ public sealed class GameOptions
                     if (o.ReportLoop == null) { error = "--loop needs a number of levels from 1 to 1000"; return null; }
                     break;
                 case "--round":
-                    o.ReportRound = Int(a, 1, 1000);
-                    if (o.ReportRound == null) { error = "--round needs a round of the map from 1 to 1000"; return null; }
+                    var rounds = IntList(Value(), 1, 1000);
+                    if (rounds == null) { error = "--round needs rounds of the map from 1 to 1000, e.g. 2 or 1,2"; return null; }
+                    o.ReportRounds = rounds;
                     break;
                 case "--seeds":
                     var seeds = IntList(Value(), int.MinValue);
@@ -306,6 +312,10 @@ public sealed class GameOptions
                 case "--jobs":
                     o.ReportJobs = Int(a, 1, 256);
                     if (o.ReportJobs == null) { error = "--jobs needs a number from 1 to 256"; return null; }
+                    break;
+                case "--allowed-misses":
+                    o.ReportAllowedMisses = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReportAllowedMisses)) { error = "--allowed-misses needs a file"; return null; }
                     break;
                 case "--targets":
                     o.ReportTargets = Value();
@@ -339,11 +349,11 @@ public sealed class GameOptions
             if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test" or "--render-scale" or "--plain-scene" or "--slow-frame") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
-        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRound != null ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
-            : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : null;
+        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRounds.Count > 0 ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
+            : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : o.ReportAllowedMisses != null ? "--allowed-misses" : null;
         if (reportOnly != null && o.ReportDir == null) { error = $"{reportOnly} needs --report DIR"; return null; }
         if (o.ReportLoop != null && o.ReportLevels.Count > 0) { error = "--loop and --levels exclude each other"; return null; }
-        if (o.ReportLoop != null && o.ReportRound != null) { error = "--loop and --round exclude each other"; return null; }
+        if (o.ReportLoop != null && o.ReportRounds.Count > 0) { error = "--loop and --round exclude each other"; return null; }
         if (o.Record != null && !o.Headless) { error = "--record needs --headless"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }

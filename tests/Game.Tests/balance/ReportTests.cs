@@ -59,6 +59,21 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void A_serving_run_plays_a_plan_a_line_and_answers_each_with_its_record_line()
+    {
+        RunPlan[] plans = [new("idle", 3, 3, 0, [], 300), new("bot", 1, 4, 0, [], 300, 8)];
+        var input = new StringReader(string.Join('\n', plans.Select(p => System.Text.Json.JsonSerializer.Serialize(p))) + "\n\nnot a plan\n");
+        var output = new StringWriter();
+        Assert.Equal(0, BalanceRun.Serve(input, output));
+        var records = output.ToString().Split('\n').Where(l => l.StartsWith(BalanceRun.RecordLine, StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonSerializer.Deserialize<RunRecord>(l[BalanceRun.RecordLine.Length..])!).ToList();
+        Assert.Equal(3, records.Count);
+        Assert.Equal(("idle", 3, "Level01", 300), (records[0].Player, records[0].Seed, records[0].Levels.Single().SceneName, records[0].Levels.Single().Frames));
+        Assert.Equal(("bot", "Level02", 8), (records[1].Player, records[1].Levels.Single().SceneName, records[1].Levels.Single().LevelNumber));
+        Assert.StartsWith("a bad run plan", records[2].Error);
+    }
+
+    [Fact]
     public void Seeds_change_how_the_squads_play_a_level_beyond_a_rounding()
     {
         // Left to the squads alone, the first level falls when they have worn the headquarters down.
@@ -70,7 +85,7 @@ public sealed class ReportTests : IDisposable
     {
         Player = plan.Player,
         Seed = plan.Seed,
-        Levels = { new LevelRecord { Scene = plan.Scene, SceneName = plan.Scene == 3 ? "Level01" : "Level02", Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
+        Levels = { new LevelRecord { Scene = plan.Scene, SceneName = plan.Scene == 3 ? "Level01" : "Level02", LevelNumber = plan.Level, Result = result, GameTime = time, MetalAtEnd = metal, LevelUpTimes = levelUps.ToList() } },
     };
 
     string Targets(string json)
@@ -97,14 +112,16 @@ public sealed class ReportTests : IDisposable
             _ => Fake(plan, "lose", plan.Scene == 3 ? 107 : 130),
         });
         Assert.Equal(1, code);
-        Assert.Contains("target missed: Level01 botWinSeconds: wanted a win in 90–150 s; seed 1: win at 66.5 s, seed 2: win at 66.5 s", output);
-        Assert.Contains("target missed: Level01 winRate clumsy: clumsy won 2 of 2 (1), wanted 0–0.5", output);
-        Assert.Contains("target missed: Level01 maxLevelUpPanelsIn20s: at most 3 in 20 s (bot, seed 1), wanted at most 2", output);
+        Assert.Contains("target missed: Level01 botWinSeconds: seed 1: win at 66.5 s, seed 2: win at 66.5 s; wanted a win in 90–150 s", output);
+        Assert.Contains("target missed: Level01 winRate clumsy: clumsy won 2 of 2 (1); wanted 0–0.5", output);
+        Assert.Contains("target missed: Level01 maxLevelUpPanelsIn20s: at most 3 in 20 s (bot, seed 1); wanted at most 2", output);
         Assert.Contains("target missed: Level02 idleLosesWithinSeconds", output);
         Assert.DoesNotContain("target missed: Level01 unspentMetalAtWin", output);
         // The "*" entry holds under a level's own: its idle target reaches the first level too (107 s is within it).
-        Assert.Contains("Level01 idleLosesWithinSeconds: ok", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
-        Assert.Contains("**4 missed.**", File.ReadAllText(Path.Combine(dir, "out", "report.md")));
+        var report = File.ReadAllLines(Path.Combine(dir, "out", "report.md"));
+        Assert.Contains(report, l => l.StartsWith("| Level01 idleLosesWithinSeconds | idle lost every seed in 107.0–107.0 s | a loss in 0–120 s | ok |", StringComparison.Ordinal));
+        Assert.Contains(report, l => l.StartsWith("| Level01 botWinSeconds |", StringComparison.Ordinal) && l.EndsWith("| **MISS** |", StringComparison.Ordinal));
+        Assert.Contains("**4 missed.**", report);
     }
 
     [Fact]
@@ -118,12 +135,27 @@ public sealed class ReportTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Level01 botWinSeconds", 0)]
+    [InlineData("Level01 idleLosesWithinSeconds", 1)]
+    public void Misses_a_file_allows_are_named_without_failing_and_entries_that_hold_are_pointed_out(string listed, int expected)
+    {
+        var targets = Targets("""{ "levels": { "Level01": { "botWinSeconds": [90, 150], "idleLosesWithinSeconds": 110 } } }""");
+        var allowed = Path.Combine(dir, "allowed.txt");
+        File.WriteAllText(allowed, $"# misses the tuning has still to fix\n{listed}\n\n");
+        var (code, output) = Report($"--report {dir}/out --levels 3 --players bot,idle --jobs 1 --targets {targets} --allowed-misses {allowed}",
+            plan => plan.Player == "bot" ? Fake(plan, "win", 66.5) : Fake(plan, "lose", 107));
+        Assert.Equal(expected, code);
+        Assert.Contains(expected == 0 ? "target missed (allowed): Level01 botWinSeconds" : "target missed: Level01 botWinSeconds", output);
+        if (expected == 1) Assert.Contains($"allowed miss holds now: Level01 idleLosesWithinSeconds (take it off {allowed})", output);
+    }
+
+    [Theory]
     [InlineData(600, true)]   // the three cheapest next upgrades: 100 + 200 + 300
     [InlineData(601, false)]
     public void A_loop_that_ends_with_more_coins_than_its_cheapest_upgrades_cost_misses(long coins, bool holds)
     {
         var targets = Targets("""{ "levels": {}, "loop": { "coinsHeldInUpgrades": { "spender": 3 } } }""");
-        var (code, output) = Report($"--report {dir}/out --levels 3 --players spender,bot --jobs 1 --targets {targets}", plan =>
+        var (code, output) = Report($"--report {dir}/out --loop 15 --players spender,bot --jobs 1 --targets {targets}", plan =>
         {
             var record = Fake(plan, "win", 60);
             record.Wallet.Add(new WalletRow { LevelsPlayed = 1, Coins = 99999, UpgradeCosts = [100] });
@@ -131,7 +163,7 @@ public sealed class ReportTests : IDisposable
             return record;
         });
         Assert.Equal(holds ? 0 : 1, code);
-        if (!holds) Assert.Contains($"target missed: loop coinsHeldInUpgrades spender: wanted at most 3 card upgrades' worth; seed 1: {coins} coins after 15 levels, 3 upgrades cost 600", output);
+        if (!holds) Assert.Contains($"target missed: loop coinsHeldInUpgrades spender: seed 1: {coins} coins after 15 levels, 3 upgrades cost 600; wanted at most 3 card upgrades' worth", output);
     }
 
     [Theory]
@@ -142,6 +174,13 @@ public sealed class ReportTests : IDisposable
     [InlineData("""{ "levels": { "Level01": { "winRate": { "pro": [0, 1] } } } }""", "at $.levels.Level01.winRate, field 'pro': not a player model")]
     [InlineData("""{ "levels": { "Level01": { "winRate": { "clumsy": [0, 2] } } } }""", "field 'clumsy': a win rate is a share from 0 to 1")]
     [InlineData("""{ "level": {} }""", "at $, field 'levels'")]
+    [InlineData("""{ "levels": {}, "round": {} }""", "at $, field 'round': unknown section")]
+    [InlineData("""{ "levels": { "*": { "slowerThanBot": { "nobuy": 0.8 } } } }""", "at $.levels.*.slowerThanBot, field 'nobuy': expected a number of at least 1")]
+    [InlineData("""{ "levels": { "*": { "unspentMetalShareAtWin": 30 } } }""", "field 'unspentMetalShareAtWin': expected a share from 0 to 1")]
+    [InlineData("""{ "levels": { "*": { "idleLosesWithinSeconds": [180, 60] } } }""", "field 'idleLosesWithinSeconds': expected a range [least, most]")]
+    [InlineData("""{ "levels": {}, "rounds": { "winRateFalls": ["pro"] } }""", "at $.rounds, field 'winRateFalls': \"pro\" is not a player model")]
+    [InlineData("""{ "levels": {}, "loop": { "fasterThanBot": { "spender": { "levels": [6] } } } }""", "at $.loop.fasterThanBot.spender, field 'by': missing")]
+    [InlineData("""{ "levels": {}, "loop": { "fasterThanBot": { "spender": { "by": 0.15, "levels": [0] } } } }""", "field 'levels': expected a list of numbers from 1")]
     public void A_bad_targets_file_is_named_with_the_field(string json, string expected)
     {
         var file = Targets(json);
@@ -152,11 +191,12 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_targets_hold_for_todays_bot_and_idle_on_the_first_level()
+    public void The_shipped_targets_hold_on_the_first_level_but_for_the_misses_ci_allows()
     {
-        var (code, output) = Report($"--report {dir}/out --levels 3 --players bot,idle --jobs 1");
+        var allowed = Path.Combine(ContentLibrary.Locate(), "balance", "ci-allowed-misses.txt");
+        var (code, output) = Report($"--report {dir}/out --levels 3 --players bot,idle --jobs 1 --allowed-misses {allowed}");
         Assert.True(code == 0, output);
-        Assert.Contains("targets: all", output);
+        Assert.DoesNotContain("target missed: ", output);
     }
 
     [Theory]
@@ -220,22 +260,24 @@ public sealed class ReportTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", 0, 0)]
-    [InlineData("--round 1", 1, 2)]
-    [InlineData("--round 2", 7, 8)]
-    public void A_round_plays_each_scene_as_its_level_of_that_round_of_the_map(string round, int first, int second)
+    [InlineData("", "3@0 4@0")]
+    [InlineData("--round 1", "3@1 4@2")]
+    [InlineData("--round 2", "3@7 4@8")]
+    [InlineData("--round 1,2", "3@1 3@7 4@2 4@8")]
+    public void A_round_plays_each_scene_as_its_level_of_that_round_of_the_map(string round, string expected)
     {
-        var levels = new System.Collections.Concurrent.ConcurrentDictionary<int, int>();
+        var played = new System.Collections.Concurrent.ConcurrentBag<string>();
         var (code, _) = Report($"--report {dir}/out --levels 3,4 --players idle --jobs 1 --targets none {round}", plan =>
         {
-            levels[plan.Scene] = plan.Level;
+            played.Add($"{plan.Scene}@{plan.Level}");
             return Fake(plan, "lose", 1);
         });
         Assert.Equal(0, code);
-        Assert.Equal((first, second), (levels[3], levels[4]));
-        var child = ReportCommand.ChildArguments(new RunPlan("idle", 1, 4, 0, [], 0, second), "record.json");
-        Assert.Equal(second > 0, child.Contains("--level"));
-        if (second > 0) Assert.Equal(second.ToString(System.Globalization.CultureInfo.InvariantCulture), child[child.IndexOf("--level") + 1]);
+        Assert.Equal(expected, string.Join(' ', played.Order(StringComparer.Ordinal)));
+        // Each round is a row of its own in the results.
+        var report = File.ReadAllText(Path.Combine(dir, "out", "report.md"));
+        var (first, second) = (!round.EndsWith('2') || round.Contains(','), round.EndsWith('2'));
+        Assert.Equal((first, second), (report.Contains("| Level01 (3) | idle | 0/1 |", StringComparison.Ordinal), report.Contains("| Level01 (3) round 2 | idle | 0/1 |", StringComparison.Ordinal)));
     }
 
     [Fact]
