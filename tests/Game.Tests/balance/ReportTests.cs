@@ -230,7 +230,8 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("--levels 40: build.json has no level scene at index 40 (level scenes: 3 Level01", output);
     }
 
-    const string HqHealth = "prefabs/buildings/EnemyHeadquarters.json:$.components[3].maxHealth";
+    // The first level's own headquarters health (its enemy base's second child).
+    const string HqHealth = "scenes/level_01.json:$.objects[12].children[1].override.HealthComponent.maxHealth";
 
     [Fact]
     public void A_set_value_reaches_the_level_and_the_report_records_it()

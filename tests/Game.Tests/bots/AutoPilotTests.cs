@@ -68,7 +68,7 @@ public sealed class AutoPilotTests : IDisposable
         run.StartWithBot(new GameOptions { Scene = 3 });
         run.Run(0.1f);
         var gm = GameManager.instance!;
-        gm.playerGatheredResources = 60f;   // the barracks' first two presses (20 + 30), not a third, nor the others' first
+        gm.playerGatheredResources = 110f;   // the barracks' first two presses (40 + 60), not a third, nor the others' first
         Assert.True(run.RunUntil(() => events.Count("AircraftTakeOff") == 1, 40f), events.ToString());
         var sites = run.World.FindObjectsOfType<BaseUpgrade>().ToDictionary(b => b.GameObject.Name, b => b.currentUpgradeCount);
         Assert.Equal(2, sites["BarracksSite"]);

@@ -49,14 +49,14 @@ public sealed class WaveLevelTests : IDisposable
         var waveLabels = new List<string>();
         var waveText = Text(session.World, "Count", "Wave");
         var panel = Find(session.World, "WaveCounter");
-        // 3 waves of 20 s countdowns and their march; bounded well above what the bot needs.
+        // 4 waves of 20 s countdowns and their march; bounded well above what the bot needs.
         Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 300f, () =>
         {
             if (panel.ActiveSelf && (waveLabels.Count == 0 || waveLabels[^1] != waveText.Text)) waveLabels.Add(waveText.Text);
         }));
         Assert.Equal(new[] { "win" }, events);
-        Assert.Equal(new[] { "0 / 3", "1 / 3", "2 / 3", "3 / 3" }, waveLabels);
-        Assert.Equal(3, TDWaveManager.Instance!.currentWaveIndex);
+        Assert.Equal(new[] { "0 / 4", "1 / 4", "2 / 4", "3 / 4", "4 / 4" }, waveLabels);
+        Assert.Equal(4, TDWaveManager.Instance!.currentWaveIndex);
         Assert.Equal(ELevelStatus.LEVEL_WIN, session.Content.GetAsset<LevelStatusContainer>("assets/progress/LevelStatusContainer").levelStatus);
         // The hammers of the fallen bought at least one tower on the way.
         Assert.Contains(towers, t => t.BuildingLevel >= 1);
@@ -71,12 +71,12 @@ public sealed class WaveLevelTests : IDisposable
         var session = Play(bot: false);
         run.Run(1f);
         Assert.True(Find(session.World, "WaveCounter").ActiveInHierarchy);
-        Assert.Equal("0 / 3", Text(session.World, "Count", "Wave").Text);
+        Assert.Equal("0 / 4", Text(session.World, "Count", "Wave").Text);
         Assert.Equal("19", Text(session.World, "Seconds", "NextWave").Text);
 
         Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 200f));
         var manager = TDWaveManager.Instance!;
-        Assert.InRange(manager.currentWaveIndex, 0, 2);
+        Assert.InRange(manager.currentWaveIndex, 0, 3);
         // Whatever is still on the road falls now; the level stays lost.
         foreach (var unit in session.World.FindObjectsOfType<TowerDefenseUnit>().ToArray()) unit.healthComponent?.DamageHealth(10_000f);
         run.Run(30f);
