@@ -17,6 +17,8 @@ public sealed partial class Canvas
         public bool Blocks;
         public bool Clipped;
         public ScreenRect Clip;
+        /// <summary>The screen canvas is wider than tall: wide placements apply.</summary>
+        public bool Wide;
     }
 
     /// <summary>Lays out a root canvas and every nested canvas below it; nothing is allocated once buffers have grown.</summary>
@@ -34,6 +36,7 @@ public sealed partial class Canvas
             var size = fit == CanvasFit.Letterbox ? new Vector2(referenceWidth, referenceHeight) : screen / s;
             ps.Origin = (screen - size * s) * 0.5f;
             ps.Scale = new Vector2(s);
+            ps.Wide = size.X > size.Y;
             VisitRect(this, pass, rect, new ScreenRect(0f, 0f, size.X, size.Y), in ps, ownScale: false);
             return;
         }
@@ -53,7 +56,56 @@ public sealed partial class Canvas
         // The panel's pivot sits on the projected point: its rectangle is placed around the origin.
         var w = MathF.Max(0f, rect.sizeDelta.X);
         var h = MathF.Max(0f, rect.sizeDelta.Y);
+        if (keepOnScreen)
+        {
+            var onScreen = new ScreenRect(p.X - rect.pivot.X * w * scale, p.Y - rect.pivot.Y * h * scale, w * scale, h * scale);
+            if (!KeepOnScreen(ref onScreen, screen, screenMargin * scale, system!.KeepOut)) { IsVisible = false; return; }
+            ps.Origin = new Vector2(onScreen.X + rect.pivot.X * w * scale, onScreen.Y + rect.pivot.Y * h * scale);
+        }
         VisitRect(this, pass, rect, new ScreenRect(-rect.pivot.X * w, -rect.pivot.Y * h, w, h), in ps, ownScale: true);
+    }
+
+    /// <summary>
+    /// Slides a panel inside the screen (less a margin) and out of the keep-out rectangles, each time the
+    /// shorter way, then inside the screen again; false when the panel would have to move more than half
+    /// its size to come on screen.
+    /// </summary>
+    public static bool KeepOnScreen(ref ScreenRect r, Vector2 screen, float margin, IReadOnlyList<ScreenRect> keepOut)
+    {
+        var before = r;
+        r = Inside(r, screen, margin);
+        if (MathF.Abs(r.X - before.X) > before.Width * 0.5f + margin || MathF.Abs(r.Y - before.Y) > before.Height * 0.5f + margin) return false;
+        // Two rounds settle a label pushed from one keep-out rectangle into its neighbour.
+        for (var round = 0; round < 2; round++)
+            for (var i = 0; i < keepOut.Count; i++)
+            {
+                var k = keepOut[i];
+                if (!k.Overlaps(r)) continue;
+                var up = k.Y + k.Height - r.Y;
+                var down = r.Y + r.Height - k.Y;
+                var right = k.X + k.Width - r.X;
+                var left = r.X + r.Width - k.X;
+                // Only moves that stay on the screen count.
+                if (k.Y + k.Height + r.Height > screen.Y - margin) up = float.MaxValue;
+                if (k.Y - r.Height < margin) down = float.MaxValue;
+                if (k.X + k.Width + r.Width > screen.X - margin) right = float.MaxValue;
+                if (k.X - r.Width < margin) left = float.MaxValue;
+                var least = MathF.Min(MathF.Min(up, down), MathF.Min(left, right));
+                if (least == float.MaxValue) continue;
+                if (least == down) r = r with { Y = k.Y - r.Height };
+                else if (least == up) r = r with { Y = k.Y + k.Height };
+                else if (least == left) r = r with { X = k.X - r.Width };
+                else r = r with { X = k.X + k.Width };
+            }
+        r = Inside(r, screen, margin);
+        return true;
+    }
+
+    static ScreenRect Inside(ScreenRect r, Vector2 screen, float margin)
+    {
+        var x = r.Width + 2f * margin >= screen.X ? (screen.X - r.Width) * 0.5f : MathEx.Clamp(r.X, margin, screen.X - margin - r.Width);
+        var y = r.Height + 2f * margin >= screen.Y ? (screen.Y - r.Height) * 0.5f : MathEx.Clamp(r.Y, margin, screen.Y - margin - r.Height);
+        return r with { X = x, Y = y };
     }
 
     void Begin(int pass)
@@ -78,7 +130,7 @@ public sealed partial class Canvas
                 VisitChildren(target, pass, child, parentLocal, in ps, null);
                 continue;
             }
-            var local = group != null && !r.ignoreLayout ? group.Place(ref cursor, parentLocal, r) : r.Compute(parentLocal);
+            var local = group != null && !r.ignoreLayout ? group.Place(ref cursor, parentLocal, r) : r.Compute(parentLocal, ps.Wide);
             VisitRect(target, pass, r, local, in ps, ownScale: true);
         }
     }
@@ -142,6 +194,7 @@ public sealed partial class Canvas
             ClipsChildren = clips,
         });
         r.SetLayout(target, pass, index, local, screen, origin, scale, ps.Scale);
+        if (r.keepWorldLabelsOut && child.Alpha > 0f && target.mode == CanvasMode.Screen && target.system != null) target.system.KeepOut.Add(screen);
 
         if (clips)
         {
