@@ -106,6 +106,11 @@ public sealed partial class UiSystem : WorldSystem
     /// <summary>Screen rectangles of this layout pass that world labels stay out of (elements with <see cref="UiRect.keepWorldLabelsOut"/>).</summary>
     internal readonly List<ScreenRect> KeepOut = new(16);
 
+    TextMetrics? metrics;
+
+    /// <summary>The interface font's widths, from the world's content folder (rough ones without content).</summary>
+    public TextMetrics Metrics => metrics ??= TextMetrics.ForContent(World.Content?.Root);
+
     /// <summary>The rectangles world labels keep out of after the latest layout.</summary>
     public IReadOnlyList<ScreenRect> LabelKeepOut => KeepOut;
 
