@@ -108,6 +108,75 @@ public sealed partial class Canvas
         return r with { X = x, Y = y };
     }
 
+    /// <summary>
+    /// Where an element would be laid out on a screen of this size if it and everything above it were
+    /// shown, in the reference pixels of its root canvas (before local scales): for checking hidden
+    /// panels and texts the game shows later. Null when no canvas is above it.
+    /// </summary>
+    public static ScreenRect? PlaceShown(UiRect element, Vector2 screen)
+    {
+        var chain = new List<Transform>();
+        Canvas? root = null;
+        var rootAt = -1;
+        for (var t = element.Transform; t != null; t = t.Parent)
+        {
+            chain.Add(t);
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c != null) { root = c; rootAt = chain.Count - 1; }
+        }
+        if (root == null) return null;
+        var rootRect = root.GameObject.GetComponent<UiRect>();
+        ScreenRect rect;
+        var wide = false;
+        if (root.mode == CanvasMode.Screen)
+        {
+            var s = MathF.Min(screen.X / root.referenceWidth, screen.Y / root.referenceHeight);
+            if (!(s > 0f)) return null;
+            var size = root.fit == CanvasFit.Letterbox ? new Vector2(root.referenceWidth, root.referenceHeight) : screen / s;
+            rect = new ScreenRect(0f, 0f, size.X, size.Y);
+            wide = size.X > size.Y;
+        }
+        else
+        {
+            var w = MathF.Max(0f, rootRect?.sizeDelta.X ?? 0f);
+            var h = MathF.Max(0f, rootRect?.sizeDelta.Y ?? 0f);
+            var pivot = rootRect?.pivot ?? new Vector2(0.5f);
+            rect = new ScreenRect(-pivot.X * w, -pivot.Y * h, w, h);
+        }
+        for (var i = rootAt - 1; i >= 0; i--)
+        {
+            var t = chain[i];
+            var r = t.GameObject.GetComponent<UiRect>();
+            if (r == null) continue; // a plain object passes its parent's rectangle on
+            var placement = wide ? t.GameObject.GetComponent<UiWidePlacement>() : null;
+            var parentGroup = FindGroup(t.Parent);
+            if (parentGroup != null && !r.ignoreLayout)
+            {
+                // Its place in the group follows the shown siblings before it.
+                var cursor = new UiLayoutGroup.Cursor();
+                var parentTransform = parentGroup.Transform;
+                for (var k = 0; k < parentTransform.ChildCount; k++)
+                {
+                    var sibling = parentTransform.GetChild(k);
+                    var sr = sibling.GameObject.GetComponent<UiRect>();
+                    if (sibling != t && (!sibling.GameObject.ActiveSelf || sr == null || sr.ignoreLayout)) continue;
+                    var placed = parentGroup.Place(ref cursor, rect, sr!);
+                    if (sibling == t) { rect = placed; break; }
+                }
+            }
+            else rect = r.Compute(rect, placement != null && placement.Enabled ? placement : null, t.GameObject.GetComponent<UiLayoutGroup>());
+        }
+        return rect;
+
+        static UiLayoutGroup? FindGroup(Transform? t)
+        {
+            // Only a group on the nearest rectangle above counts; a plain object in between hides it.
+            if (t == null) return null;
+            var g = t.GameObject.GetComponent<UiLayoutGroup>();
+            return g != null && g.Enabled ? g : null;
+        }
+    }
+
     void Begin(int pass)
     {
         Nodes.Clear();

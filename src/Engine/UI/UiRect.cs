@@ -97,20 +97,22 @@ public sealed class UiRect : Component
 
     /// <summary>The rectangle inside a parent's layout space from the anchors, pivot, position and size.</summary>
     /// <param name="wide">The canvas is wider than tall: a <see cref="UiWidePlacement"/> on this element applies.</param>
-    internal ScreenRect Compute(ScreenRect parent, bool wide = false)
+    internal ScreenRect Compute(ScreenRect parent, bool wide = false) =>
+        Compute(parent, wide && Wide != null && Wide.IsActiveAndEnabled ? Wide : null, LayoutGroup != null && LayoutGroup.IsActiveAndEnabled ? LayoutGroup : null);
+
+    internal ScreenRect Compute(ScreenRect parent, UiWidePlacement? wide, UiLayoutGroup? fitting)
     {
         var (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (this.anchorMin, this.anchorMax, this.pivot, this.anchoredPosition, this.sizeDelta);
-        if (wide && Wide != null && Wide.IsActiveAndEnabled)
+        if (wide != null)
         {
-            (anchorMin, anchorMax, pivot, anchoredPosition) = (Wide.anchorMin, Wide.anchorMax, Wide.pivot, Wide.anchoredPosition);
-            if (Wide.overrideSize) sizeDelta = Wide.sizeDelta;
+            (anchorMin, anchorMax, pivot, anchoredPosition) = (wide.anchorMin, wide.anchorMax, wide.pivot, wide.anchoredPosition);
+            if (wide.overrideSize) sizeDelta = wide.sizeDelta;
         }
         var aMin = parent.PointAt(anchorMin);
         var aMax = parent.PointAt(anchorMax);
         var w = aMax.X - aMin.X + sizeDelta.X;
         var h = aMax.Y - aMin.Y + sizeDelta.Y;
-        if (LayoutGroup != null && LayoutGroup.IsActiveAndEnabled && LayoutGroup.fitContent)
-            LayoutGroup.FitContent(this, ref w, ref h);
+        if (fitting != null && fitting.fitContent) fitting.FitContent(this, ref w, ref h);
         w = MathF.Max(0f, w);
         h = MathF.Max(0f, h);
         var at = aMin + (aMax - aMin) * pivot + anchoredPosition;
