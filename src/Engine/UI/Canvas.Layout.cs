@@ -66,38 +66,45 @@ public sealed partial class Canvas
     }
 
     /// <summary>
-    /// Slides a panel inside the screen (less a margin) and out of the keep-out rectangles, each time the
-    /// shorter way, then inside the screen again; false when the panel would have to move more than half
-    /// its size to come on screen.
+    /// Slides a panel inside the screen (less a margin), then, when it lies over a keep-out rectangle,
+    /// to the nearest place on the screen clear of them all: beside one of their edges, or in a corner
+    /// two of them leave. False when the panel would have to move more than half its size to come on
+    /// screen. With no clear place it stays where the screen put it. Allocates nothing.
     /// </summary>
     public static bool KeepOnScreen(ref ScreenRect r, Vector2 screen, float margin, IReadOnlyList<ScreenRect> keepOut)
     {
         var before = r;
         r = Inside(r, screen, margin);
         if (MathF.Abs(r.X - before.X) > before.Width * 0.5f + margin || MathF.Abs(r.Y - before.Y) > before.Height * 0.5f + margin) return false;
-        // Two rounds settle a label pushed from one keep-out rectangle into its neighbour.
-        for (var round = 0; round < 2; round++)
-            for (var i = 0; i < keepOut.Count; i++)
+        if (Clear(r, keepOut)) return true;
+        // Every x the panel may take is its own or one beside a keep-out edge, and so for y.
+        var best = r;
+        var bestDistance = float.MaxValue;
+        var n = keepOut.Count;
+        for (var xi = -1; xi < 2 * n; xi++)
+        {
+            var x = xi < 0 ? r.X : xi % 2 == 0 ? keepOut[xi / 2].X - r.Width : keepOut[xi / 2].XMax;
+            if (x < margin - 0.01f || x + r.Width > screen.X - margin + 0.01f) continue;
+            for (var yi = -1; yi < 2 * n; yi++)
             {
-                var k = keepOut[i];
-                if (!k.Overlaps(r)) continue;
-                var up = k.Y + k.Height - r.Y;
-                var down = r.Y + r.Height - k.Y;
-                var right = k.X + k.Width - r.X;
-                var left = r.X + r.Width - k.X;
-                // Only moves that stay on the screen count.
-                if (k.Y + k.Height + r.Height > screen.Y - margin) up = float.MaxValue;
-                if (k.Y - r.Height < margin) down = float.MaxValue;
-                if (k.X + k.Width + r.Width > screen.X - margin) right = float.MaxValue;
-                if (k.X - r.Width < margin) left = float.MaxValue;
-                var least = MathF.Min(MathF.Min(up, down), MathF.Min(left, right));
-                if (least == float.MaxValue) continue;
-                if (least == down) r = r with { Y = k.Y - r.Height };
-                else if (least == up) r = r with { Y = k.Y + k.Height };
-                else if (least == left) r = r with { X = k.X - r.Width };
-                else r = r with { X = k.X + k.Width };
+                var y = yi < 0 ? r.Y : yi % 2 == 0 ? keepOut[yi / 2].Y - r.Height : keepOut[yi / 2].YMax;
+                if (y < margin - 0.01f || y + r.Height > screen.Y - margin + 0.01f) continue;
+                var d = MathF.Abs(x - r.X) + MathF.Abs(y - r.Y);
+                if (d >= bestDistance) continue;
+                var candidate = r with { X = x, Y = y };
+                if (!Clear(candidate, keepOut)) continue;
+                best = candidate;
+                bestDistance = d;
             }
-        r = Inside(r, screen, margin);
+        }
+        r = best;
+        return true;
+    }
+
+    static bool Clear(ScreenRect r, IReadOnlyList<ScreenRect> keepOut)
+    {
+        for (var i = 0; i < keepOut.Count; i++)
+            if (keepOut[i].Overlaps(r)) return false;
         return true;
     }
 
