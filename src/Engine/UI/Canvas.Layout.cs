@@ -245,6 +245,7 @@ public sealed partial class Canvas
             child.Interactable &= g.interactable;
             child.Blocks &= g.blocksRaycasts;
         }
+        if (r.GiveWay != null && r.GiveWay.IsActiveAndEnabled && r.GiveWay.Yields) child.Alpha = 0f;
         var b = r.Button;
         if (b != null && b.IsActiveAndEnabled)
         {

@@ -37,6 +37,7 @@ public sealed class UiRect : Component
     internal UiLayoutGroup? LayoutGroup;
     internal Canvas? CanvasHere;
     internal UiWidePlacement? Wide;
+    internal UiGiveWay? GiveWay;
 
     /// <summary>Extra scale from press feedback, kept apart from the transform so tweens and feedback never fight.</summary>
     internal float FeedbackScale = 1f;
@@ -158,6 +159,7 @@ public sealed class UiRect : Component
             case UiLayoutGroup l: LayoutGroup = Once(LayoutGroup, l); break;
             case UI.Canvas c: CanvasHere = Once(CanvasHere, c); break;
             case UiWidePlacement w: Wide = Once(Wide, w); break;
+            case UiGiveWay g: GiveWay = Once(GiveWay, g); break;
         }
     }
 
@@ -175,6 +177,7 @@ public sealed class UiRect : Component
             case UiLayoutGroup when LayoutGroup == e: LayoutGroup = null; break;
             case UI.Canvas when CanvasHere == e: CanvasHere = null; break;
             case UiWidePlacement when Wide == e: Wide = null; break;
+            case UiGiveWay when GiveWay == e: GiveWay = null; break;
         }
     }
 

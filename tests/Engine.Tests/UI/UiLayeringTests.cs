@@ -121,4 +121,25 @@ public class UiLayeringTests
         Assert.Empty(f.Ui.LabelKeepOut);
         Assert.Equal(960f, label.Rect.ScreenRect.Center.Y, 1);
     }
+
+    [Fact]
+    public void A_notice_that_gives_way_is_not_drawn_while_the_panel_for_its_place_shows()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var hint = f.Image(canvas, 0f, 1500f, 1080f, 150f, "hint");
+        hint.Rect.keepWorldLabelsOut = true;
+        var panel = f.Image(canvas, 0f, 1400f, 1080f, 330f, "panel");
+        hint.GameObject.AddComponent<UiGiveWay>().others.Add(panel.GameObject);
+        panel.GameObject.SetActive(false);
+        f.Step();
+        Assert.Contains(f.Draw(), d => d.Kind == UiDrawKind.Rect && d.Color.A > 0f && d.Y == 1500f && d.Height == 150f);
+        Assert.Single(f.Ui.LabelKeepOut);
+
+        panel.GameObject.SetActive(true);
+        f.Step();
+        var draws = f.Draw().Where(d => d.Kind == UiDrawKind.Rect && d.Color.A > 0f).ToList();
+        Assert.DoesNotContain(draws, d => d.Y >= 1500f && d.Height == 150f);
+        Assert.Empty(f.Ui.LabelKeepOut); // nor does it keep labels out while it is not shown
+    }
 }
