@@ -111,6 +111,7 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.ClearBackground(ToRaylib(env?.fogColor ?? new EngineColor(0.75f, 0.87f, 0.97f)));
         var queue = render.Collect();
+        labelKeepOut = world.GetSystem<Engine.UI.UiSystem>().LabelKeepOut;
         SetUpFrame(world, render, camera, env, screen);
 
         Rlgl.DrawRenderBatchActive();
@@ -159,6 +160,13 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     (RenderQueue? Queue, Engine.Rendering.Camera? Camera) labelsPending;
+
+    Engine.UI.ScreenRect[] labelRects = [], labelPlaced = [];
+    object?[] labelGroups = [];
+    bool[] labelShown = [];
+
+    /// <summary>The HUD's rectangles of the frame, which the labels keep out of.</summary>
+    IReadOnlyList<Engine.UI.ScreenRect> labelKeepOut = Array.Empty<Engine.UI.ScreenRect>();
 
     /// <summary>The labels of a view drawn into a texture, sharp at the window's own size over the stretched view.</summary>
     public void DrawPendingLabels(in ScreenMapping window)
@@ -399,20 +407,43 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         if (toggles.NoLabels) return;
         var labels = CollectionsMarshal.AsSpan(queue.Labels);
-        foreach (ref readonly var l in labels)
+        var n = labels.Length;
+        if (labelRects.Length < n)
         {
+            var grown = Math.Max(n, labelRects.Length * 2);
+            labelRects = new Engine.UI.ScreenRect[grown];
+            labelPlaced = new Engine.UI.ScreenRect[grown];
+            labelGroups = new object?[grown];
+            labelShown = new bool[grown];
+        }
+        // Where each label would sit on its projected point, in logic pixels (none behind the camera).
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var l = ref labels[i];
+            labelGroups[i] = l.Group;
+            labelRects[i] = default;
             if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.001f) continue;
             var p = camera.WorldToScreenPoint(l.Position);
             if (p.Z <= camera.nearClip) continue;
-            var at = screen.ToWindow(new Vector2(p.X, p.Y));
+            var extent = text.Measure(l.Text, screen.ToWindowLength(l.Size)) / screen.Scale;
+            labelRects[i] = new Engine.UI.ScreenRect(p.X - extent.X * 0.5f, p.Y - extent.Y * 0.5f, extent.X, extent.Y);
+        }
+        // On screen and clear of the HUD, one object's labels together; those whose object is out of sight are not drawn.
+        Engine.UI.LabelPlacement.PlaceGroups(labelRects.AsSpan(0, n), labelGroups.AsSpan(0, n), screen.LogicSize, labelKeepOut,
+            labelPlaced.AsSpan(0, n), labelShown.AsSpan(0, n));
+        for (var i = 0; i < n; i++)
+        {
+            if (!labelShown[i]) continue;
+            ref readonly var l = ref labels[i];
             var size = screen.ToWindowLength(l.Size);
-            var extent = text.Measure(l.Text, size);
-            var topLeft = new Vector2(at.X - extent.X * 0.5f, at.Y - extent.Y * 0.5f);
+            var placed = labelPlaced[i];
+            var topLeft = screen.ToWindow(new Vector2(placed.X, placed.YMax));
             var outlineColor = new EngineColor(0.05f, 0.07f, 0.12f, 0.85f * l.Color.A);
             var outline = MathF.Max(1f, size * 0.07f);
             text.Prepare(l.Text, size, l.Color, outlineColor, outline);
             text.DrawCached(l.Text, topLeft, size, l.Color, outlineColor, outline);
         }
+        Array.Clear(labelGroups, 0, n); // no object of a scene left behind is held
     }
 
     void DropStaleMeshes()

@@ -17,7 +17,7 @@ sealed unsafe class TextRenderer : IDisposable
     const int CacheLimit = 2048;
 
     /// <summary>The shipped font, relative to the content folder; its licence lies beside it.</summary>
-    public const string GameFont = "fonts/DejaVuSans-Bold.ttf";
+    public const string GameFont = Engine.UI.TextMetrics.FontFile;
 
     static readonly string[] systemFonts =
     {

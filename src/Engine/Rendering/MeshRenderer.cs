@@ -35,7 +35,11 @@ public sealed class MeshRenderer : Component, IRenderable
     }
 }
 
-/// <summary>A text label that floats at the object's position (base names, debug markers).</summary>
+/// <summary>
+/// A text label that floats at the object's position (base names, debug markers). It keeps on the
+/// screen and out from under the HUD (<see cref="UI.LabelPlacement"/>), moving with the other labels
+/// of its parent object, so a pad's name, price and level stay stacked as authored.
+/// </summary>
 public sealed class WorldLabel : Component, IRenderable
 {
     public string text = "";
@@ -49,6 +53,6 @@ public sealed class WorldLabel : Component, IRenderable
 
     public void Collect(RenderQueue queue)
     {
-        if (text.Length > 0) queue.Label(Transform.Position + offset, text, size, color);
+        if (text.Length > 0) queue.Label(Transform.Position + offset, text, size, color, (object?)Transform.Parent ?? this);
     }
 }

@@ -33,6 +33,8 @@ public struct LabelDraw
     public string Text;
     public float Size;
     public Color Color;
+    /// <summary>Labels of one group (one object's labels) move together when they keep on screen; null stands alone.</summary>
+    public object? Group;
 }
 
 /// <summary>
@@ -62,8 +64,8 @@ public sealed class RenderQueue
 
     public void Line(Vector3 from, Vector3 to, Color color) => Lines.Add(new LineDraw { From = from, To = to, Color = color });
 
-    public void Label(Vector3 position, string text, float size, Color color) =>
-        Labels.Add(new LabelDraw { Position = position, Text = text, Size = size, Color = color });
+    public void Label(Vector3 position, string text, float size, Color color, object? group = null) =>
+        Labels.Add(new LabelDraw { Position = position, Text = text, Size = size, Color = color, Group = group });
 }
 
 /// <summary>Anything that puts draws into the 3-D queue; registered with the render system while enabled.</summary>

@@ -17,6 +17,8 @@ public sealed partial class Canvas
         public bool Blocks;
         public bool Clipped;
         public ScreenRect Clip;
+        /// <summary>The screen canvas is wider than tall: wide placements apply.</summary>
+        public bool Wide;
     }
 
     /// <summary>Lays out a root canvas and every nested canvas below it; nothing is allocated once buffers have grown.</summary>
@@ -34,6 +36,7 @@ public sealed partial class Canvas
             var size = fit == CanvasFit.Letterbox ? new Vector2(referenceWidth, referenceHeight) : screen / s;
             ps.Origin = (screen - size * s) * 0.5f;
             ps.Scale = new Vector2(s);
+            ps.Wide = size.X > size.Y;
             VisitRect(this, pass, rect, new ScreenRect(0f, 0f, size.X, size.Y), in ps, ownScale: false);
             return;
         }
@@ -53,7 +56,132 @@ public sealed partial class Canvas
         // The panel's pivot sits on the projected point: its rectangle is placed around the origin.
         var w = MathF.Max(0f, rect.sizeDelta.X);
         var h = MathF.Max(0f, rect.sizeDelta.Y);
+        if (keepOnScreen)
+        {
+            var onScreen = new ScreenRect(p.X - rect.pivot.X * w * scale, p.Y - rect.pivot.Y * h * scale, w * scale, h * scale);
+            if (!KeepOnScreen(ref onScreen, screen, screenMargin * scale, system!.KeepOut)) { IsVisible = false; return; }
+            ps.Origin = new Vector2(onScreen.X + rect.pivot.X * w * scale, onScreen.Y + rect.pivot.Y * h * scale);
+        }
         VisitRect(this, pass, rect, new ScreenRect(-rect.pivot.X * w, -rect.pivot.Y * h, w, h), in ps, ownScale: true);
+    }
+
+    /// <summary>
+    /// Slides a panel inside the screen (less a margin), then, when it lies over a keep-out rectangle,
+    /// to the nearest place on the screen clear of them all: beside one of their edges, or in a corner
+    /// two of them leave. False when the panel would have to move more than half its size to come on
+    /// screen. With no clear place it stays where the screen put it. Allocates nothing.
+    /// </summary>
+    public static bool KeepOnScreen(ref ScreenRect r, Vector2 screen, float margin, IReadOnlyList<ScreenRect> keepOut)
+    {
+        var before = r;
+        r = Inside(r, screen, margin);
+        if (MathF.Abs(r.X - before.X) > before.Width * 0.5f + margin || MathF.Abs(r.Y - before.Y) > before.Height * 0.5f + margin) return false;
+        if (Clear(r, keepOut)) return true;
+        // Every x the panel may take is its own or one beside a keep-out edge, and so for y.
+        var best = r;
+        var bestDistance = float.MaxValue;
+        var n = keepOut.Count;
+        for (var xi = -1; xi < 2 * n; xi++)
+        {
+            var x = xi < 0 ? r.X : xi % 2 == 0 ? keepOut[xi / 2].X - r.Width : keepOut[xi / 2].XMax;
+            if (x < margin - 0.01f || x + r.Width > screen.X - margin + 0.01f) continue;
+            for (var yi = -1; yi < 2 * n; yi++)
+            {
+                var y = yi < 0 ? r.Y : yi % 2 == 0 ? keepOut[yi / 2].Y - r.Height : keepOut[yi / 2].YMax;
+                if (y < margin - 0.01f || y + r.Height > screen.Y - margin + 0.01f) continue;
+                var d = MathF.Abs(x - r.X) + MathF.Abs(y - r.Y);
+                if (d >= bestDistance) continue;
+                var candidate = r with { X = x, Y = y };
+                if (!Clear(candidate, keepOut)) continue;
+                best = candidate;
+                bestDistance = d;
+            }
+        }
+        r = best;
+        return true;
+    }
+
+    static bool Clear(ScreenRect r, IReadOnlyList<ScreenRect> keepOut)
+    {
+        for (var i = 0; i < keepOut.Count; i++)
+            if (keepOut[i].Overlaps(r)) return false;
+        return true;
+    }
+
+    static ScreenRect Inside(ScreenRect r, Vector2 screen, float margin)
+    {
+        var x = r.Width + 2f * margin >= screen.X ? (screen.X - r.Width) * 0.5f : MathEx.Clamp(r.X, margin, screen.X - margin - r.Width);
+        var y = r.Height + 2f * margin >= screen.Y ? (screen.Y - r.Height) * 0.5f : MathEx.Clamp(r.Y, margin, screen.Y - margin - r.Height);
+        return r with { X = x, Y = y };
+    }
+
+    /// <summary>
+    /// Where an element would be laid out on a screen of this size if it and everything above it were
+    /// shown, in the reference pixels of its root canvas (before local scales): for checking hidden
+    /// panels and texts the game shows later. Null when no canvas is above it.
+    /// </summary>
+    public static ScreenRect? PlaceShown(UiRect element, Vector2 screen)
+    {
+        var chain = new List<Transform>();
+        Canvas? root = null;
+        var rootAt = -1;
+        for (var t = element.Transform; t != null; t = t.Parent)
+        {
+            chain.Add(t);
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c != null) { root = c; rootAt = chain.Count - 1; }
+        }
+        if (root == null) return null;
+        var rootRect = root.GameObject.GetComponent<UiRect>();
+        ScreenRect rect;
+        var wide = false;
+        if (root.mode == CanvasMode.Screen)
+        {
+            var s = MathF.Min(screen.X / root.referenceWidth, screen.Y / root.referenceHeight);
+            if (!(s > 0f)) return null;
+            var size = root.fit == CanvasFit.Letterbox ? new Vector2(root.referenceWidth, root.referenceHeight) : screen / s;
+            rect = new ScreenRect(0f, 0f, size.X, size.Y);
+            wide = size.X > size.Y;
+        }
+        else
+        {
+            var w = MathF.Max(0f, rootRect?.sizeDelta.X ?? 0f);
+            var h = MathF.Max(0f, rootRect?.sizeDelta.Y ?? 0f);
+            var pivot = rootRect?.pivot ?? new Vector2(0.5f);
+            rect = new ScreenRect(-pivot.X * w, -pivot.Y * h, w, h);
+        }
+        for (var i = rootAt - 1; i >= 0; i--)
+        {
+            var t = chain[i];
+            var r = t.GameObject.GetComponent<UiRect>();
+            if (r == null) continue; // a plain object passes its parent's rectangle on
+            var placement = wide ? t.GameObject.GetComponent<UiWidePlacement>() : null;
+            var parentGroup = FindGroup(t.Parent);
+            if (parentGroup != null && !r.ignoreLayout)
+            {
+                // Its place in the group follows the shown siblings before it.
+                var cursor = new UiLayoutGroup.Cursor();
+                var parentTransform = parentGroup.Transform;
+                for (var k = 0; k < parentTransform.ChildCount; k++)
+                {
+                    var sibling = parentTransform.GetChild(k);
+                    var sr = sibling.GameObject.GetComponent<UiRect>();
+                    if (sibling != t && (!sibling.GameObject.ActiveSelf || sr == null || sr.ignoreLayout)) continue;
+                    var placed = parentGroup.Place(ref cursor, rect, sr!);
+                    if (sibling == t) { rect = placed; break; }
+                }
+            }
+            else rect = r.Compute(rect, placement != null && placement.Enabled ? placement : null, t.GameObject.GetComponent<UiLayoutGroup>());
+        }
+        return rect;
+
+        static UiLayoutGroup? FindGroup(Transform? t)
+        {
+            // Only a group on the nearest rectangle above counts; a plain object in between hides it.
+            if (t == null) return null;
+            var g = t.GameObject.GetComponent<UiLayoutGroup>();
+            return g != null && g.Enabled ? g : null;
+        }
     }
 
     void Begin(int pass)
@@ -78,7 +206,7 @@ public sealed partial class Canvas
                 VisitChildren(target, pass, child, parentLocal, in ps, null);
                 continue;
             }
-            var local = group != null && !r.ignoreLayout ? group.Place(ref cursor, parentLocal, r) : r.Compute(parentLocal);
+            var local = group != null && !r.ignoreLayout ? group.Place(ref cursor, parentLocal, r) : r.Compute(parentLocal, ps.Wide);
             VisitRect(target, pass, r, local, in ps, ownScale: true);
         }
     }
@@ -117,6 +245,7 @@ public sealed partial class Canvas
             child.Interactable &= g.interactable;
             child.Blocks &= g.blocksRaycasts;
         }
+        if (r.GiveWay != null && r.GiveWay.IsActiveAndEnabled && r.GiveWay.Yields) child.Alpha = 0f;
         var b = r.Button;
         if (b != null && b.IsActiveAndEnabled)
         {
@@ -142,6 +271,7 @@ public sealed partial class Canvas
             ClipsChildren = clips,
         });
         r.SetLayout(target, pass, index, local, screen, origin, scale, ps.Scale);
+        if (r.keepWorldLabelsOut && child.Alpha > 0f && target.mode == CanvasMode.Screen && target.system != null) target.system.KeepOut.Add(screen);
 
         if (clips)
         {

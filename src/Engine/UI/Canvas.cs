@@ -13,16 +13,19 @@ public enum CanvasMode
 
 public enum CanvasFit
 {
+    /// <summary>The root grows to the whole screen at the same scale, so edge anchors reach the screen edges
+    /// and a stretched dim covers the window at any shape. The default.</summary>
+    Expand,
     /// <summary>The root is the reference rectangle, centred; a wider (or taller) screen leaves bars beside it.</summary>
     Letterbox,
-    /// <summary>The root grows to the whole screen at the same scale, so edge anchors reach the screen edges.</summary>
-    Expand,
 }
 
 /// <summary>
 /// The root of an interface tree: lays out the <see cref="UiRect"/> elements below it, draws them into
 /// the frame's <see cref="UiDrawList"/> and takes part in hit testing, canvases ordered by
-/// <see cref="sortOrder"/> (higher on top; equal orders stack in the order they were enabled).
+/// <see cref="sortOrder"/> (higher on top; equal orders stack in the order they were enabled). Every world
+/// canvas lies under every screen canvas whatever their orders: labels in the world never cover the
+/// interface over it (<see cref="SortOrder"/> is the order the draw and the hit test use).
 /// A screen canvas scales by min(screen width / reference width, screen height / reference height)
 /// and centres the reference rectangle. A world canvas uses its own UiRect's size and pivot; it is hidden
 /// when its position is not in front of the camera. A canvas below another canvas is part of its tree;
@@ -35,7 +38,7 @@ public sealed partial class Canvas : UiElement, IUiRenderable
     public int sortOrder;
     /// <summary>For a canvas inside another canvas: draw and hit its subtree at its own sort order.</summary>
     public bool overrideSorting;
-    public CanvasFit fit = CanvasFit.Letterbox;
+    public CanvasFit fit = CanvasFit.Expand;
     public float referenceWidth = 1080f;
     public float referenceHeight = 1920f;
     /// <summary>World canvas: world units per reference pixel (0.01: a 300-pixel panel is 3 units wide).</summary>
@@ -43,13 +46,23 @@ public sealed partial class Canvas : UiElement, IUiRenderable
     /// <summary>World canvas: bounds of its screen scale, so far panels stay legible and near ones modest (0: none).</summary>
     public float minScale;
     public float maxScale;
+    /// <summary>World canvas: slide the panel fully onto the screen and out from under the interface's
+    /// keep-out rectangles (the HUD), as long as its point is in view; a point farther off the screen than
+    /// half the panel hides it, since its object is out of sight.</summary>
+    public bool keepOnScreen;
+    /// <summary>Reference pixels kept free between a panel that keeps on screen and the screen's edges.</summary>
+    public float screenMargin = 12f;
 
     internal readonly UiNodeBuffer Nodes = new();
     UiSystem? system;
     RenderSystem? render;
     bool registered;
 
-    public int SortOrder => sortOrder;
+    /// <summary>World canvases sit this far below screen canvases in the order the draw and the hit test use.</summary>
+    public const int WorldLayerOffset = -1_000_000;
+
+    /// <summary>The order the draw and the hit test use: <see cref="sortOrder"/>, world canvases below every screen canvas.</summary>
+    public int SortOrder => mode == CanvasMode.World ? WorldLayerOffset + sortOrder : sortOrder;
 
     /// <summary>The canvas this one is nested in (decided when enabled), or null for a root.</summary>
     public Canvas? ParentCanvas { get; private set; }

@@ -23,6 +23,8 @@ public sealed class UiRect : Component
     public bool clipChildren;
     /// <summary>A layout group above leaves this element where its own anchors put it.</summary>
     public bool ignoreLayout;
+    /// <summary>On a screen canvas: world labels that keep on screen (<see cref="Canvas.keepOnScreen"/>) move out from under this element while it shows.</summary>
+    public bool keepWorldLabelsOut;
 
     // Widgets on this object, registered when they wake, so the layout walk need not search components.
     internal readonly List<UiGraphic> Graphics = new(2);
@@ -34,6 +36,8 @@ public sealed class UiRect : Component
     internal UiGroup? Group;
     internal UiLayoutGroup? LayoutGroup;
     internal Canvas? CanvasHere;
+    internal UiWidePlacement? Wide;
+    internal UiGiveWay? GiveWay;
 
     /// <summary>Extra scale from press feedback, kept apart from the transform so tweens and feedback never fight.</summary>
     internal float FeedbackScale = 1f;
@@ -93,14 +97,23 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle inside a parent's layout space from the anchors, pivot, position and size.</summary>
-    internal ScreenRect Compute(ScreenRect parent)
+    /// <param name="wide">The canvas is wider than tall: a <see cref="UiWidePlacement"/> on this element applies.</param>
+    internal ScreenRect Compute(ScreenRect parent, bool wide = false) =>
+        Compute(parent, wide && Wide != null && Wide.IsActiveAndEnabled ? Wide : null, LayoutGroup != null && LayoutGroup.IsActiveAndEnabled ? LayoutGroup : null);
+
+    internal ScreenRect Compute(ScreenRect parent, UiWidePlacement? wide, UiLayoutGroup? fitting)
     {
+        var (anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) = (this.anchorMin, this.anchorMax, this.pivot, this.anchoredPosition, this.sizeDelta);
+        if (wide != null)
+        {
+            (anchorMin, anchorMax, pivot, anchoredPosition) = (wide.anchorMin, wide.anchorMax, wide.pivot, wide.anchoredPosition);
+            if (wide.overrideSize) sizeDelta = wide.sizeDelta;
+        }
         var aMin = parent.PointAt(anchorMin);
         var aMax = parent.PointAt(anchorMax);
         var w = aMax.X - aMin.X + sizeDelta.X;
         var h = aMax.Y - aMin.Y + sizeDelta.Y;
-        if (LayoutGroup != null && LayoutGroup.IsActiveAndEnabled && LayoutGroup.fitContent)
-            LayoutGroup.FitContent(this, ref w, ref h);
+        if (fitting != null && fitting.fitContent) fitting.FitContent(this, ref w, ref h);
         w = MathF.Max(0f, w);
         h = MathF.Max(0f, h);
         var at = aMin + (aMax - aMin) * pivot + anchoredPosition;
@@ -145,6 +158,8 @@ public sealed class UiRect : Component
             case UiGroup g: Group = Once(Group, g); break;
             case UiLayoutGroup l: LayoutGroup = Once(LayoutGroup, l); break;
             case UI.Canvas c: CanvasHere = Once(CanvasHere, c); break;
+            case UiWidePlacement w: Wide = Once(Wide, w); break;
+            case UiGiveWay g: GiveWay = Once(GiveWay, g); break;
         }
     }
 
@@ -161,6 +176,8 @@ public sealed class UiRect : Component
             case UiGroup when Group == e: Group = null; break;
             case UiLayoutGroup when LayoutGroup == e: LayoutGroup = null; break;
             case UI.Canvas when CanvasHere == e: CanvasHere = null; break;
+            case UiWidePlacement when Wide == e: Wide = null; break;
+            case UiGiveWay when GiveWay == e: GiveWay = null; break;
         }
     }
 

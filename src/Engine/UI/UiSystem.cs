@@ -92,12 +92,27 @@ public sealed partial class UiSystem : WorldSystem
         {
             var item = canvases[i];
             var j = i - 1;
-            while (j >= 0 && canvases[j].sortOrder > item.sortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            while (j >= 0 && canvases[j].SortOrder > item.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = item;
         }
+        // Screen canvases first: their keep-out rectangles of this pass push the world labels away.
+        KeepOut.Clear();
         for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].ParentCanvas == null) canvases[i].Layout(Pass);
+            if (canvases[i].ParentCanvas == null && canvases[i].mode == CanvasMode.Screen) canvases[i].Layout(Pass);
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].ParentCanvas == null && canvases[i].mode == CanvasMode.World) canvases[i].Layout(Pass);
     }
+
+    /// <summary>Screen rectangles of this layout pass that world labels stay out of (elements with <see cref="UiRect.keepWorldLabelsOut"/>).</summary>
+    internal readonly List<ScreenRect> KeepOut = new(16);
+
+    TextMetrics? metrics;
+
+    /// <summary>The interface font's widths, from the world's content folder (rough ones without content).</summary>
+    public TextMetrics Metrics => metrics ??= TextMetrics.ForContent(World.Content?.Root);
+
+    /// <summary>The rectangles world labels keep out of after the latest layout.</summary>
+    public IReadOnlyList<ScreenRect> LabelKeepOut => KeepOut;
 
     /// <summary>The topmost element under a screen point that takes raycasts, or null when the point is over the world.</summary>
     public UiRect? Raycast(Vector2 screen) => Raycast(screen, null);

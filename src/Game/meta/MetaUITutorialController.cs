@@ -228,7 +228,8 @@ public sealed class MetaUITutorialController : Component
         hand = handGo.GetComponent<UiRect>();
         // The fingertip is the top of the picture: the pivot.
         hand!.pivot = new Vector2(0.42f, 0.95f);
-        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 260f), new Vector2(1000f, 110f), 64f, UiTheme.Gold);
+        // Tall enough for two lines (its lower edge where one line's was): a long step breaks instead of shrinking.
+        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 290f), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
         skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(1f, 1f), new Vector2(-150f, -560f), new Vector2(240f, 110f), UiStyle.Secondary, Finish);
         overlay.SetActive(false);
     }

@@ -305,6 +305,7 @@ public sealed class HouseAdOverlay : Component
     {
         var height = ads!.Settings.bannerHeight;
         banner = UiBuild.Span(w, root, "Banner", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, height * 0.5f), new Vector2(0f, height));
+        banner.GetComponent<UiRect>()!.keepWorldLabelsOut = true; // labels of the world stay above the strip
         UiBuild.Image(banner, UiStyle.None, UiTheme.Dark.WithAlpha(0.94f), raycast: true).cornerRadius = 0f;
         banner.AddComponent<UiButton>().OnClick.AddListener(() => ads?.ClickBanner());
         var bt = banner.Transform;
