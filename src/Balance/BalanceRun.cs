@@ -80,15 +80,15 @@ public static class BalanceRun
         return record;
     }
 
-    /// <summary>The child side of a report job (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
+    /// <summary>The child side of a report job (<c>--run-record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
     public static int PlayToFile(GameOptions options)
     {
         var plan = new RunPlan(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
             options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0, options.Level ?? 0);
         var record = Play(plan);
-        var temp = options.Record + ".part";
+        var temp = options.RunRecord + ".part";
         File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
-        File.Move(temp, options.Record!, overwrite: true);
+        File.Move(temp, options.RunRecord!, overwrite: true);
         return record.Error == null ? 0 : 1;
     }
 }

@@ -76,7 +76,7 @@ public static class ReportCommand
         return misses.Count > 0 || failed.Count > 0 ? 1 : 0;
     }
 
-    /// <summary>One run in a headless copy of this program (<c>--record</c>), its record read back.</summary>
+    /// <summary>One run in a headless copy of this program (<c>--run-record</c>), its record read back.</summary>
     static RunRecord PlayInChild(RunPlan plan, string reportDir)
     {
         var file = Path.Combine(Path.GetTempPath(), "skyforge-run-" + Guid.NewGuid().ToString("N") + ".json");
@@ -120,7 +120,7 @@ public static class ReportCommand
     public static List<string> ChildArguments(RunPlan plan, string recordFile)
     {
         var args = new List<string> { "--headless", "--scene", plan.Scene.ToString(CultureInfo.InvariantCulture), "--player", plan.Player,
-            "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--record", recordFile };
+            "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--run-record", recordFile };
         if (plan.IsLoop) args.AddRange(["--loop", plan.LoopLevels.ToString(CultureInfo.InvariantCulture)]);
         if (plan.Level > 0) args.AddRange(["--level", plan.Level.ToString(CultureInfo.InvariantCulture)]);
         if (plan.FrameCap > 0) args.AddRange(["--frames", plan.FrameCap.ToString(CultureInfo.InvariantCulture)]);
