@@ -9,7 +9,7 @@ namespace Desktop.Host;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly (KeyboardKey Raylib, Key Game)[] keys =
+    internal static readonly (KeyboardKey Raylib, Key Game)[] keys =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),

@@ -35,7 +35,7 @@ public sealed class InGameTutorialManager : Component
     public GameObject? takeOffCollider;
     public GameObject? hintPanel;
     public UiText? hintText;
-    public string buildHint = "STAND ON THE HAMMER PAD TO BUILD BARRACKS";
+    public string buildHint = "STAND ON THE HAMMER PAD TO BUILD";
     public string takeOffHint = "STAND ON THE GREEN PAD TO TAKE OFF";
     public UiButton? skipButton;
     /// <summary>Shown for a moment (an <see cref="InGameSignController"/>) when the building step is done.</summary>
