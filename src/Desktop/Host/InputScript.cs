@@ -92,12 +92,24 @@ static class InputScript
                     throw Bad(field, $"'{fields[index]}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
                 return v;
             }
-            bool PressOrRelease(string action) => action switch
+            // ACTION NAME, where the action is press or release: true for a press.
+            bool Edge(string action, string usage)
             {
-                "press" => true,
-                "release" => false,
-                _ => throw Bad("action", $"'{action}' is neither press nor release"),
-            };
+                var down = action switch
+                {
+                    "press" => true,
+                    "release" => false,
+                    _ => throw Bad("action", $"'{action}' is neither press nor release"),
+                };
+                Count(4, usage);
+                return down;
+            }
+            // ACTION X Y, each within ±limit.
+            InputEvent Point(InputEventKind kind, string usage, float limit)
+            {
+                Count(5, usage);
+                return new InputEvent(frame, kind, X: Number(3, "x", -limit, limit), Y: Number(4, "y", -limit, limit));
+            }
 
             switch (device)
             {
@@ -107,8 +119,7 @@ static class InputScript
                     break;
                 case "key":
                     {
-                        var down = PressOrRelease(Action("press or release"));
-                        Count(4, "FRAME key press|release NAME");
+                        var down = Edge(Action("press or release"), "FRAME key press|release NAME");
                         events.Add(new InputEvent(frame, InputEventKind.Key, KeyCode(fields[3]) ?? throw Bad("key", $"unknown key '{fields[3]}' (a Raylib key name such as Enter, Escape, Space, A, Left, F11)"), down));
                         break;
                     }
@@ -117,12 +128,10 @@ static class InputScript
                         var action = Action("move, press or release");
                         if (action == "move")
                         {
-                            Count(5, "FRAME mouse move X Y");
-                            events.Add(new InputEvent(frame, InputEventKind.Move, X: Number(3, "x", -16384f, 16384f), Y: Number(4, "y", -16384f, 16384f)));
+                            events.Add(Point(InputEventKind.Move, "FRAME mouse move X Y", 16384f));
                             break;
                         }
-                        var down = PressOrRelease(action);
-                        Count(4, "FRAME mouse press|release left|right|middle");
+                        var down = Edge(action, "FRAME mouse press|release left|right|middle");
                         var button = Array.IndexOf(mouseButtons, fields[3]);
                         if (button < 0) throw Bad("button", $"'{fields[3]}' is not left, right or middle");
                         events.Add(new InputEvent(frame, InputEventKind.Button, button, down));
@@ -133,12 +142,10 @@ static class InputScript
                         var action = Action("press, release or stick");
                         if (action == "stick")
                         {
-                            Count(5, "FRAME pad stick X Y");
-                            events.Add(new InputEvent(frame, InputEventKind.Stick, X: Number(3, "x", -1f, 1f), Y: Number(4, "y", -1f, 1f)));
+                            events.Add(Point(InputEventKind.Stick, "FRAME pad stick X Y", 1f));
                             break;
                         }
-                        var down = PressOrRelease(action);
-                        Count(4, "FRAME pad press|release A|B|Start|Up|Down|Left|Right");
+                        var down = Edge(action, "FRAME pad press|release A|B|Start|Up|Down|Left|Right");
                         if (!Enum.TryParse<Engine.GamepadButton>(fields[3], ignoreCase: true, out var pad) || pad == Engine.GamepadButton.Count || char.IsDigit(fields[3][0]))
                             throw Bad("button", $"'{fields[3]}' is not A, B, Start, Up, Down, Left or Right");
                         events.Add(new InputEvent(frame, InputEventKind.Pad, (int)pad, down));
