@@ -46,6 +46,8 @@ public static class WindowHost
                 return 1;
             }
         }
+        using var recording = OpenRecording(options.InputRecord, out var recordingFailed);
+        if (recordingFailed) return 1;
         var scripted = options.Frames != null || script != null;
         DrawToggles toggles;
         try { toggles = DrawToggles.FromEnvironment(); }
@@ -138,7 +140,7 @@ public static class WindowHost
                 fullscreenAtStart: options.Window == null);
             try
             {
-                return Loop(session, options, scene, ui, input, output, audio, display, software, toggles, script);
+                return Loop(session, options, scene, ui, input, output, audio, display, software, toggles, script, recording);
             }
             finally
             {
@@ -176,7 +178,7 @@ public static class WindowHost
     }
 
     static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio,
-        DisplayState display, bool software, DrawToggles toggles, List<InputEvent>? script)
+        DisplayState display, bool software, DrawToggles toggles, List<InputEvent>? script, StreamWriter? recording)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
@@ -190,7 +192,6 @@ public static class WindowHost
             input.Scripted = new ScriptedPad();
             injector = new WindowInjector(input.Scripted);
         }
-        using var recording = OpenRecording(options.InputRecord);
         var recorder = recording != null ? new InputRecorder(recording) : null;
         var recordedSize = (0, 0);
         if (recorder != null)
@@ -327,13 +328,16 @@ public static class WindowHost
         return 0;
     }
 
-    static StreamWriter? OpenRecording(string? file)
+    // Opened before the window, so a file that cannot be written stops the run at once.
+    static StreamWriter? OpenRecording(string? file, out bool failed)
     {
+        failed = false;
         if (file == null) return null;
-        try { return new StreamWriter(file, append: false) { AutoFlush = false }; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        try { return new StreamWriter(file, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Could not write the input recording {file}: {e.Message}");
+            failed = true;
             return null;
         }
     }
