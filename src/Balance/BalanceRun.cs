@@ -84,7 +84,7 @@ public static class BalanceRun
     public const string RecordLine = "record: ";
 
     /// <summary>
-    /// The child side of a report job, <c>--record -</c>: reads a run plan a line (JSON) from
+    /// The child side of a report job, <c>--run-record -</c>: reads a run plan a line (JSON) from
     /// <paramref name="input"/>, plays each in this process one after another (runs share nothing that
     /// changes a result; one program start serves many runs) and writes each record as one line after
     /// <see cref="RecordLine"/>. Ends at the end of the input.
@@ -110,16 +110,16 @@ public static class BalanceRun
         return 0;
     }
 
-    /// <summary>A run of a report by itself (<c>--record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
+    /// <summary>A run of a report by itself (<c>--run-record FILE</c>): plays the run the options describe and writes its record as JSON.</summary>
     public static int PlayToFile(GameOptions options)
     {
-        if (options.Record == "-") return Serve(Console.In, Console.Out);
+        if (options.RunRecord == "-") return Serve(Console.In, Console.Out);
         var plan = new RunPlan(options.Player?.Name ?? PlayerModel.Bot.Name, options.Seed, options.Scene ?? SceneSystem.FirstLevelSceneIndex,
             options.ReportLoop ?? 0, options.Sets.Select(s => s.ToString()).ToList(), options.Frames ?? 0, options.Level ?? 0);
         var record = Play(plan);
-        var temp = options.Record + ".part";
+        var temp = options.RunRecord + ".part";
         File.WriteAllText(temp, JsonSerializer.Serialize(record, RecordJson.Default.RunRecord));
-        File.Move(temp, options.Record!, overwrite: true);
+        File.Move(temp, options.RunRecord!, overwrite: true);
         return record.Error == null ? 0 : 1;
     }
 }

@@ -112,7 +112,7 @@ public static class ReportCommand
         File.ReadAllLines(file).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
 
     /// <summary>
-    /// Plays the plans in <paramref name="jobs"/> headless copies of this program (<c>--record -</c>), each
+    /// Plays the plans in <paramref name="jobs"/> headless copies of this program (<c>--run-record -</c>), each
     /// taking the next plan as it finishes one, so a program start serves many runs. A copy that dies
     /// gives its run an error record and the next plan a new copy.
     /// </summary>
@@ -163,7 +163,7 @@ public static class ReportCommand
             // Started as `dotnet Skyforge.dll`: the copy needs the assembly too.
             if (Path.GetFileNameWithoutExtension(program) == "dotnet" && System.Reflection.Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
                 start.ArgumentList.Add(entry);
-            foreach (var a in (string[])["--headless", "--record", "-"]) start.ArgumentList.Add(a);
+            foreach (var a in (string[])["--headless", "--run-record", "-"]) start.ArgumentList.Add(a);
             var child = new Child(Process.Start(start) ?? throw new IOException("the run's process did not start"));
             child.process.ErrorDataReceived += (_, e) =>
             {

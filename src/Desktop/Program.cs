@@ -38,7 +38,7 @@ public static class Program
         }
         if (options.CheckContent) return ContentReport.Run(Console.Out, options.CheckContentDir);
         if (options.ReportDir != null) return Balance.ReportCommand.Run(options, Console.Out);
-        if (options.Record != null) return Balance.BalanceRun.PlayToFile(options);
+        if (options.RunRecord != null) return Balance.BalanceRun.PlayToFile(options);
         if (options.PlainScene is { } spheres) return PlainScene.Run(options, spheres, Console.Out);
         return Run(options, Console.Out);
     }

@@ -9,7 +9,7 @@ namespace Desktop.Host;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    static readonly (KeyboardKey Raylib, Key Game)[] keys =
+    internal static readonly (KeyboardKey Raylib, Key Game)[] keys =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
@@ -20,7 +20,7 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3),
     };
 
-    static readonly (Raylib_cs.GamepadButton Raylib, Engine.GamepadButton Game)[] buttons =
+    internal static readonly (Raylib_cs.GamepadButton Raylib, Engine.GamepadButton Game)[] buttons =
     {
         (Raylib_cs.GamepadButton.RightFaceDown, Engine.GamepadButton.A), (Raylib_cs.GamepadButton.RightFaceRight, Engine.GamepadButton.B),
         (Raylib_cs.GamepadButton.MiddleRight, Engine.GamepadButton.Start),
@@ -35,6 +35,12 @@ public sealed class RaylibInput : IInputSource
 
     /// <summary>The frame's queued presses, which the window host takes before the game's frame.</summary>
     internal HostKeys? Keys;
+
+    /// <summary>A script's gamepad (<c>--input</c>), read beside the real one.</summary>
+    internal ScriptedPad? Scripted;
+
+    uint watchedButtons;
+    System.Numerics.Vector2 watchedStick;
 
     public InputSnapshot Read()
     {
@@ -56,10 +62,18 @@ public sealed class RaylibInput : IInputSource
             foreach (var k in Keys.Queued)
                 foreach (var (rl, game) in keys)
                     if ((int)rl == k) s.KeysPressed |= 1u << (int)game;
+        if (Scripted is { } pad)
+        {
+            s.ButtonsHeld |= pad.Held;
+            s.ButtonsPressed |= pad.Pressed;
+            pad.Pressed = 0;
+            s.GamepadStick = new System.Numerics.Vector2(pad.Stick.X, -pad.Stick.Y);
+        }
         if (Raylib.IsGamepadAvailable(0))
         {
             // The pad's y axis points down; the game's stick points up for forward.
-            s.GamepadStick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var stick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.LengthSquared() > s.GamepadStick.LengthSquared()) s.GamepadStick = stick;
             foreach (var (rl, game) in buttons)
             {
                 if (Raylib.IsGamepadButtonDown(0, rl)) s.ButtonsHeld |= 1u << (int)game;
@@ -67,5 +81,23 @@ public sealed class RaylibInput : IInputSource
             }
         }
         return s;
+    }
+
+    /// <summary>Tells <paramref name="sink"/> what the first gamepad changed since the last look (a recording; Raylib polls the pad, so there are no events to hear).</summary>
+    internal void WatchPad(IInputEvents sink)
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        foreach (var (rl, game) in buttons)
+        {
+            var bit = 1u << (int)game;
+            var down = available && Raylib.IsGamepadButtonDown(0, rl);
+            if (down == ((watchedButtons & bit) != 0)) continue;
+            watchedButtons ^= bit;
+            sink.Pad(game, down);
+        }
+        var stick = available ? new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) : default;
+        if (MathF.Abs(stick.X - watchedStick.X) < 0.02f && MathF.Abs(stick.Y - watchedStick.Y) < 0.02f) return;
+        watchedStick = stick;
+        sink.Stick(stick.X, stick.Y);
     }
 }

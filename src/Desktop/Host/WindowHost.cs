@@ -17,6 +17,9 @@ namespace Desktop.Host;
 /// The window opens where <see cref="WindowLayout"/> says, follows the player's <see cref="GameSettings"/>
 /// (fullscreen, also F11 and Alt+Enter; the frame-time label) and keeps its size and position for the
 /// next start, except in scripted and <c>--window</c> runs, which must not move the player's window.
+/// <c>--input</c> plays a script's events through the window's own event path before each frame
+/// (<see cref="WindowEventHooks"/>); <c>--record</c> writes the devices' events as such a script. Both run
+/// on the fixed 1/60 s step and wait for scene loads, so a recording replays into the same game.
 /// </summary>
 public static class WindowHost
 {
@@ -32,7 +35,20 @@ public static class WindowHost
             return 1;
         }
 
-        var scripted = options.Frames != null;
+        // Read before any window opens: a bad line is the whole answer.
+        List<InputEvent>? script = null;
+        if (options.InputScript != null)
+        {
+            try { script = InputScript.Parse(options.InputScript, File.ReadAllText(options.InputScript)); }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error(e is InputScriptException ? $"Bad input script: {e.Message}" : $"Could not read the input script {options.InputScript}: {e.Message}");
+                return 1;
+            }
+        }
+        using var recording = OpenRecording(options.InputRecord, out var recordingFailed);
+        if (recordingFailed) return 1;
+        var scripted = options.Frames != null || script != null;
         DrawToggles toggles;
         try { toggles = DrawToggles.FromEnvironment(); }
         catch (ArgumentException e)
@@ -42,7 +58,7 @@ public static class WindowHost
         }
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (!scripted) flags |= ConfigFlags.VSyncHint;
+        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // The window comes first (hidden) so a failed start leaves no session or save lock behind.
         OpenWindow();
@@ -79,7 +95,7 @@ public static class WindowHost
             session.Settings.SuggestRenderScale(RenderPath.SuggestedScale(software, Environment.ProcessorCount));
             audio = DesktopAudio.Open(session);
             // Interactive play loads scenes on a worker; scripted runs stay frame-exact like headless ones.
-            session.World.Scenes.WaitForBackgroundLoads = scripted;
+            session.World.Scenes.WaitForBackgroundLoads = scripted || options.InputRecord != null;
 
             var placement = WindowLayout.Choose(options.Window, session.Settings.Window, MonitorWorkArea.Current(), MonitorWorkArea.All());
             Raylib.SetWindowMinSize(Math.Min(GameSettings.MinWindowWidth, placement.Width), Math.Min(GameSettings.MinWindowHeight, placement.Height));
@@ -88,7 +104,7 @@ public static class WindowHost
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Esc opens the pause menu; only the window's close button quits.
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (!scripted) Raylib.SetTargetFPS(60);
+            if (options.Frames == null) Raylib.SetTargetFPS(60);
 
             text = new TextRenderer(session.Content.Root);
             scene = new SceneRenderer(text, toggles, software);
@@ -105,6 +121,11 @@ public static class WindowHost
             var latch = new PointerLatch();
             if (MouseButtonHook.Install(latch)) input.Latch = latch;
             else Log.Warning("Clicks shorter than a frame may be missed (the window's button events are not reachable here).");
+            if ((script != null || options.InputRecord != null) && (input.Latch == null || !WindowEventHooks.Install()))
+            {
+                Log.Error($"{(script != null ? "--input" : "--record")} needs the window's own events, which are not reachable on this system (Linux only).");
+                return 1;
+            }
             // The bot plays through the same input a player has; the window's own input is then ignored.
             world.Input.Source = options.Autoplay ? AutoPilot.For(world, options) : input;
             world.ScreenSize = input.Mapping.LogicSize;
@@ -119,7 +140,7 @@ public static class WindowHost
                 fullscreenAtStart: options.Window == null);
             try
             {
-                return Loop(session, options, scene, ui, input, output, audio, display, software, toggles);
+                return Loop(session, options, scene, ui, input, output, audio, display, software, toggles, script, recording);
             }
             finally
             {
@@ -157,12 +178,28 @@ public static class WindowHost
     }
 
     static int Loop(GameSession session, GameOptions options, SceneRenderer scene, UiRenderer ui, RaylibInput input, TextWriter output, DesktopAudio? audio,
-        DisplayState display, bool software, DrawToggles toggles)
+        DisplayState display, bool software, DrawToggles toggles, List<InputEvent>? script, StreamWriter? recording)
     {
         var world = session.World;
         var render = world.GetSystem<RenderSystem>();
         var frames = options.Frames ?? int.MaxValue;
         var scripted = options.Frames != null;
+        var frameExact = scripted || script != null || options.InputRecord != null;
+        var player = script != null ? new InputScriptPlayer(script) : null;
+        WindowInjector? injector = null;
+        if (player != null)
+        {
+            input.Scripted = new ScriptedPad();
+            injector = new WindowInjector(input.Scripted);
+        }
+        var recorder = recording != null ? new InputRecorder(recording) : null;
+        var recordedSize = (0, 0);
+        if (recorder != null)
+        {
+            recordedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            recorder.Start(recordedSize.Item1, recordedSize.Item2);
+            WindowEventHooks.Observer = MouseButtonHook.Observer = recorder;
+        }
         using var report = new FrameReport(options.Frames, FrameReport.OpenLog(options.FrameLog));
         var drawAllocated = 0L;
         var drawFrames = 0;
@@ -177,6 +214,19 @@ public static class WindowHost
         {
             if (Raylib.WindowShouldClose() || session.QuitRequested) break;
             if (options.UntilEnd && RunSummary.LevelDecided) break;
+            // The script's events of this frame arrive as the window's would between two frames.
+            player?.Play(i, injector!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (recorder != null)
+            {
+                recorder.Frame = i;
+                input.WatchPad(recorder);
+                var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (size != recordedSize)
+                {
+                    recordedSize = size;
+                    recorder.Window(size.Item1, size.Item2);
+                }
+            }
             // Read here, not in the input source, so the shortcuts work while the bot plays too.
             input.Keys!.Drain(session.Settings);
             display.Update();
@@ -185,7 +235,7 @@ public static class WindowHost
             var mapping = CurrentMapping();
             var minimised = Raylib.IsWindowMinimized();
             // A scripted run stays frame-exact whatever has the keyboard.
-            session.ReportWindow(!minimised, scripted || !minimised && Raylib.IsWindowFocused());
+            session.ReportWindow(!minimised, scripted || script != null || !minimised && Raylib.IsWindowFocused());
             if (!minimised)
             {
                 input.Mapping = mapping;
@@ -203,7 +253,7 @@ public static class WindowHost
                 holdingPause = false;
             }
 
-            var dt = scripted ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            var dt = frameExact ? HeadlessRunner.FrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             var logicFrom = Stopwatch.GetTimestamp();
             world.RunFrame(dt);
             // A deliberately slow frame (developer option), as a long load or a stall would make one: the
@@ -239,13 +289,21 @@ public static class WindowHost
                 screenshotWritten = Screenshot.Write(options.Screenshot);
             }
             var presentFrom = Stopwatch.GetTimestamp();
+            // The window's events come in while the frame is presented: they belong to the next frame.
+            if (recorder != null) recorder.Frame = i + 1;
             Raylib.EndDrawing();
+            recorder?.Flush();
             var presented = Stopwatch.GetTimestamp();
             world.FinishFrame();
             ran++;
             display.Measured(report.EndFrame(i, logicFrom, submitFrom, presentFrom, presented));
         }
 
+        if (recorder != null)
+        {
+            WindowEventHooks.Observer = MouseButtonHook.Observer = null;
+            recorder.Flush();
+        }
         if (scripted)
         {
             report.Print(Console.Out);
@@ -268,6 +326,20 @@ public static class WindowHost
             return 1;
         }
         return 0;
+    }
+
+    // Opened before the window, so a file that cannot be written stops the run at once.
+    static StreamWriter? OpenRecording(string? file, out bool failed)
+    {
+        failed = false;
+        if (file == null) return null;
+        try { return new StreamWriter(file, append: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the input recording {file}: {e.Message}");
+            failed = true;
+            return null;
+        }
     }
 
     static ScreenMapping CurrentMapping() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -10,6 +10,8 @@ namespace Engine.UI;
 public sealed class UiButton : UiElement
 {
     public bool interactable = true;
+    /// <summary>A or Enter with nothing focused presses this one before the first button in drawing order (a screen's main action).</summary>
+    public bool isDefault;
     public float pressedScale = UiTheme.PressedScale;
     public float pressedShade = UiTheme.PressedShade;
 

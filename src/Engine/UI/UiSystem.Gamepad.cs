@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// The gamepad (and the keyboard: Enter or Space for A, the arrow keys) on the interface: A clicks the focused button, or the first button (in drawing order) of
-/// the topmost panel when nothing has focus; the pad's arrows put the focus on the highest control, then
+/// The gamepad (and the keyboard: Enter or Space for A, the arrow keys) on the interface: A clicks the focused button, or the panel's
+/// default button (<see cref="UiButton.isDefault"/>), else the first button (in drawing order) of the topmost panel when nothing has focus; the pad's arrows put the focus on the highest control, then
 /// move it to the nearest control that way, and left and right step a focused slider by a twentieth of
 /// its range. Only controls a click at
 /// their centre would reach take part, so a dimmed screen behind a panel is out of reach, and of those
@@ -16,6 +16,7 @@ public sealed partial class UiSystem
     const int SliderSteps = 20;
 
     readonly List<UiRect> focusable = new();
+    bool centreIsWorld;
 
     /// <summary>False while the game steers with the stick, the pad's buttons or the arrow keys (a flight); set each frame by whoever knows.</summary>
     public bool GamepadNavigation { get; set; } = true;
@@ -93,6 +94,18 @@ public sealed partial class UiSystem
     UiButton? FirstButton()
     {
         for (var i = 0; i < focusable.Count; i++)
+            if (focusable[i].Button is { isDefault: true } main) return main;
+        // With the world at the centre no panel is on top: a screen's main action on a lower canvas still
+        // comes before the first button of a strip above it (the tab bar over the overworld).
+        if (centreIsWorld)
+            for (var c = canvases.Count - 1; c >= 0; c--)
+            {
+                if (!canvases[c].IsCurrent) continue;
+                var nodes = canvases[c].Nodes;
+                for (var i = 0; i < nodes.Count; i++)
+                    if (nodes[i].Rect.Button is { isDefault: true } main && Reachable(nodes[i].Rect)) return main;
+            }
+        for (var i = 0; i < focusable.Count; i++)
             if (focusable[i].Button != null) return focusable[i].Button;
         return null;
     }
@@ -106,6 +119,7 @@ public sealed partial class UiSystem
     {
         focusable.Clear();
         var centre = Raycast(World.ScreenSize * 0.5f);
+        centreIsWorld = centre == null;
         if (centre != null) CollectFrom(centre.Canvas!);
         for (var c = canvases.Count - 1; c >= 0 && focusable.Count == 0; c--)
             if (canvases[c].IsCurrent) CollectFrom(canvases[c]);

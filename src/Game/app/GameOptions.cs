@@ -52,8 +52,12 @@ public sealed class GameOptions
     public PlayerModel? Player;
     /// <summary>Content values replaced for this run (<c>--set</c>, repeatable).</summary>
     public List<Engine.Content.ContentOverride> Sets = new();
-    /// <summary>Headless: write this run's balance record (result, samples, flights) to the file as JSON.</summary>
-    public string? Record;
+    /// <summary>Headless: write this run's balance record (result, samples, flights) to the file as JSON (a report's child run).</summary>
+    public string? RunRecord;
+    /// <summary>In the window: play this input script's timed key, mouse and gamepad events.</summary>
+    public string? InputScript;
+    /// <summary>In the window: write what the devices do as an input script to this file.</summary>
+    public string? InputRecord;
     /// <summary>The balance report's output folder (<c>--report</c>); the options below shape it.</summary>
     public string? ReportDir;
     /// <summary>Build scene indices of the levels the report plays, each from its start.</summary>
@@ -86,6 +90,11 @@ public sealed class GameOptions
         "  --until-end        stop when the level is won or lost (--frames N stays the cap)\n" +
         "  --window WxH       open the window at W by H pixels (at least 360x640), e.g. 1280x720\n" +
         "  --frame-log FILE   write one line per frame to FILE: milliseconds of logic, submit and present\n" +
+        "  --input FILE       play FILE's timed key, mouse and gamepad events in the window, one a line:\n" +
+        "                     FRAME window W H | key press|release NAME | mouse move X Y | mouse press|release\n" +
+        "                     left|right|middle | pad press|release A|B|Start|Up|Down|Left|Right | pad stick X Y |\n" +
+        "                     text CHARS  (e.g. '120 key press Enter'; # starts a comment)\n" +
+        "  --record FILE      write what the keyboard, mouse and gamepad do in the window to FILE, as --input reads it\n" +
         "  --check-content [DIR] build every scene, prefab and asset of content/ (or DIR), list every error\n" +
         "                     and exit 1 if there is any\n" +
         "  --player NAME      a bot plays as this player model (implies --autoplay): " + PlayerModel.NameHelp + "\n" +
@@ -104,8 +113,8 @@ public sealed class GameOptions
         "    --targets FILE   targets to check (default content/balance/targets.json; 'none' checks nothing)\n" +
         "    --allowed-misses FILE  target names, a line each, whose misses are named but do not fail the report\n" +
         "    --frames N       cap per run in frames (default 60000)\n" +
-        "    --record FILE    with --headless: play one run, write its record as JSON (FILE -: serve a report,\n" +
-        "                     a run plan a line in, a record line out)\n" +
+        "    --run-record FILE (what each run of a report is) with --headless: play one run, write its record as JSON\n" +
+        "                     (FILE -: serve a report, a run plan a line in, a record line out)\n" +
         "  --version          print the version\n" +
         "  --help             show this text (with --dev: the developer options too)";
 
@@ -276,9 +285,17 @@ public sealed class GameOptions
                     if (entry == null) { error = "--set needs " + (error ?? Engine.Content.ContentOverride.Syntax); return null; }
                     o.Sets.Add(entry);
                     break;
+                case "--run-record":
+                    o.RunRecord = Value();
+                    if (string.IsNullOrWhiteSpace(o.RunRecord)) { error = "--run-record needs a file name"; return null; }
+                    break;
+                case "--input":
+                    o.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputScript)) { error = "--input needs a script file"; return null; }
+                    break;
                 case "--record":
-                    o.Record = Value();
-                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name"; return null; }
+                    o.InputRecord = Value();
+                    if (string.IsNullOrWhiteSpace(o.InputRecord)) { error = "--record needs a file name"; return null; }
                     break;
                 case "--report":
                     o.ReportDir = Value();
@@ -349,12 +366,17 @@ public sealed class GameOptions
             if (developerOption == null && a is "--show-panel" or "--show-meta-panel" or "--show-ad" or "--vesk-test" or "--render-scale" or "--plain-scene" or "--slow-frame") developerOption = a;
         }
         if (developerOption != null && !o.Dev) { error = $"{developerOption} is a developer option; add --dev"; return null; }
-        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.Record == null ? "--loop" : o.ReportRounds.Count > 0 ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
+        var reportOnly = o.ReportLevels.Count > 0 ? "--levels" : o.ReportLoop != null && o.RunRecord == null ? "--loop" : o.ReportRounds.Count > 0 ? "--round" : o.ReportSeeds.Count > 0 ? "--seeds"
             : o.ReportPlayers.Count > 0 ? "--players" : o.ReportJobs != null ? "--jobs" : o.ReportTargets != null ? "--targets" : o.ReportAllowedMisses != null ? "--allowed-misses" : null;
         if (reportOnly != null && o.ReportDir == null) { error = $"{reportOnly} needs --report DIR"; return null; }
         if (o.ReportLoop != null && o.ReportLevels.Count > 0) { error = "--loop and --levels exclude each other"; return null; }
         if (o.ReportLoop != null && o.ReportRounds.Count > 0) { error = "--loop and --round exclude each other"; return null; }
-        if (o.Record != null && !o.Headless) { error = "--record needs --headless"; return null; }
+        if (o.RunRecord != null && !o.Headless) { error = "--run-record needs --headless"; return null; }
+        if (o.InputScript != null && o.Headless) { error = "--input needs a window; drop --headless"; return null; }
+        if (o.InputRecord != null && o.Headless) { error = "--record needs a window; drop --headless"; return null; }
+        if (o.InputScript != null && o.Autoplay) { error = "--input and --autoplay (or --player) exclude each other: the bot plays through the same input"; return null; }
+        if (o.InputRecord != null && o.Autoplay) { error = "--record and --autoplay (or --player) exclude each other: nobody plays to record"; return null; }
+        if (o.InputScript != null && o.InputRecord != null && Path.GetFullPath(o.InputScript) == Path.GetFullPath(o.InputRecord)) { error = "--record would write over the --input script it plays"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Window != null && o.Headless) { error = "--window needs a window; drop --headless"; return null; }

@@ -30,6 +30,8 @@ public sealed class InGameBoostUIElement : Component, IContentChecked
     public UiImage? foregroundIMG;
     public UiImage? elementStateIMG;
     public UiButton? boostActivationBTN;
+    /// <summary>The AD tag: shown while a press would start a rewarded ad.</summary>
+    public GameObject? adMark;
     public string boostName = "";
     public string? boostBackground;
     public string? boostForeground;
@@ -93,6 +95,7 @@ public sealed class InGameBoostUIElement : Component, IContentChecked
     public void ToggleButtonInteraction(bool bCanInteract)
     {
         if (boostActivationBTN != null) boostActivationBTN.interactable = bCanInteract;
+        adMark?.SetActive(bCanInteract);
     }
 
     /// <summary>Runs <paramref name="gameBoost"/> (bound on first use) with a timer bar made from <paramref name="boostTimerUIGO"/>.</summary>

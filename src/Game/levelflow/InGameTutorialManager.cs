@@ -15,8 +15,10 @@ public enum ETutorialStep
 
 /// <summary>
 /// The first run's guide through the first level: an arrow (and a hint line) at the building to build,
-/// with the take-off area held back; once that building has a level, the arrow moves to the take-off
-/// area, which comes back; the first take-off ends the tutorial, which is then saved as done. A skip
+/// with the take-off area and the base-upgrade sites held back (their panels ask for metal the first
+/// landing never has); once that building has a level, the arrow moves to the take-off area, which comes
+/// back with the sites; the pilot's stand on the area completing (the take-off begins) ends the guide, so
+/// no hint about the pad is left up while the aircraft climbs, and the tutorial is then saved as done. A skip
 /// button ends it at once. A step whose target is missing is skipped, and the take-off area is never
 /// left held back: not when the tutorial ends, is skipped or switched off, and it is never touched in a
 /// level without a tutorial to give. The player is given the hammers the first building costs.
@@ -33,7 +35,7 @@ public sealed class InGameTutorialManager : Component
     public GameObject? takeOffCollider;
     public GameObject? hintPanel;
     public UiText? hintText;
-    public string buildHint = "WALK ONTO THE BARRACKS' SPOT TO BUILD IT";
+    public string buildHint = "STAND ON THE HAMMER PAD TO BUILD";
     public string takeOffHint = "STAND ON THE GREEN PAD TO TAKE OFF";
     public UiButton? skipButton;
     /// <summary>Shown for a moment (an <see cref="InGameSignController"/>) when the building step is done.</summary>
@@ -43,6 +45,7 @@ public sealed class InGameTutorialManager : Component
 
     ETutorialStep step;
     bool holdingTakeOff;
+    readonly List<BaseUpgrade> heldSites = new();
 
     public ETutorialStep Step => step;
     public BuildingBase? BuildingToTrack => buildingToTrack.Exists() ? buildingToTrack : null;
@@ -52,6 +55,7 @@ public sealed class InGameTutorialManager : Component
     protected override void OnEnable()
     {
         EventManager.OnAircraftTakeOff += AircraftTakeOffHandler;
+        EventManager.OnPrepareForTakeOff += AircraftTakeOffHandler;
         EventManager.OnWin += LevelEndHandler;
         EventManager.OnLose += LevelEndHandler;
     }
@@ -59,6 +63,7 @@ public sealed class InGameTutorialManager : Component
     protected override void OnDisable()
     {
         EventManager.OnAircraftTakeOff -= AircraftTakeOffHandler;
+        EventManager.OnPrepareForTakeOff -= AircraftTakeOffHandler;
         EventManager.OnWin -= LevelEndHandler;
         EventManager.OnLose -= LevelEndHandler;
         ReleaseTakeOff();
@@ -106,6 +111,12 @@ public sealed class InGameTutorialManager : Component
         {
             takeOffCollider.SetActive(false);
             holdingTakeOff = true;
+        }
+        foreach (var site in World.FindObjectsOfType<BaseUpgrade>(includeInactive: true))
+        {
+            if (site.HeldBack) continue;
+            site.HeldBack = true;
+            heldSites.Add(site);
         }
         if (bGrantBuildHammers && GameManager.instance is { } gm)
         {
@@ -173,6 +184,9 @@ public sealed class InGameTutorialManager : Component
 
     void ReleaseTakeOff()
     {
+        foreach (var site in heldSites)
+            if (site.Exists()) site.HeldBack = false;
+        heldSites.Clear();
         if (!holdingTakeOff) return;
         holdingTakeOff = false;
         if (takeOffCollider.Exists()) takeOffCollider!.SetActive(true);

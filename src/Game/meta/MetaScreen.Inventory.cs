@@ -15,6 +15,9 @@ public sealed partial class MetaScreen
     MetaCardBaseSO? dragged;
 
     /// <summary>The drop targets of the three equip slots (for tests and the tutorial).</summary>
+    /// <summary>The line under the slots: the equipped aircraft's figures, or what the middle slot wants.</summary>
+    public UiText? AircraftInfo => aircraftInfo;
+
     public UiDropTarget? SlotTarget(int index) => index >= 0 && index < 3 ? slotTargets[index] : null;
 
     /// <summary>The card views of the grid, in grid order, each with its card.</summary>

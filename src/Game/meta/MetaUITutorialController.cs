@@ -3,8 +3,9 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// The first-run meta tutorial, after the first level is won: open the cards, drag the flame card into a
-/// slot, open the soldier card, upgrade it, close the pop-up, go back to the map and embark. A dim mask
+/// The first-run meta tutorial, after the first level is won: open the cards, drag the flame card into the
+/// unit slot above it (the hand rests on the card, then moves straight to the slot, so it never seems to
+/// point at another card; the panel's own line about the aircraft slot steps aside meanwhile), open the soldier card, upgrade it, close the pop-up, go back to the map and embark. A dim mask
 /// with a hole over the next control blocks every other press, and a hand points at it. It never locks
 /// the player in: when a step cannot be done (a card missing, not enough coins or cards) it ends itself,
 /// and SKIP ends it at any time. Either way the flag is saved as done.
@@ -34,6 +35,8 @@ public sealed class MetaUITutorialController : Component
     /// <summary>Where the step's drag goes from and to (the equip step), else null.</summary>
     public (UiRect From, UiRect To)? Drag { get; private set; }
     public UiButton? SkipButton => skipButton;
+    /// <summary>The pointing hand; its pivot is the fingertip.</summary>
+    public UiRect? Hand => hand;
     public bool IsRunning => !finished && overlay != null;
 
     MetaScreen? Screen => metaCanvasRef.Exists() ? metaCanvasRef : null;
@@ -74,6 +77,33 @@ public sealed class MetaUITutorialController : Component
     {
         tutorialState = state;
         stateTime = 0f;
+        ShowPanelLine(state != 2);
+    }
+
+    // The cards panel's line under the slots asks for an aircraft while the middle slot is empty: not what the equip step asks.
+    void ShowPanelLine(bool shown)
+    {
+        if (Screen?.AircraftInfo is { } line && line.Exists()) line.GameObject.SetActive(shown);
+    }
+
+    /// <summary>The unit slot (left or right) nearest the card, so the drag does not cross the other cards.</summary>
+    UiRect? UnitSlotNear(UiRect card)
+    {
+        UiRect? best = null;
+        var bestDistance = float.MaxValue;
+        for (var index = 0; index < 3; index++)
+        {
+            if (index == PlayerMetaData.AircraftSlot) continue;
+            var slot = Screen?.SlotTarget(index)?.GetComponent<UiRect>();
+            if (slot == null) continue;
+            var distance = MathF.Abs(Centre(slot).X - Centre(card).X);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = slot;
+            }
+        }
+        return best;
     }
 
     MetaCardBaseSO? flame, soldier;
@@ -130,11 +160,12 @@ public sealed class MetaUITutorialController : Component
             case 2:
                 if (s.playerMetaDataSO!.equippedCardsList.Contains(flame)) { SetState(3); break; }
                 var from = View(flame);
-                var to = s.SlotTarget(0)?.GetComponent<UiRect>();
+                var to = from == null ? null : UnitSlotNear(from);
                 if (from == null || to == null) break;
                 Drag = (from, to);
                 ShowMask(null, "DRAG THE FLAME CARD INTO A SLOT");
-                MoveHand(Vector2.Lerp(Centre(from), Centre(to), Math.Clamp(stateTime % 1.4f / 1f, 0f, 1f)));
+                // Half a second on the card, under a second to the slot, a rest there.
+                MoveHand(Vector2.Lerp(Centre(from), Centre(to), Math.Clamp((stateTime % 1.8f - 0.5f) / 0.9f, 0f, 1f)));
                 break;
             case 3:
                 if (s.OpenPanel == EMetaPanel.Upgrade) { SetState(4); break; }
@@ -185,6 +216,7 @@ public sealed class MetaUITutorialController : Component
     {
         if (finished) return;
         finished = true;
+        ShowPanelLine(true);
         tutorialDataSO?.TutorialFinished();
         if (overlay.Exists()) World.Destroy(overlay!);
         World.Destroy(GameObject);
@@ -230,7 +262,9 @@ public sealed class MetaUITutorialController : Component
         hand!.pivot = new Vector2(0.42f, 0.95f);
         // Tall enough for two lines (its lower edge where one line's was): a long step breaks instead of shrinking.
         hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 290f), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
-        skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(1f, 1f), new Vector2(-150f, -560f), new Vector2(240f, 110f), UiStyle.Secondary, Finish);
+        // Top centre, between the coin and key counters: clear of the map's buttons and of the cards
+        // panel's slots, where the equip step drops its card.
+        skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(220f, 100f), UiStyle.Secondary, Finish);
         overlay.SetActive(false);
     }
 

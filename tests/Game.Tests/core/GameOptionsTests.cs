@@ -38,6 +38,12 @@ public class GameOptionsTests
     [InlineData("--dev --slow-frame 0", "--slow-frame needs milliseconds from 1 to 1000")]
     [InlineData("--dev --slow-frame=60", null)]
     [InlineData("--check-content", null)]
+    [InlineData("--input play.txt --frames 600 --record rec.txt", null)]
+    [InlineData("--headless --input play.txt", "--input needs a window; drop --headless")]
+    [InlineData("--record rec.txt --autoplay", "--record and --autoplay (or --player) exclude each other")]
+    [InlineData("--input play.txt --player bot", "--input and --autoplay (or --player) exclude each other")]
+    [InlineData("--input a.txt --record ./a.txt", "--record would write over the --input script it plays")]
+    [InlineData("--run-record r.json", "--run-record needs --headless")]
     [InlineData("--check-content /tmp/copy --version", null)]
     public void Options_parse_or_fail_with_a_message(string line, string? message)
     {

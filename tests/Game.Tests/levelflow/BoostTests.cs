@@ -53,6 +53,7 @@ sealed class BoostLevel : LevelWorld
         var state = world.CreateObject("Ad", go.Transform).AddComponent<UiImage>();
         return (InGameBoostUIElement)go.AddComponent(new InGameBoostUIElement
         {
+            adMark = world.CreateObject("AdMark", go.Transform),
             backgroundIMG = back,
             foregroundIMG = fill,
             elementStateIMG = state,
@@ -199,6 +200,26 @@ public sealed class BoostTests : IDisposable
         Assert.True(level.Shield.IsVisible && level.Shield.backgroundIMG!.Enabled && level.Shield.boostActivationBTN!.interactable);
         level.StartLanding();
         Assert.False(level.Shield.IsVisible || level.Shield.backgroundIMG!.Enabled || level.Shield.boostActivationBTN!.interactable);
+    }
+
+    [Fact]
+    public void The_AD_mark_shows_exactly_while_a_press_would_start_an_ad()
+    {
+        bool Marked() => level.Damage.adMark!.ActiveSelf;
+        Assert.False(Marked());                   // landed at the start
+        level.TakeOff();
+        Assert.True(Marked());
+        level.Damage.boostActivationBTN!.Click();
+        Assert.False(Marked());                   // the ad is up
+        level.Ads[^1].Reward(false);
+        Assert.True(Marked());                    // not watched: pressable again
+        level.Buy(level.Damage);
+        Assert.False(Marked());                   // the boost runs
+        level.Run(42f);
+        Assert.Equal(EBoostButtonState.Ready, level.Damage.State);
+        Assert.True(Marked());
+        level.StartLanding();
+        Assert.False(Marked());
     }
 
     [Fact]

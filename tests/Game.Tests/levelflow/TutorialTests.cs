@@ -74,6 +74,32 @@ public sealed class TutorialTests : LevelWorld
     }
 
     [Fact]
+    public void The_base_upgrade_sites_show_no_panel_until_the_building_is_built()
+    {
+        var siteObject = world.CreateObject("BarracksSite");
+        var panel = world.CreateObject("Panel", siteObject.Transform);
+        var button = world.CreateObject("Button", panel.Transform).AddComponent<UiButton>();
+        var site = (BaseUpgrade)siteObject.AddComponent(new BaseUpgradeBarracks { upgradeButton = button });
+        Manager();
+        site.UpgradeStartHandler();              // the pilot walks onto the site's volume
+        Assert.False(panel.ActiveSelf);
+        building.buildingLevel = 1;
+        world.Step(Dt);
+        site.UpgradeStartHandler();
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_guide_goes_as_soon_as_the_stand_on_the_take_off_area_completes()
+    {
+        var manager = Manager(withBuilding: false);
+        Assert.Equal(ETutorialStep.TakeOff, manager.Step);
+        EventManager.PrepareForTakeOffEvent();   // the climb is still to come
+        Assert.Equal(ETutorialStep.Done, manager.Step);
+        Assert.False(takeOffArrow.ActiveSelf);
+    }
+
+    [Fact]
     public void A_building_whose_level_also_brings_the_take_off_area_back_still_moves_the_arrow_on()
     {
         var manager = Manager();

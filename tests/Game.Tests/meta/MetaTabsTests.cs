@@ -62,6 +62,25 @@ public class MetaTabsTests : IDisposable
         Assert.True(new[] { Screen.overworldBTN, Screen.inventoryBTN, Screen.storeBTN }.All(b => b!.interactable));
     }
 
+    public enum Confirm { Enter, Space, PadA }
+
+    [Theory]
+    [InlineData(Confirm.Enter)]
+    [InlineData(Confirm.Space)]
+    [InlineData(Confirm.PadA)]
+    public void With_nothing_focused_the_confirm_key_presses_play_not_the_first_tab(Confirm key)
+    {
+        OpenMeta();
+        var ui = run.World.GetSystem<UiSystem>();
+        Assert.Null(ui.Focused);
+        UiButton? pressed = null;
+        ui.ButtonClicked += b => pressed ??= b;
+        if (key == Confirm.PadA) input.TapButton(GamepadButton.A);
+        else input.TapKey(key == Confirm.Enter ? Key.Enter : Key.Space);
+        run.Run(2 * GameRun.Frame);
+        Assert.Same(Screen.embarkButton, pressed);
+    }
+
     [Fact]
     public void The_objectives_overlay_holds_the_embark_button_while_open()
     {

@@ -51,6 +51,36 @@ public class MetaTutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_equip_step_points_at_the_flame_card_and_leads_to_a_unit_slot_past_no_other_card()
+    {
+        AutoPilot? bot = null;
+        var useBot = true;
+        OpenAfterFirstWin(w => { bot = new AutoPilot(w); return new SwitchInput(() => useBot ? bot : new ScriptedInput()); });
+        Assert.True(run.RunUntil(() => Tutorial?.tutorialState == 2, 30f));
+        useBot = false;
+        run.Run(0.25f);
+        var screen = MetaScreen.instance!;
+        var (from, to) = Tutorial!.Drag!.Value;
+        Assert.Equal("FLAME", screen.CardViews.First(v => v.View.GetComponent<UiRect>() == from).Card.cardName);
+        Assert.NotSame(screen.SlotTarget(PlayerMetaData.AircraftSlot)!.GetComponent<UiRect>(), to);
+        var hand = Tutorial.Hand!.ScreenRect;
+        Assert.True(from.ScreenRect.Contains(new Vector2(hand.X + hand.Width * 0.42f, hand.Y + hand.Height * 0.95f)), "the hand rests on the card first");
+        Vector2 Centre(ScreenRect r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        foreach (var (card, view) in screen.CardViews)
+        {
+            var rect = view.GetComponent<UiRect>()!;
+            if (rect == from) continue;
+            for (var t = 0f; t <= 1f; t += 0.05f)
+                Assert.False(rect.ScreenRect.Contains(Vector2.Lerp(Centre(from.ScreenRect), Centre(to.ScreenRect), t)), $"the drag crosses {card.cardName}");
+        }
+        Assert.False(screen.AircraftInfo!.GameObject.ActiveSelf); // its aircraft line would contradict the step
+
+        useBot = true;
+        Assert.True(run.RunUntil(() => Tutorial?.tutorialState == 3, 10f));
+        Assert.True(screen.AircraftInfo.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_the_pop_up_before_the_upgrade_goes_back_a_step_and_skip_ends_it_at_once()
     {
         AutoPilot? bot = null;

@@ -37,6 +37,19 @@ public abstract class BaseUpgrade : Component, IContentChecked
     bool initialized;
 
     public BuildingBase? BuildingToUpgrade => buildingToUpgrade;
+
+    /// <summary>While set (the first run's building step) the pilot walking in shows no panel; setting it hides a shown one.</summary>
+    public bool HeldBack
+    {
+        get => heldBack;
+        set
+        {
+            heldBack = value;
+            if (value) UpgradeEndHandler();
+        }
+    }
+
+    bool heldBack;
     public GameObject? InfoPanel => upgradeInfoCanvas;
     public bool IsPanelShown => upgradeInfoCanvas != null && upgradeInfoCanvas.ActiveSelf;
 
@@ -111,6 +124,7 @@ public abstract class BaseUpgrade : Component, IContentChecked
 
     public void UpgradeStartHandler()
     {
+        if (heldBack) return;
         upgradeInfoCanvas?.SetActive(true);
         RefreshButton();
     }
