@@ -106,6 +106,7 @@ sealed class Icons
         [GameIcons.Helicopter] = Helicopter,
         [GameIcons.Soldier] = Soldier,
         [GameIcons.Tank] = Tank,
+        [GameIcons.Flame] = Flame,
         [GameIcons.Tower] = Tower,
         [GameIcons.Clock] = Clock,
         [GameIcons.Check] = pen => { pen.Line(0.18f, 0.52f, 0.4f, 0.74f, 0.15f, 0xFFFFFF); pen.Line(0.4f, 0.74f, 0.84f, 0.28f, 0.15f, 0xFFFFFF); },
@@ -320,6 +321,18 @@ sealed class Icons
         pen.Box(0.24f, 0.4f, 0.76f, 0.45f, 0x2F5326);
         pen.Circle(0.43f, 0.52f, 0.025f, 0x33373D);
         pen.Circle(0.57f, 0.52f, 0.025f, 0x33373D);
+    }
+
+    static void Flame(Pen pen)
+    {
+        // Outer tongue, a side lick, then the hot core: round bases under pointed tips.
+        pen.Circle(0.5f, 0.66f, 0.28f, 0xD9371E);
+        pen.Triangle(pen.P(0.23f, 0.6f), pen.P(0.77f, 0.6f), pen.P(0.54f, 0.04f), 0xD9371E);
+        pen.Triangle(pen.P(0.22f, 0.66f), pen.P(0.42f, 0.5f), pen.P(0.2f, 0.28f), 0xD9371E);
+        pen.Circle(0.5f, 0.72f, 0.19f, 0xFF8A1F);
+        pen.Triangle(pen.P(0.32f, 0.68f), pen.P(0.68f, 0.68f), pen.P(0.52f, 0.28f), 0xFF8A1F);
+        pen.Circle(0.5f, 0.78f, 0.1f, 0xFFE066);
+        pen.Triangle(pen.P(0.41f, 0.76f), pen.P(0.59f, 0.76f), pen.P(0.5f, 0.52f), 0xFFE066);
     }
 
     static void Tank(Pen pen)

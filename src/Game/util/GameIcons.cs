@@ -23,6 +23,7 @@ public static class GameIcons
     public const string Helicopter = "helicopter"; // rotor cross over a body
     public const string Soldier = "soldier";     // head and shoulders in a helmet
     public const string Tank = "tank";           // hull, turret and barrel
+    public const string Flame = "flame";         // tongue of fire (the flamethrower squad)
     public const string Tower = "tower";         // crenellated tower
     public const string Clock = "clock";         // dial with two hands
     public const string Check = "check";         // tick mark
@@ -44,7 +45,7 @@ public static class GameIcons
     public static readonly IReadOnlyList<string> All = new[]
     {
         Coin, Gem, Key, Hammer, Metal, Fuel, Star, Lock, Heart, Shield, Damage, Chest, Card, Plane, Helicopter,
-        Soldier, Tank, Tower, Clock, Check, Close, Plus, Arrow, Upgrade, Pause, Play, Settings, Gift, Video,
+        Soldier, Tank, Flame, Tower, Clock, Check, Close, Plus, Arrow, Upgrade, Pause, Play, Settings, Gift, Video,
         Quest, Map, Hand, Circle, Glow,
     };
 }

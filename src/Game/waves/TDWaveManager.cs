@@ -43,6 +43,8 @@ public sealed class TDWaveManager : Component, IContentChecked
     bool loseSubscribed;
 
     public int TotalUnitCountInWave => totalUnitKillCountInWave;
+    /// <summary>Where the last counted enemy fell; null before the first kill (the win's view goes there).</summary>
+    public System.Numerics.Vector3? LastFallPosition { get; private set; }
     /// <summary>Seconds shown on the countdown; -1 while no countdown runs.</summary>
     public int CountdownSeconds { get; private set; } = -1;
 
@@ -149,6 +151,7 @@ public sealed class TDWaveManager : Component, IContentChecked
     {
         if (!bWaveRunning || unit.waveIndex != currentWaveIndex || bDefenseSuccess) return;
         currentKilledUnitCount++;
+        LastFallPosition = unit.Transform.Position;
         World.FindObjectOfType<ILevelScreen>()?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
         if (currentKilledUnitCount >= totalUnitKillCountInWave) WaveCleared();
     }
