@@ -5,12 +5,15 @@ using Engine.Content;
 /// <summary>
 /// A box on the ground (centred on its object, turned with it about the vertical) where scattered
 /// decoration never stands: rivers, roads, yards. Read by every <see cref="DecorationScatter"/> of the
-/// scene as it wakes; it has no collider and changes nothing else.
+/// scene as it wakes (and, for water, by every <see cref="FenceLine"/>); it has no collider and changes
+/// nothing else.
 /// </summary>
 public sealed class DecorationKeepOut : Component, IContentChecked
 {
     /// <summary>Width (x) and depth (z) of the box.</summary>
     public Vector2 size = new(10f, 10f);
+    /// <summary>Water: a <see cref="FenceLine"/> leaves out its pieces standing in the box, too.</summary>
+    public bool clearsFence;
 
     public void CheckContent(ContentCheck check)
     {

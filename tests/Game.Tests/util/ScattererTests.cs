@@ -75,4 +75,29 @@ public class ScattererTests : IDisposable
         Assert.DoesNotContain(kept, keepOut.Contains);
         Assert.Equal(open.Where(p => !keepOut.Contains(p)), kept);
     }
+
+    [Fact]
+    public void A_fence_stops_short_of_water_but_not_of_a_plain_keep_out_box()
+    {
+        var river = world.CreateObject("River");
+        river.AddComponent(new DecorationKeepOut { size = new Vector2(100f, 8f), clearsFence = true });
+        world.CreateObject("Road").AddComponent(new DecorationKeepOut { size = new Vector2(6f, 100f) });
+        var fence = world.NewInertObject("Fence", null, null);
+        GameObject Piece(string name, float z, Vector3 size)
+        {
+            var go = world.NewInertObject(name, fence.Transform, null);
+            go.Transform.LocalPosition = new Vector3(10f, 0f, z);
+            go.AddComponent(new Engine.Rendering.MeshRenderer { size = size });
+            return go;
+        }
+        var onLand = Piece("PostOnLand", 20f, new Vector3(0.5f, 1.6f, 0.5f));
+        var inWater = Piece("PostInWater", 0f, new Vector3(0.5f, 1.6f, 0.5f));
+        var intoWater = Piece("RailIntoWater", 10f, new Vector3(0.2f, 0.2f, 20f));
+        var onRoad = Piece("PostOnRoad", -20f, new Vector3(0.5f, 1.6f, 0.5f));
+        onRoad.Transform.LocalPosition = new Vector3(0f, 0f, -20f);
+        fence.AddComponent<FenceLine>();
+        world.Activate(fence);
+
+        Assert.Equal([true, false, false, true], new[] { onLand, inWater, intoWater, onRoad }.Select(p => p.ActiveSelf));
+    }
 }
