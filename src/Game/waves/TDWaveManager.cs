@@ -162,7 +162,8 @@ public sealed class TDWaveManager : Component, IContentChecked
     {
         if (!bWaveRunning || unit.waveIndex != currentWaveIndex || bDefenseSuccess) return;
         currentKilledUnitCount++;
-        LastFallPosition = unit.Transform.Position;
+        // The body is parked by the pool before this runs; the unit keeps where it fell.
+        LastFallPosition = unit.GetComponent<LandUnit>()?.FellAt ?? unit.Transform.Position;
         World.FindObjectOfType<ILevelScreen>()?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
         if (currentKilledUnitCount >= totalUnitKillCountInWave) WaveCleared();
     }

@@ -76,6 +76,7 @@ public sealed class WaveLevelTests : IDisposable
         Assert.True(GameManager.instance!.HQs.Single(h => h.IsPlayerBuilding).IsAlive());
         // The win is seen where the last enemy fell: the win view follows the fly-by's path, set down there.
         var fall = TDWaveManager.Instance!.LastFallPosition!.Value;
+        Assert.True(fall.Y > -1f && MathF.Abs(fall.X - 8f) < 30f && fall.Z > -90f, $"the last enemy fell at {fall}, off the road");
         var winView = session.World.FindObjectsOfType<Engine.Animation.VirtualCamera>(includeInactive: true).Single(c => c.CameraName == "WinCamera");
         Assert.Equal((fall.X, 0f, fall.Z), (winView.follow!.Position.X, winView.follow.Position.Y, winView.follow.Position.Z));
         var winPanel = Find(session.World, "WinPanel");
