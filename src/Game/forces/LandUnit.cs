@@ -224,8 +224,12 @@ public sealed class LandUnit : Component
 
     public float GetAOEDamageArea() => UnitAttributes?.DamageArea ?? 0f;
 
+    /// <summary>Where the unit last fell: read after its death, when the pool has already parked the body.</summary>
+    public Vector3 FellAt { get; private set; }
+
     void OnDeathHandler()
     {
+        FellAt = Transform.Position;
         var sm = stateMachine;
         if (squadCommander.Exists())
         {

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>
 /// The won level's end: the win is recorded at once (the saved level moves on, then the meta screen's
 /// level-end chest is unlocked, both saved, so a quit on the win screen keeps the win and grants the
-/// chest once), the level's quest counters go to the daily quests, and one second later a model of the
-/// player's aircraft (by its type level) flies by along a curve from the start to past the end location,
-/// one physics step at a time. The first decision of the level counts: a win after a loss, or a second
+/// chest once), the level's quest counters go to the daily quests, the win view turns to where the level
+/// was won (the collapsing headquarters, or the last enemy's fall), and a moment later a model of the
+/// player's aircraft (by its type level) flies by over that spot along a curve from the start to past
+/// the end location, one physics step at a time. The first decision of the level counts: a win after a loss, or a second
 /// win, does nothing.
 /// </summary>
 public sealed class EndGameManager : Component, IContentChecked
@@ -43,6 +45,7 @@ public sealed class EndGameManager : Component, IContentChecked
     readonly WaitForSeconds startWait = new(1f);
     bool decided;
     bool flyByScheduled;
+    bool winSpotFramed;
     int playedLevel;
 
     public bool IsFlyByDone { get; private set; }
@@ -86,11 +89,39 @@ public sealed class EndGameManager : Component, IContentChecked
         if (decided) return;
         decided = true;
         RecordWin();
+        FrameTheWin();
         StartCoroutine(CO_HandOverQuests());
         if (flyByScheduled || spawnedAircraft.Exists()) return;
         flyByScheduled = true;
         startWait.Seconds = endGameSequenceStartDelay;
         StartCoroutine(CO_StartSequence());
+    }
+
+    /// <summary>
+    /// Where the level was won: the fallen enemy headquarters, or where a tower-defence level's last
+    /// counted enemy fell; null when neither is known (the fly-by then passes under the player aircraft).
+    /// </summary>
+    public Vector3? WinSpot()
+    {
+        if (GameManager.instance is { } gm)
+            foreach (var hq in gm.HQs)
+                if (hq.Exists() && !hq.IsPlayerBuilding && hq.IsFallen) return hq.Transform.Position;
+        return TDWaveManager.Instance is { LastFallPosition: { } fall } ? fall : null;
+    }
+
+    // The win view watches the headquarters collapse (or the last enemy fall), and the fly-by passes
+    // over that spot, so the payoff happens where the camera looks.
+    void FrameTheWin()
+    {
+        if (flyByPath == null || WinSpot() is not { } spot) return;
+        flyByPath.Position = new Vector3(spot.X, 0f, spot.Z);
+        winSpotFramed = true;
+        foreach (var camera in World.FindObjectsOfType<VirtualCamera>(includeInactive: true))
+        {
+            if (camera.CameraName != ConstantContainer.WinCamera) continue;
+            camera.follow = flyByPath;
+            camera.lookAt = flyByPath;
+        }
     }
 
     // The level first: a crash between the two saves then loses one chest at worst, where the other order
@@ -121,7 +152,7 @@ public sealed class EndGameManager : Component, IContentChecked
         // The type level may have changed during the level (cards); the model follows it.
         aircraftModelToSpawn = PickModel() ?? aircraftModelToSpawn;
         if (aircraftModelToSpawn == null || startLocation == null || endLocation == null || spawnedAircraft.Exists()) return;
-        if (flyByPath != null && GameManager.instance?.PlayerAircraft is { } aircraft && aircraft.Exists())
+        if (flyByPath != null && !winSpotFramed && GameManager.instance?.PlayerAircraft is { } aircraft && aircraft.Exists())
         {
             var at = aircraft.Transform.Position;
             flyByPath.Position = new Vector3(at.X, 0f, at.Z);

@@ -20,12 +20,8 @@ public sealed class MetaChestCard : Component
         if (cardIcon != null)
         {
             if (entry.card?.DisplayIcon is { Length: > 0 } icon) cardIcon.sprite = icon;
-            cardIcon.color = entry.card switch
-            {
-                ChestCard_CoinSO => UiTheme.Gold,
-                ChestCard_KeySO => UiTheme.GoldDark,
-                _ => UiTheme.TextDark,
-            };
+            // The icons carry their own colours: a tint would darken them to silhouettes.
+            cardIcon.color = Color.White;
         }
         if (cardNameText != null) cardNameText.Text = entry.card?.DisplayName ?? "";
         if (cardValueText != null) cardValueText.Text = "x" + Amount.ToString(CultureInfo.InvariantCulture);

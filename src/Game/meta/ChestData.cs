@@ -59,7 +59,7 @@ public sealed class ChestCard_UnitSO : ChestCardBaseSO
 public sealed class ChestCard_CoinSO : ChestCardBaseSO
 {
     public string cardIcon = "coin";
-    public string cardName = "Coin";
+    public string cardName = "COINS";
 
     public override string DisplayName => cardName;
     public override string DisplayIcon => cardIcon;
@@ -68,7 +68,7 @@ public sealed class ChestCard_CoinSO : ChestCardBaseSO
 public sealed class ChestCard_KeySO : ChestCardBaseSO
 {
     public string cardIcon = "key";
-    public string cardName = "Key";
+    public string cardName = "KEYS";
 
     public override string DisplayName => cardName;
     public override string DisplayIcon => cardIcon;

@@ -117,21 +117,38 @@ public sealed class TDUnitSpawner : Component, IContentChecked
         waveSize == 1f ? rows : Math.Clamp((int)MathF.Ceiling(rows * waveSize - 1e-4f), 1, 64);
 
     /// <summary>Units this block will make: occupied cells within the grid, or every cell without wave data.</summary>
-    public int UnitCounter()
+    public int UnitCounter() => CountUnits(CellCount, authoredCells);
+
+    /// <summary>
+    /// What <see cref="UnitCounter"/> will say once the block wakes with its wave, told before it has
+    /// (the wave counter shows the coming wave's size during its countdown).
+    /// </summary>
+    public int PlannedUnits()
+    {
+        var grid = bUseDataForSpawn && waveDataSO != null ? new Vector2(waveDataSO.GridSizeX, waveDataSO.GridSizeY) : gridSize;
+        var authored = (int)grid.X * (int)grid.Y;
+        var players = Tag.Contains(ConstantContainer.PlayerUnitTag, StringComparison.Ordinal);
+        var rows = players ? (int)grid.Y : ScaledRows((int)grid.Y, LevelDifficulty.Current.WaveSize);
+        return CountUnits((int)grid.X * rows, authored);
+    }
+
+    int CountUnits(int cells, int authored)
     {
         if (spawnedUnitType == EUnitType.EUT_NONE) return 0;
-        if (!bUseDataForSpawn) return CellCount;
+        if (!bUseDataForSpawn) return cells;
         var n = 0;
-        for (var i = 0; i < CellCount; i++) if (Occupied(i)) n++;
+        for (var i = 0; i < cells; i++) if (Occupied(i, authored)) n++;
         return n;
     }
 
+    bool Occupied(int cell) => Occupied(cell, authoredCells);
+
     // A cell past the authored grid takes the kind of the cell as many rows back; past the data's list it is empty.
-    bool Occupied(int cell)
+    bool Occupied(int cell, int authored)
     {
         var types = waveDataSO?.SpawnUnitTypes;
         if (types == null) return false;
-        var i = cell % Math.Max(1, authoredCells);
+        var i = cell % Math.Max(1, authored);
         return i < types.Count && types[i] != EUnitType.EUT_NONE;
     }
 

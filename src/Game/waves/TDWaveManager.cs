@@ -43,6 +43,8 @@ public sealed class TDWaveManager : Component, IContentChecked
     bool loseSubscribed;
 
     public int TotalUnitCountInWave => totalUnitKillCountInWave;
+    /// <summary>Where the last counted enemy fell; null before the first kill (the win's view goes there).</summary>
+    public System.Numerics.Vector3? LastFallPosition { get; private set; }
     /// <summary>Seconds shown on the countdown; -1 while no countdown runs.</summary>
     public int CountdownSeconds { get; private set; } = -1;
 
@@ -79,10 +81,7 @@ public sealed class TDWaveManager : Component, IContentChecked
         countdownLabels = new string[top + 1];
         for (var i = 0; i <= top; i++) countdownLabels[i] = i.ToString("0", CultureInfo.InvariantCulture);
 
-        var hud = World.FindObjectOfType<ILevelScreen>();
-        hud?.SetTowerDefenseUIVisibility(true);
-        hud?.SetUnitKillCountText(Format(killCountFormat, 0, 0));
-        hud?.SetWaveCountText(Format(waveCountFormat, currentWaveIndex, totalWaveCount));
+        World.FindObjectOfType<ILevelScreen>()?.SetTowerDefenseUIVisibility(true);
         if (!WinCheck()) NextWave();
     }
 
@@ -90,9 +89,24 @@ public sealed class TDWaveManager : Component, IContentChecked
 
     public void NextWave() => StartCoroutine(CO_NextWaveTimer());
 
+    /// <summary>Units the wave at <paramref name="index"/> will bring, told before its blocks wake.</summary>
+    public int PlannedUnits(int index)
+    {
+        if (waveParent == null || index < 0 || index >= waveParent.ChildCount) return 0;
+        var wave = waveParent.GetChild(index);
+        var n = 0;
+        for (var i = 0; i < wave.ChildCount; i++)
+            if (wave.GetChild(i).GameObject.GetComponent<TDUnitSpawner>() is { } block && !block.Tag.Contains(ConstantContainer.PlayerUnitTag, StringComparison.Ordinal))
+                n += block.PlannedUnits();
+        return n;
+    }
+
+    // The counters tell of the coming wave from its countdown on: its number and its size, none defeated.
     IEnumerator CO_NextWaveTimer()
     {
         var hud = World.FindObjectOfType<ILevelScreen>();
+        hud?.SetWaveCountText(Format(waveCountFormat, currentWaveIndex + 1, totalWaveCount));
+        hud?.SetUnitKillCountText(Format(killCountFormat, 0, PlannedUnits(currentWaveIndex)));
         hud?.SetTDCountdownVisibility(true);
         for (var t = delayBetweenDifferentWavesInSec; t >= 0f; t -= 1f)
         {
@@ -104,7 +118,6 @@ public sealed class TDWaveManager : Component, IContentChecked
         CountdownSeconds = -1;
         hud = World.FindObjectOfType<ILevelScreen>();
         hud?.SetTDCountdownVisibility(false);
-        hud?.SetWaveCountText(Format(waveCountFormat, currentWaveIndex + 1, totalWaveCount));
         StartCoroutine(CO_ActivateWave());
     }
 
@@ -149,6 +162,8 @@ public sealed class TDWaveManager : Component, IContentChecked
     {
         if (!bWaveRunning || unit.waveIndex != currentWaveIndex || bDefenseSuccess) return;
         currentKilledUnitCount++;
+        // The body is parked by the pool before this runs; the unit keeps where it fell.
+        LastFallPosition = unit.GetComponent<LandUnit>()?.FellAt ?? unit.Transform.Position;
         World.FindObjectOfType<ILevelScreen>()?.SetUnitKillCountText(Format(killCountFormat, currentKilledUnitCount, totalUnitKillCountInWave));
         if (currentKilledUnitCount >= totalUnitKillCountInWave) WaveCleared();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -43,6 +44,8 @@ public sealed class LevelEndPlayTests : IDisposable
         run.Run(2f); // three cards half a second apart, the button half a second after the last
         Assert.True(next.ActiveSelf);
         Assert.Equal(3, Find(run.World, "Cards").Transform.ChildCount);
+        // The faces show the icons' own colours, not a silhouette.
+        Assert.All(run.World.FindObjectsOfType<MetaChestCard>(), c => Assert.Equal(Color.White, c.cardIcon!.color));
         Assert.Equal(coins + 50, Asset<PlayerMetaData>("assets/meta/PlayerMetaData").coins);
 
         run.Create(new GameOptions { Headless = true, Scene = 2 });
@@ -53,6 +56,50 @@ public sealed class LevelEndPlayTests : IDisposable
         var daily = Asset<DailyQuestMetaData>("assets/meta/DailyQuestMetaData");
         daily.LoadData();
         Assert.Equal((1, 1), (daily.GetPropertyByType("HQ"), daily.GetPropertyByType("Played Level")));
+    }
+
+    [Fact]
+    public void Every_card_of_the_level_end_chests_reads_in_capitals_under_an_icon_of_its_own()
+    {
+        Start();
+        var cards = Asset<MetaChestDataSO>("assets/meta/chests/LevelEndPool").chestData.SelectMany(c => c.chestCards).Select(e => e.card!).Distinct().ToArray();
+        Assert.All(cards, c => Assert.True(c.DisplayName.Length > 0 && c.DisplayName == c.DisplayName.ToUpperInvariant(), $"'{c.DisplayName}'"));
+        Assert.All(cards, c => Assert.Contains(c.DisplayIcon, GameIcons.All));
+        Assert.Equal(cards.Length, cards.Select(c => c.DisplayIcon).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_fallen_headquarters_folds_down_and_burns_on_where_the_win_view_and_the_fly_by_go()
+    {
+        Start();
+        var hq = GameManager.instance!.HQs.Single(h => !h.IsPlayerBuilding);
+        var collapse = hq.GetComponent<BuildingCollapse>()!;
+        var model = collapse.model!.Transform;
+        var pieces = Enumerable.Range(0, model.ChildCount).Select(model.GetChild).ToArray();
+        var stood = pieces.Select(p => p.Position.Y).ToArray();
+        var wreck = hq.destroyedModel!;
+        Fall(enemy: true);
+
+        run.Run(0.7f);
+        Assert.True(model.GameObject.ActiveInHierarchy && !wreck.ActiveSelf, "the fall plays before the wreck shows");
+        Assert.True(collapse.fire!.GameObject.ActiveInHierarchy);
+        for (var i = 0; i < pieces.Length; i++) Assert.True(pieces[i].Position.Y < stood[i] - 0.1f, $"{pieces[i].GameObject.Name} still stands");
+        Assert.Contains(pieces, p => Quaternion.Dot(p.LocalRotation, Quaternion.Identity) < 0.99f);
+
+        // The view goes to the headquarters at once; the fly-by passes over it.
+        var winView = run.World.FindObjectsOfType<Engine.Animation.VirtualCamera>(includeInactive: true).Single(c => c.CameraName == "WinCamera");
+        var spot = hq.Transform.Position;
+        Assert.Equal((spot.X, spot.Z), (winView.follow!.Position.X, winView.follow.Position.Z));
+        var manager = run.World.FindObjectOfType<EndGameManager>()!;
+        var nearest = float.MaxValue;
+        run.RunUntil(() => manager.IsFlyByDone, 6f, () =>
+        {
+            if (manager.spawnedAircraft.Exists()) nearest = MathF.Min(nearest, Vector2.Distance(new(spot.X, spot.Z), new(manager.spawnedAircraft!.Transform.Position.X, manager.spawnedAircraft.Transform.Position.Z)));
+        });
+        Assert.True(nearest < 8f, $"the fly-by came no nearer than {nearest}");
+        // The wreck burns on after the swap.
+        Assert.True(wreck.ActiveInHierarchy && !model.GameObject.ActiveInHierarchy);
+        Assert.Contains(wreck.GetComponentsInChildren<Engine.Animation.ParticleEmitter>(), e => e.GameObject.Name == "Flames");
     }
 
     /// <summary>Level 2 played in the first level's scene, won, up to the win screen.</summary>

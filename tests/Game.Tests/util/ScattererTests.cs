@@ -52,4 +52,52 @@ public class ScattererTests : IDisposable
             for (var j = i + 1; j < first.Count; j++)
                 Assert.True(Vector3.Distance(first[i], first[j]) >= 3f * 0.9999f);
     }
+
+    [Fact]
+    public void A_keep_out_box_leaves_its_ground_empty_and_moves_no_other_decoration()
+    {
+        var prefab = Prefab.FromCode("Bush", (w, parent, scene) => w.NewInertObject("Bush", parent, scene));
+        List<Vector3> Layout()
+        {
+            var scatter = new DecorationScatter { prefabs = { prefab }, size = new Vector2(30f, 30f), radius = 3f, seed = 9 };
+            world.CreateObject("Grove").AddComponent(scatter);
+            return scatter.placed.Select(go => go.Transform.Position).ToList();
+        }
+        var open = Layout();
+        // A river across the grove, turned: a box's turn about the vertical counts.
+        var river = world.CreateObject("River");
+        river.Transform.Position = new Vector3(2f, 0f, 3f);
+        river.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
+        var keepOut = (DecorationKeepOut)river.AddComponent(new DecorationKeepOut { size = new Vector2(60f, 6f) });
+
+        var kept = Layout();
+        Assert.Contains(open, keepOut.Contains);
+        Assert.DoesNotContain(kept, keepOut.Contains);
+        Assert.Equal(open.Where(p => !keepOut.Contains(p)), kept);
+    }
+
+    [Fact]
+    public void A_fence_stops_short_of_water_but_not_of_a_plain_keep_out_box()
+    {
+        var river = world.CreateObject("River");
+        river.AddComponent(new DecorationKeepOut { size = new Vector2(100f, 8f), clearsFence = true });
+        world.CreateObject("Road").AddComponent(new DecorationKeepOut { size = new Vector2(6f, 100f) });
+        var fence = world.NewInertObject("Fence", null, null);
+        GameObject Piece(string name, float z, Vector3 size)
+        {
+            var go = world.NewInertObject(name, fence.Transform, null);
+            go.Transform.LocalPosition = new Vector3(10f, 0f, z);
+            go.AddComponent(new Engine.Rendering.MeshRenderer { size = size });
+            return go;
+        }
+        var onLand = Piece("PostOnLand", 20f, new Vector3(0.5f, 1.6f, 0.5f));
+        var inWater = Piece("PostInWater", 0f, new Vector3(0.5f, 1.6f, 0.5f));
+        var intoWater = Piece("RailIntoWater", 10f, new Vector3(0.2f, 0.2f, 20f));
+        var onRoad = Piece("PostOnRoad", -20f, new Vector3(0.5f, 1.6f, 0.5f));
+        onRoad.Transform.LocalPosition = new Vector3(0f, 0f, -20f);
+        fence.AddComponent<FenceLine>();
+        world.Activate(fence);
+
+        Assert.Equal([true, false, false, true], new[] { onLand, inWater, intoWater, onRoad }.Select(p => p.ActiveSelf));
+    }
 }

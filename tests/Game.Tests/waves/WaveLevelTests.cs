@@ -48,19 +48,37 @@ public sealed class WaveLevelTests : IDisposable
         Assert.Equal(2, towers.Length);
         var waveLabels = new List<string>();
         var waveText = Text(session.World, "Count", "Wave");
+        var killText = Text(session.World, "Count", "Kills");
         var panel = Find(session.World, "WaveCounter");
+        // Each wave's kill labels as shown, from its countdown to its last kill.
+        var kills = new Dictionary<string, List<string>>();
         // 4 waves of 20 s countdowns and their march; bounded well above what the bot needs.
         Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 300f, () =>
         {
-            if (panel.ActiveSelf && (waveLabels.Count == 0 || waveLabels[^1] != waveText.Text)) waveLabels.Add(waveText.Text);
+            if (!panel.ActiveSelf) return;
+            if (waveLabels.Count == 0 || waveLabels[^1] != waveText.Text) waveLabels.Add(waveText.Text);
+            var shown = kills.TryGetValue(waveText.Text, out var list) ? list : kills[waveText.Text] = new();
+            if (shown.Count == 0 || shown[^1] != killText.Text) shown.Add(killText.Text);
         }));
         Assert.Equal(new[] { "win" }, events);
-        Assert.Equal(new[] { "0 / 4", "1 / 4", "2 / 4", "3 / 4", "4 / 4" }, waveLabels);
+        Assert.Equal(new[] { "1 / 4", "2 / 4", "3 / 4", "4 / 4" }, waveLabels);
+        // A wave's counter starts at none of its size and keeps that size through the wave.
+        foreach (var (wave, shown) in kills)
+        {
+            var size = shown[0].Split('/')[1];
+            Assert.True(shown[0] == "0/" + size && size != "0", $"wave {wave} began at {shown[0]}");
+            Assert.All(shown, s => Assert.EndsWith("/" + size, s));
+        }
         Assert.Equal(4, TDWaveManager.Instance!.currentWaveIndex);
         Assert.Equal(ELevelStatus.LEVEL_WIN, session.Content.GetAsset<LevelStatusContainer>("assets/progress/LevelStatusContainer").levelStatus);
         // The hammers of the fallen bought at least one tower on the way.
         Assert.Contains(towers, t => t.BuildingLevel >= 1);
         Assert.True(GameManager.instance!.HQs.Single(h => h.IsPlayerBuilding).IsAlive());
+        // The win is seen where the last enemy fell: the win view follows the fly-by's path, set down there.
+        var fall = TDWaveManager.Instance!.LastFallPosition!.Value;
+        Assert.True(fall.Y > -1f && MathF.Abs(fall.X - 8f) < 30f && fall.Z > -90f, $"the last enemy fell at {fall}, off the road");
+        var winView = session.World.FindObjectsOfType<Engine.Animation.VirtualCamera>(includeInactive: true).Single(c => c.CameraName == "WinCamera");
+        Assert.Equal((fall.X, 0f, fall.Z), (winView.follow!.Position.X, winView.follow.Position.Y, winView.follow.Position.Z));
         var winPanel = Find(session.World, "WinPanel");
         Assert.True(run.RunUntil(() => winPanel.ActiveInHierarchy, 6f)); // the bot moves on soon after it shows
     }
@@ -71,7 +89,8 @@ public sealed class WaveLevelTests : IDisposable
         var session = Play(bot: false);
         run.Run(1f);
         Assert.True(Find(session.World, "WaveCounter").ActiveInHierarchy);
-        Assert.Equal("0 / 4", Text(session.World, "Count", "Wave").Text);
+        Assert.Equal("1 / 4", Text(session.World, "Count", "Wave").Text);
+        Assert.Equal("0/14", Text(session.World, "Count", "Kills").Text);
         Assert.Equal("19", Text(session.World, "Seconds", "NextWave").Text);
 
         Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 200f));

@@ -30,8 +30,9 @@ public sealed class WaveManagerTests : WavesFixture
 
         world.Step(Dt);
         Watch();
-        Assert.Equal("0 / 3", waveText.Text);
-        Assert.Equal("0/0", killText.Text);
+        // From the first countdown on the counters tell of the coming wave: its number, its size.
+        Assert.Equal("1 / 3", waveText.Text);
+        Assert.Equal("0/1", killText.Text);
         Assert.True(tdPanel.ActiveSelf);
         var waveStart = 0f;
         for (var w = 0; w < 3; w++)
@@ -44,9 +45,10 @@ public sealed class WaveManagerTests : WavesFixture
             KillAll();
             world.Step(Dt);
             waveStart = Now;
+            if (w < 2) Assert.Equal($"0/{w + 2}", killText.Text);
         }
 
-        Assert.Equal(new[] { "0 / 3", "1 / 3", "2 / 3", "3 / 3" }, waveLabels);
+        Assert.Equal(new[] { "1 / 3", "2 / 3", "3 / 3" }, waveLabels);
         Assert.All(arrivals, a => Assert.InRange(a.time, 3.98f, 4.1f));
         Assert.Equal(new[] { "win" }, events);
         Assert.True(manager.bDefenseSuccess);
