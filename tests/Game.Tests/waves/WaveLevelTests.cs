@@ -90,7 +90,7 @@ public sealed class WaveLevelTests : IDisposable
         run.Run(1f);
         Assert.True(Find(session.World, "WaveCounter").ActiveInHierarchy);
         Assert.Equal("1 / 4", Text(session.World, "Count", "Wave").Text);
-        Assert.Equal("0/14", Text(session.World, "Count", "Kills").Text);
+        Assert.Equal("0/24", Text(session.World, "Count", "Kills").Text);
         Assert.Equal("19", Text(session.World, "Seconds", "NextWave").Text);
 
         Assert.True(run.RunUntil(() => GameManager.instance!.IsGameOver, 200f));
