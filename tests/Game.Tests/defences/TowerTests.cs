@@ -180,6 +180,22 @@ public sealed class TowerTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_whose_kill_clears_the_target_before_it_returns_ends_the_attack_cleanly()
+    {
+        // Whatever hears a death first may hand the tower a new target (or none) while its shot is still
+        // on the stack, as a fighter's going does in the game.
+        var tower = d.Tower(Vector3.Zero, tag: "PlayerUnit", damage: 50f);
+        var c = tower.AttackController!;
+        var fighter = d.Aircraft(new Vector3(0, 9, 5), tag: "EnemyAircraft", health: 50f);
+        fighter.OnDeath += () => c.FieldOfView!.OnEnemyDefeated();
+        d.Step(2);
+        Assert.True(c.IsAttackingAircraft);
+        d.StepSeconds(1.1f);
+        Assert.False(fighter.IsAlive);
+        Assert.Null(c.GetTarget());
+    }
+
+    [Fact]
     public void An_aircraft_switched_off_in_view_is_never_shot_again()
     {
         var tower = d.Tower(Vector3.Zero, damage: 1f);

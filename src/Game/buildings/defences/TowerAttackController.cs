@@ -178,6 +178,8 @@ public sealed class TowerAttackController : Component, IContentChecked
             towerFOVCollider?.OnEnemyDefeated();
             return;
         }
+        // The kill may hand the tower another target (or none) before the shot returns: aim at this one.
+        var aim = currentTarget.Position;
         switch (weaponType)
         {
             case ETowerWeaponType.TWT_Machine_Gun:
@@ -193,7 +195,7 @@ public sealed class TowerAttackController : Component, IContentChecked
         if (muzzleParticle != null)
         {
             // The flash points along the shot, so the burst reads as fire towards the aircraft.
-            var d = currentTarget.Position - muzzleParticle.Transform.Position;
+            var d = aim - muzzleParticle.Transform.Position;
             if (d.LengthSquared() > 1e-6f) muzzleParticle.Transform.Forward = d;
             muzzleParticle.Play(withChildren: true);
         }
