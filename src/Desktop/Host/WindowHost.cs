@@ -65,6 +65,7 @@ public static class WindowHost
         GameSession? session = null;
         TextRenderer? text = null;
         SceneRenderer? scene = null;
+        UiRenderer? ui = null;
         DesktopAudio? audio = null;
         try
         {
@@ -92,7 +93,7 @@ public static class WindowHost
 
             text = new TextRenderer(session.Content.Root);
             scene = new SceneRenderer(text, toggles, software);
-            var ui = new UiRenderer(text);
+            ui = new UiRenderer(text);
 
             // One empty frame lets the window settle at its final size before the game sees it.
             Raylib.BeginDrawing();
@@ -136,6 +137,7 @@ public static class WindowHost
             session?.Dispose();
             audio?.Dispose();
             scene?.Dispose();
+            ui?.Dispose();
             text?.Dispose();
             // Progress that could not reach the disk is said once more where the player looks, in a window of
             // its own (the game's window is already closing); scripted runs only log it.
