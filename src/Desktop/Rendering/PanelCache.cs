@@ -9,8 +9,9 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Rounded and outlined interface panels rendered once into a texture each (drop shadow, outline and fill
 /// together) and then drawn as one quad a frame: a software renderer otherwise sets up every corner's
-/// fan and fills the shadow, the outline and the fill one over another each frame. A panel is rendered
-/// again when its size, corner, outline, colours or position within a pixel change; textures unused for
+/// fan and fills the shadow, the outline and the fill one over another each frame. A panel gets its
+/// texture once it has looked the same two frames running, so one that changes every frame (a filling bar,
+/// a pulse) is drawn directly rather than rendered anew each frame; textures unused for
 /// <see cref="IdleFrames"/> frames are freed.
 /// </summary>
 sealed class PanelCache : IDisposable
@@ -40,7 +41,10 @@ sealed class PanelCache : IDisposable
     }
 
     readonly Dictionary<Key, Entry> entries = new();
-    readonly List<Key> stale = new();
+    // Room for every entry, so a sweep allocates nothing.
+    readonly List<Key> stale = new(MaxEntries);
+    // Panels without a texture yet, as drawn last frame and this one.
+    HashSet<Key> seenBefore = new(64), seenNow = new(64);
     int frame;
 
     public int Count => entries.Count;
@@ -71,6 +75,14 @@ sealed class PanelCache : IDisposable
 
     public bool Has(in Key key) => entries.ContainsKey(key);
 
+    /// <summary>Whether the panel should be drawn from its texture: it has one, or it looked the same last frame.</summary>
+    public bool Wants(in Key key)
+    {
+        if (entries.ContainsKey(key) || seenBefore.Contains(key)) return true;
+        seenNow.Add(key);
+        return false;
+    }
+
     /// <summary>
     /// Renders the panel into its texture through <paramref name="draw"/> (given the panel's rectangle
     /// inside the texture). Switches the render target: call it with no scissor clip active.
@@ -95,6 +107,7 @@ sealed class PanelCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         entries.Add(key, new Entry { Texture = rt, LastUsed = frame });
+        DrawCaches.Filled();
     }
 
     /// <summary>Draws a rendered panel whose rectangle starts in the window pixel <paramref name="pixel"/>.</summary>
@@ -115,6 +128,8 @@ sealed class PanelCache : IDisposable
     /// <summary>Once a frame: frees the textures of panels not drawn for a while.</summary>
     public void EndFrame()
     {
+        (seenBefore, seenNow) = (seenNow, seenBefore);
+        seenNow.Clear();
         frame++;
         if ((frame & 63) == 0) Sweep(IdleFrames);
     }
@@ -129,6 +144,7 @@ sealed class PanelCache : IDisposable
             Raylib.UnloadRenderTexture(entries[key].Texture);
             entries.Remove(key);
         }
+        if (stale.Count > 0) DrawCaches.Filled();
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ sealed class UiRenderer : IDisposable
         if (r.Width <= 0f || r.Height <= 0f) return;
         var radius = Math.Min(screen.ToWindowLength(d.Radius), Math.Min(r.Width, r.Height) * 0.5f);
         var outline = screen.ToWindowLength(d.Outline);
-        if (!PanelCache.KeyFor(r, radius, outline, d.Color, d.OutlineColor, out var key))
+        if (!PanelCache.KeyFor(r, radius, outline, d.Color, d.OutlineColor, out var key) || !panels.Wants(key))
         {
             DrawPanel(r, radius, outline, d.Color, d.OutlineColor);
             return;

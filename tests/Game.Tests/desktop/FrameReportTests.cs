@@ -87,4 +87,24 @@ public class FrameReportTests
         Assert.True(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 200f, 60f), 0f, 3f, blue, dark, out _));
         Assert.False(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 1200f, 1000f), 12f, 0f, blue, dark, out _));
     }
+    [Fact]
+    public void A_panel_gets_its_texture_once_it_looks_the_same_two_frames_running()
+    {
+        using var panels = new PanelCache();
+        PanelCache.Key Bar(float width)
+        {
+            Assert.True(PanelCache.KeyFor(new Raylib_cs.Rectangle(10f, 10f, width, 20f), 8f, 0f, Engine.Color.White, Engine.Color.Black, out var key));
+            return key;
+        }
+        // A bar filling every frame is drawn directly each time.
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(panels.Wants(Bar(100f + frame)));
+            panels.EndFrame();
+        }
+        // Once it stops, its second frame alike takes a texture.
+        Assert.False(panels.Wants(Bar(120f)));
+        panels.EndFrame();
+        Assert.True(panels.Wants(Bar(120f)));
+    }
 }
