@@ -99,10 +99,12 @@ public static class WeaponsBench
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             inFlight += bullets.Count + missiles.Count;
         }
+        // Read before sorting: the first sort of a double array makes its helper.
+        var allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         Array.Sort(samples);
         report("weapons.frame_300_bullets", samples[frames / 2], "ms");
         report("weapons.frame_300_bullets_p99", samples[frames * 99 / 100], "ms");
-        report("weapons.frame_300_bullets_allocated", (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames, "bytes");
+        report("weapons.frame_300_bullets_allocated", allocated, "bytes");
         report("weapons.frame_300_bullets_in_flight", (double)inFlight / frames, "objects");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -81,6 +81,7 @@ public static class WindowHost
         GameSession? session = null;
         TextRenderer? text = null;
         SceneRenderer? scene = null;
+        UiRenderer? ui = null;
         DesktopAudio? audio = null;
         try
         {
@@ -108,7 +109,7 @@ public static class WindowHost
 
             text = new TextRenderer(session.Content.Root);
             scene = new SceneRenderer(text, toggles, software);
-            var ui = new UiRenderer(text);
+            ui = new UiRenderer(text);
 
             // One empty frame lets the window settle at its final size before the game sees it.
             Raylib.BeginDrawing();
@@ -157,6 +158,7 @@ public static class WindowHost
             session?.Dispose();
             audio?.Dispose();
             scene?.Dispose();
+            ui?.Dispose();
             text?.Dispose();
             // Progress that could not reach the disk is said once more where the player looks, in a window of
             // its own (the game's window is already closing); scripted runs only log it.
@@ -203,7 +205,9 @@ public static class WindowHost
         using var report = new FrameReport(options.Frames, FrameReport.OpenLog(options.FrameLog));
         var drawAllocated = 0L;
         var drawFrames = 0;
+        var timedDrawAllocated = 0L;
         var steadyDrawAllocated = 0L;
+        var steadyDrawFrames = 0;
         var holdingPause = false;
         var screenshotWritten = false;
         using var scaledView = new ScaledView();
@@ -268,6 +272,7 @@ public static class WindowHost
             var submitFrom = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
+            var fillsBefore = DrawCaches.Fills;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var renderScale = options.RenderScale ?? session.Settings.RenderScale;
             if (i < toggles.DrawFrom) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -276,12 +281,14 @@ public static class WindowHost
             if (i >= toggles.DrawFrom && !toggles.NoUi) ui.Draw(render.CollectUi(), input.Mapping);
             display.DrawFrameTime(input.Mapping);
             var drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            // A drawing cache that took something new began something, as a spawn does: no steady frame.
+            if (DrawCaches.Fills != fillsBefore) world.NoteEvent();
             if (report.IsWarm(i))
             {
                 drawAllocated += drawBytes;
                 drawFrames++;
             }
-            if (report.IsTimed(i)) steadyDrawAllocated += drawBytes;
+            if (report.IsTimed(i)) timedDrawAllocated += drawBytes;
             // A run that stops at the end of the level shows that frame.
             if (options.Screenshot != null && (i == frames - 1 || options.UntilEnd && RunSummary.LevelDecided))
             {
@@ -295,6 +302,12 @@ public static class WindowHost
             recorder?.Flush();
             var presented = Stopwatch.GetTimestamp();
             world.FinishFrame();
+            // The world's steady frames (nothing began or ended) must draw without allocating too.
+            if (report.IsWarm(i) && world.Steady.Last.Steady)
+            {
+                steadyDrawAllocated += drawBytes;
+                steadyDrawFrames++;
+            }
             ran++;
             display.Measured(report.EndFrame(i, logicFrom, submitFrom, presentFrom, presented));
         }
@@ -311,7 +324,10 @@ public static class WindowHost
             // Collecting and drawing (not game logic) should allocate nothing once meshes and strings are cached.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame: {(drawFrames > 0 ? drawAllocated / drawFrames : 0)}"));
             // The same over the timed frames only: what a steady stretch allocates, past caches filling and scene loads.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_timed_frame: {(cpuFrames > 0 ? steadyDrawAllocated / cpuFrames : 0)}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_timed_frame: {(cpuFrames > 0 ? timedDrawAllocated / cpuFrames : 0)}"));
+            // Over the frames of the world's steady play alone, after the warm-up: 0 unless drawing itself allocates.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw_alloc_bytes_per_steady_frame: {(steadyDrawFrames > 0 ? (double)steadyDrawAllocated / steadyDrawFrames : 0):0.##} over {steadyDrawFrames} steady frames"));
             var (submitted, visible) = scene.Instances;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"draw_calls: {scene.DrawCalls} for {visible} of {submitted} mesh instances, {scene.Triangles} triangles in the colour passes"));

@@ -101,6 +101,7 @@ sealed class MeshBatches
             if (!batches.TryGetValue(key, out var b))
             {
                 b = new Batch { Mesh = d.Mesh, Kind = kind, Material = key.Material, Coarse = coarse.Of(d.Mesh) };
+                DrawCaches.Filled();
                 batches.Add(key, b);
             }
             if (b.Frame != frame)
@@ -215,8 +216,21 @@ sealed class MeshBatches
     static Vector4 Append(Batch b, in MeshDraw d)
     {
         // Growing four-fold: a battle that builds up reaches its size in a few steps, early, not a frame now and then.
-        if ((b.AllCount + 1) * F > b.All.Length) Array.Resize(ref b.All, b.All.Length * Growth);
-        if (b.AllCount + 1 > b.Spheres.Length) Array.Resize(ref b.Spheres, b.Spheres.Length * Growth);
+        if ((b.AllCount + 1) * F > b.All.Length)
+        {
+            Array.Resize(ref b.All, b.All.Length * Growth);
+            DrawCaches.Filled();
+            // The camera's, the small and the shadow copies are cut from these every frame: they grow with
+            // them, in a frame where the level's things multiply, not in a later one where only the camera turned.
+            b.Data = new float[b.All.Length];
+            b.SmallData = new float[b.All.Length];
+            b.ShadowData = new float[b.All.Length];
+        }
+        if (b.AllCount + 1 > b.Spheres.Length)
+        {
+            Array.Resize(ref b.Spheres, b.Spheres.Length * Growth);
+            DrawCaches.Filled();
+        }
         var o = b.AllCount * F;
         var data = b.All;
         ref readonly var m = ref d.World;
@@ -252,8 +266,13 @@ sealed class MeshBatches
         {
             sortKeys = new float[n * 2];
             sortOrder = new int[n * 2];
+            DrawCaches.Filled();
         }
-        if (sortScratch.Length < b.Data.Length) sortScratch = new float[b.Data.Length];
+        if (sortScratch.Length < b.Data.Length)
+        {
+            sortScratch = new float[b.Data.Length];
+            DrawCaches.Filled();
+        }
         for (var i = 0; i < n; i++)
         {
             sortKeys[i] = -Vector3.DistanceSquared(Translation(b.Data, i), cameraPosition);
@@ -295,5 +314,7 @@ sealed class MeshBatches
         foreach (var (key, b) in batches)
             if (frame - b.Frame > 600) stale.Add(key);
         foreach (var key in stale) batches.Remove(key);
+        // Retiring batches changes the cache (and may grow the list of them): no steady frame.
+        if (stale.Count > 0) DrawCaches.Filled();
     }
 }

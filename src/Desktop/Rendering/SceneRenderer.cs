@@ -328,6 +328,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (!gpuMeshes.TryGetValue(mesh, out var gpu))
         {
             gpu = new GpuMesh();
+            DrawCaches.Filled();
             gpuMeshes.Add(mesh, gpu);
         }
         gpu.Sync(mesh);
@@ -339,7 +340,11 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var items = CollectionsMarshal.AsSpan(queue.Billboards);
         if (items.Length == 0) return;
-        if (billboardData.Length < items.Length * BillboardFloats) billboardData = new float[items.Length * BillboardFloats * 2];
+        if (billboardData.Length < items.Length * BillboardFloats)
+        {
+            billboardData = new float[items.Length * BillboardFloats * 2];
+            DrawCaches.Filled();
+        }
         var n = 0;
         foreach (ref readonly var b in items)
         {
@@ -456,6 +461,7 @@ sealed unsafe class SceneRenderer : IDisposable
             gpuMeshes[mesh].Dispose();
             gpuMeshes.Remove(mesh);
         }
+        if (staleMeshes.Count > 0) DrawCaches.Filled();
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

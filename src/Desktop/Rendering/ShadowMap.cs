@@ -7,7 +7,9 @@ namespace Desktop.Rendering;
 /// <summary>
 /// The sun's depth map over the part of the world the camera sees up to <see cref="Distance"/>. The
 /// light box is a fixed-size sphere fit snapped to whole texels, so shadows do not shimmer while the
-/// camera moves or turns.
+/// camera moves or turns. Two maps take turns: a new one is drawn into the map the frame before did not
+/// draw, so a software renderer, whose raster threads may still be shading the last frame's view from the
+/// other map, need not wait for them before it overwrites it.
 /// </summary>
 sealed class ShadowMap : IDisposable
 {
@@ -15,16 +17,19 @@ sealed class ShadowMap : IDisposable
     /// <summary>How far from the camera shadows reach (they fade out before it).</summary>
     public const float Distance = 260f;
 
-    readonly uint fbo;
-    readonly uint depthTexture;
+    readonly uint[] fbos;
+    readonly uint[] depthTextures;
+    /// <summary>The map last drawn (the one the view reads); the next is drawn into the other.</summary>
+    int drawn;
 
-    ShadowMap(uint fbo, uint depthTexture)
+    ShadowMap(uint[] fbos, uint[] depthTextures)
     {
-        this.fbo = fbo;
-        this.depthTexture = depthTexture;
+        this.fbos = fbos;
+        this.depthTextures = depthTextures;
     }
 
-    public uint Texture => depthTexture;
+    /// <summary>The depth map drawn last.</summary>
+    public uint Texture => depthTextures[drawn];
 
     /// <summary>World to the light's clip space (OpenGL depth), row-vector form.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -38,16 +43,24 @@ sealed class ShadowMap : IDisposable
     /// <summary>Null when the driver cannot render depth into a texture; the scene is then drawn unshadowed.</summary>
     public static ShadowMap? TryCreate()
     {
-        var fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return null;
-        var depth = Rlgl.LoadTextureDepth(Size, Size, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (depth == 0 || !Rlgl.FramebufferComplete(fbo))
+        var fbos = new uint[2];
+        var depths = new uint[2];
+        for (var i = 0; i < 2; i++)
         {
-            Rlgl.UnloadFramebuffer(fbo);
-            return null;
+            fbos[i] = Rlgl.LoadFramebuffer();
+            if (fbos[i] != 0)
+            {
+                depths[i] = Rlgl.LoadTextureDepth(Size, Size, false);
+                Rlgl.FramebufferAttach(fbos[i], depths[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            }
+            if (fbos[i] == 0 || depths[i] == 0 || !Rlgl.FramebufferComplete(fbos[i]))
+            {
+                for (var k = 0; k <= i; k++)
+                    if (fbos[k] != 0) Rlgl.UnloadFramebuffer(fbos[k]);
+                return null;
+            }
         }
-        return new ShadowMap(fbo, depth);
+        return new ShadowMap(fbos, depths);
     }
 
     /// <summary>Fits the light box around the camera's view slice [near, <see cref="Distance"/>].</summary>
@@ -113,7 +126,8 @@ sealed class ShadowMap : IDisposable
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fbo);
+        drawn = 1 - drawn;
+        Rlgl.EnableFramebuffer(fbos[drawn]);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
     }
@@ -131,5 +145,8 @@ sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    public void Dispose() => Rlgl.UnloadFramebuffer(fbo);
+    public void Dispose()
+    {
+        foreach (var fbo in fbos) Rlgl.UnloadFramebuffer(fbo);
+    }
 }

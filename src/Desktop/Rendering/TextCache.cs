@@ -29,7 +29,8 @@ sealed class TextCache : IDisposable
     }
 
     readonly Dictionary<Key, Entry> entries = new();
-    readonly List<Key> stale = new();
+    // Room for every entry, so a sweep allocates nothing.
+    readonly List<Key> stale = new(MaxEntries);
     int frame;
 
     public int Count => entries.Count;
@@ -83,6 +84,7 @@ sealed class TextCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         entries.Add(key, new Entry { Texture = rt, Pad = pad, LastUsed = frame });
+        DrawCaches.Filled();
     }
 
     /// <summary>Draws a rendered label with its text box's top-left corner at <paramref name="topLeft"/>, snapped to whole pixels.</summary>
@@ -118,6 +120,7 @@ sealed class TextCache : IDisposable
             Raylib.UnloadRenderTexture(entries[key].Texture);
             entries.Remove(key);
         }
+        if (stale.Count > 0) DrawCaches.Filled();
     }
 
     public void Dispose()

@@ -122,6 +122,7 @@ sealed unsafe class TextRenderer : IDisposable
             // Counters that change every frame would grow the cache without bound; start over instead.
             if (utf8.Count >= CacheLimit) FreeCache();
             p = Marshal.StringToCoTaskMemUTF8(text);
+            DrawCaches.Filled();
             utf8.Add(text, p);
         }
         return (sbyte*)p;

@@ -9,18 +9,24 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface list in order with Raylib's 2-D shapes: rounded rects with outline and a soft
-/// drop shadow, outlined text (each label from its cached texture), circles, partial rings, icons, and
+/// drop shadow (each panel from its cached texture), outlined text (each label from its cached texture), circles, partial rings, icons, and
 /// nested clips through the scissor.
 /// </summary>
-sealed class UiRenderer
+sealed class UiRenderer : IDisposable
 {
     readonly TextRenderer text;
     readonly Icons icons = new();
+    readonly PanelCache panels = new();
+    readonly Action<Rectangle, PanelCache.Key> renderPanel;
     Rectangle[] clips = new Rectangle[16];
     int clipDepth;
     ScreenMapping screen;
 
-    public UiRenderer(TextRenderer text) => this.text = text;
+    public UiRenderer(TextRenderer text)
+    {
+        this.text = text;
+        renderPanel = RenderPanel;
+    }
 
     public void Draw(UiDrawList list, in ScreenMapping mapping)
     {
@@ -48,6 +54,7 @@ sealed class UiRenderer
         if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
         text.Cache.EndFrame();
+        panels.EndFrame();
     }
 
     void DrawRect(in UiDraw d)
@@ -56,31 +63,51 @@ sealed class UiRenderer
         if (r.Width <= 0f || r.Height <= 0f) return;
         var radius = Math.Min(screen.ToWindowLength(d.Radius), Math.Min(r.Width, r.Height) * 0.5f);
         var outline = screen.ToWindowLength(d.Outline);
-        var hasOutline = outline > 0.25f && d.OutlineColor.A > 0.001f;
+        if (!PanelCache.KeyFor(r, radius, outline, d.Color, d.OutlineColor, out var key) || !panels.Wants(key))
+        {
+            DrawPanel(r, radius, outline, d.Color, d.OutlineColor);
+            return;
+        }
+        if (!panels.Has(key))
+        {
+            // Rendering the panel's texture switches the render target: no clip may hold meanwhile.
+            if (clipDepth > 0) Raylib.EndScissorMode();
+            panels.Render(key, renderPanel);
+            if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
+        }
+        panels.TryDraw(key, new Vector2(MathF.Floor(r.X), MathF.Floor(r.Y)));
+    }
+
+    void RenderPanel(Rectangle r, PanelCache.Key key) =>
+        DrawPanel(r, key.Radius, key.Outline, PanelCache.Unpack(key.Fill), PanelCache.Unpack(key.OutlineColor));
+
+    void DrawPanel(Rectangle r, float radius, float outline, EngineColor fill, EngineColor outlineColor)
+    {
+        var hasOutline = outline > 0.25f && outlineColor.A > 0.001f;
         // Rounded, nearly opaque panels and buttons get a short drop shadow so they lift off the scene.
-        if (radius > 0.5f && d.Color.A >= 0.9f)
+        if (radius > 0.5f && fill.A >= 0.9f)
         {
             var drop = Math.Clamp(Math.Min(r.Width, r.Height) * 0.06f, 1.5f, 6f);
             var grow = hasOutline ? outline : 0f;
             var shadow = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
-            FillRounded(shadow, radius + grow, new EngineColor(0f, 0f, 0.05f, 0.28f * d.Color.A));
+            FillRounded(shadow, radius + grow, new EngineColor(0f, 0f, 0.05f, 0.28f * fill.A));
         }
-        if (hasOutline && d.Color.A >= 0.99f)
+        if (hasOutline && fill.A >= 0.99f)
         {
-            FillRounded(new Rectangle(r.X - outline, r.Y - outline, r.Width + outline * 2f, r.Height + outline * 2f), radius + outline, d.OutlineColor);
-            FillRounded(r, radius, d.Color);
+            FillRounded(new Rectangle(r.X - outline, r.Y - outline, r.Width + outline * 2f, r.Height + outline * 2f), radius + outline, outlineColor);
+            FillRounded(r, radius, fill);
         }
         else
         {
-            if (d.Color.A > 0.001f) FillRounded(r, radius, d.Color);
+            if (fill.A > 0.001f) FillRounded(r, radius, fill);
             if (hasOutline)
             {
                 // See-through fills keep the outline as a line so the fill does not show a second colour.
                 if (radius > 0.5f)
-                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), Segments(radius), outline, SceneRenderer.ToRaylib(d.OutlineColor));
+                    Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), Segments(radius), outline, SceneRenderer.ToRaylib(outlineColor));
                 else
                     Raylib.DrawRectangleLinesEx(new Rectangle(r.X - outline, r.Y - outline, r.Width + outline * 2f, r.Height + outline * 2f),
-                        outline, SceneRenderer.ToRaylib(d.OutlineColor));
+                        outline, SceneRenderer.ToRaylib(outlineColor));
             }
         }
     }
@@ -179,4 +206,6 @@ sealed class UiRenderer
         var y = (int)MathF.Floor(r.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y));
     }
+
+    public void Dispose() => panels.Dispose();
 }

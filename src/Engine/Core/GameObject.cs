@@ -1,3 +1,5 @@
+using Engine.Physics;
+
 namespace Engine;
 
 /// <summary>
@@ -9,6 +11,17 @@ public sealed class GameObject : EngineObject
 {
     readonly List<Component> components = new();
     bool activeSelf = true;
+
+    /// <summary>Bumped whenever a component joins or leaves, so a walk can tell that its list changed under it.</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>
+    /// The components that hear triggers, in list order, with their places in the list: the physics
+    /// step calls them without walking and type-testing every component of a touching object.
+    /// </summary>
+    internal ITriggerListener[] TriggerListeners = [];
+    internal int[] TriggerSlots = [];
+    internal int TriggerListenerCount;
 
     internal GameObject(World world, string name)
     {
@@ -60,6 +73,8 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         if (IsDestroyed) component.IsDestroyed = true;
         components.Add(component);
+        ComponentsVersion++;
+        if (component is ITriggerListener) RefreshTriggerListeners();
         if (Constructed && ActiveInHierarchy && !IsDestroyed) World.Lifecycle.Wake(component);
         return component;
     }
@@ -132,7 +147,34 @@ public sealed class GameObject : EngineObject
         for (var i = 0; i < t.ChildCount; i++) CollectInChildren(t.GetChild(i), results, includeInactive);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (!components.Remove(component)) return;
+        ComponentsVersion++;
+        // The listeners behind the removed one moved up a place.
+        if (TriggerListenerCount > 0) RefreshTriggerListeners();
+    }
+
+    void RefreshTriggerListeners()
+    {
+        var count = 0;
+        foreach (var c in components)
+            if (c is ITriggerListener) count++;
+        if (TriggerListeners.Length < count)
+        {
+            TriggerListeners = new ITriggerListener[count];
+            TriggerSlots = new int[count];
+        }
+        var n = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerListener listener)
+            {
+                TriggerListeners[n] = listener;
+                TriggerSlots[n++] = i;
+            }
+        Array.Clear(TriggerListeners, n, TriggerListeners.Length - n);
+        TriggerListenerCount = n;
+    }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and sends enable/disable where it changed.</summary>
     internal void OnHierarchyActiveMaybeChanged(bool wasActiveInHierarchy)

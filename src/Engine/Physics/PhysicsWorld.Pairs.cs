@@ -172,19 +172,24 @@ public sealed partial class PhysicsWorld
 
     void NotifyTrigger(GameObject go, Collider other, EventKind kind)
     {
-        // The object's list behind its read-only view is walked without an interface call per element.
-        if (go.Components is List<Component> list)
-            for (var k = 0; k < list.Count; k++) NotifyTrigger(list[k], other, kind);
-        else
+        // The object's listeners alone, as a walk of its whole list would reach them; should a callback
+        // add or remove a component, the rest of the walk goes on over the list as it now stands.
+        var version = go.ComponentsVersion;
+        for (var n = 0; n < go.TriggerListenerCount; n++)
         {
+            var slot = go.TriggerSlots[n];
+            NotifyTrigger((Component)go.TriggerListeners[n], go.TriggerListeners[n], other, kind);
+            if (go.ComponentsVersion == version) continue;
             var components = go.Components;
-            for (var k = 0; k < components.Count; k++) NotifyTrigger(components[k], other, kind);
+            for (var k = slot + 1; k < components.Count; k++)
+                if (components[k] is ITriggerListener listener) NotifyTrigger(components[k], listener, other, kind);
+            return;
         }
     }
 
-    void NotifyTrigger(Component component, Collider other, EventKind kind)
+    void NotifyTrigger(Component component, ITriggerListener listener, Collider other, EventKind kind)
     {
-        if (component.IsDestroyed || component is not ITriggerListener listener) return;
+        if (component.IsDestroyed) return;
         try
         {
             switch (kind)

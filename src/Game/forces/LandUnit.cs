@@ -119,6 +119,12 @@ public sealed class LandUnit : Component
         authoredSpoilType = AddSpoils().spoilType;
         spoils!.Init(0, 0f);
         deathHandler = OnDeathHandler;
+        unitHealthComponent ??= GetComponent<HealthComponent>();
+        if (unitHealthComponent != null && !deathSubscribed)
+        {
+            unitHealthComponent.OnDeath += deathHandler;
+            deathSubscribed = true;
+        }
         var a = UnitAttributes;
         if (a != null)
             authoredAttributes = new UnitData("", a.movementSpeed, a.range, a.dmgDelayInSec, a.damage, a.health, a.damageArea,

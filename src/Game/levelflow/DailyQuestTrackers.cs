@@ -29,7 +29,8 @@ public abstract class DailyQuestTrackerBase : Component
 
     protected InGameQuestDataSO? QuestData => inGameQuestDataSO ??= GeneralSettings.instance?.inGameQuestDataSO as InGameQuestDataSO;
 
-    protected override void Start()
+    // At waking, when a pool builds its objects during the load, so a pooled unit's first life adds no handler.
+    protected override void Awake()
     {
         health = GetComponent<HealthComponent>();
         if (health == null) return;

@@ -204,6 +204,59 @@ public class TriggerTests
         Assert.Equal(["Enter:unit", "Stay:unit", "StayEnd:unit"], zoneLog.log);
     }
 
+    public enum Change { None, AddListener, DestroyFirst, DestroySecond }
+
+    /// <summary>
+    /// The zone carries listeners A, a plain component and B, then whatever a change made; A's first Stay
+    /// makes the change. The step's walk goes on over the list as it stands after A's callback.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.None, "A B", "A B")]
+    [InlineData(Change.AddListener, "A B C", "A B C")]
+    [InlineData(Change.DestroyFirst, "A B", "B")]
+    [InlineData(Change.DestroySecond, "A", "A")]
+    public void A_stay_reaches_the_listeners_the_object_holds_as_its_components_change(Change change, string firstStay, string secondStay)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var zone = world.Sphere("zone", Vector3.Zero, 3f, trigger: true);
+        var unit = world.Sphere("unit", Vector3.Zero, 0.5f);
+        unit.Kinematic();
+        var heard = new List<string>();
+        var a = zone.AddComponent(new Named { name = "A", heard = heard });
+        zone.AddComponent<Plain>();
+        var b = zone.AddComponent(new Named { name = "B", heard = heard });
+        var changed = false;
+        ((Named)a).onStay = () =>
+        {
+            if (changed) return;
+            changed = true;
+            if (change == Change.AddListener) zone.AddComponent(new Named { name = "C", heard = heard });
+            if (change == Change.DestroyFirst) world.Destroy(a);
+            if (change == Change.DestroySecond) world.Destroy(b);
+        };
+        world.Steps(2);
+        Assert.Equal(firstStay, string.Join(" ", heard));
+        heard.Clear();
+        world.Steps(1);
+        Assert.Equal(secondStay, string.Join(" ", heard));
+    }
+
+    sealed class Plain : Component;
+
+    sealed class Named : Component, ITriggerListener
+    {
+        public string name = "";
+        public List<string> heard = new();
+        public Action? onStay;
+        public void OnTriggerEnter(Collider other) { }
+        public void OnTriggerStay(Collider other)
+        {
+            heard.Add(name);
+            onStay?.Invoke();
+        }
+        public void OnTriggerExit(Collider other) { }
+    }
+
     sealed class Thrower : Component, ITriggerListener
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("a listener's fault");

@@ -64,4 +64,47 @@ public class FrameReportTests
         Assert.NotEqual(shown, Key("AREA 1", 40f, white, 0.5f));
         Assert.False(TextCache.KeyFor("AREA 1", 40f, white.WithAlpha(0f), Engine.Color.Black, 3f, out _, out _));
     }
+    [Fact]
+    public void A_panel_moved_by_whole_pixels_keeps_its_texture_and_any_other_change_makes_another()
+    {
+        var blue = new Engine.Color(0.2f, 0.5f, 1f, 1f);
+        var dark = new Engine.Color(0.05f, 0.07f, 0.12f, 1f);
+        static PanelCache.Key Key(float x, float y, float w, float radius, Engine.Color fill, Engine.Color outline)
+        {
+            Assert.True(PanelCache.KeyFor(new Raylib_cs.Rectangle(x, y, w, 60f), radius, 3f, fill, outline, out var key));
+            return key;
+        }
+        var shown = Key(100.25f, 40.5f, 200f, 12f, blue, dark);
+        Assert.Equal(shown, Key(180.25f, 7.5f, 200f, 12f, blue, dark));
+        Assert.NotEqual(shown, Key(100.5f, 40.5f, 200f, 12f, blue, dark));
+        Assert.NotEqual(shown, Key(100.25f, 40.5f, 201f, 12f, blue, dark));
+        Assert.NotEqual(shown, Key(100.25f, 40.5f, 200f, 10f, blue, dark));
+        Assert.NotEqual(shown, Key(100.25f, 40.5f, 200f, 12f, blue.WithAlpha(0.5f), dark));
+        Assert.NotEqual(shown, Key(100.25f, 40.5f, 200f, 12f, blue, blue));
+        // A square fill without an outline is one quad already; a panel past a screen of pixels is drawn directly.
+        Assert.False(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 200f, 60f), 0f, 0f, blue, dark, out _));
+        Assert.False(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 200f, 60f), 0f, 3f, blue, dark.WithAlpha(0f), out _));
+        Assert.True(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 200f, 60f), 0f, 3f, blue, dark, out _));
+        Assert.False(PanelCache.KeyFor(new Raylib_cs.Rectangle(0f, 0f, 1200f, 1000f), 12f, 0f, blue, dark, out _));
+    }
+    [Fact]
+    public void A_panel_gets_its_texture_once_it_looks_the_same_two_frames_running()
+    {
+        using var panels = new PanelCache();
+        PanelCache.Key Bar(float width)
+        {
+            Assert.True(PanelCache.KeyFor(new Raylib_cs.Rectangle(10f, 10f, width, 20f), 8f, 0f, Engine.Color.White, Engine.Color.Black, out var key));
+            return key;
+        }
+        // A bar filling every frame is drawn directly each time.
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(panels.Wants(Bar(100f + frame)));
+            panels.EndFrame();
+        }
+        // Once it stops, its second frame alike takes a texture.
+        Assert.False(panels.Wants(Bar(120f)));
+        panels.EndFrame();
+        Assert.True(panels.Wants(Bar(120f)));
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
+using Engine.Navigation;
 
 namespace Game.Tests.forces;
 
@@ -116,4 +118,39 @@ public sealed class UnitPoolTests : ForcesFixture
         Assert.True(RunUntil(() => State(unit) == "waitState", 10f));
         Assert.True(controller.Areas[0].IsArrived(0));
     }
+    [Fact]
+    public void A_pool_built_unit_listens_for_its_death_before_its_first_life_and_counts_it_once()
+    {
+        var quests = new InGameQuestDataSO();
+        quests.questInfoList.Add(new QuestInformation { questType = "Land" });
+        // As content lists them: the quest tracker before the unit and its health.
+        var template = Prefab.FromCode("TrackedSoldier", (w, p, s) =>
+        {
+            var go = w.NewInertObject("TrackedSoldier", p, s);
+            go.AddComponent(new DailyQuestKillTracker { trackType = ETrackType.ETT_Unit_Human, inGameQuestDataSO = quests });
+            go.AddComponent(new LandUnit { unitType = EUnitType.EUT_REGULAR, unitSocketType = EUnitSocketType.EUST_Soldier });
+            go.AddComponent(new LandUnitAttributes { movementSpeed = 4f, range = SoldierRange, health = 30f });
+            go.AddComponent(new HealthComponent { maxHealth = 30f });
+            go.AddComponent(new NavMeshAgent { speed = 4f, radius = 0.3f });
+            go.AddComponent(new UnitStateMachine());
+            return go;
+        });
+        var pool = UnitPool.Of(world);
+        pool.Fill(template, 1);
+        var setup = new UnitSpawnSetup { tag = ConstantContainer.EnemySquadTag, controller = AddArea(false, new Vector3(0f, 0f, 20f), (EUnitSocketType.EUST_Soldier, 1, 1)) };
+        var unit = pool.Take(template, new Vector3(0f, 0f, 25f), Quaternion.Identity, setup)!;
+        var health = unit.UnitHealthComponent!;
+        var listeners = DeathListeners(health);
+        Assert.Equal(2, listeners);
+
+        // The first life's set-up and frames add no handler (a handler added then would allocate).
+        Run(0.5f);
+        Assert.Equal(listeners, DeathListeners(health));
+        health.DamageHealth(1000f);
+        Assert.Equal(1, quests.GetPropertyByType("Land"));
+    }
+
+    static int DeathListeners(HealthComponent health) =>
+        (typeof(HealthComponent).GetField(nameof(HealthComponent.OnDeath), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(health) as Delegate)?.GetInvocationList().Length ?? 0;
 }
