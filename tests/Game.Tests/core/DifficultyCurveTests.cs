@@ -66,8 +66,10 @@ public sealed class DifficultyCurveTests : IDisposable
             var one = curve.For(site);
             var two = curve.For(curve.levelsPerRound + site);
             Assert.Equal((1, 2), (one.Round, two.Round));
-            Assert.True(two.EnemyHealth >= one.EnemyHealth * 1.2f && two.EnemyDamage >= one.EnemyDamage * 1.2f
-                && two.HeadquartersHealth >= one.HeadquartersHealth * 1.2f, $"site {site}: round 2 {two} is not clearly harder than round 1 {one}");
+            // At least a tenth more of what the player fights; the later sites sit close to a sure flyer's limit.
+            Assert.True(two.EnemyHealth >= one.EnemyHealth * 1.1f && two.EnemyDamage >= one.EnemyDamage * 1.1f
+                && two.HeadquartersHealth >= one.HeadquartersHealth * 1.2f && two.ProductionRate >= one.ProductionRate * 1.1f
+                && two.WaveSize >= one.WaveSize * 1.1f, $"site {site}: round 2 {two} is not clearly harder than round 1 {one}");
             Assert.True(two.BuildingHealth >= one.BuildingHealth && two.ProductionRate >= one.ProductionRate && two.WaveSize >= one.WaveSize
                 && two.UnitLevel >= one.UnitLevel && two.TowerLevel >= one.TowerLevel, $"site {site}: round 2 eases something: {two} against {one}");
         }
