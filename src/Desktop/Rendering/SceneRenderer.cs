@@ -64,7 +64,7 @@ sealed unsafe class SceneRenderer : IDisposable
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        shadows = ShadowMap.TryCreate();
+        shadows = ShadowMap.TryCreate(filtered: software);
         emptyVao = Rlgl.LoadVertexArray();
 
         // Two triangles of a unit quad centred on the origin; the instance buffer carries centre, size, colour.
