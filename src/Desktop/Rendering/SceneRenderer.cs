@@ -56,14 +56,15 @@ sealed unsafe class SceneRenderer : IDisposable
         this.text = text;
         this.toggles = toggles;
         shadowsForNextFrame = software;
-        var path = software ? "#version 330\n#define SOFTWARE\n" : "#version 330\n";
-        lit = ShaderProgram.Load("lit", path + ShaderSources.MeshVertex, path + "#define LIT\n" + ShaderSources.MeshFragment);
+        lit = software
+            ? ShaderProgram.Load("lit", "#version 330\n#define SOFTWARE_LIT\n" + ShaderSources.MeshVertex, ShaderSources.SoftwareLitFragment)
+            : ShaderProgram.Load("lit", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define LIT\n" + ShaderSources.MeshFragment);
         unlit = ShaderProgram.Load("unlit", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define UNLIT\n" + ShaderSources.MeshFragment);
         glow = ShaderProgram.Load("proximity glow", "#version 330\n" + ShaderSources.MeshVertex, "#version 330\n#define PROXIMITY_GLOW\n" + ShaderSources.MeshFragment);
         sky = ShaderProgram.Load("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         billboard = ShaderProgram.Load("billboard", ShaderSources.BillboardVertex, ShaderSources.BillboardFragment);
         depth = ShaderProgram.Load("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        shadows = ShadowMap.TryCreate();
+        shadows = ShadowMap.TryCreate(filtered: software);
         emptyVao = Rlgl.LoadVertexArray();
 
         // Two triangles of a unit quad centred on the origin; the instance buffer carries centre, size, colour.

@@ -7,9 +7,8 @@ namespace Desktop.Rendering;
 static class ShaderSources
 {
     /// <summary>
-    /// One instanced mesh pass; the fragment variant is picked by a define. <c>SOFTWARE</c> (a processor
-    /// rasterising) moves the shadow map's projection to the vertices: it is affine in the position, so
-    /// interpolating it costs nothing per pixel.
+    /// One instanced mesh pass; the fragment variant is picked by a define. <c>SOFTWARE_LIT</c> (a
+    /// processor rasterising) lights the vertices instead of the pixels: see <see cref="SoftwareLit"/>.
     /// </summary>
     public const string MeshVertex = """
         layout(location = 0) in vec3 aPosition;
@@ -21,14 +20,13 @@ static class ShaderSources
         layout(location = 6) in vec4 iColor;
         layout(location = 7) in vec4 iEmissionGloss;
         uniform mat4 uViewProj;
+        #if defined(SOFTWARE_LIT)
+        """ + "\n" + SceneUniforms + "\n" + SoftwareLit + "\n" + """
+        #else
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec4 vColor;
         out vec4 vEmissionGloss;
-        #if defined(SOFTWARE)
-        uniform mat4 uLightViewProj;
-        uniform vec4 uShadow;
-        out vec3 vLightPos;
         #endif
         void main()
         {
@@ -40,14 +38,89 @@ static class ShaderSources
             vec3 c0 = cross(m[1], m[2]);
             mat3 cof = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
             float handed = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
+        #if defined(SOFTWARE_LIT)
+            lightVertex(world.xyz, normalize(cof * aNormal * handed), iColor, iEmissionGloss);
+        #else
             vNormal = cof * aNormal * handed;
             vWorldPos = world.xyz;
             vColor = iColor;
             vEmissionGloss = iEmissionGloss;
-        #if defined(SOFTWARE)
-            vLightPos = (uLightViewProj * vec4(world.xyz + normalize(vNormal) * uShadow.z, 1.0)).xyz;
         #endif
             gl_Position = uViewProj * world;
+        }
+        """;
+
+    /// <summary>
+    /// The lit pass for a software renderer, which pays for every instruction of every pixel: the same
+    /// light as the graphics chip's, with what may be worked out at the vertices worked out there. The
+    /// hemisphere light, the sun and the highlight are linear in the colour, and so is the saturation, so
+    /// a vertex hands on two saturated colours, the light that always arrives and the sun's share, and a
+    /// pixel adds the sun's share as far as one read of the shadow map lets it through. What a big
+    /// triangle (the ground) would smear across its face stays per pixel: the distance (fog, the
+    /// shadows' end) from the interpolated way to the eye, which is affine, and the rim from the normal.
+    /// </summary>
+    const string SoftwareLit = """
+        uniform mat4 uLightViewProj;
+        uniform vec4 uShadow;
+        uniform float uShadowBias;
+        out vec4 vBase;
+        out vec3 vSunShare;
+        out vec4 vShadowAt;
+        out vec3 vToEye;
+        out vec3 vNormal;
+        vec3 saturate112(vec3 c) { return mix(vec3(dot(c, vec3(0.299, 0.587, 0.114))), c, 1.12); }
+        void lightVertex(vec3 worldPos, vec3 n, vec4 color, vec4 emissionGloss)
+        {
+            vec3 toEye = uCameraPos - worldPos;
+            vec3 v = toEye / max(length(toEye), 0.0001);
+            float ndl = max(dot(n, uSunDir), 0.0);
+            vec3 hemi = mix(uGroundLight, uSkyLight, n.y * 0.5 + 0.5);
+            float gloss = emissionGloss.w;
+            vec3 h = normalize(uSunDir + v);
+            float shine = gloss > 0.0 ? pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * 0.8 * step(0.0001, ndl) : 0.0;
+            vBase = vec4(saturate112(color.rgb * hemi + emissionGloss.rgb), color.a);
+            vSunShare = saturate112(uSunColor * (color.rgb * ndl + shine));
+            // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
+            float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
+            // The light's projection is orthographic: no division, and affine, so it interpolates exactly.
+            vec3 q = (uLightViewProj * vec4(worldPos + n * uShadow.z, 1.0)).xyz * 0.5 + 0.5;
+            vShadowAt = vec4(q.xy, q.z - bias, uShadow.y > 0.5 && ndl > 0.0 ? 1.0 : 0.0);
+            vToEye = toEye;
+            vNormal = n;
+        }
+        """;
+
+    /// <summary>
+    /// The software renderer's lit pixels: the vertices' two colours, one shadow read, the rim and the
+    /// fog; no branches. Outside the shadow map the sun gets through.
+    /// </summary>
+    public const string SoftwareLitFragment = """
+        #version 330
+        in vec4 vBase;
+        in vec3 vSunShare;
+        in vec4 vShadowAt;
+        in vec3 vToEye;
+        in vec3 vNormal;
+        out vec4 fragColor;
+        uniform sampler2D uShadowMap;
+        uniform vec4 uShadow;
+        uniform vec3 uSkyLight;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        void main()
+        {
+            float dist = length(vToEye);
+            vec2 q = vShadowAt.xy;
+            float inside = float(all(greaterThan(q, vec2(0.0))) && all(lessThan(q, vec2(1.0))));
+            float reach = 1.0 - smoothstep(uShadow.w * 0.8, uShadow.w, dist);
+            float shade = (1.0 - step(vShadowAt.z, texture(uShadowMap, q).r)) * vShadowAt.w * inside * reach;
+            // A faint rim of sky light keeps silhouettes readable against the ground.
+            float edge = 1.0 - clamp(dot(vNormal, vToEye) / max(dist, 0.0001), 0.0, 1.0);
+            edge *= edge;
+            vec3 rim = mix(vec3(dot(uSkyLight, vec3(0.299, 0.587, 0.114))), uSkyLight, 1.12) * (edge * edge * 0.18);
+            vec3 c = vBase.rgb + vSunShare * (1.0 - shade) + rim;
+            float f = clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0) * uFog.z;
+            fragColor = vec4(mix(c, uFogColor, f * f * (3.0 - 2.0 * f)), vBase.a);
         }
         """;
 
@@ -73,9 +146,6 @@ static class ShaderSources
         in vec3 vNormal;
         in vec4 vColor;
         in vec4 vEmissionGloss;
-        #if defined(SOFTWARE)
-        in vec3 vLightPos;
-        #endif
         out vec4 fragColor;
         """ + SceneUniforms + """
         uniform vec4 uGlow;
@@ -88,29 +158,11 @@ static class ShaderSources
         float sunVisibility(vec3 n, float ndl, float dist)
         {
             if (uShadow.y < 0.5 || ndl <= 0.0 || dist > uShadow.w) return 1.0;
-        #if defined(SOFTWARE)
-            // The light's projection is orthographic: no division.
-            vec3 q = vLightPos * 0.5 + 0.5;
-        #else
             vec4 p = uLightViewProj * vec4(vWorldPos + n * uShadow.z, 1.0);
             vec3 q = p.xyz / p.w * 0.5 + 0.5;
-        #endif
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
             // Slope-scaled: surfaces the sun grazes need more depth slack than ones it faces.
             float bias = uShadowBias * clamp(0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.6, 6.0);
-        #if defined(SOFTWARE)
-            // A software renderer pays for every texture read: one bilinear test over the 2x2 texels
-            // around the point, four reads, where a graphics chip gets the softer nine-read filter.
-            vec2 t = q.xy / uShadow.x - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * uShadow.x;
-            float z = q.z - bias;
-            float s00 = step(z, texture(uShadowMap, base).r);
-            float s10 = step(z, texture(uShadowMap, base + vec2(uShadow.x, 0.0)).r);
-            float s01 = step(z, texture(uShadowMap, base + vec2(0.0, uShadow.x)).r);
-            float s11 = step(z, texture(uShadowMap, base + vec2(uShadow.x)).r);
-            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-        #else
             // Four bilinear tests half a texel either side, summed as separable weights over a 3x3
             // texel block: soft edges without stair steps, for nine reads.
             vec2 t = q.xy / uShadow.x;
@@ -126,7 +178,6 @@ static class ShaderSources
                     lit += (q.z - bias > d ? 0.0 : 1.0) * wx[x] * wy[y];
                 }
             lit /= 4.0;
-        #endif
             return mix(lit, 1.0, smoothstep(uShadow.w * 0.8, uShadow.w, dist));
         }
         void main()

@@ -41,7 +41,9 @@ sealed class ShadowMap : IDisposable
     public float DepthRange { get; private set; }
 
     /// <summary>Null when the driver cannot render depth into a texture; the scene is then drawn unshadowed.</summary>
-    public static ShadowMap? TryCreate()
+    /// <param name="filtered">Reads blend the four nearest depths (for a pass that reads the map once: a
+    /// shadow's edge then runs between texels instead of along their steps).</param>
+    public static ShadowMap? TryCreate(bool filtered = false)
     {
         var fbos = new uint[2];
         var depths = new uint[2];
@@ -51,6 +53,11 @@ sealed class ShadowMap : IDisposable
             if (fbos[i] != 0)
             {
                 depths[i] = Rlgl.LoadTextureDepth(Size, Size, false);
+                if (filtered && depths[i] != 0)
+                {
+                    Rlgl.TextureParameters(depths[i], Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                    Rlgl.TextureParameters(depths[i], Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+                }
                 Rlgl.FramebufferAttach(fbos[i], depths[i], FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             }
             if (fbos[i] == 0 || depths[i] == 0 || !Rlgl.FramebufferComplete(fbos[i]))

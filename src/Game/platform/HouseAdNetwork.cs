@@ -23,6 +23,11 @@ public sealed class HouseAdNetwork
         public UnitState State;
         public double ReadyAt;
         public bool Fails;
+        /// <summary>This unit's callbacks, one a kind, made with the network: an ad that loads, shows or
+        /// closes mid-level posts one of these instead of a new closure.</summary>
+        public Action[] Posts = [];
+        /// <summary>The revenue a filled banner pays, posted each time the banner loads.</summary>
+        public Action? BannerRevenue;
     }
 
     readonly AdSettings settings;
@@ -45,6 +50,12 @@ public sealed class HouseAdNetwork
         units.Add(new Unit(settings.rewardedUnitId, AdFormat.Rewarded));
         units.Add(new Unit(settings.interstitialUnitId, AdFormat.Interstitial));
         units.Add(new Unit(settings.bannerUnitId, AdFormat.Banner));
+        foreach (var unit in units)
+        {
+            unit.Posts = new Action[CallbackKinds];
+            for (var k = 0; k < CallbackKinds; k++) unit.Posts[k] = Raise((Callback)k, unit.Id);
+            if (unit.Format == AdFormat.Banner) unit.BannerRevenue = RaiseRevenue(unit.Id, "banner");
+        }
     }
 
     public AdSettings Settings => settings;
@@ -182,7 +193,7 @@ public sealed class HouseAdNetwork
             {
                 unit.State = UnitState.Ready;
                 Post(Callback.Loaded, unit.Id);
-                if (unit.Format == AdFormat.Banner) PostRevenue(unit.Id, "banner");
+                if (unit.BannerRevenue != null) callbacks.Post(unit.BannerRevenue);
             }
         }
         if (showing == null) return;
@@ -209,16 +220,21 @@ public sealed class HouseAdNetwork
     }
 
     // Apart from the frame loop: a lambda there would make its captured locals allocate on every pass.
-    void PostRevenue(string unitId, string placementName)
+    void PostRevenue(string unitId, string placementName) => callbacks.Post(RaiseRevenue(unitId, placementName));
+
+    Action RaiseRevenue(string unitId, string placementName)
     {
         var revenue = new AdRevenue(RevenueSource, 0.0, "USD", NetworkName, unitId, placementName);
-        callbacks.Post(() => RevenuePaid?.Invoke(unitId, revenue));
+        return () => RevenuePaid?.Invoke(unitId, revenue);
     }
 
     enum Callback { Loaded, LoadFailed, Displayed, DisplayFailed, Hidden, RewardReceived, Clicked }
+    const int CallbackKinds = (int)Callback.Clicked + 1;
+
+    void Post(Callback which, string unitId) => callbacks.Post(Find(unitId)?.Posts[(int)which] ?? Raise(which, unitId));
 
     // The event is read when the callback runs, so a listener added meanwhile still hears it.
-    void Post(Callback which, string unitId) => callbacks.Post(() => (which switch
+    Action Raise(Callback which, string unitId) => () => (which switch
     {
         Callback.Loaded => Loaded,
         Callback.LoadFailed => LoadFailed,
@@ -227,7 +243,7 @@ public sealed class HouseAdNetwork
         Callback.Hidden => Hidden,
         Callback.RewardReceived => RewardReceived,
         _ => Clicked,
-    })?.Invoke(unitId));
+    })?.Invoke(unitId);
 
     Unit? Find(string unitId)
     {
