@@ -303,7 +303,6 @@ public sealed class AutoPilot : IInputSource
         {
             padsScene = scene;
             pads = world.FindObjectsOfType<UpgradePadBase>().ToArray();
-            if (TDWaveManager.Instance == null) FireRateFirst(pads);
             padsVisited = 0;
         }
         while (padsVisited < pads.Length)
@@ -376,22 +375,6 @@ public sealed class AutoPilot : IInputSource
             return true;
         }
         return false;
-    }
-
-    /// <summary>
-    /// The fire-rate pads go first, the rest keep the scene's order: the first hammers of a landing buy
-    /// what shortens the next pass over the enemy headquarters, not only health. A tower-defence level
-    /// keeps the scene's order (health and the towers that hold the roads).
-    /// </summary>
-    static void FireRateFirst(UpgradePadBase[] list)
-    {
-        var front = 0;
-        for (var k = 0; k < list.Length; k++)
-        {
-            if (list[k] is not AircraftUpgradeFireRateCollider pad) continue;
-            for (var j = k; j > front; j--) list[j] = list[j - 1];
-            list[front++] = pad;
-        }
     }
 
     void NextPad()
