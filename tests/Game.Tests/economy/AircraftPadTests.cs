@@ -34,6 +34,23 @@ public class AircraftPadTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1, "pcp", 0.5f * 0.9f * 0.9f * 0.9f)]
+    [InlineData(3, "pcp", 0.5f * 0.729f * 0.9f * 0.729f)]
+    [InlineData(3, "cc", 0.5f * 0.81f)]
+    public void A_paid_level_takes_its_steps_of_the_curve_and_a_card_one(int stepsPerPaid, string order, float expected)
+    {
+        var u = w.World.CreateObject("stat").Add(new AircraftFireRateWeaponUpgrader { maxLevel = 10, baseValue = 0.5f, baseMultiplier = 0.9f, stepsPerPaidLevel = stepsPerPaid });
+        foreach (var c in order)
+            if (c == 'p') u.ApplyPaidLevel();
+            else u.Upgrade(1);
+        Assert.Equal(order.Length, u.CurrentLevel);
+        Assert.Equal(expected, u.UpgradeAmount, 4);
+        // Re-seeding (a new assembly) keeps the paid steps.
+        u.Reseed(0.5f);
+        Assert.Equal(expected, u.UpgradeAmount, 4);
+    }
+
     [Fact]
     public void Pads_stay_hidden_on_the_first_landing_and_show_from_the_landing_after_the_first_flight()
     {
