@@ -78,7 +78,12 @@ public sealed class MetaUITutorialController : Component
         tutorialState = state;
         stateTime = 0f;
         ShowPanelLine(state != 2);
+        // On the map a tall window puts the mini-map beside the line's usual place: the map's steps speak
+        // from the gap between the mini-map and the level panel.
+        if (hint?.GetComponent<UiRect>() is { } line) line.anchoredPosition = new Vector2(0f, state is 1 or 7 ? MapHintY : PanelHintY);
     }
+
+    const float PanelHintY = 290f, MapHintY = -250f;
 
     // The cards panel's line under the slots asks for an aircraft while the middle slot is empty: not what the equip step asks.
     void ShowPanelLine(bool shown)
@@ -261,7 +266,7 @@ public sealed class MetaUITutorialController : Component
         // The fingertip is the top of the picture: the pivot.
         hand!.pivot = new Vector2(0.42f, 0.95f);
         // Tall enough for two lines (its lower edge where one line's was): a long step breaks instead of shrinking.
-        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 290f), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
+        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, PanelHintY), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
         // Top centre, between the coin and key counters: clear of the map's buttons and of the cards
         // panel's slots, where the equip step drops its card.
         skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(220f, 100f), UiStyle.Secondary, Finish);
