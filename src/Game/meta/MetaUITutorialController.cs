@@ -37,6 +37,8 @@ public sealed class MetaUITutorialController : Component
     public UiButton? SkipButton => skipButton;
     /// <summary>The pointing hand; its pivot is the fingertip.</summary>
     public UiRect? Hand => hand;
+    /// <summary>The line that says what to do.</summary>
+    public UiText? Hint => hint;
     public bool IsRunning => !finished && overlay != null;
 
     MetaScreen? Screen => metaCanvasRef.Exists() ? metaCanvasRef : null;
@@ -79,11 +81,13 @@ public sealed class MetaUITutorialController : Component
         stateTime = 0f;
         ShowPanelLine(state != 2);
         // On the map a tall window puts the mini-map beside the line's usual place: the map's steps speak
-        // from the gap between the mini-map and the level panel.
-        if (hint?.GetComponent<UiRect>() is { } line) line.anchoredPosition = new Vector2(0f, state is 1 or 7 ? MapHintY : PanelHintY);
+        // from the gap between the mini-map and the level panel. The cards panel's steps speak from under
+        // the first-run cards, clear of the slots' names and of the drag from card to slot.
+        if (hint?.GetComponent<UiRect>() is { } line)
+            line.anchoredPosition = new Vector2(0f, state switch { 1 or 7 => MapHintY, 2 or 3 or 6 => CardsHintY, _ => PanelHintY });
     }
 
-    const float PanelHintY = 290f, MapHintY = -250f;
+    const float PanelHintY = 290f, MapHintY = -250f, CardsHintY = -520f;
 
     // The cards panel's line under the slots asks for an aircraft while the middle slot is empty: not what the equip step asks.
     void ShowPanelLine(bool shown)
