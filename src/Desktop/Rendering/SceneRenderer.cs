@@ -165,6 +165,7 @@ sealed unsafe class SceneRenderer : IDisposable
     Engine.UI.ScreenRect[] labelRects = [], labelPlaced = [];
     object?[] labelGroups = [];
     bool[] labelShown = [];
+    float[] labelDepths = [];
 
     /// <summary>The HUD's rectangles of the frame, which the labels keep out of.</summary>
     IReadOnlyList<Engine.UI.ScreenRect> labelKeepOut = Array.Empty<Engine.UI.ScreenRect>();
@@ -421,6 +422,7 @@ sealed unsafe class SceneRenderer : IDisposable
             labelPlaced = new Engine.UI.ScreenRect[grown];
             labelGroups = new object?[grown];
             labelShown = new bool[grown];
+            labelDepths = new float[grown];
         }
         // Where each label would sit on its projected point, in logic pixels (none behind the camera).
         for (var i = 0; i < n; i++)
@@ -428,15 +430,17 @@ sealed unsafe class SceneRenderer : IDisposable
             ref readonly var l = ref labels[i];
             labelGroups[i] = l.Group;
             labelRects[i] = default;
+            labelDepths[i] = 0f;
             if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0.001f) continue;
             var p = camera.WorldToScreenPoint(l.Position);
             if (p.Z <= camera.nearClip) continue;
             var extent = text.Measure(l.Text, screen.ToWindowLength(l.Size)) / screen.Scale;
+            labelDepths[i] = p.Z;
             labelRects[i] = new Engine.UI.ScreenRect(p.X - extent.X * 0.5f, p.Y - extent.Y * 0.5f, extent.X, extent.Y);
         }
         // On screen and clear of the HUD, one object's labels together; those whose object is out of sight are not drawn.
         Engine.UI.LabelPlacement.PlaceGroups(labelRects.AsSpan(0, n), labelGroups.AsSpan(0, n), screen.LogicSize, labelKeepOut,
-            labelPlaced.AsSpan(0, n), labelShown.AsSpan(0, n));
+            labelPlaced.AsSpan(0, n), labelShown.AsSpan(0, n), labelDepths.AsSpan(0, n));
         for (var i = 0; i < n; i++)
         {
             if (!labelShown[i]) continue;

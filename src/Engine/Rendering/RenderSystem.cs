@@ -79,10 +79,14 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
+    /// <summary>While set, no world label is drawn (a level that has ended shows its result, not its prices).</summary>
+    public bool LabelsHidden { get; set; }
+
     public RenderQueue Collect()
     {
         Queue.Clear();
         for (var i = 0; i < renderables.Count; i++) renderables[i].Collect(Queue);
+        if (LabelsHidden) Queue.Labels.Clear();
         return Queue;
     }
 }

@@ -70,6 +70,7 @@ public sealed class BuildingActivator : Component
     {
         if (building is not IUnitMaker maker) return;
         maker.ShowUnitIcon();
-        if (buildngTypeTxt != null) buildngTypeTxt.text = maker.BuildingTypeName;
+        // The kind's name is a key ("Barracks"); shown, it reads as every other world label does, in capitals.
+        if (buildngTypeTxt != null) buildngTypeTxt.text = maker.BuildingTypeName.ToUpperInvariant();
     }
 }

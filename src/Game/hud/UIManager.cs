@@ -94,6 +94,7 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
     protected override void OnDestroy()
     {
         slot.Release(this);
+        World.GetSystem<RenderSystem>().LabelsHidden = false; // the next scene shows its own
         nextLevelButton?.OnClick.RemoveListener(NextLevelAfterAd);
         restartButton?.OnClick.RemoveListener(RestartLevel);
         loseLevelButton?.OnClick.RemoveListener(RetryLevel);
@@ -213,6 +214,7 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
         levelDecided = true;
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);
+        HideLevelGuides();
         winWait.Seconds = winUIActivationDelay;
         StartCoroutine(CO_ShowWin());
     }
@@ -230,6 +232,15 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
         ShowEndPanel(losePanel, winPanel);
         JoystickOffScreen();
         SetSquadNotificationUI(false, null);
+        HideLevelGuides();
+    }
+
+    // The win's fly-by and the result panels show the outcome: no steering hint, level sign or pad price is left over them.
+    void HideLevelGuides()
+    {
+        SetHandNInfinitySignVisibility(false);
+        foreach (var sign in World.FindObjectsOfType<InGameSignController>()) sign.GameObject.SetActive(false);
+        World.GetSystem<RenderSystem>().LabelsHidden = true;
     }
 
     void ShowEndPanel(GameObject? shown, GameObject? other)
@@ -427,7 +438,8 @@ public sealed class UIManager : Component, ILevelScreen, IContentChecked
     /// <summary>The counters live with the level's counter panel.</summary>
     public void SetHammerCountText(string text) => LevelHud.Current?.SetHammerCountText(text);
 
-    public void SetHandNInfinitySignVisibility(bool visible) => handNInfinitySignUI?.SetActive(visible);
+    // Once the level is decided the hint stays down, even when the opening view ends after it.
+    public void SetHandNInfinitySignVisibility(bool visible) => handNInfinitySignUI?.SetActive(visible && !levelDecided);
 
     public bool IsHandNInfinitySignVisible() => handNInfinitySignUI != null && handNInfinitySignUI.ActiveSelf;
 }

@@ -89,12 +89,14 @@ public sealed partial class MetaScreen
 
         // Daily progress: claimed coins fill the bar; each threshold opens a chest, the last one rare.
         var max = rows.BarMaximum;
-        var bar = MetaUi.Bar(w, questBody!, "DailyBar", MetaUi.Top, new Vector2(0f, -350f), new Vector2(860f, 56f), UiTheme.Gold, (float)quests.DailyCoins / max);
+        // Narrower than the rows, so the last chest, centred on the bar's end, stays inside the window.
+        const float BarWidth = 760f;
+        var bar = MetaUi.Bar(w, questBody!, "DailyBar", MetaUi.Top, new Vector2(0f, -350f), new Vector2(BarWidth, 56f), UiTheme.Gold, (float)quests.DailyCoins / max);
         UiBuild.Label(w, bar.Transform.Parent!, "Coins", $"{Number(quests.DailyCoins)} / {Number(max)}", 38f, UiTheme.Text);
         for (var i = 0; i < rows.chestThresholds.Count; i++)
         {
             var index = i;
-            float x = -430f + 860f * rows.chestThresholds[i] / max;
+            float x = BarWidth * (rows.chestThresholds[i] / (float)max - 0.5f);
             bool opened = quests.openedChestIndexesList.Contains(i);
             bool can = quests.CanOpenChest(rows, i);
             bool rare = i == rows.RareChestIndex;
@@ -151,6 +153,6 @@ public sealed partial class MetaScreen
     {
         if (timeLeft == null || dailyQuestMetaDataSO == null) return;
         var left = dailyQuestMetaDataSO.TimeLeft;
-        timeLeft.Text = "Time Left : " + Countdown(left);
+        timeLeft.Text = "TIME LEFT " + Countdown(left);
     }
 }

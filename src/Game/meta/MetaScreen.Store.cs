@@ -11,7 +11,7 @@ public sealed partial class MetaScreen
     /// <summary>The store's coin ad button (none without ad settings).</summary>
     public AdButtonUI? StoreAdButton { get; private set; }
 
-    const float OfferStep = 244f, OfferHeight = 224f;
+    const float OfferStep = 232f, OfferHeight = 224f;
 
     /// <summary>Each offer's buy button, in offer order (for tests).</summary>
     public List<(StoreUIDataSO Offer, UiButton Button)> OfferButtons { get; } = new();
@@ -22,12 +22,12 @@ public sealed partial class MetaScreen
         if (storePanel == null)
         {
             storePanel = Window("StorePanel", "STORE", 1500f, out var body, storeUI!.Transform);
-            // The coin ad strip under the header, then the offers.
-            var strip = MetaUi.Box(w, body, "CoinAd", MetaUi.Top, new Vector2(0f, -200f), new Vector2(920f, 100f), UiStyle.Secondary);
+            // The coin ad strip under the header (tall enough for the count under its button), then the offers.
+            var strip = MetaUi.Box(w, body, "CoinAd", MetaUi.Top, new Vector2(0f, -220f), new Vector2(920f, 140f), UiStyle.Secondary);
             MetaUi.Icon(w, strip.Transform, "Icon", GameIcons.Coin, new Vector2(0f, 0.5f), new Vector2(60f, 0f), 70f);
             MetaUi.Text(w, strip.Transform, "Title", "FREE COINS", new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);
-            StoreAdButton = CoinAdButton(strip.Transform, "StoreAdButton", new Vector2(1f, 0.5f), new Vector2(-150f, 10f), new Vector2(270f, 80f));
-            storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -270f), new Vector2(940f, 1220f)).Transform;
+            StoreAdButton = CoinAdButton(strip.Transform, "StoreAdButton", new Vector2(1f, 0.5f), new Vector2(-150f, 22f), new Vector2(270f, 80f));
+            storeList = UiBuild.Node(w, body, "Offers", MetaUi.Top, new Vector2(0f, -290f), new Vector2(940f, 1200f)).Transform;
             storeList.GameObject.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 1f);
         }
         MetaUi.Clear(w, storeList!);
@@ -40,6 +40,8 @@ public sealed partial class MetaScreen
     {
         var w = World;
         var row = MetaUi.Box(w, storeList!, "Offer_" + offer.Name, MetaUi.Top, new Vector2(0f, -10f - index * OfferStep), new Vector2(920f, OfferHeight), UiStyle.Secondary);
+        // Hung from its top edge, so the first offer starts under the coin strip instead of over it.
+        row.GetComponent<UiRect>()!.pivot = new Vector2(0.5f, 1f);
         var well = MetaUi.Box(w, row.Transform, "IconWell", new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(190f, 190f), UiStyle.Dark);
         MetaUi.Icon(w, well.Transform, "Icon", string.IsNullOrEmpty(offer.icon) ? GameIcons.Chest : offer.icon, MetaUi.Middle, Vector2.Zero, 140f, offer.chestColor);
         MetaUi.Text(w, row.Transform, "Title", offer.title, new Vector2(0f, 0.5f), new Vector2(420f, 40f), new Vector2(380f, 70f), 46f, UiTheme.Text, TextAlign.Left);

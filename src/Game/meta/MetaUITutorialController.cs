@@ -37,6 +37,8 @@ public sealed class MetaUITutorialController : Component
     public UiButton? SkipButton => skipButton;
     /// <summary>The pointing hand; its pivot is the fingertip.</summary>
     public UiRect? Hand => hand;
+    /// <summary>The line that says what to do.</summary>
+    public UiText? Hint => hint;
     public bool IsRunning => !finished && overlay != null;
 
     MetaScreen? Screen => metaCanvasRef.Exists() ? metaCanvasRef : null;
@@ -78,7 +80,14 @@ public sealed class MetaUITutorialController : Component
         tutorialState = state;
         stateTime = 0f;
         ShowPanelLine(state != 2);
+        // On the map a tall window puts the mini-map beside the line's usual place: the map's steps speak
+        // from the gap between the mini-map and the level panel. The cards panel's steps speak from under
+        // the first-run cards, clear of the slots' names and of the drag from card to slot.
+        if (hint?.GetComponent<UiRect>() is { } line)
+            line.anchoredPosition = new Vector2(0f, state switch { 1 or 7 => MapHintY, 2 or 3 or 6 => CardsHintY, _ => PanelHintY });
     }
+
+    const float PanelHintY = 290f, MapHintY = -250f, CardsHintY = -520f;
 
     // The cards panel's line under the slots asks for an aircraft while the middle slot is empty: not what the equip step asks.
     void ShowPanelLine(bool shown)
@@ -261,7 +270,7 @@ public sealed class MetaUITutorialController : Component
         // The fingertip is the top of the picture: the pivot.
         hand!.pivot = new Vector2(0.42f, 0.95f);
         // Tall enough for two lines (its lower edge where one line's was): a long step breaks instead of shrinking.
-        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, 290f), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
+        hint = MetaUi.Text(w, overlay.Transform, "Hint", "", MetaUi.Middle, new Vector2(0f, PanelHintY), new Vector2(1000f, 170f), 64f, UiTheme.Gold);
         // Top centre, between the coin and key counters: clear of the map's buttons and of the cards
         // panel's slots, where the equip step drops its card.
         skipButton = MetaUi.Button(w, overlay.Transform, "Skip", "SKIP", new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(220f, 100f), UiStyle.Secondary, Finish);

@@ -38,7 +38,9 @@ static class MetaUi
         if (icon != null)
         {
             Icon(w, go.Transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f + 10f, 0f), size.Y * 0.6f);
-            UiBuild.Text(UiBuild.Span(w, go.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2(size.Y * 0.3f, 0f), new Vector2(-size.Y * 0.6f, 0f)),
+            // The label keeps to the room right of the icon (a gap, then a margin at the right edge), so a long word never runs under it.
+            float left = size.Y * 0.8f + 18f, right = 10f;
+            UiBuild.Text(UiBuild.Span(w, go.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2((left - right) * 0.5f, 0f), new Vector2(-(left + right), 0f)),
                 label, fontSize, UiTheme.Text);
         }
         else UiBuild.Label(w, go.Transform, "Label", label, fontSize, UiTheme.Text);

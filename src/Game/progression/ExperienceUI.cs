@@ -36,6 +36,9 @@ public sealed class ExperienceUI : Component
         if (controller == null) return;
         controller.CurrentExpChangedEvent += ChangeExperience;
         controller.CurrentLevelChangedEvent += SetLevelTxt;
+        // From the first frame the level's own figures, written as every later gain writes them.
+        SetLevelTxt(controller.PlayerLevel);
+        ShowExperience(controller.Exp, controller.TotalExp);
     }
 
     protected override void OnDestroy()
@@ -48,10 +51,17 @@ public sealed class ExperienceUI : Component
     public void ChangeExperience(int currentlyOwnedExpPoints, int expGoal)
     {
         if (currentlyOwnedExpPoints < 0 || expGoal < 0) return;
-        if (experienceText != null)
-            experienceText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", currentlyOwnedExpPoints, expGoal);
-        SetExperienceBarValue(expGoal > 0 ? (float)currentlyOwnedExpPoints / expGoal : 0f);
+        ShowExperience(currentlyOwnedExpPoints, expGoal);
         ShakeExpBar();
+    }
+
+    // A level-up held back by the spacing keeps the bar full: the text reads full too, not "196 / 52".
+    void ShowExperience(int exp, int goal)
+    {
+        var shown = goal > 0 ? Math.Min(exp, goal) : exp;
+        if (experienceText != null)
+            experienceText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", shown, goal);
+        SetExperienceBarValue(goal > 0 ? (float)shown / goal : 0f);
     }
 
     public void SetLevelTxt(int newLevel)

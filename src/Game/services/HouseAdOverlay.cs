@@ -177,7 +177,7 @@ public sealed class HouseAdOverlay : Component
                 if (ad.Rewarded) statusText.Text = "REWARD EARNED!";
                 else
                 {
-                    statusText.format = "REWARD IN {0} s";
+                    statusText.format = "REWARD IN {0}S";
                     statusText.SetValue(seconds);
                 }
             }

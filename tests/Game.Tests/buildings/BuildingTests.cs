@@ -462,12 +462,12 @@ public class BuildingCompanionTests : BuildingsWorld
         Assert.Null(icon.sprite);
 
         gm.InGameExpController.IncreaseCurrentExp(40); // level 2
-        Assert.Equal("Barracks", label.text);
+        Assert.Equal("BARRACKS", label.text);
         Assert.Equal(("soldier", "soldier"), (icon.sprite, signIcon.sprite));
         Assert.Equal(units.PlayerIconColor, icon.color);
 
         spawner.PrepareSpawner(EUnitType.EUT_TANK_MK2);
-        Assert.Equal("Hangar", label.text);
+        Assert.Equal("HANGAR", label.text);
         Assert.Equal(("tank", "tank"), (icon.sprite, signIcon.sprite));
     }
 

@@ -106,13 +106,13 @@ public sealed class ForcesLevelTests : IDisposable
         var barracks = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Barracks");
         var hangar = spawners.Single(s => s.IsPlayerBuilding && s.BuildingTypeName == "Hangar");
         var label = (UnitSpawner s) => s.GetComponent<BuildingActivator>()!.buildngTypeTxt!.text;
-        Assert.Equal(("Barracks", "soldier"), (label(barracks), barracks.buildingUnitIcon!.sprite));
+        Assert.Equal(("BARRACKS", "soldier"), (label(barracks), barracks.buildingUnitIcon!.sprite));
         Assert.True(barracks.buildingUnitIcon.GameObject.ActiveInHierarchy);
         Assert.Equal("LEVEL 2", label(hangar));
         Assert.False(hangar.buildingUnitIcon!.GameObject.ActiveInHierarchy);
 
         GameManager.instance!.InGameExpController.IncreaseCurrentExp(40);
-        Assert.Equal(("Hangar", "tank"), (label(hangar), hangar.buildingUnitIcon.sprite));
+        Assert.Equal(("HANGAR", "tank"), (label(hangar), hangar.buildingUnitIcon.sprite));
         Assert.True(hangar.buildingUnitIcon.GameObject.ActiveInHierarchy);
     }
 

@@ -144,6 +144,27 @@ public class MetaScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_stores_coin_strip_and_offers_lie_apart_inside_its_window()
+    {
+        StartMeta();
+        Screen.Show(EMetaPanel.Store);
+        run.Run(2 * GameRun.Frame);
+        ScreenRect RectOf(Transform t) => t.GameObject.GetComponent<UiRect>()!.ScreenRect;
+        var strip = Screen.StoreAdButton!.Transform.Parent!;
+        var window = strip;
+        while (window.GameObject.Name != "Window") window = window.Parent!;
+        var boxes = Screen.OfferButtons.Select(o => (o.Offer.Name, Rect: RectOf(o.Button.Transform.Parent!))).Prepend((Name: "coin strip", Rect: RectOf(strip))).ToList();
+        Assert.True(boxes.Count > 2);
+        var inside = RectOf(window);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var r = boxes[i].Rect;
+            Assert.True(r.X >= inside.X && r.XMax <= inside.XMax && r.Y >= inside.Y && r.YMax <= inside.YMax, $"{boxes[i].Name} {r} lies inside the window {inside}");
+            for (var j = i + 1; j < boxes.Count; j++) Assert.False(r.Overlaps(boxes[j].Rect), $"{boxes[i].Name} {r} is clear of {boxes[j].Name} {boxes[j].Rect}");
+        }
+    }
+
+    [Fact]
     public void Buying_in_the_store_opens_the_chest_and_each_tap_shows_one_of_its_cards()
     {
         StartMeta();

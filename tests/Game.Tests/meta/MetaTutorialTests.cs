@@ -50,6 +50,35 @@ public class MetaTutorialTests : IDisposable
         Assert.Equal(2, wallet.metaCardList.First(c => c.cardName == "SOLDIER").cardLevel);
     }
 
+    [Theory]
+    [InlineData(1080f)] // portrait
+    [InlineData(3413f)] // landscape
+    public void Each_steps_line_keeps_clear_of_the_mini_map_and_the_card_slots(float logicWidth)
+    {
+        OpenAfterFirstWin(w => new AutoPilot(w));
+        run.World.ScreenSize = new Vector2(logicWidth, 1920f);
+        var seen = new HashSet<int>();
+        var lastState = -1;
+        Assert.True(run.RunUntil(() =>
+        {
+            if (Tutorial is not { IsRunning: true, Hint: { } hint } t || hint.Text.Length == 0) return run.World.Scenes.ActiveScene!.BuildIndex >= SceneSystem.FirstLevelSceneIndex;
+            // Rectangles are those of the latest layout: a step's first frame still shows the step before.
+            if (t.tutorialState != lastState) { lastState = t.tutorialState; return false; }
+            var line = hint.GetComponent<UiRect>()!.ScreenRect;
+            var screen = MetaScreen.instance!;
+            var avoid = new List<(string, ScreenRect)>();
+            if (t.tutorialState is 1 or 7 && run.World.FindObjectOfType<WorldMapController>() is { } map && map.GameObject.ActiveInHierarchy)
+                avoid.Add(("the mini-map", map.GetComponent<UiRect>()!.ScreenRect));
+            if (t.tutorialState is 2 or 3 or 6)
+                for (var i = 0; i < 3; i++)
+                    if (screen.SlotTarget(i)?.GetComponent<UiRect>() is { } slot && slot.GameObject.ActiveInHierarchy) avoid.Add(($"slot {i}", slot.ScreenRect));
+            foreach (var (what, r) in avoid) Assert.False(line.Overlaps(r), $"step {t.tutorialState}: \"{hint.Text}\" at {line} covers {what} at {r}");
+            seen.Add(t.tutorialState);
+            return false;
+        }, 60f));
+        Assert.Superset(new HashSet<int> { 1, 2, 3, 6, 7 }, seen);
+    }
+
     [Fact]
     public void The_equip_step_points_at_the_flame_card_and_leads_to_a_unit_slot_past_no_other_card()
     {

@@ -105,12 +105,16 @@ public class ExperienceTests : IDisposable
         var text = w.World.CreateObject("Text", canvas.Transform).Add(new UiText());
         w.World.CreateObject("ExperienceUI").Add(new ExperienceUI { levelTxt = level, experienceBar = bar, experienceText = text });
         w.Step();
-        Assert.Equal(("LV.1", 0f, "0/100"), (level.Text, bar.Value, text.Text));
+        Assert.Equal(("LV.1", 0f, "0 / 40"), (level.Text, bar.Value, text.Text));
 
         w.Gm.InGameExpController.IncreaseCurrentExp(10);
         Assert.Equal(("LV.1", 0.25f, "10 / 40"), (level.Text, bar.Value, text.Text));
 
         w.Gm.InGameExpController.IncreaseCurrentExp(52);
         Assert.Equal(("LV.2", 0.5f, "22 / 44"), (level.Text, bar.Value, text.Text));
+
+        // A level-up waiting out its spacing: more than the goal is held, the bar and its text read full.
+        w.World.FindObjectOfType<ExperienceUI>()!.ChangeExperience(60, 44);
+        Assert.Equal((1f, "44 / 44"), (bar.Value, text.Text));
     }
 }
