@@ -35,6 +35,8 @@ public sealed class AutoPilot : IInputSource
     Scene? sitesScene;
     int sitesVisited;
     float siteStay;
+    // The base's one take-off pad, kept while it is shown rather than searched for on every landed frame.
+    TakeOffArea? takeOff;
     int choiceFrames;
     int cardsPicked;
 
@@ -243,7 +245,8 @@ public sealed class AutoPilot : IInputSource
         {
             waypoint = 0; // landed: the next flight starts a new round
             if (VisitTutorialBuilding(pilot, input) || (Model.Buys && (VisitPads(gm, pilot, input) || VisitSites(pilot, input)))) return;
-            var pad = world.FindObjectOfType<TakeOffArea>();
+            if (!(takeOff.Exists() && takeOff.GameObject.ActiveInHierarchy)) takeOff = world.FindObjectOfType<TakeOffArea>();
+            var pad = takeOff;
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
             if (to.Flat().Length() < 0.8f) Lift();
