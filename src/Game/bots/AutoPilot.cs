@@ -90,8 +90,9 @@ public sealed class AutoPilot : IInputSource
             waypoint = 0;
             held = false;
             next = default;
-            // The last scene's pads and sites would keep that whole scene alive.
+            // The last scene's pads, sites and take-off pad would keep that whole scene alive.
             pads = null;
+            takeOff = null;
             padsScene = null;
             sites = null;
             sitesScene = null;
