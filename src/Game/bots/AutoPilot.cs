@@ -35,6 +35,8 @@ public sealed class AutoPilot : IInputSource
     Scene? sitesScene;
     int sitesVisited;
     float siteStay;
+    // The base's one take-off pad, kept while it is shown rather than searched for on every landed frame.
+    TakeOffArea? takeOff;
     int choiceFrames;
     int cardsPicked;
 
@@ -88,8 +90,9 @@ public sealed class AutoPilot : IInputSource
             waypoint = 0;
             held = false;
             next = default;
-            // The last scene's pads and sites would keep that whole scene alive.
+            // The last scene's pads, sites and take-off pad would keep that whole scene alive.
             pads = null;
+            takeOff = null;
             padsScene = null;
             sites = null;
             sitesScene = null;
@@ -243,7 +246,8 @@ public sealed class AutoPilot : IInputSource
         {
             waypoint = 0; // landed: the next flight starts a new round
             if (VisitTutorialBuilding(pilot, input) || (Model.Buys && (VisitPads(gm, pilot, input) || VisitSites(pilot, input)))) return;
-            var pad = world.FindObjectOfType<TakeOffArea>();
+            if (!(takeOff.Exists() && takeOff.GameObject.ActiveInHierarchy)) takeOff = world.FindObjectOfType<TakeOffArea>();
+            var pad = takeOff;
             if (pad == null) { Lift(); return; }
             var to = pad.Transform.Position - pilot.Transform.Position;
             if (to.Flat().Length() < 0.8f) Lift();
