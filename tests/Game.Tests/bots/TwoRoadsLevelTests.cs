@@ -19,13 +19,13 @@ public sealed class TwoRoadsLevelTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    GameSession Play(bool bot, EAircraftType kind = EAircraftType.EAT_AirPlane)
+    GameSession Play(bool bot, EAircraftType kind = EAircraftType.EAT_AirPlane, PlayerModel? model = null, int? level = null)
     {
-        var options = new GameOptions { Seed = 1, Aircraft = kind, Autoplay = bot };
+        var options = new GameOptions { Seed = 1, Aircraft = kind, Autoplay = bot, Level = level };
         var session = run.Create(options);
         // Found by name: the level's place in the build list moves as levels are added before it.
         options.Scene = session.World.Scenes.Entries.Single(e => e.Name == TwoRoadsScene).Index;
-        if (bot) session.World.Input.Source = new AutoPilot(session.World);
+        if (bot) session.World.Input.Source = new AutoPilot(session.World, model ?? PlayerModel.Bot, 1);
         Assert.True(session.Start(), session.World.Scenes.LastError);
         Assert.Equal(TwoRoadsScene, session.World.Scenes.ActiveScene!.Name);
         return session;
@@ -89,5 +89,16 @@ public sealed class TwoRoadsLevelTests : IDisposable
         Assert.False(GameManager.instance!.DidWin);
         Assert.True(besieged, "no enemy squad reached the player headquarters");
         Assert.True(roads.West > 0 && roads.East > 0, $"enemy units seen on the west road {roads.West}, on the east road {roads.East}");
+    }
+
+    // Played as the sixth level, as a run reaches it: its last wave is then too heavy for the aircraft alone.
+    [Fact]
+    public void Flying_well_without_buying_a_tower_loses_the_last_wave()
+    {
+        Play(bot: true, model: PlayerModel.NoBuy, level: 6);
+        var ended = run.RunUntil(() => GameManager.instance is { IsGameOver: true }, 300f);
+
+        Assert.True(ended, "the level did not end within 5 minutes of game time");
+        Assert.False(GameManager.instance!.DidWin, "the aircraft alone held both roads");
     }
 }
