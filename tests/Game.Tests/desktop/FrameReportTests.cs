@@ -24,10 +24,11 @@ public class FrameReportTests
             var frames = FrameLogPlot.Read(path, lines);
             Assert.Equal(Enumerable.Range(0, 40), frames.Select(f => f.Index));
 
-            frames[17] = frames[17] with { Logic = 2, Submit = 30, Present = 8, Total = 40 };
+            // Far slower than any real frame of the loop above can be, even on a busy machine.
+            frames[17] = frames[17] with { Logic = 2, Submit = 3000, Present = 998, Total = 4000 };
             var svg = FrameLogPlot.Svg(frames, "run.log");
             Assert.StartsWith("<svg", svg);
-            Assert.Contains("slowest #17 40.0", svg);
+            Assert.Contains("slowest #17 4000.0", svg);
         }
         finally
         {
