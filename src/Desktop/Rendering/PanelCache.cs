@@ -34,10 +34,13 @@ sealed class PanelCache : IDisposable
         public int Margin => (int)MathF.Ceiling(Outline) + 1;
     }
 
-    struct Entry
+    struct Entry : ICachedTexture
     {
         public RenderTexture2D Texture;
         public int LastUsed;
+
+        readonly RenderTexture2D ICachedTexture.Texture => Texture;
+        readonly int ICachedTexture.LastUsed => LastUsed;
     }
 
     readonly Dictionary<Key, Entry> entries = new();
@@ -134,22 +137,7 @@ sealed class PanelCache : IDisposable
         if ((frame & 63) == 0) Sweep(IdleFrames);
     }
 
-    void Sweep(int idle)
-    {
-        stale.Clear();
-        foreach (var (key, e) in entries)
-            if (frame - e.LastUsed >= idle) stale.Add(key);
-        foreach (var key in stale)
-        {
-            Raylib.UnloadRenderTexture(entries[key].Texture);
-            entries.Remove(key);
-        }
-        if (stale.Count > 0) DrawCaches.Filled();
-    }
+    void Sweep(int idle) => CachedTextures.Sweep(entries, stale, frame, idle);
 
-    public void Dispose()
-    {
-        foreach (var e in entries.Values) Raylib.UnloadRenderTexture(e.Texture);
-        entries.Clear();
-    }
+    public void Dispose() => CachedTextures.UnloadAll(entries);
 }
